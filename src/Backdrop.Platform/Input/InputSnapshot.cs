@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Backdrop.Platform.Input;
+
+/// <summary>The state of the pointer and keyboard in one frame, filled by the window host or by a test.</summary>
+public sealed class InputSnapshot
+{
+    /// <summary>Pointer position in screen pixels, origin at the bottom-left corner, y up.</summary>
+    public Vector2 MousePosition { get; set; }
+    public bool[] MouseButtons { get; } = new bool[3];
+    public Vector2 ScrollDelta { get; set; }
+    public List<Touch> Touches { get; } = new();
+    public HashSet<Key> KeysDown { get; } = new();
+    public string TypedText { get; set; } = "";
+
+    public InputSnapshot Clone()
+    {
+        var copy = new InputSnapshot { MousePosition = MousePosition, ScrollDelta = ScrollDelta, TypedText = TypedText };
+        MouseButtons.CopyTo(copy.MouseButtons, 0);
+        copy.Touches.AddRange(Touches);
+        copy.KeysDown.UnionWith(KeysDown);
+        return copy;
+    }
+}

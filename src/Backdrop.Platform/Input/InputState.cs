@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Backdrop.Platform.Input;
+
+/// <summary>
+/// This frame's and last frame's input, so "pressed" means up before and down now. Feed a snapshot before a
+/// frame; without one the held state carries over and the one-frame parts (text, wheel) are cleared.
+/// </summary>
+public sealed class InputState
+{
+    InputSnapshot _previous = new();
+    InputSnapshot _current = new();
+    InputSnapshot? _fed;
+
+    public void Feed(InputSnapshot snapshot) => _fed = snapshot;
+
+    /// <summary>A copy of the current state to change and feed back; convenient for tests.</summary>
+    public InputSnapshot Next() => _current.Clone();
+
+    internal void Advance()
+    {
+        _previous = _current;
+        _current = _fed ?? CarriedOver(_previous);
+        _fed = null;
+    }
+
+    public Vector2 MousePosition => _current.MousePosition;
+    public Vector2 ScrollDelta => _current.ScrollDelta;
+    public string TypedText => _current.TypedText;
+
+    public bool GetMouseButton(int button) => _current.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => _current.MouseButtons[button] && !_previous.MouseButtons[button];
+    public bool GetMouseButtonUp(int button) => !_current.MouseButtons[button] && _previous.MouseButtons[button];
+
+    public int TouchCount => _current.Touches.Count;
+    public Touch GetTouch(int index) => _current.Touches[index];
+
+    public bool GetKey(Key key) => _current.KeysDown.Contains(key);
+    public bool GetKeyDown(Key key) => _current.KeysDown.Contains(key) && !_previous.KeysDown.Contains(key);
+    public bool GetKeyUp(Key key) => !_current.KeysDown.Contains(key) && _previous.KeysDown.Contains(key);
+
+    /// <summary>The pointer this frame: the mouse while button 0 is held, else the first touch, else none.</summary>
+    public Vector2? PointerPosition =>
+        GetMouseButton(0) ? MousePosition : TouchCount > 0 ? GetTouch(0).Position : null;
+
+    static InputSnapshot CarriedOver(InputSnapshot previous)
+    {
+        var next = previous.Clone();
+        next.TypedText = "";
+        next.ScrollDelta = Vector2.Zero;
+        return next;
+    }
+}

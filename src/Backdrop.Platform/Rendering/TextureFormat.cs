@@ -1,0 +1,3 @@
+namespace Backdrop.Platform.Rendering;
+
+public enum TextureFormat { Rgba32, Rgb24 }

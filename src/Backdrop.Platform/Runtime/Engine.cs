@@ -1,0 +1,99 @@
+using Backdrop.Platform.Input;
+
+namespace Backdrop.Platform.Runtime;
+
+/// <summary>Owns the loaded scene, the clock, input, the main-thread queue and the routines, and steps them one frame at a time.</summary>
+public sealed class Engine
+{
+    readonly MainThreadContext _mainThread = new();
+
+    public Engine(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Routines = new RoutineScheduler(this);
+        Scene = new Scene(this, "empty");
+    }
+
+    public Scene Scene { get; private set; }
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public Log Log { get; }
+    public RoutineScheduler Routines { get; }
+    public IFrameRenderer? Renderer { get; set; }
+    public SynchronizationContext SynchronizationContext => _mainThread;
+    public TaskScheduler MainThreadScheduler => _mainThread.Scheduler;
+
+    /// <summary>When set, a fault in an entry point propagates out of <see cref="Step"/> instead of disabling the component.</summary>
+    public bool RethrowFaults { get; set; }
+
+    /// <summary>Raised once per frame after drawing and the end-of-frame waits, before the frame is shown.</summary>
+    public event Action? FrameDrawn;
+
+    /// <summary>Replaces the scene. Components built inside <paramref name="build"/> are created and enabled together once it returns.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        Scene.DestroyAll();
+        Scene = new Scene(this, name);
+        Scene.Lifecycle.BeginLoading();
+        try { WithMainThread(() => build(Scene)); }
+        finally { Scene.Lifecycle.EndLoading(); }
+        return Scene;
+    }
+
+    public void Post(Action action) => _mainThread.Post(_ => action(), null);
+
+    /// <summary>
+    /// One frame. The order is load-bearing: first runs before any per-frame step, routines after the per-frame
+    /// step so they see its results, continuations after everything the frame computed, and end-of-frame waits
+    /// only once the frame is drawn, so a screenshot taken there is complete.
+    /// </summary>
+    public void Step(float deltaSeconds)
+    {
+        if (!(deltaSeconds >= 0) || float.IsInfinity(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        WithMainThread(() =>
+        {
+            Clock.Advance(deltaSeconds);
+            Input.Advance();
+            var lifecycle = Scene.Lifecycle;
+            lifecycle.RunStarts();
+            lifecycle.RunUpdates();
+            Routines.StepDue();
+            lifecycle.FlushDestroyed();
+            lifecycle.RunLateUpdates();
+            _mainThread.Drain(action => Guard(null, action));
+            lifecycle.FlushDestroyed();
+            Renderer?.Draw(this);
+            Routines.StepEndOfFrame();
+            FrameDrawn?.Invoke();
+            lifecycle.FlushDestroyed();
+            Renderer?.Present(this);
+        });
+    }
+
+    /// <summary>Tears the scene down, calling every disable and destroy entry point.</summary>
+    public void Shutdown() => WithMainThread(() => Scene.DestroyAll());
+
+    internal void Guard(Component? component, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception fault) when (!RethrowFaults)
+        {
+            var where = component is null ? "a main-thread continuation" : $"{component.GetType().Name} on '{component.SceneObject.Name}'";
+            Log.Error($"{where} failed and was disabled: {fault}");
+            if (component is not null) component.Enabled = false;
+        }
+    }
+
+    void WithMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        _mainThread.ThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(_mainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+}

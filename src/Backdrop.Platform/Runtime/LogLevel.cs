@@ -1,0 +1,3 @@
+namespace Backdrop.Platform.Runtime;
+
+public enum LogLevel { Information, Warning, Error }
