@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Backdrop.Platform.Rendering;
+
+/// <summary>A shader with named values: textures, floats, vectors and colours handed to its uniforms when drawing.</summary>
+public sealed class Material(Shader? shader)
+{
+    readonly Dictionary<string, Texture> _textures = new();
+    readonly Dictionary<string, Vector4> _values = new();
+
+    /// <summary>Null draws with the backend's plain textured shader.</summary>
+    public Shader? Shader { get; } = shader;
+    public string Name { get; set; } = shader?.Name ?? "Default";
+
+    public IReadOnlyDictionary<string, Texture> Textures => _textures;
+
+    /// <summary>Every non-texture value, widened to four floats (a float uses x only).</summary>
+    public IReadOnlyDictionary<string, Vector4> Values => _values;
+
+    public void SetTexture(string name, Texture texture) => _textures[name] = texture;
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value) => _values[name] = new Vector4(value, 0, 0, 0);
+    public float GetFloat(string name) => _values.GetValueOrDefault(name).X;
+
+    public void SetVector(string name, Vector4 value) => _values[name] = value;
+    public Vector4 GetVector(string name) => _values.GetValueOrDefault(name);
+
+    public void SetColor(string name, Color color) => _values[name] = new Vector4(color.R, color.G, color.B, color.A);
+
+    public Color GetColor(string name)
+    {
+        var value = _values.GetValueOrDefault(name);
+        return new Color(value.X, value.Y, value.Z, value.W);
+    }
+
+    public override string ToString() => Name;
+}
