@@ -30,6 +30,13 @@ public abstract class Painter
     public Vector2 ToTarget(Vector2 point) => point * Scale + Offset;
     public Rect ToTarget(Rect rect) => Rect.FromMinMax(ToTarget(rect.Min), ToTarget(rect.Max));
 
+    /// <summary>
+    /// Sends drawing into a render target until <see cref="EndTarget"/>; targets do not nest, so cameras render
+    /// into theirs before the screen pass begins.
+    /// </summary>
+    public abstract void BeginTarget(RenderTarget target);
+    public abstract void EndTarget();
+
     public abstract void Clear(Color color);
     public abstract void FillRectangle(Rect rect, Color color, float cornerRadius = 0);
     public abstract void StrokeRectangle(Rect rect, Color color, float thickness, float cornerRadius = 0);
