@@ -88,7 +88,7 @@ sealed class Lifecycle(Engine engine)
         _destroyed.Clear();
         foreach (var node in batch)
         {
-            foreach (var component in node.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var component in node.AllComponentsInTree().ToArray())
             {
                 engine.Routines.StopAll(component);
                 if (component.Awoken) engine.Guard(component, component.OnDestroy);

@@ -65,7 +65,9 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    /// <summary>Every component of the subtree, destroyed ones included; the engine needs them while tearing down.</summary>
+    internal IEnumerable<Component> AllComponentsInTree() =>
+        _components.Concat(_children.SelectMany(child => child.AllComponentsInTree()));
     internal void RemoveChild(SceneObject child) => _children.Remove(child);
 
     public T? GetComponent<T>() where T : class
