@@ -7,6 +7,7 @@ public sealed class Material(Shader? shader)
 {
     readonly Dictionary<string, Texture> _textures = new();
     readonly Dictionary<string, Vector4> _values = new();
+    readonly HashSet<string> _floats = new();
 
     /// <summary>Null draws with the backend's plain textured shader.</summary>
     public Shader? Shader { get; } = shader;
@@ -17,16 +18,27 @@ public sealed class Material(Shader? shader)
     /// <summary>Every non-texture value, widened to four floats (a float uses x only).</summary>
     public IReadOnlyDictionary<string, Vector4> Values => _values;
 
+    /// <summary>Whether a value was set as a single float, so the backend hands it to a float uniform.</summary>
+    public bool IsFloat(string name) => _floats.Contains(name);
+
     public void SetTexture(string name, Texture texture) => _textures[name] = texture;
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
-    public void SetFloat(string name, float value) => _values[name] = new Vector4(value, 0, 0, 0);
+    public void SetFloat(string name, float value)
+    {
+        _values[name] = new Vector4(value, 0, 0, 0);
+        _floats.Add(name);
+    }
     public float GetFloat(string name) => _values.GetValueOrDefault(name).X;
 
-    public void SetVector(string name, Vector4 value) => _values[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        _values[name] = value;
+        _floats.Remove(name);
+    }
     public Vector4 GetVector(string name) => _values.GetValueOrDefault(name);
 
-    public void SetColor(string name, Color color) => _values[name] = new Vector4(color.R, color.G, color.B, color.A);
+    public void SetColor(string name, Color color) => SetVector(name, new Vector4(color.R, color.G, color.B, color.A));
 
     public Color GetColor(string name)
     {

@@ -7,4 +7,7 @@ public sealed class RenderTarget(int width, int height, int depthBits = 0) : Tex
 
     /// <summary>Set by the backend when the GPU content is newer than the CPU copy.</summary>
     public bool GpuIsNewer { get; set; }
+
+    /// <summary>The CPU version last copied to the GPU, so CPU writes into a target reach the screen once.</summary>
+    public int UploadedVersion { get; set; }
 }

@@ -1,0 +1,101 @@
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Rendering.Backend;
+using Backdrop.Platform.Runtime;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Backdrop.Platform.Host;
+
+/// <summary>
+/// The raylib window: opens it, feeds each frame's input to the engine, steps it with the real frame time and
+/// draws through the given scene drawer. Only this class reads the wall clock for the frame loop.
+/// </summary>
+public sealed class WindowHost : IFrameRenderer, IDisposable
+{
+    readonly Engine _engine;
+    readonly Action<Engine, Painter> _drawScene;
+    readonly RaylibGraphics _graphics;
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    public WindowHost(Engine engine, Action<Engine, Painter> drawScene, WindowOptions options)
+    {
+        _engine = engine;
+        _drawScene = drawScene;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.Vsync ? engine.Clock.TargetFrameRate : 0);
+        _graphics = new RaylibGraphics(engine.Log);
+        GraphicsBackend.Current = _graphics;
+        _graphics.Prepare(Rendering.Font.Default);
+        engine.Renderer = this;
+        UpdateScreen();
+    }
+
+    public bool CloseRequested => WindowShouldClose();
+    public RaylibGraphics Graphics => _graphics;
+
+    /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
+    public void Run(Func<bool>? keepRunning = null)
+    {
+        while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(GetFrameTime());
+    }
+
+    /// <summary>One frame with the given time step; tests and frame-exact exports pass a fixed one.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        UpdateScreen();
+        _engine.Input.Feed(ReadInput());
+        _engine.Step(Math.Clamp(deltaSeconds, 0, 0.25f));
+    }
+
+    void IFrameRenderer.Draw(Engine engine)
+    {
+        BeginDrawing();
+        _drawScene(engine, _graphics.Painter);
+    }
+
+    void IFrameRenderer.Present(Engine engine) => EndDrawing();
+
+    public void Dispose()
+    {
+        _engine.Renderer = null;
+        GraphicsBackend.Current = null;
+        CloseWindow();
+    }
+
+    void UpdateScreen()
+    {
+        _engine.Screen.Width = GetRenderWidth();
+        _engine.Screen.Height = GetRenderHeight();
+    }
+
+    InputSnapshot ReadInput()
+    {
+        var mouse = GetMousePosition();
+        var snapshot = new InputSnapshot
+        {
+            MousePosition = new System.Numerics.Vector2(mouse.X, GetRenderHeight() - mouse.Y),
+            ScrollDelta = GetMouseWheelMoveV(),
+            TypedText = ReadTypedText(),
+        };
+        for (var button = 0; button < snapshot.MouseButtons.Length; button++)
+            snapshot.MouseButtons[button] = IsMouseButtonDown((MouseButton)button);
+        foreach (var key in AllKeys)
+            if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
+        return snapshot;
+    }
+
+    static string ReadTypedText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
+            text.Append(char.ConvertFromUtf32(codepoint));
+        return text.ToString();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Backdrop.Platform.Host;
+
+/// <summary>How the window opens: its title and first size, the smallest size it may take, and whether it shows.</summary>
+public sealed record WindowOptions(string Title, int Width = 1280, int Height = 720)
+{
+    public int MinWidth { get; init; } = 960;
+    public int MinHeight { get; init; } = 600;
+    public bool Hidden { get; init; }
+    public bool Vsync { get; init; } = true;
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Backdrop.Platform.Rendering.Backend;
+
+/// <summary>
+/// GPU copies of our textures, targets, shaders and fonts, made lazily on the main thread while a raylib window
+/// is open. A texture whose pixels changed on the CPU is uploaded again the next time it is drawn.
+/// </summary>
+public sealed class RaylibGraphics : IGraphicsBackend
+{
+    const int FontAtlasSize = 48;
+    readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _fonts = new();
+    readonly HashSet<string> _failedShaders = new();
+    readonly Runtime.Log _log;
+
+    public RaylibGraphics(Runtime.Log log)
+    {
+        _log = log;
+        Painter = new RaylibPainter(this);
+    }
+
+    public Painter Painter { get; }
+    public int MaxTextureSize => 8192;
+
+    public void Release(Texture texture)
+    {
+        switch (texture.GpuResource)
+        {
+            case RenderTexture2D target: UnloadRenderTexture(target); break;
+            case Uploaded uploaded: UnloadTexture(uploaded.Texture); break;
+        }
+        texture.GpuResource = null;
+    }
+
+    public void ReadPixels(RenderTarget target, Span<byte> rgba)
+    {
+        var image = LoadImageFromTexture(RenderTextureOf(target).Texture);
+        try
+        {
+            // Targets hold their rows bottom first; callers want the top row first, like every other picture.
+            ImageFlipVertical(ref image);
+            CopyImage(image, rgba);
+        }
+        finally { UnloadImage(image); }
+    }
+
+    public byte[] ReadScreen(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new byte[width * height * 4];
+            CopyImage(image, pixels);
+            return pixels;
+        }
+        finally { UnloadImage(image); }
+    }
+
+    internal RenderTexture2D RenderTextureOf(RenderTarget target)
+    {
+        if (target.GpuResource is RenderTexture2D existing) return existing;
+        var created = LoadRenderTexture(target.Width, target.Height);
+        SetTextureFilter(created.Texture, TextureFilter.Bilinear);
+        target.GpuResource = created;
+        if (target.HasPixels) UpdateTexture(created.Texture, FlipRows(target.GetPixels(), target.Width * 4));
+        return created;
+    }
+
+    internal bool TryUpload(Texture texture, out Texture2D gpu)
+    {
+        gpu = default;
+        if (texture is RenderTarget target)
+        {
+            if (!target.GpuIsNewer && target.GpuResource is RenderTexture2D stale && target.HasPixels && target.Version != target.UploadedVersion)
+            {
+                UpdateTexture(stale.Texture, FlipRows(target.GetPixels(), target.Width * 4));
+                target.UploadedVersion = target.Version;
+            }
+            gpu = RenderTextureOf(target).Texture;
+            return true;
+        }
+        if (texture.GpuResource is Uploaded current && current.Version == texture.Version)
+        {
+            gpu = current.Texture;
+            return true;
+        }
+        if (!texture.HasPixels) return false;
+        gpu = Upload(texture, texture.GpuResource as Uploaded);
+        return true;
+    }
+
+    Texture2D Upload(Texture texture, Uploaded? previous)
+    {
+        var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
+        if (previous is { } old)
+        {
+            UpdateTexture(old.Texture, texture.GetPixels());
+            texture.GpuResource = old with { Version = texture.Version };
+            return old.Texture;
+        }
+        unsafe
+        {
+            fixed (byte* data = texture.GetPixels())
+            {
+                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
+                var gpu = LoadTextureFromImage(image);
+                SetTextureFilter(gpu, TextureFilter.Bilinear);
+                texture.GpuResource = new Uploaded(gpu, texture.Version);
+                return gpu;
+            }
+        }
+    }
+
+    internal Raylib_cs.Shader? Bind(Material material)
+    {
+        if (material.Shader is not { } shader) return null;
+        if (shader.GpuResource is not Raylib_cs.Shader gpu)
+        {
+            if (_failedShaders.Contains(shader.Name)) return null;
+            gpu = LoadShader(null, shader.FragmentPath);
+            if (!IsShaderValid(gpu) || gpu.Id == Rlgl.GetShaderIdDefault())
+            {
+                _failedShaders.Add(shader.Name);
+                _log.Error($"Shader '{shader.Name}' did not compile; drawing without it.");
+                return null;
+            }
+            shader.GpuResource = gpu;
+        }
+        SetUniforms(gpu, material);
+        return gpu;
+    }
+
+    void SetUniforms(Raylib_cs.Shader gpu, Material material)
+    {
+        foreach (var (name, value) in material.Values)
+        {
+            var location = GetShaderLocation(gpu, name);
+            if (location < 0) continue;
+            if (material.IsFloat(name)) SetShaderValue(gpu, location, value.X, ShaderUniformDataType.Float);
+            else SetShaderValue(gpu, location, value, ShaderUniformDataType.Vec4);
+        }
+        foreach (var (name, texture) in material.Textures)
+        {
+            var location = GetShaderLocation(gpu, name);
+            if (location >= 0 && TryUpload(texture, out var bound)) SetShaderValueTexture(gpu, location, bound);
+        }
+    }
+
+    internal Raylib_cs.Font FontFor(Font font, float pixelSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+        if (_fonts.TryGetValue((font.Path, size), out var loaded)) return loaded;
+        loaded = File.Exists(font.Path) ? LoadFontEx(font.Path, size, Codepoints, Codepoints.Length) : GetFontDefault();
+        SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        _fonts[(font.Path, size)] = loaded;
+        font.Measure ??= (text, textSize) => MeasureTextEx(FontFor(font, FontAtlasSize), text, textSize, 0);
+        return loaded;
+    }
+
+    /// <summary>Makes text measurable before it is first drawn, so the first layout already uses real metrics.</summary>
+    public void Prepare(Font font) => FontFor(font, FontAtlasSize);
+
+    /// <summary>Latin letters with their accents, general punctuation and the symbols the UI shows.</summary>
+    static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713])
+        .Distinct().ToArray();
+
+    static unsafe void CopyImage(Image image, Span<byte> rgba)
+    {
+        var converted = ImageCopy(image);
+        ImageFormat(ref converted, PixelFormat.UncompressedR8G8B8A8);
+        try { new ReadOnlySpan<byte>(converted.Data, converted.Width * converted.Height * 4).CopyTo(rgba); }
+        finally { UnloadImage(converted); }
+    }
+
+    static byte[] FlipRows(ReadOnlySpan<byte> pixels, int stride)
+    {
+        var flipped = new byte[pixels.Length];
+        var rows = pixels.Length / stride;
+        for (var row = 0; row < rows; row++)
+            pixels.Slice(row * stride, stride).CopyTo(flipped.AsSpan((rows - 1 - row) * stride));
+        return flipped;
+    }
+
+    sealed record Uploaded(Texture2D Texture, int Version);
+}
