@@ -1,0 +1,50 @@
+# Shared set-up for run.sh and test.sh: sourced, not run.
+
+apt_install() {
+    local sudo=""
+    [ "$(id -u)" -eq 0 ] || sudo="sudo"
+    echo "Installing $* ..." >&2
+    $sudo apt-get update -qq >/dev/null 2>&1 || true
+    DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "$@" >/dev/null
+}
+
+# ffmpeg does the media work, Xvfb and xauth give a display to machines without one,
+# DejaVu is the UI font and Mesa's GL lets raylib draw without a GPU.
+ensure_packages() {
+    local missing=()
+    command -v ffmpeg >/dev/null || missing+=(ffmpeg)
+    command -v Xvfb >/dev/null || missing+=(xvfb)
+    command -v xauth >/dev/null || missing+=(xauth)
+    [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
+    ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing+=(libgl1 libgl1-mesa-dri)
+    if [ ${#missing[@]} -gt 0 ]; then
+        if command -v apt-get >/dev/null; then apt_install "${missing[@]}"
+        else echo "Please install: ${missing[*]}" >&2; exit 1; fi
+    fi
+}
+
+ensure_dotnet() {
+    if ! command -v dotnet >/dev/null || ! dotnet --list-sdks | grep -q '^10\.'; then
+        echo "The .NET 10 SDK is needed: see https://dotnet.microsoft.com/download/dotnet/10.0" >&2
+        echo "(on Debian/Ubuntu: the dotnet-install.sh script, or Microsoft's apt repository, package dotnet-sdk-10.0)" >&2
+        exit 1
+    fi
+    export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+}
+
+start_xvfb() {
+    local display=":$((90 + RANDOM % 100))"
+    Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    XVFB_PID=$!
+    export DISPLAY="$display"
+    for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
+    trap 'kill $XVFB_PID 2>/dev/null || true' EXIT
+}
+
+# A desktop has a display already; a server gets a virtual one so the window still opens.
+ensure_display_for_run() {
+    if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+        echo "No display found: running on a virtual one (Xvfb)." >&2
+        start_xvfb
+    fi
+}

@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Runs every test. Installs what a fresh Debian/Ubuntu machine lacks, starts its own Xvfb when there is no
+# display, and ends with one line "N passed, N failed[, N skipped]".
+set -uo pipefail
+cd "$(dirname "$0")"
+source scripts/setup.sh
+ensure_packages
+ensure_dotnet
+[ -n "${DISPLAY:-}" ] || start_xvfb
+
+results="$(mktemp -d)"
+dotnet build Backdrop.slnx -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
+dotnet test Backdrop.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@"
+status=$?
+
+passed=0; failed=0; skipped=0
+for trx in "$results"/*.trx; do
+    [ -f "$trx" ] || continue
+    counters="$(grep -o '<Counters [^>]*' "$trx")"
+    count() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }
+    passed=$((passed + $(count passed)))
+    failed=$((failed + $(count failed) + $(count error)))
+    skipped=$((skipped + $(count notExecuted)))
+done
+[ $status -ne 0 ] && [ $failed -eq 0 ] && failed=1
+summary="$passed passed, $failed failed"
+[ $skipped -gt 0 ] && summary="$summary, $skipped skipped"
+echo "$summary"
+exit $status
