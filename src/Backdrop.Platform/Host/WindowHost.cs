@@ -13,15 +13,13 @@ namespace Backdrop.Platform.Host;
 /// </summary>
 public sealed class WindowHost : IFrameRenderer, IDisposable
 {
-    readonly Engine _engine;
-    readonly Action<Engine, Painter> _drawScene;
     readonly RaylibGraphics _graphics;
+    Engine _engine = null!;
+    Action<Engine, Painter> _drawScene = null!;
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     public WindowHost(Engine engine, Action<Engine, Painter> drawScene, WindowOptions options)
     {
-        _engine = engine;
-        _drawScene = drawScene;
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -33,9 +31,21 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _graphics = new RaylibGraphics(engine.Log);
         GraphicsBackend.Current = _graphics;
         _graphics.Prepare(Rendering.Font.Default);
+        Attach(engine, drawScene);
+    }
+
+    /// <summary>Drives another engine in the same window; raylib allows one window per process.</summary>
+    public void Attach(Engine engine, Action<Engine, Painter> drawScene)
+    {
+        if (_engine is not null) _engine.Renderer = null;
+        _engine = engine;
+        _drawScene = drawScene;
         engine.Renderer = this;
         UpdateScreen();
     }
+
+    /// <summary>Asks the window for a new size; the engine's screen follows on the next frame.</summary>
+    public void Resize(int width, int height) => SetWindowSize(width, height);
 
     public bool CloseRequested => WindowShouldClose();
     public RaylibGraphics Graphics => _graphics;

@@ -66,7 +66,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (target.GpuResource is RenderTexture2D existing) return existing;
         var created = LoadRenderTexture(target.Width, target.Height);
-        SetTextureFilter(created.Texture, TextureFilter.Bilinear);
+        Smooth(created.Texture);
         target.GpuResource = created;
         if (target.HasPixels) UpdateTexture(created.Texture, FlipRows(target.GetPixels(), target.Width * 4));
         return created;
@@ -110,7 +110,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
             {
                 var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
                 var gpu = LoadTextureFromImage(image);
-                SetTextureFilter(gpu, TextureFilter.Bilinear);
+                Smooth(gpu);
                 texture.GpuResource = new Uploaded(gpu, texture.Version);
                 return gpu;
             }
@@ -171,6 +171,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
         .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
         .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713])
         .Distinct().ToArray();
+
+    /// <summary>Bilinear filtering, clamped at the edges so a scaled picture never bleeds its opposite edge in.</summary>
+    static void Smooth(Texture2D texture)
+    {
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+    }
 
     static unsafe void CopyImage(Image image, Span<byte> rgba)
     {

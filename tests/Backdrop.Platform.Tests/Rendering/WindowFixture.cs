@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using Backdrop.Platform.Host;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Platform.Tests.Rendering;
+
+/// <summary>
+/// One raylib window for every drawing test, owned by one thread: GL contexts are bound to the thread that made
+/// them, so tests hand their work to that thread instead of touching GL from xunit's threads.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    readonly BlockingCollection<Action> _work = new();
+    readonly Thread _thread;
+    WindowHost? _host;
+
+    public WindowFixture()
+    {
+        _thread = new Thread(Loop) { IsBackground = true, Name = "gl" };
+        _thread.Start();
+        Run(() =>
+        {
+            var engine = new Engine(new Log((_, _) => { })) { RethrowFaults = true };
+            _host = new WindowHost(engine, (_, _) => { }, new WindowOptions("Backdrop tests", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 });
+        });
+    }
+
+    public WindowHost Host => _host!;
+
+    public void Run(Action action) => Run(() => { action(); return 0; });
+
+    public T Run<T>(Func<T> function)
+    {
+        var done = new TaskCompletionSource<T>();
+        _work.Add(() =>
+        {
+            try { done.SetResult(function()); }
+            catch (Exception fault) { done.SetException(fault); }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Attaches a fresh engine drawn by <paramref name="draw"/>, at the given window size.</summary>
+    public Engine NewEngine(Action<Engine, Painter> draw, int width = 640, int height = 360) => Run(() =>
+    {
+        var engine = new Engine(new Log((_, _) => { })) { RethrowFaults = true };
+        Host.Resize(width, height);
+        Host.Attach(engine, draw);
+        for (var i = 0; i < 3 && (engine.Screen.Width != width || engine.Screen.Height != height); i++) Host.RunFrame(0);
+        return engine;
+    });
+
+    void Loop()
+    {
+        foreach (var work in _work.GetConsumingEnumerable()) work();
+    }
+
+    public void Dispose()
+    {
+        Run(() => _host?.Dispose());
+        _work.CompleteAdding();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
