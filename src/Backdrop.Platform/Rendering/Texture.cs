@@ -33,6 +33,9 @@ public class Texture : IDisposable
 
     public bool HasPixels => _pixels is not null;
 
+    /// <summary>Asks the backend for a mipmap chain, so a large picture drawn small stays smooth.</summary>
+    public bool UseMipmaps { get; set; }
+
     public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> pixels, TextureFormat format = TextureFormat.Rgba32)
     {
         var texture = new Texture(width, height, format);

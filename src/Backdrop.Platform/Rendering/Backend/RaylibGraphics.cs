@@ -110,6 +110,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
             {
                 var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
                 var gpu = LoadTextureFromImage(image);
+                if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
                 Smooth(gpu);
                 texture.GpuResource = new Uploaded(gpu, texture.Version);
                 return gpu;
@@ -175,7 +176,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// <summary>Bilinear filtering, clamped at the edges so a scaled picture never bleeds its opposite edge in.</summary>
     static void Smooth(Texture2D texture)
     {
-        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
     }
 

@@ -1,0 +1,24 @@
+using Backdrop.Platform.Rendering.Backend;
+
+namespace Backdrop.Platform.Rendering;
+
+/// <summary>Loads PNG, JPEG and BMP files into textures and writes textures as PNG; works with or without a window.</summary>
+public static class TextureFiles
+{
+    /// <summary>
+    /// The picture at <paramref name="path"/>, scaled down to fit <paramref name="maxSize"/> on its longer side
+    /// (−1: the device's largest texture), or null when the file is missing or is not a picture.
+    /// </summary>
+    public static Texture? Load(string path, int maxSize = -1, bool mipmaps = false)
+    {
+        var limit = maxSize < 0 ? GraphicsBackend.Current?.MaxTextureSize ?? 8192 : maxSize;
+        var texture = RaylibImages.Load(path, limit);
+        if (texture is null) return null;
+        texture.Name = Path.GetFileName(path);
+        texture.UseMipmaps = mipmaps;
+        return texture;
+    }
+
+    /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels or the write fails.</summary>
+    public static bool SavePng(Texture texture, string path) => RaylibImages.SavePng(texture, path);
+}
