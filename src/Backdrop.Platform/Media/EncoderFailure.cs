@@ -1,0 +1,28 @@
+namespace Backdrop.Platform.Media;
+
+/// <summary>Turns what went wrong in a recording into a message that says so, naming a full disk as such.</summary>
+internal static class EncoderFailure
+{
+    /// <summary>ENOSPC on Unix, ERROR_DISK_FULL on Windows, as .NET leaves them in an IOException's HResult.</summary>
+    static readonly int NoSpaceOnDevice = OperatingSystem.IsWindows() ? 112 : 28;
+
+    /// <summary>An ffmpeg stage that failed: its exit code and the last lines it wrote.</summary>
+    public static MediaException From(string what, int exitCode, string errorText, Exception? fault = null)
+    {
+        var message = IsDiskFull(errorText, fault) ? $"The disk is full: {Lower(what)}" : $"{what} (exit code {exitCode})";
+        if (errorText.Length > 0) message += ": " + errorText;
+        else if (fault is not null) message += ": " + fault.Message;
+        return fault is null ? new MediaException(message) : new MediaException(message, fault);
+    }
+
+    /// <summary>A file the recorder writes itself.</summary>
+    public static MediaException FromIo(string what, Exception fault) =>
+        new(IsDiskFull("", fault) ? $"The disk is full: {Lower(what)}: {fault.Message}" : $"{what}: {fault.Message}", fault);
+
+    static bool IsDiskFull(string details, Exception? fault) =>
+        details.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)
+        || (fault is IOException && (fault.HResult & 0xFFFF) == NoSpaceOnDevice)
+        || (fault?.Message.Contains("No space left on device", StringComparison.OrdinalIgnoreCase) ?? false);
+
+    static string Lower(string text) => text.Length == 0 ? text : char.ToLowerInvariant(text[0]) + text[1..];
+}

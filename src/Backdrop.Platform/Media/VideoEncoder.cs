@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+
+namespace Backdrop.Platform.Media;
+
+/// <summary>
+/// The picture half of a recording. Frames queue here from any thread; an encoder thread places each on the frame
+/// grid by its time stamp (repeating the last frame over gaps, dropping a second frame for a filled slot) and pipes
+/// them to one ffmpeg process that writes a video-only file.
+/// </summary>
+internal sealed class VideoEncoder : IDisposable
+{
+    /// <summary>About a quarter gigabyte of waiting frames: a second at 1080p, a handful at 4K.</summary>
+    const long QueueBytes = 256L << 20;
+
+    static readonly TimeSpan FinishTimeout = TimeSpan.FromMinutes(2);
+
+    readonly RecorderFormat _format;
+    readonly FfmpegProcess _process;
+    readonly BlockingCollection<Frame> _queue;
+    readonly ConcurrentBag<byte[]> _free = new();
+    readonly Thread _thread;
+    byte[]? _previous;
+    long _nextSlot;
+    int _dropped;
+    volatile Exception? _fault;
+
+    public VideoEncoder(RecorderFormat format, string ffmpeg, string videoPath)
+    {
+        _format = format;
+        _queue = new BlockingCollection<Frame>((int)Math.Clamp(QueueBytes / format.FrameBytes, 2, 60));
+        _process = FfmpegProcess.Start(ffmpeg, EncoderArguments.Video(format, videoPath), writableInput: true);
+        _thread = new Thread(Run) { IsBackground = true, Name = "Video encoder" };
+        _thread.Start();
+    }
+
+    public int ProcessId => _process.Id;
+    public int DroppedFrames => Volatile.Read(ref _dropped);
+    public long WrittenFrames => Interlocked.Read(ref _nextSlot);
+
+    /// <summary>Queues a copy of the frame; false, and counted as dropped, when the encoder is too far behind to take it.</summary>
+    public bool TryCommit(ReadOnlySpan<byte> rgba, long timestampNs)
+    {
+        // Checked before copying, so a full queue costs the caller nothing.
+        if (_queue.Count >= _queue.BoundedCapacity) return Drop();
+        var pixels = _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
+        rgba.CopyTo(pixels);
+        try
+        {
+            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Finishing closed the queue while this frame was on its way; it is past the end of the recording.
+            return false;
+        }
+        _free.Add(pixels);
+        return Drop();
+    }
+
+    /// <summary>Waits until every queued frame is placed; returns the number of grid slots filled.</summary>
+    public long Drain()
+    {
+        _queue.CompleteAdding();
+        _thread.Join();
+        return _nextSlot;
+    }
+
+    /// <summary>Repeats the last frame up to <paramref name="endSlot"/>, ends the input and waits for the file.</summary>
+    public void Close(long endSlot)
+    {
+        if (_fault is null && _previous is not null) Guarded(() => Write(_previous, endSlot - _nextSlot));
+        try { _process.Input.Close(); }
+        catch (IOException) { /* the encoder already ended; its exit code tells why */ }
+        if (!_process.WaitForExit(FinishTimeout)) throw new MediaException("The video encoder did not finish writing within two minutes.");
+        var exitCode = _process.ExitCode;
+        // Disposing reaps the process and waits for the last lines of its error stream, which the message quotes.
+        _process.Dispose();
+        if (exitCode != 0 || _fault is not null)
+            throw EncoderFailure.From($"The video encoder ended unexpectedly after {_nextSlot} frames", exitCode, _process.ErrorText, _fault);
+    }
+
+    public void Dispose()
+    {
+        // Killing first makes a write the thread is blocked in fail at once, so the join cannot hang.
+        _process.Dispose();
+        _queue.CompleteAdding();
+        _thread.Join();
+    }
+
+    bool Drop()
+    {
+        Interlocked.Increment(ref _dropped);
+        return false;
+    }
+
+    void Run()
+    {
+        foreach (var frame in _queue.GetConsumingEnumerable())
+        {
+            if (_fault is null) Guarded(() => Place(frame));
+            if (!ReferenceEquals(frame.Pixels, _previous)) _free.Add(frame.Pixels);
+        }
+    }
+
+    void Place(Frame frame)
+    {
+        var slot = _format.SlotAt(frame.TimestampNs);
+        if (slot < _nextSlot) return;
+        Write(_previous ?? frame.Pixels, slot - _nextSlot);
+        Write(frame.Pixels, 1);
+        if (_previous is not null) _free.Add(_previous);
+        _previous = frame.Pixels;
+    }
+
+    void Write(byte[] pixels, long copies)
+    {
+        for (var i = 0L; i < copies; i++)
+        {
+            _process.Input.Write(pixels);
+            Interlocked.Increment(ref _nextSlot);
+        }
+    }
+
+    void Guarded(Action action)
+    {
+        try { action(); }
+        catch (Exception fault) when (fault is IOException or ObjectDisposedException or InvalidOperationException) { _fault = fault; }
+    }
+
+    readonly record struct Frame(byte[] Pixels, long TimestampNs);
+}
