@@ -58,6 +58,9 @@ public sealed class Mp4Recorder : IDisposable
 
     internal int? EncoderProcessId => _video?.ProcessId;
 
+    /// <summary>Frames waiting for the encoder thread; a producer faster than real time can wait on it instead of dropping.</summary>
+    public int PendingFrames => _video?.QueuedFrames ?? 0;
+
     /// <summary>Adds one frame: RGBA, rows top to bottom, <see cref="Width"/> × <see cref="Height"/>, stamped in nanoseconds.</summary>
     public void CommitFrame(ReadOnlySpan<byte> rgba, long timestampNs)
     {

@@ -31,9 +31,12 @@ internal sealed class RecorderFiles
         var folder = Path.Combine(root, "Backdrop");
         var stem = $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}";
         var path = Path.Combine(folder, stem + ".mp4");
-        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
+        for (var n = 2; new RecorderFiles(path).IsTaken; n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
         return path;
     }
+
+    /// <summary>Written already, or being recorded by another recorder, whose working file is there from its start.</summary>
+    bool IsTaken => File.Exists(Output) || File.Exists(Video);
 
     /// <summary>Creates the folder and proves it writable; throws <see cref="MediaException"/> saying which folder is not.</summary>
     public void PrepareFolder()

@@ -35,7 +35,7 @@ internal sealed class VideoEncoder : IDisposable
 
     public int ProcessId => _process.Id;
     public int DroppedFrames => Volatile.Read(ref _dropped);
-    public long WrittenFrames => Interlocked.Read(ref _nextSlot);
+    public int QueuedFrames => _queue.Count;
 
     /// <summary>Queues a copy of the frame; false, and counted as dropped, when the encoder is too far behind to take it.</summary>
     public bool TryCommit(ReadOnlySpan<byte> rgba, long timestampNs)
