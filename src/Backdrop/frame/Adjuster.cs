@@ -1,0 +1,76 @@
+using System.Globalization;
+using Backdrop.Export;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Frame;
+
+/// <summary>
+/// Holds the nine shape presets and the resolution table, keeps the video panel at the chosen shape, and hands
+/// the computed frame size to the recorder and the two size labels after every change.
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class Adjuster : Component
+{
+    /// <summary>The shape applied at start-up: "16:9".</summary>
+    public static int defaultScale = 6;
+
+    /// <summary>The size the resolution selectors highlight at start-up: "1080p".</summary>
+    public static int defaultResolution = 1;
+
+    public TextLabel widthText = null!;
+    public TextLabel heightText = null!;
+    public SceneObject adjustPanel = null!;
+    public AspectRatioFitter videoPanelRatio = null!;
+    public Resolution resolution = new();
+    public Scale[] scales = Enumerable.Range(0, 9).Select(_ => new Scale(1, 1, "")).ToArray();
+    public Scale currentScale = null!;
+    public Record recorderScript = null!;
+
+    protected override void Start()
+    {
+        SetScales();
+        Log.Info("scales length: " + scales.Length);
+        recorderScript = SceneObject.GetComponent<Record>()
+            ?? throw new InvalidOperationException("Adjuster needs a Record on its own object to hand the frame size to.");
+        SetScale(defaultScale);
+    }
+
+    public void SetScale(int scaleIndex)
+    {
+        var scale = scales[scaleIndex];
+        videoPanelRatio.AspectRatio = scale.GetAspectRatio();
+        currentScale = scale;
+        resolution.SetScale(scale);
+        PublishFrameSize();
+    }
+
+    public void SetResolution(int scaleIndex)
+    {
+        resolution.SetResolution(scaleIndex);
+        PublishFrameSize();
+    }
+
+    public void OpenAdjustPanel() => adjustPanel.SetActive(true);
+    public void CloseAdjustPanel() => adjustPanel.SetActive(false);
+
+    void SetScales()
+    {
+        (float W, float H, string Name)[] presets =
+        [
+            (9, 16, "9:16"), (3, 4, "3:4"), (4, 5, "4:5"), (1, 1, "1:1"), (4, 3, "4:3"),
+            (5, 4, "5:4"), (16, 9, "16:9"), (1.85f, 1, "1.85:1"), (2, 1, "2:1"),
+        ];
+        for (var i = 0; i < scales.Length; i++) scales[i].SetScale(presets[i].W, presets[i].H, presets[i].Name);
+    }
+
+    void PublishFrameSize()
+    {
+        var (width, height) = (resolution.videoWidth, resolution.videoHeight);
+        Log.Info("resolution.videoWidth: " + width);
+        Log.Info("resolution.videoHeight: " + height);
+        recorderScript.SetResolution(width, height);
+        widthText.Text = width.ToString(CultureInfo.InvariantCulture);
+        heightText.Text = height.ToString(CultureInfo.InvariantCulture);
+    }
+}
