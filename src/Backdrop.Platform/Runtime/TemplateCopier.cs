@@ -54,11 +54,18 @@ sealed class TemplateCopier(Scene scene)
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (IsEngineOwned(field)) continue;
-                var value = field.GetValue(source);
-                field.SetValue(target, value is not null && _copies.TryGetValue(value, out var mapped) ? mapped : value);
+                field.SetValue(target, Map(field.GetValue(source)));
             }
         }
     }
+
+    object? Map(object? value) => value switch
+    {
+        null => null,
+        _ when _copies.TryGetValue(value, out var mapped) => mapped,
+        ICopiedWithTemplate copied => copied.CopyForTemplate(inner => _copies.GetValueOrDefault(inner, inner)),
+        _ => value,
+    };
 
     static bool IsEngineOwned(FieldInfo field) =>
         field.DeclaringType == typeof(Transform) && field.FieldType == typeof(SceneObject);

@@ -9,7 +9,8 @@ public class Transform
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public virtual Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Virtual so a canvas can drive the scale of its root layout rectangle from the window size.</summary>
+    public virtual Vector3 LocalScale { get; set; } = Vector3.One;
 
     public Vector3 LossyScale => Parent is { } parent ? parent.LossyScale * LocalScale : LocalScale;
 

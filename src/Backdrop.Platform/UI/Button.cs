@@ -1,0 +1,76 @@
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Platform.UI;
+
+/// <summary>
+/// Makes the graphic on its object (or its <see cref="TargetGraphic"/>) clickable: raises pointer down, pointer
+/// up and click, and tints the graphic for hover, press and the disabled state. A button that is not
+/// interactable raises nothing.
+/// </summary>
+public sealed class Button : Component, IPointerHandler
+{
+    Graphic? _targetGraphic;
+    bool _hovered;
+    bool _pressed;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic that shows the button's state; the first graphic on the button's own object unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic ?? SceneObject?.GetComponent<Graphic>();
+        set => _targetGraphic = value;
+    }
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(0.9f, 0.9f, 0.9f);
+    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.72f);
+    public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+
+    public UiEvent OnClick { get; } = new();
+    public UiEvent OnPointerDown { get; } = new();
+    public UiEvent OnPointerUp { get; } = new();
+
+    public bool IsHovered => _hovered;
+    public bool IsPressed => _pressed;
+
+    void IPointerHandler.OnPointerEnter(PointerEvent pointer) => _hovered = true;
+    void IPointerHandler.OnPointerExit(PointerEvent pointer) => _hovered = false;
+
+    void IPointerHandler.OnPointerDown(PointerEvent pointer)
+    {
+        if (!Interactable) return;
+        _pressed = true;
+        ShowState();
+        OnPointerDown.Invoke();
+    }
+
+    void IPointerHandler.OnPointerUp(PointerEvent pointer)
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        ShowState();
+        OnPointerUp.Invoke();
+    }
+
+    void IPointerHandler.OnPointerClick(PointerEvent pointer)
+    {
+        if (Interactable) OnClick.Invoke();
+    }
+
+    /// <summary>After the frame's logic, so a change of <see cref="Interactable"/> or of the hover shows in the same frame.</summary>
+    protected internal override void LateUpdate() => ShowState();
+
+    protected internal override void OnDisable()
+    {
+        _hovered = _pressed = false;
+        if (TargetGraphic is { } graphic) graphic.Tint = NormalTint;
+    }
+
+    void ShowState()
+    {
+        if (TargetGraphic is not { } graphic) return;
+        graphic.Tint = !Interactable ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : NormalTint;
+    }
+}

@@ -1,0 +1,6 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Platform.UI;
+
+/// <summary>A stretch of text in one colour; a null colour means the label's own.</summary>
+public readonly record struct TextRun(string Text, Color? Color);
