@@ -42,6 +42,12 @@ public sealed class FrameQueue
         get { lock (_gate) return _completed && _ready.Count == 0; }
     }
 
+    /// <summary>True once the decoder has finished, whether or not frames are still queued.</summary>
+    public bool IsAddingCompleted
+    {
+        get { lock (_gate) return _completed; }
+    }
+
     public bool TryPeek(out VideoFrame frame)
     {
         lock (_gate) return _ready.TryPeek(out frame!);

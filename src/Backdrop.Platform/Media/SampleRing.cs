@@ -51,6 +51,17 @@ public sealed class SampleRing
         }
     }
 
+    /// <summary>Copies in what fits without waiting and drops the rest; returns how many were kept.</summary>
+    public int TryWrite(ReadOnlySpan<float> source)
+    {
+        lock (_gate)
+        {
+            var kept = 0;
+            while (kept < source.Length && _count < _samples.Length) kept += CopyIn(source[kept..]);
+            return kept;
+        }
+    }
+
     /// <summary>Copies up to <paramref name="destination"/>'s length out without waiting; returns how many.</summary>
     public int Read(Span<float> destination)
     {
