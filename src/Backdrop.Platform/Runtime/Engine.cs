@@ -6,6 +6,7 @@ namespace Backdrop.Platform.Runtime;
 public sealed class Engine
 {
     readonly MainThreadContext _mainThread = new();
+    (string Name, Action<Scene> Build)? _requestedScene;
 
     public Engine(Log? log = null)
     {
@@ -41,6 +42,9 @@ public sealed class Engine
         return Scene;
     }
 
+    /// <summary>Loads the scene at the start of the next frame, so the current frame finishes on the scene it began with.</summary>
+    public void RequestScene(string name, Action<Scene> build) => _requestedScene = (name, build);
+
     public void Post(Action action) => _mainThread.Post(_ => action(), null);
 
     /// <summary>
@@ -51,22 +55,26 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         if (!(deltaSeconds >= 0) || float.IsInfinity(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        if (_requestedScene is { } requested)
+        {
+            _requestedScene = null;
+            LoadScene(requested.Name, requested.Build);
+        }
         WithMainThread(() =>
         {
             Clock.Advance(deltaSeconds);
             Input.Advance();
-            var lifecycle = Scene.Lifecycle;
-            lifecycle.RunStarts();
-            lifecycle.RunUpdates();
+            Scene.Lifecycle.RunStarts();
+            Scene.Lifecycle.RunUpdates();
             Routines.StepDue();
-            lifecycle.FlushDestroyed();
-            lifecycle.RunLateUpdates();
+            Scene.Lifecycle.FlushDestroyed();
+            Scene.Lifecycle.RunLateUpdates();
             _mainThread.Drain(action => Guard(null, action));
-            lifecycle.FlushDestroyed();
+            Scene.Lifecycle.FlushDestroyed();
             Renderer?.Draw(this);
             Routines.StepEndOfFrame();
             FrameDrawn?.Invoke();
-            lifecycle.FlushDestroyed();
+            Scene.Lifecycle.FlushDestroyed();
             Renderer?.Present(this);
         });
     }
