@@ -6,12 +6,11 @@ internal static class EncoderFailure
     /// <summary>ENOSPC on Unix, ERROR_DISK_FULL on Windows, as .NET leaves them in an IOException's HResult.</summary>
     static readonly int NoSpaceOnDevice = OperatingSystem.IsWindows() ? 112 : 28;
 
-    /// <summary>An ffmpeg stage that failed: its exit code and the last lines it wrote.</summary>
-    public static MediaException From(string what, int exitCode, string errorText, Exception? fault = null)
+    /// <summary>An ffmpeg stage that failed: how it ended and its own summary of why.</summary>
+    public static MediaException From(string what, int exitCode, string errorSummary, Exception? fault = null)
     {
-        var message = IsDiskFull(errorText, fault) ? $"The disk is full: {Lower(what)}" : $"{what} (exit code {exitCode})";
-        if (errorText.Length > 0) message += ": " + errorText;
-        else if (fault is not null) message += ": " + fault.Message;
+        var message = IsDiskFull(errorSummary, fault) ? $"The disk is full: {Lower(what)}" : $"{what} ({Ending(exitCode)})";
+        message += ": " + errorSummary;
         return fault is null ? new MediaException(message) : new MediaException(message, fault);
     }
 
@@ -23,6 +22,10 @@ internal static class EncoderFailure
         details.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)
         || (fault is IOException && (fault.HResult & 0xFFFF) == NoSpaceOnDevice)
         || (fault?.Message.Contains("No space left on device", StringComparison.OrdinalIgnoreCase) ?? false);
+
+    /// <summary>.NET reports a child ended by a signal as 128 plus the signal's number.</summary>
+    static string Ending(int exitCode) =>
+        !OperatingSystem.IsWindows() && exitCode > 128 ? $"killed by signal {exitCode - 128}" : $"exit code {exitCode}";
 
     static string Lower(string text) => text.Length == 0 ? text : char.ToLowerInvariant(text[0]) + text[1..];
 }

@@ -62,13 +62,19 @@ public sealed class Mp4Recorder : IDisposable
     public int PendingFrames => _video?.QueuedFrames ?? 0;
 
     /// <summary>Adds one frame: RGBA, rows top to bottom, <see cref="Width"/> × <see cref="Height"/>, stamped in nanoseconds.</summary>
-    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestampNs)
+    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestampNs) => TryCommitFrame(rgba, timestampNs);
+
+    /// <summary>True when the encoder is too far behind to take another frame now, so a producer can skip making one.</summary>
+    internal bool IsEncoderBehind => _video?.IsFull ?? false;
+
+    /// <summary><see cref="CommitFrame"/>, telling whether the frame was taken.</summary>
+    internal bool TryCommitFrame(ReadOnlySpan<byte> rgba, long timestampNs)
     {
-        if (_video is null || !_accepting) return;
+        if (_video is null || !_accepting) return false;
         if (rgba.Length != _format.FrameBytes)
             throw new ArgumentException($"A {Width}×{Height} RGBA frame has {_format.FrameBytes} bytes, not {rgba.Length}.", nameof(rgba));
         Interlocked.Increment(ref _committed);
-        _video.TryCommit(rgba, timestampNs);
+        return _video.TryCommit(rgba, timestampNs);
     }
 
     /// <summary>Adds sound: interleaved samples of <see cref="ChannelCount"/> channels, the first one stamped in nanoseconds.</summary>
@@ -94,17 +100,21 @@ public sealed class Mp4Recorder : IDisposable
     /// <summary>Ends every ffmpeg process of the recording and waits for them; an unfinished file is discarded.</summary>
     public void Dispose()
     {
+        FfmpegProcess? mux;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
             _accepting = false;
+            mux = _mux;
         }
-        Release();
         // A finish in progress fails fast once its processes are gone; waiting for it means nothing is left behind.
+        _video?.Kill();
+        mux?.Kill();
         try { _finishing?.Wait(); }
         catch (AggregateException) { /* its failure belongs to whoever awaits FinishWriting */ }
-        if (_finishing is null) _files.DeleteWorkingFiles();
+        Release();
+        _files.DeleteWorkingFiles();
     }
 
     MediaException? Start()
@@ -164,9 +174,7 @@ public sealed class Mp4Recorder : IDisposable
         try
         {
             if (!_mux.WaitForExit(MuxTimeout)) throw new MediaException("Joining sound and picture did not finish within two minutes.");
-            var exitCode = _mux.ExitCode;
-            _mux.Dispose();
-            if (exitCode != 0) throw EncoderFailure.From("Joining sound and picture into the MP4 file failed", exitCode, _mux.ErrorText);
+            if (_mux.ExitCode != 0) throw EncoderFailure.From("Joining sound and picture into the MP4 file failed", _mux.ExitCode, _mux.ErrorSummary);
         }
         finally
         {

@@ -48,8 +48,17 @@ internal sealed class RecorderFiles
         }
         catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
         {
-            throw new MediaException($"The folder \"{Folder}\" cannot be written: {fault.Message}", fault);
+            var reason = FileInTheWay() is { } file ? $"\"{file}\" is a file, not a folder" : fault.Message;
+            throw new MediaException($"The folder \"{Folder}\" cannot be written: {reason}", fault);
         }
+    }
+
+    /// <summary>The file that stands where the output folder or one of its parents should be, if any.</summary>
+    string? FileInTheWay()
+    {
+        for (var folder = Folder; folder is not null; folder = Path.GetDirectoryName(folder))
+            if (File.Exists(folder)) return folder;
+        return null;
     }
 
     public void Publish() => File.Move(Muxed, Output, overwrite: true);

@@ -36,12 +36,13 @@ internal sealed class VideoEncoder : IDisposable
     public int ProcessId => _process.Id;
     public int DroppedFrames => Volatile.Read(ref _dropped);
     public int QueuedFrames => _queue.Count;
+    public bool IsFull => _queue.Count >= _queue.BoundedCapacity;
 
     /// <summary>Queues a copy of the frame; false, and counted as dropped, when the encoder is too far behind to take it.</summary>
     public bool TryCommit(ReadOnlySpan<byte> rgba, long timestampNs)
     {
         // Checked before copying, so a full queue costs the caller nothing.
-        if (_queue.Count >= _queue.BoundedCapacity) return Drop();
+        if (IsFull) return Drop();
         var pixels = _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
         rgba.CopyTo(pixels);
         try
@@ -72,19 +73,20 @@ internal sealed class VideoEncoder : IDisposable
         try { _process.Input.Close(); }
         catch (IOException) { /* the encoder already ended; its exit code tells why */ }
         if (!_process.WaitForExit(FinishTimeout)) throw new MediaException("The video encoder did not finish writing within two minutes.");
-        var exitCode = _process.ExitCode;
-        // Disposing reaps the process and waits for the last lines of its error stream, which the message quotes.
-        _process.Dispose();
-        if (exitCode != 0 || _fault is not null)
-            throw EncoderFailure.From($"The video encoder ended unexpectedly after {_nextSlot} frames", exitCode, _process.ErrorText, _fault);
+        if (_process.ExitCode != 0 || _fault is not null)
+            throw EncoderFailure.From($"The video encoder ended unexpectedly after {_nextSlot} frame{(_nextSlot == 1 ? "" : "s")}", _process.ExitCode, _process.ErrorSummary, _fault);
     }
+
+    /// <summary>Ends the encoder at once, from any thread; a write or wait on it then fails fast.</summary>
+    public void Kill() => _process.Kill();
 
     public void Dispose()
     {
         // Killing first makes a write the thread is blocked in fail at once, so the join cannot hang.
-        _process.Dispose();
+        _process.Kill();
         _queue.CompleteAdding();
         _thread.Join();
+        _process.Dispose();
     }
 
     bool Drop()
