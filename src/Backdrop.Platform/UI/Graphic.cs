@@ -15,7 +15,7 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit this graphic; when false, the pointer reaches whatever lies below.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform? RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => SceneObject?.Transform as RectTransform;
 
     protected Color DrawColor => Color * Tint;
 

@@ -36,12 +36,15 @@ sealed class UiScene
         return node;
     }
 
-    public void Frame(Action<Backdrop.Platform.Input.InputSnapshot>? input = null)
+    /// <summary>One frame with the held state carried over and this frame's changes applied; typing and the wheel last one frame.</summary>
+    public void Frame(Action<Backdrop.Platform.Input.InputSnapshot>? input = null, float seconds = 1 / 60f)
     {
         var snapshot = Engine.Input.Next();
+        snapshot.TypedText = "";
+        snapshot.ScrollDelta = Vector2.Zero;
         input?.Invoke(snapshot);
         Engine.Input.Feed(snapshot);
-        Engine.Step(1 / 60f);
+        Engine.Step(seconds);
     }
 
     public void MoveTo(float x, float y) => Frame(s => s.MousePosition = new Vector2(x, y));

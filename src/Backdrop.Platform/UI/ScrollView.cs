@@ -1,0 +1,160 @@
+using System.Numerics;
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Platform.UI;
+
+/// <summary>
+/// A viewport that scrolls a taller content vertically by the wheel and by dragging, clipping it to its own
+/// rectangle. The content is pinned to the top and grows with its children, laid out as a list or a grid.
+/// <see cref="NormalizedPosition"/> is 1 with the content's top showing and 0 with its bottom showing.
+/// <see cref="Graphic.Color"/> is a background, clear by default; the view takes the pointer either way.
+/// </summary>
+public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsChildren, ILayoutController
+{
+    static readonly Vector2 TopLeft = new(0, 1);
+    static readonly Vector2 TopCentre = new(0.5f, 1);
+    RectTransform? _content;
+    float _offset;
+    float _reported = 1;
+    float _spacing = 8;
+    float _padding = 8;
+    float _sensitivity = 40;
+    Vector2 _cellSize = new(200, 200);
+
+    public ScrollView() => Color = Color.Clear;
+
+    /// <summary>The scrolled container; made as a child named "Content" on first use unless one is given.</summary>
+    public RectTransform Content
+    {
+        get => _content ??= CreateContent();
+        set => _content = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public ScrollLayout Layout { get; set; } = ScrollLayout.VerticalList;
+
+    /// <summary>Layout units between children; like the other sizes here, negative values count as 0 and NaN is ignored.</summary>
+    public float Spacing { get => _spacing; set => _spacing = Coerced(value, _spacing); }
+
+    public float Padding { get => _padding; set => _padding = Coerced(value, _padding); }
+
+    /// <summary>The size of every cell of a grid, in layout units, at least one unit each way.</summary>
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => _cellSize = Vector2.Max(new Vector2(Coerced(value.X, _cellSize.X), Coerced(value.Y, _cellSize.Y)), Vector2.One);
+    }
+
+    /// <summary>Layout units moved by one notch of the wheel.</summary>
+    public float ScrollSensitivity { get => _sensitivity; set => _sensitivity = Coerced(value, _sensitivity); }
+
+    /// <summary>How far the content can move: its height beyond the viewport's, or 0 when it fits.</summary>
+    public float ScrollRange => MathF.Max(0, Content.Size.Y - ViewportHeight);
+
+    public float NormalizedPosition
+    {
+        get => ScrollRange > 0 ? 1 - _offset / ScrollRange : 1;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _offset = (1 - Math.Clamp(value, 0, 1)) * ScrollRange;
+            ApplyLayout();
+        }
+    }
+
+    /// <summary>Raised with the new normalised position whenever it changes, by scrolling or by the content growing.</summary>
+    public UiEvent<float> OnValueChanged { get; } = new();
+
+    bool IClipsChildren.IsClipping => IsActiveAndEnabled;
+
+    float ViewportHeight => RectTransform?.Size.Y ?? 0;
+
+    public void ApplyLayout()
+    {
+        if (SceneObject is null || RectTransform is not { } viewport || !IsActiveAndEnabled) return;
+        var content = Content;
+        content.AnchorMin = TopLeft;
+        content.AnchorMax = Vector2.One;
+        content.Pivot = TopCentre;
+        if (Layout != ScrollLayout.None) content.SizeDelta = new Vector2(0, Arrange(content, viewport.Size.X));
+        _offset = Math.Clamp(_offset, 0, ScrollRange);
+        content.AnchoredPosition = new Vector2(0, _offset);
+        var position = NormalizedPosition;
+        if (position == _reported) return;
+        _reported = position;
+        OnValueChanged.Invoke(position);
+    }
+
+    void IScrollHandler.OnScroll(PointerEvent pointer) => ScrollBy(-pointer.ScrollDelta.Y * ScrollSensitivity);
+
+    /// <summary>The content follows the pointer: dragging up shows what lies further down.</summary>
+    void IDragHandler.OnDrag(PointerEvent pointer)
+    {
+        if (RectTransform is not { } rect) return;
+        var camera = pointer.EventCamera;
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, pointer.Position, camera, out var now)
+            && RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, pointer.Position - pointer.Delta, camera, out var before))
+            ScrollBy(now.Y - before.Y);
+    }
+
+    protected internal override void LateUpdate() => ApplyLayout();
+
+    protected override void OnDraw(Painter painter, Rect rect)
+    {
+        if (DrawColor.A > 0) painter.FillRectangle(rect, DrawColor);
+    }
+
+    void ScrollBy(float units)
+    {
+        _offset += units;
+        ApplyLayout();
+    }
+
+    /// <summary>Places the active children and returns the content height they need.</summary>
+    float Arrange(RectTransform content, float width)
+    {
+        var children = content.SceneObject.Children.Where(child => child.ActiveSelf).Select(child => child.Transform).OfType<RectTransform>().ToArray();
+        if (children.Length == 0) return 0;
+        return Layout == ScrollLayout.Grid ? ArrangeGrid(children, width) : ArrangeList(children);
+    }
+
+    float ArrangeList(RectTransform[] children)
+    {
+        var y = _padding;
+        foreach (var child in children)
+        {
+            var height = child.Size.Y;
+            child.AnchorMin = TopLeft;
+            child.AnchorMax = Vector2.One;
+            child.Pivot = TopCentre;
+            child.OffsetMin = new Vector2(_padding, -(y + height));
+            child.OffsetMax = new Vector2(-_padding, -y);
+            y += height + _spacing;
+        }
+        return y - _spacing + _padding;
+    }
+
+    /// <summary>As many columns as fit, centred; rows are added as children are.</summary>
+    float ArrangeGrid(RectTransform[] children, float width)
+    {
+        var cell = _cellSize;
+        var columns = Math.Max(1, (int)((width - 2 * _padding + _spacing) / (cell.X + _spacing)));
+        var left = (width - (columns * cell.X + (columns - 1) * _spacing)) / 2;
+        for (var i = 0; i < children.Length; i++)
+        {
+            var child = children[i];
+            child.AnchorMin = child.AnchorMax = child.Pivot = TopLeft;
+            child.SizeDelta = cell;
+            child.AnchoredPosition = new Vector2(left + i % columns * (cell.X + _spacing), -(_padding + i / columns * (cell.Y + _spacing)));
+        }
+        var rows = (children.Length + columns - 1) / columns;
+        return 2 * _padding + rows * cell.Y + (rows - 1) * _spacing;
+    }
+
+    static float Coerced(float value, float current) => float.IsNaN(value) ? current : MathF.Max(0, value);
+
+    RectTransform CreateContent()
+    {
+        if (SceneObject is null) throw new InvalidOperationException("A scroll view makes its content once it is on a scene object.");
+        return SceneObject.Scene.CreateUiObject("Content", SceneObject).GetRectTransform();
+    }
+}
