@@ -31,15 +31,22 @@ static class Mp4RecorderProbe
         return MemoryMarshal.Cast<byte, float>(bytes).ToArray();
     }
 
-    /// <summary>The red level at the centre of every frame, in order; the recordings here paint flat grey frames.</summary>
-    public static int[] CentreLevels(string path, int width, int height)
+    /// <summary>The colour of pixel (<paramref name="x"/>, <paramref name="y"/>), rows counted from the top, in every frame.</summary>
+    public static (byte R, byte G, byte B)[] ColoursAt(string path, int width, int height, int x, int y)
     {
         var bytes = Run(FfmpegTools.Default.Ffmpeg,
             ["-v", "error", "-i", FfmpegTools.InputUrl(path), "-map", "0:v", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
         var size = width * height * 3;
-        var centre = (height / 2 * width + width / 2) * 3;
-        return Enumerable.Range(0, bytes.Length / size).Select(i => (int)bytes[i * size + centre]).ToArray();
+        var offset = (y * width + x) * 3;
+        return Enumerable.Range(0, bytes.Length / size)
+            .Select(i => i * size + offset)
+            .Select(at => (bytes[at], bytes[at + 1], bytes[at + 2]))
+            .ToArray();
     }
+
+    /// <summary>The red level at the centre of every frame: the brightness of the grey frames these tests paint.</summary>
+    public static int[] CentreLevels(string path, int width, int height) =>
+        ColoursAt(path, width, height, width / 2, height / 2).Select(colour => (int)colour.R).ToArray();
 
     public static double Rms(ReadOnlySpan<float> samples)
     {

@@ -17,7 +17,7 @@ public class Mp4RecorderTests
         int width, int height, double sourceFps, int channels, int expectedWidth, int expectedHeight)
     {
         const double seconds = 1.5;
-        using var folder = new TempFolder();
+        using var folder = new RecorderFolder();
         using var recorder = NewRecorder(width, height, channels, folder.PathOf("clip.mp4"));
         CommitPicture(recorder, seconds, sourceFps, LevelAt);
         CommitTone(recorder, channels, from: 0, to: seconds, toneFrom: 0);
@@ -45,7 +45,7 @@ public class Mp4RecorderTests
     {
         // The picture brightens and the tone begins at 1 s; the sound only starts arriving at 0.4 s, so its
         // place in the file must come from its stamps, not from its order.
-        using var folder = new TempFolder();
+        using var folder = new RecorderFolder();
         using var recorder = NewRecorder(160, 90, 1, folder.PathOf("sync.mp4"));
         await Task.WhenAll(
             Task.Run(() => CommitPicture(recorder, 1.6, 30, t => t < 1.0 ? (byte)20 : (byte)230)),
@@ -71,7 +71,7 @@ public class Mp4RecorderTests
     [MemberData(nameof(Faults))]
     public async Task A_recording_that_cannot_be_written_fails_finishing_with_a_message_and_leaves_no_file(string fault, string message)
     {
-        using var folder = new TempFolder();
+        using var folder = new RecorderFolder();
         File.WriteAllText(folder.PathOf("blocker"), "a file, not a folder");
         using var recorder = Arrange(fault, folder);
 
@@ -87,7 +87,7 @@ public class Mp4RecorderTests
     [InlineData("sub folder/http:clip.mp4")]
     public async Task Output_names_that_look_like_options_or_protocols_are_written_exactly_as_named(string name)
     {
-        using var folder = new TempFolder();
+        using var folder = new RecorderFolder();
         using var recorder = NewRecorder(160, 90, 1, folder.PathOf(name));
         CommitPicture(recorder, 0.3, 30, _ => 60);
         CommitTone(recorder, 1, from: 0, to: 0.3, toneFrom: 0);
@@ -101,7 +101,7 @@ public class Mp4RecorderTests
     [Fact]
     public void Disposing_an_unfinished_recording_reaps_its_encoder_and_removes_its_working_files()
     {
-        using var folder = new TempFolder();
+        using var folder = new RecorderFolder();
         var recorder = NewRecorder(160, 90, 2, folder.PathOf("clip.mp4"));
         CommitPicture(recorder, 0.5, 30, _ => 60);
         CommitTone(recorder, 2, from: 0, to: 0.5, toneFrom: 0);
@@ -129,7 +129,7 @@ public class Mp4RecorderTests
     static Mp4Recorder NewRecorder(int width, int height, int channels, string path) =>
         new(width, height, 30, SampleRate, channels, 1_000_000, 2, 96_000, path);
 
-    static Mp4Recorder Arrange(string fault, TempFolder folder)
+    static Mp4Recorder Arrange(string fault, RecorderFolder folder)
     {
         switch (fault)
         {
@@ -185,16 +185,4 @@ public class Mp4RecorderTests
     }
 
     static long Nanoseconds(double seconds) => (long)Math.Round(seconds * 1e9);
-
-    sealed class TempFolder : IDisposable
-    {
-        readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("backdrop-recorder-");
-
-        public string PathOf(string name) => Path.Combine(_folder.FullName, name);
-
-        /// <summary>Every file below the folder, hidden working files included.</summary>
-        public string[] Files() => Directory.GetFiles(_folder.FullName, "*", SearchOption.AllDirectories);
-
-        public void Dispose() => _folder.Delete(recursive: true);
-    }
 }

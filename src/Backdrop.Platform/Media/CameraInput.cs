@@ -1,0 +1,75 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Platform.Media;
+
+/// <summary>
+/// Feeds a recorder with what its cameras see: after every drawn frame it renders them, in order, into a target
+/// of the recorder's frame size, reads the pixels back and commits them with the clock's stamp, until disposed.
+/// It never waits for the encoder: a frame the encoder cannot take is skipped and counted.
+/// </summary>
+public sealed class CameraInput : IDisposable
+{
+    readonly Mp4Recorder _recorder;
+    readonly IRecorderClock _clock;
+    readonly Camera[] _cameras;
+    readonly Runtime.Engine _engine;
+    readonly RenderTarget? _frame;
+    readonly byte[] _pixels;
+    int _dropped;
+    bool _disposed;
+
+    /// <summary>Starts with the next drawn frame of the cameras' engine; create and dispose it on the main thread.</summary>
+    public CameraInput(Mp4Recorder recorder, IRecorderClock clock, Camera[] cameras)
+    {
+        ArgumentNullException.ThrowIfNull(recorder);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(cameras);
+        if (cameras.Length == 0 || cameras.Any(c => c is null)) throw new ArgumentException("A camera input needs at least one camera.", nameof(cameras));
+        (_recorder, _clock, _cameras) = (recorder, clock, [.. cameras]);
+        _engine = cameras[0].Engine;
+        // A recorder with an empty frame has already failed and says so when finishing; there is nothing to feed.
+        _pixels = new byte[Math.Max(0, recorder.Width) * Math.Max(0, recorder.Height) * 4];
+        if (_pixels.Length == 0) return;
+        _frame = new RenderTarget(recorder.Width, recorder.Height) { Name = "recording frame" };
+        _engine.FrameDrawn += OnFrameDrawn;
+    }
+
+    /// <summary>Frames not recorded because the encoder was behind; the recorder repeats a neighbour in their place.</summary>
+    public int DroppedFrames => _dropped;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.FrameDrawn -= OnFrameDrawn;
+        _frame?.Destroy();
+    }
+
+    void OnFrameDrawn()
+    {
+        var stamp = _clock.TimestampNs;
+        if (_recorder.IsEncoderBehind)
+        {
+            _dropped++;
+            return;
+        }
+        Render();
+        if (!_recorder.TryCommitFrame(_pixels, stamp)) _dropped++;
+    }
+
+    /// <summary>Through the GPU when there is one; headless, the target's CPU copy is what the frame holds.</summary>
+    void Render()
+    {
+        var frame = _frame!;
+        if (GraphicsBackend.Current is { } backend)
+        {
+            foreach (var camera in _cameras)
+                if (!camera.IsDestroyed) camera.Render(backend.Painter, frame);
+            backend.ReadPixels(frame, _pixels);
+        }
+        else if (frame.HasPixels)
+        {
+            frame.GetPixels().CopyTo(_pixels);
+        }
+    }
+}
