@@ -1,4 +1,8 @@
+using Backdrop.Editor;
+using Backdrop.Platform.Media;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
 
 namespace Backdrop.Export;
 
@@ -15,6 +19,13 @@ public sealed class Record : Component
     public static readonly ClassEvent maximizingCleanup = new();
 
     public float videoLength;
+
+    public AudioSource audioSource = null!;
+    public VideoClipPlayer videoPlayerScript = null!;
+    public Camera recordingCamera = null!;
+    public Slider exportProgress = null!;
+    public RectTransform videoWrapperTransform = null!;
+    public SceneObject sharePanel = null!;
 
     public void SetResolution(int width, int height)
     {

@@ -170,7 +170,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// <summary>Latin letters with their accents, general punctuation and the symbols the UI shows.</summary>
     static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
-        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713])
+        .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713, 0x25B6, 0x25CB, 0x25CF, 0x2605])
         .Distinct().ToArray();
 
     /// <summary>Bilinear filtering, clamped at the edges so a scaled picture never bleeds its opposite edge in.</summary>

@@ -1,0 +1,43 @@
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>The registered screens and the one on show; every screen is built under the same top bar.</summary>
+public sealed class AppShell(Engine engine, Settings settings, string assetsFolder)
+{
+    readonly List<Screen> _screens = new();
+
+    public Engine Engine { get; } = engine;
+    public Settings Settings { get; } = settings;
+    public string AssetsFolder { get; } = assetsFolder;
+    public IReadOnlyList<Screen> Screens => _screens;
+    public Screen? Current { get; private set; }
+
+    /// <summary>Canvases at or above this sort order are dialogs that own the keyboard while they are open.</summary>
+    public const int ModalSortOrder = 1000;
+
+    public bool ModalOpen => Engine.Scene.FindComponents<Canvas>().Any(canvas => canvas.SortOrder >= ModalSortOrder);
+
+    public void Register(Screen screen) => _screens.Add(screen);
+
+    /// <summary>Switches at the start of the next frame; leaving a screen destroys it, stopping its players and processes.</summary>
+    public void Show(Screen screen)
+    {
+        Current = screen;
+        Engine.RequestScene(screen.Title, Build(screen));
+    }
+
+    /// <summary>Builds the first screen at once, so the window's first frame already shows it.</summary>
+    public void ShowNow(Screen screen)
+    {
+        Current = screen;
+        Engine.LoadScene(screen.Title, Build(screen));
+    }
+
+    Action<Scene> Build(Screen screen) => scene =>
+    {
+        scene.CreateObject("event system").AddComponent<UiEventSystem>();
+        screen.Build(scene, this);
+    };
+}

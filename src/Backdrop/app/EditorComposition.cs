@@ -1,0 +1,91 @@
+using System.Numerics;
+using Backdrop.Editor;
+using Backdrop.Placement;
+using Backdrop.Platform.Media;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>
+/// The composition: what the video camera sees and an export records. A camera canvas laid out in 1920×1080
+/// reference units holds the background, the keyed foreground and the stickers, so the layout is the same on
+/// screen and at any frame size.
+/// </summary>
+static class EditorComposition
+{
+    public const float ViewHalfHeight = 540;
+
+    public static void Build(EditorParts parts, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    {
+        var scene = parts.Scene;
+        var cameraObject = scene.CreateObject("video camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        parts.VideoCamera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewHalfHeight, BackgroundColor = Color.Black });
+
+        var canvasObject = scene.CreateUiObject("video canvas");
+        parts.VideoCanvas = canvasObject.AddComponent(new Canvas
+        {
+            RenderMode = CanvasRenderMode.Camera, WorldCamera = parts.VideoCamera, ReferenceSize = new Vector2(1920, 1080), MatchWidthOrHeight = 0.5f,
+        });
+        BuildBackground(parts, canvasObject, pictures, clips);
+        BuildForeground(parts, canvasObject);
+        BuildSticker(parts, canvasObject);
+    }
+
+    static void BuildBackground(EditorParts parts, SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    {
+        var scene = parts.Scene;
+        var clipPlayer = scene.CreateObject("background clip player");
+        parts.BackgroundPlayer = clipPlayer.AddComponent(new VideoPlayer { IsLooping = true });
+
+        var view = scene.CreateUiObject("background view", canvas);
+        Ui.Place(view, Vector2.Zero, Vector2.One);
+        parts.BackgroundView = view.AddComponent<TextureView>();
+        parts.BackgroundView.RaycastTarget = false;
+        parts.BackgroundFitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.EnvelopeParent });
+        parts.Carousel = view.AddComponent(new ImagesList
+        {
+            backgroundTextures = pictures.ToArray(), videoClips = clips.ToArray(), videoPlayer = parts.BackgroundPlayer,
+        });
+    }
+
+    static void BuildForeground(EditorParts parts, SceneObject canvas)
+    {
+        var scene = parts.Scene;
+        var player = scene.CreateObject("foreground player");
+        parts.ForegroundSound = player.AddComponent<AudioSource>();
+        parts.ForegroundPlayer = player.AddComponent(new VideoPlayer { TargetAudioSource = parts.ForegroundSound });
+
+        var view = scene.CreateUiObject("foreground view", canvas);
+        Ui.Place(view, Vector2.Zero, Vector2.One);
+        parts.ForegroundView = view.AddComponent<TextureView>();
+        parts.ForegroundView.RaycastTarget = false;
+        parts.ForegroundFitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent, AspectRatio = 16 / 9f });
+        var keyed = new Material(Shader.Find("Custom/ChromaKey")) { Name = "Chroma key" };
+        keyed.SetColor("keyColor", ChromaKeyColor);
+        keyed.SetFloat("similarity", 0.11f);
+        keyed.SetFloat("smoothness", 0.07f);
+        keyed.SetFloat("spill", 0.12f);
+        parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyed, defaultMaterial = new Material(null) { Name = "Plain" } });
+    }
+
+    /// <summary>The built-in video's backdrop colour, the usual chroma green.</summary>
+    static readonly Color ChromaKeyColor = Color.FromBytes(0, 177, 64);
+
+    /// <summary>A title badge the user drags across the video; where it is left is where the export shows it.</summary>
+    static void BuildSticker(EditorParts parts, SceneObject canvas)
+    {
+        var scene = parts.Scene;
+        var sticker = Ui.Panel(scene, "sticker", canvas, new Color(0.1f, 0.1f, 0.13f, 0.72f), 1);
+        Ui.Pin(sticker.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(360, 84), new Vector2(-640, 380));
+        var label = Ui.Label(scene, "sticker text", sticker.SceneObject, "<color=#4F8CFF>●</color> Backdrop", 40, Theme.Text, HorizontalAlignment.Center);
+        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One);
+        var drag = sticker.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
+        var handle = sticker.SceneObject.AddComponent<Button>();
+        handle.TargetGraphic = sticker;
+        handle.OnPointerDown.Bind(drag.StartDrag);
+        handle.OnPointerUp.Bind(drag.StopDrag);
+    }
+}

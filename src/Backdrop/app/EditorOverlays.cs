@@ -1,0 +1,96 @@
+using System.Numerics;
+using Backdrop.Placement;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>What opens over the editor: the export panel, the info panel and the message line; and the top bar's actions.</summary>
+static class EditorOverlays
+{
+    public const string InfoText =
+        "<color=#4F8CFF>Backdrop</color> puts your video in front of a new background and exports it as an MP4.\n\n" +
+        "1. Open a video filmed in front of a green screen (a sample is loaded to start with).\n" +
+        "2. Switch on Key green, so the backdrop drops out.\n" +
+        "3. Step through the built-in backgrounds with the arrows, or use a picture of your own.\n" +
+        "4. Choose the frame's shape and size on the right.\n" +
+        "5. Drag the badge where you want it, then press Export. The file lasts exactly as long as your video.\n\n" +
+        "<color=#9A9CA5>Shortcuts: Space play/pause · Left/Right background · K key on/off · F frame panel · " +
+        "Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
+
+    public static void Build(EditorParts parts, SceneObject actions)
+    {
+        var scene = parts.Scene;
+        var info = Ui.Button(scene, "open info", actions, "", Icon.Info, Theme.Panel, Theme.TextDim);
+        Ui.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
+        var shot = Ui.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
+        Ui.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
+        BuildSharePanel(parts);
+        BuildInfoPanel(parts);
+        BuildMessageLine(parts);
+    }
+
+    /// <summary>The export panel sits inside a scrim of its own, which the export hides together with the panel.</summary>
+    static void BuildSharePanel(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var scrim = Ui.Panel(scene, "export overlay", parts.Root, Theme.Scrim).SceneObject;
+        Ui.Place(scrim, Vector2.Zero, Vector2.One);
+        var card = Ui.Panel(scene, "share panel", scrim, Theme.PanelRaised, 0.12f).SceneObject;
+        Ui.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(420, 168));
+        var title = Ui.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
+        Ui.Row(title.SceneObject, 22, 28, 24, 24);
+        var detail = Ui.Label(scene, "export detail", card, "Recording the composition in real time, with its sound.", Theme.SmallSize, Theme.TextDim);
+        Ui.Row(detail.SceneObject, 52, 20, 24, 24);
+        parts.ExportProgress = scene.CreateUiObject("export progress", card).AddComponent(new Slider
+        {
+            MinValue = 0, MaxValue = 100, Interactable = false, ShowHandle = false, FillColor = Theme.Accent,
+        });
+        Ui.Row(parts.ExportProgress.SceneObject, 96, 10, 24, 84);
+        var percentage = Ui.Label(scene, "export percentage", card, "0%", Theme.BodySize, Theme.Text, HorizontalAlignment.Right);
+        Ui.Row(percentage.SceneObject, 88, 26, 340, 24);
+        var shower = percentage.SceneObject.AddComponent<ShowPercentageOfSlider>();
+        parts.ExportProgress.OnValueChanged.Bind(shower.updatePercentageValue);
+        var cancel = Ui.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
+        Ui.Row(cancel.SceneObject, 126, 20, 24, 24);
+        parts.SharePanel = card;
+        scrim.SetActive(false);
+    }
+
+    static void BuildInfoPanel(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var scrim = Ui.Panel(scene, "info overlay", parts.Root, Theme.Scrim).SceneObject;
+        Ui.Place(scrim, Vector2.Zero, Vector2.One);
+        var card = Ui.Panel(scene, "info card", scrim, Theme.PanelRaised, 0.06f).SceneObject;
+        Ui.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(560, 380));
+        var title = Ui.Label(scene, "info title", card, "How Backdrop works", 22);
+        Ui.Row(title.SceneObject, 24, 32, 28, 60);
+        var close = Ui.Button(scene, "close info", card, "", Icon.Close, Theme.PanelRaised, Theme.TextDim);
+        Ui.Row(close.SceneObject, 22, 32, 512, 16);
+        var body = Ui.Label(scene, "info body", card, InfoText, Theme.BodySize, Theme.Text);
+        body.VerticalAlignment = VerticalAlignment.Top;
+        Ui.Place(body.SceneObject, Vector2.Zero, Vector2.One, 28, 24, 28, 72);
+        parts.InfoPanel = scrim;
+        scrim.SetActive(false);
+    }
+
+    static void BuildMessageLine(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var pill = Ui.Panel(scene, "message", parts.Root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        Ui.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, EditorScreen.BottomHeight + 20));
+        var label = Ui.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
+        parts.Messages = pill.AddComponent(new MessageLine { label = label });
+        pill.SetActive(false);
+    }
+
+    public static void Bind(EditorParts parts)
+    {
+        Button ButtonAt(string name) => parts.Root.Find(name)!.GetComponent<Button>()!;
+        ButtonAt("open info").OnClick.Bind(parts.Panels.OpenInfoPanel);
+        ButtonAt("close info").OnClick.Bind(parts.Panels.CloseInfoPanel);
+    }
+}

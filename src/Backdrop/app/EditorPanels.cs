@@ -1,0 +1,146 @@
+using System.Numerics;
+using Backdrop.Frame;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>The editor's side panels and transport bar, and the bindings of their controls to the components.</summary>
+static class EditorPanels
+{
+    static readonly string[] ShapeNames = ["9:16", "3:4", "4:5", "1:1", "4:3", "5:4", "16:9", "1.85:1", "2:1"];
+    static readonly string[] SizeNames = ["720p", "1080p", "2K", "3K HD", "3K", "4K HD", "4K"];
+
+    public static void BuildLeft(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var panel = Ui.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
+        Ui.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
+
+        Ui.Header(scene, panel, "Foreground", 18);
+        Ui.Row(Ui.Button(scene, "pick video", panel, "Open video…", Icon.Folder).SceneObject, 42, 36);
+        Ui.Header(scene, panel, "Chroma key", 96);
+        Ui.Row(Ui.Button(scene, "chroma on", panel, "Key green", Icon.Key).SceneObject, 120, 36, 16, 124);
+        Ui.Row(Ui.Button(scene, "chroma off", panel, "Off", null).SceneObject, 120, 36, 144, 16);
+
+        Ui.Header(scene, panel, "Background", 178);
+        Ui.Row(Ui.Button(scene, "previous background", panel, "", Icon.Previous).SceneObject, 202, 36, 16, 192);
+        parts.BackgroundCaption = Ui.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        Ui.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
+        Ui.Row(Ui.Button(scene, "next background", panel, "", Icon.Next).SceneObject, 202, 36, 192, 16);
+        Ui.Row(Ui.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image).SceneObject, 246, 36);
+        Ui.Row(Ui.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim).SceneObject, 290, 32);
+
+        Ui.Header(scene, panel, "Placement", 346);
+        var hint = Ui.Label(scene, "placement hint", panel,
+            "Drag the badge on the video to place it. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
+        hint.VerticalAlignment = VerticalAlignment.Top;
+        Ui.Row(hint.SceneObject, 370, 60);
+    }
+
+    public static void BuildAdjust(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var panel = Ui.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
+        parts.AdjustPanel = panel;
+        Ui.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, 0, 0, TopBar.Height);
+        Ui.Header(scene, panel, "Frame shape", 18);
+        var close = Ui.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
+        Ui.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
+        Grid(scene, panel, "shape", ShapeNames, 3, 44, 40, Selector.Type.AspectRatio);
+        Ui.Header(scene, panel, "Frame size", 192);
+        Grid(scene, panel, "size", SizeNames, 2, 218, 36, Selector.Type.Resolution);
+
+        Ui.Header(scene, panel, "Output", 398);
+        var card = Ui.Panel(scene, "output size", panel, Theme.PanelRaised, 0.3f).SceneObject;
+        Ui.Row(card, 422, 56);
+        parts.WidthText = Ui.Label(scene, "width", card, "1920", 22, Theme.Text, HorizontalAlignment.Right);
+        Ui.Place(parts.WidthText.SceneObject, Vector2.Zero, new Vector2(0.5f, 1), 0, 0, 14, 0);
+        var times = Ui.Label(scene, "by", card, "×", 22, Theme.TextDim, HorizontalAlignment.Center);
+        Ui.Place(times.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 1), -14, 0, -14, 0);
+        parts.HeightText = Ui.Label(scene, "height", card, "1080", 22, Theme.Text);
+        Ui.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
+        var note = Ui.Label(scene, "output note", panel, "H.264 + AAC · 30 fps · as long as the foreground", Theme.SmallSize, Theme.TextDim);
+        Ui.Row(note.SceneObject, 484, 20);
+    }
+
+    /// <summary>A grid of selector buttons whose position in the group is their preset index.</summary>
+    static void Grid(Scene scene, SceneObject panel, string kind, string[] names, int columns, float top, float rowHeight, Selector.Type type)
+    {
+        var group = scene.CreateUiObject(kind + " selectors", panel);
+        Ui.Place(group, Vector2.Zero, Vector2.One);
+        var usable = EditorScreen.RightWidth - 32 - (columns - 1) * 8;
+        var width = usable / columns;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var cell = SelectorCell(scene, group, $"{kind} {names[i]}", names[i]);
+            var left = 16 + i % columns * (width + 8);
+            Ui.Row(cell.SceneObject, top + i / columns * (rowHeight + 8), rowHeight, left, EditorScreen.RightWidth - left - width);
+            cell.SceneObject.Find("choice")!.AddComponent(new Selector { selectorType = type, scaleIndex = i });
+        }
+    }
+
+    /// <summary>
+    /// A selector sits inside its button, not on it: the highlight tints the selector's dot and label, and the
+    /// button's own background stays dark so the green reads as a mark rather than a filled slab.
+    /// </summary>
+    static Button SelectorCell(Scene scene, SceneObject group, string name, string text)
+    {
+        var background = Ui.Panel(scene, name, group, Theme.Control, 0.32f);
+        var button = background.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.HoverTint = new Color(1.18f, 1.18f, 1.18f);
+        var choice = Ui.Fill(scene, "choice", background.SceneObject);
+        var dot = scene.CreateUiObject("dot", choice).AddComponent<SpriteView>();
+        dot.Sprite = Sprite.Shape(1);
+        dot.RaycastTarget = false;
+        Ui.Pin(dot.SceneObject, new Vector2(0, 0.5f), new Vector2(7, 7), new Vector2(10, 0));
+        var label = Ui.Label(scene, "label", choice, text, Theme.BodySize, Color.White, HorizontalAlignment.Center);
+        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One, 14, 0, 4, 0);
+        return button;
+    }
+
+    public static void BuildTransport(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var bar = scene.CreateUiObject("transport", parts.Root);
+        Ui.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, EditorScreen.RightWidth, -EditorScreen.BottomHeight);
+        var play = Ui.Button(scene, "play", bar, "", null, Color.Clear);
+        Ui.Pin(play.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 4));
+        parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
+        parts.PlayButtonImage.Sprite = parts.PlaySprite;
+        parts.PlayButtonImage.Color = Color.White;
+        var frameButton = Ui.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
+        Ui.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
+        var export = Ui.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
+        Ui.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
+    }
+
+    public static void BindControls(EditorParts parts)
+    {
+        var root = parts.Root;
+        Button ButtonAt(string name) => root.Find(name)!.GetComponent<Button>()!;
+        ButtonAt("chroma on").OnClick.Bind(parts.Chroma.EnableChromaKey);
+        ButtonAt("chroma off").OnClick.Bind(parts.Chroma.DisableChromaKey);
+        ButtonAt("previous background").OnClick.Bind(parts.Carousel.Previous);
+        ButtonAt("next background").OnClick.Bind(parts.Carousel.Next);
+        ButtonAt("play").OnClick.Bind(parts.ClipPlayer.playPickedVideo);
+        ButtonAt("open adjust").OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
+        ButtonAt("close adjust").OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
+        BindSelectors(parts, "shape selectors");
+        BindSelectors(parts, "size selectors");
+    }
+
+    static void BindSelectors(EditorParts parts, string groupName)
+    {
+        var group = parts.Root.Find(groupName)!;
+        var selectors = group.GetComponentsInChildren<Selector>();
+        var controller = group.AddComponent(new SelectorsController { selectors = selectors });
+        foreach (var selector in selectors)
+        {
+            selector.adjusterScript = parts.Adjuster;
+            selector.SceneObject.Parent!.GetComponent<Button>()!.OnClick.Bind(controller.SetAspectRatio, selector.scaleIndex);
+        }
+    }
+}

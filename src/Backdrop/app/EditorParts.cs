@@ -1,0 +1,51 @@
+using Backdrop.Editor;
+using Backdrop.Export;
+using Backdrop.Frame;
+using Backdrop.Platform.Media;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>The editor's objects and components as the builders create them, so later builders can wire them together.</summary>
+public sealed class EditorParts
+{
+    public required Scene Scene { get; init; }
+    public required SceneObject Root { get; init; }
+    public required AppShell Shell { get; init; }
+
+    public Camera VideoCamera = null!;
+    public Canvas VideoCanvas = null!;
+    public TextureView BackgroundView = null!;
+    public AspectRatioFitter BackgroundFitter = null!;
+    public TextureView ForegroundView = null!;
+    public AspectRatioFitter ForegroundFitter = null!;
+    public VideoPlayer ForegroundPlayer = null!;
+    public VideoPlayer BackgroundPlayer = null!;
+    public AudioSource ForegroundSound = null!;
+
+    public RectTransform VideoWrapper = null!;
+    public AspectRatioFitter VideoPanelRatio = null!;
+    public SceneObject LoadingPanel = null!;
+    public SceneObject AdjustPanel = null!;
+    public SceneObject SharePanel = null!;
+    public SceneObject InfoPanel = null!;
+    public Slider ExportProgress = null!;
+    public SpriteView PlayButtonImage = null!;
+    public TextLabel WidthText = null!;
+    public TextLabel HeightText = null!;
+    public TextLabel BackgroundCaption = null!;
+    public MessageLine Messages = null!;
+
+    public Record Record = null!;
+    public Adjuster Adjuster = null!;
+    public MediaController Media = null!;
+    public VideoClipPlayer ClipPlayer = null!;
+    public ImagesList Carousel = null!;
+    public ChromaMaterial Chroma = null!;
+    public PanelsController Panels = null!;
+
+    public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
+    public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);
+}

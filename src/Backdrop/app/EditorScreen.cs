@@ -1,0 +1,96 @@
+using System.Numerics;
+using Backdrop.Editor;
+using Backdrop.Export;
+using Backdrop.Frame;
+using Backdrop.Platform.Media;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>
+/// Assembles the editor: the composition in the middle, the foreground and background controls on the left, the
+/// frame's shape and size on the right, play and export below, and the panels that open over it all.
+/// </summary>
+public static class EditorScreen
+{
+    public const float LeftWidth = 264;
+    public const float RightWidth = 280;
+    public const float BottomHeight = 76;
+    const float Gap = 16;
+
+    public static Screen Create() => new("Editor", Icon.Video, (scene, shell) => Build(scene, shell));
+
+    public static EditorParts Build(Scene scene, AppShell shell)
+    {
+        var root = scene.CreateUiObject("editor");
+        root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
+        Ui.Place(Ui.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
+
+        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine.Log);
+        EditorComposition.Build(parts, pictures, clips);
+        BuildStage(parts);
+        var actions = TopBar.Build(scene, root, shell);
+        EditorPanels.BuildLeft(parts);
+        EditorPanels.BuildAdjust(parts);
+        EditorPanels.BuildTransport(parts);
+        EditorOverlays.Build(parts, actions);
+        AddComponents(parts);
+        EditorPanels.BindControls(parts);
+        EditorOverlays.Bind(parts);
+        root.AddComponent(new EditorShortcuts { parts = parts });
+        return parts;
+    }
+
+    /// <summary>The video wrapper fills the space between the side panels; the video panel inside keeps the frame's shape.</summary>
+    static void BuildStage(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var wrapper = scene.CreateUiObject("video wrapper", parts.Root);
+        parts.VideoWrapper = Ui.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
+        var panel = scene.CreateUiObject("video panel", wrapper);
+        parts.VideoPanelRatio = panel.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent, AspectRatio = 16 / 9f });
+        var frame = Ui.Panel(scene, "frame", panel, Theme.Border);
+        Ui.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
+        frame.RaycastTarget = false;
+        var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.VideoCamera });
+        Ui.Place(view.SceneObject, Vector2.Zero, Vector2.One);
+
+        parts.LoadingPanel = Ui.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
+        Ui.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
+        var loading = Ui.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
+        Ui.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
+        parts.LoadingPanel.SetActive(false);
+    }
+
+    static void AddComponents(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        var recorder = scene.CreateObject("recorder");
+        parts.Record = recorder.AddComponent(new Record
+        {
+            audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
+            videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
+        });
+        parts.Adjuster = recorder.AddComponent(new Adjuster
+        {
+            widthText = parts.WidthText, heightText = parts.HeightText, adjustPanel = parts.AdjustPanel, videoPanelRatio = parts.VideoPanelRatio,
+        });
+        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController { sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel });
+        parts.Media = scene.CreateObject("media").AddComponent(new MediaController
+        {
+            image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundFitter,
+            videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
+        });
+        parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
+        {
+            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundFitter, mediaController = parts.Media, recordScript = parts.Record,
+            playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
+            reportProblem = parts.Messages.Show,
+        });
+        parts.Media.videoClipPlayerScript = parts.ClipPlayer;
+        parts.Record.videoPlayerScript = parts.ClipPlayer;
+    }
+}
