@@ -85,7 +85,10 @@ public class CameraTests
         var ui = new UiScene(1920, 1080);
         var camera = ui.Scene.CreateObject("video camera").AddComponent(new Camera());
         camera.Transform.Position = new Vector3(0, 0, -10);
-        ui.Add("video panel", new Rect(640, 360, 640, 360)).AddComponent(new CameraView { Camera = camera });
+        var panel = ui.Add("video panel", new Rect(600, 300, 700, 420));
+        panel.AddComponent(new SpriteView());
+        ui.Add("video", new Rect(40, 60, 640, 360), panel).AddComponent(new CameraView { Camera = camera });
+        var badge = ui.Add("badge over the video", new Rect(660, 366, 20, 20)).AddComponent(new SpriteView());
         var canvas = ui.Scene.CreateUiObject("video canvas").AddComponent(new Canvas { RenderMode = CanvasRenderMode.Camera, WorldCamera = camera });
         var sticker = ui.Add("sticker", new Rect(0, 0, 128, 72), canvas.SceneObject);
         sticker.AddComponent(new SpriteView());
@@ -93,12 +96,16 @@ public class CameraTests
         sticker.AddComponent(new Button()).OnClick.AddListener(() => clicks++);
         ui.Frame();
 
-        // The panel covers screen pixels 960–1920 × 540–1080; the sticker is the bottom-left tenth of the camera's view.
-        ui.Click(1000, 560);
+        // The view covers screen pixels 960–1920 × 540–1080 on top of a panel; the sticker is the bottom-left tenth
+        // of the camera's view, partly under a badge drawn after the view.
+        ui.Click(970, 545);
         ui.Click(1100, 560);
         ui.Click(900, 560);
+        ui.Click(1005, 565);
+        badge.RaycastTarget = false;
+        ui.Click(1005, 565);
 
         Assert.Equal(new Rect(960, 540, 960, 540), camera.ScreenRect);
-        Assert.Equal(1, clicks);
+        Assert.Equal(2, clicks);
     }
 }
