@@ -65,9 +65,11 @@ static class EditorComposition
         parts.ForegroundFitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent, AspectRatio = 16 / 9f });
         var keyed = new Material(Shader.Find("Custom/ChromaKey")) { Name = "Chroma key" };
         keyed.SetColor("keyColor", ChromaKeyColor);
-        keyed.SetFloat("similarity", 0.11f);
-        keyed.SetFloat("smoothness", 0.07f);
-        keyed.SetFloat("spill", 0.12f);
+        keyed.SetFloat("similarity", 0.1f);
+        keyed.SetFloat("smoothness", 0.22f);
+        keyed.SetFloat("spill", 0.25f);
+        // The sample video is shot on green, so the editor opens with keying on.
+        parts.ForegroundView.Material = keyed;
         parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyed, defaultMaterial = new Material(null) { Name = "Plain" } });
     }
 

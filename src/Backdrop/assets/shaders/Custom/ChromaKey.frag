@@ -3,7 +3,9 @@
 // Chroma key: pixels whose chroma lies near the key colour's become transparent.
 // Distance is measured in the CbCr plane, so shadows and highlights on the backdrop key as well as its
 // flat parts. Between `similarity` and `similarity + smoothness` alpha ramps up, which keeps soft edges
-// and motion blur. Green that survives on edges (spill) is pulled down towards the other two channels.
+// and motion blur. An edge pixel is a mix of subject and backdrop, so the backdrop's share is taken back
+// out of its colour (instead of only fading it), which is what stops a dark green rim; green that still
+// survives (spill) is pulled down towards the other two channels.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -44,7 +46,7 @@ void main()
     float alpha = smoothstep(similarity, similarity + smoothness, d);
 
     float keep = pow(clamp((d - similarity) / max(spill, 1e-4), 0.0, 1.0), 1.5);
-    vec3 rgb = texel.rgb;
+    vec3 rgb = alpha > 0.02 ? clamp((texel.rgb - (1.0 - alpha) * keyColor.rgb) / alpha, 0.0, 1.0) : texel.rgb;
     float limit = max(rgb.r, rgb.b);
     rgb.g = mix(min(rgb.g, limit), rgb.g, keep);
     float luma = dot(rgb, vec3(0.2126, 0.7152, 0.0722));
