@@ -10,11 +10,7 @@ namespace Backdrop.Platform.Media;
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    /// <summary>Slack for comparing frame times with a clock summed from float steps.</summary>
-    const double Epsilon = 1e-4;
-
-    /// <summary>Longest the frame loop waits for a late frame when frames must not be skipped.</summary>
-    static readonly TimeSpan LateFrameWait = TimeSpan.FromMilliseconds(200);
+    const double Epsilon = FrameTimeline.Epsilon;
 
     readonly PlayerAudioFeed _feed = new();
     VideoSource _source;
@@ -24,17 +20,15 @@ public sealed class VideoPlayer : Component
     AudioSource? _audioSource;
     bool _looping;
     PreparedVideo? _video;
+    FrameTimeline? _timeline;
     Task? _preparing;
     int _generation;
     Texture? _ownTexture;
-    double _time;
-    int _pass;
+    double _startTime;
     bool _playing;
     bool _playWhenPrepared;
     bool _endRaised;
-    bool _frameWanted;
     bool _errorReported;
-    int _frameLoop;
 
     public VideoSource Source
     {
@@ -121,7 +115,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Playback position in seconds. Setting it seeks, also while paused: the frame there is shown once decoded.</summary>
     public new double Time
     {
-        get => _time;
+        get => _timeline?.Time ?? _startTime;
         set => Seek(value);
     }
 
@@ -132,7 +126,7 @@ public sealed class VideoPlayer : Component
     public long FrameCount => _video?.Info.FrameCount ?? 0;
 
     /// <summary>Number of the frame in the texture; -1 before the first.</summary>
-    public long Frame { get; private set; } = -1;
+    public long Frame => _timeline?.Frame ?? -1;
 
     /// <summary>The picture: the target render target when set, else the player's own texture once prepared.</summary>
     public Texture? Texture => _target ?? _ownTexture;
@@ -175,7 +169,7 @@ public sealed class VideoPlayer : Component
         var engine = Engine;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
-        var (start, loop, audio) = (_time, _looping, _audioSource?.OutputMixer.Settings);
+        var (start, loop, audio) = (_startTime, _looping, _audioSource?.OutputMixer.Settings);
         Task.Run(() => PreparedVideo.Open(path, size, start, loop, audio))
             .ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
         return _preparing = done.Task;
@@ -190,7 +184,7 @@ public sealed class VideoPlayer : Component
             Prepare();
             return;
         }
-        if (!_looping && _time >= Length - Epsilon) Seek(0);
+        if (!_looping && Time >= Length - Epsilon) Seek(0);
         _playing = true;
         _feed.Playing = true;
     }
@@ -215,7 +209,7 @@ public sealed class VideoPlayer : Component
         if (_video is null) return;
         ReportDecoderError();
         if (_playing) Advance(Engine.Clock.DeltaTime);
-        else if (_frameWanted) ShowDueFrame();
+        else if (_timeline!.FrameWanted) _timeline.ShowDueFrame(Upload);
     }
 
     protected internal override void OnDisable() => Stop();
@@ -240,15 +234,16 @@ public sealed class VideoPlayer : Component
         if (!opened.IsCompletedSuccessfully)
         {
             var fault = opened.Exception?.InnerException;
+            _playWhenPrepared = false;
             Fail(fault is MediaException ? fault.Message : $"The video could not be opened: {fault?.Message}");
             done.TrySetException(fault as MediaException ?? new MediaException(Error!, fault!));
             return;
         }
         _video = opened.Result;
-        _pass = 0;
-        if (Math.Abs(_time - start) > Epsilon) Seek(_time);
+        _timeline = new FrameTimeline(_video) { Time = start };
+        if (Math.Abs(_startTime - start) > Epsilon) Seek(_startTime);
         EnsureOwnTexture();
-        ShowDueFrame();
+        _timeline.ShowDueFrame(Upload);
         AttachAudio();
         Prepared?.Invoke(this);
         if (_playWhenPrepared && _video is not null) Play();
@@ -259,93 +254,31 @@ public sealed class VideoPlayer : Component
     {
         if (double.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A playback time must be a number.");
         value = Math.Max(0, value);
-        if (_video is not null) value = Math.Min(value, Length);
-        var showing = Frame >= 0 && _pass == 0 && _frameLoop == 0 && _video?.Video.FrameAt(value) == Frame && NextQueuedFollowsShown();
-        _time = value;
-        _pass = 0;
         _endRaised = false;
-        if (_video is null || showing) return;
-        _video.Restart(value);
-        _frameWanted = true;
+        if (_timeline is null) _startTime = value;
+        else _timeline.Seek(Math.Min(value, Length));
     }
-
-    /// <summary>True when the decoder still holds the frames right after the one shown, so a seek to it need not restart ffmpeg.</summary>
-    bool NextQueuedFollowsShown() => _video!.Video.Frames.TryPeek(out var next) && next.Loop == 0 && next.Index == Frame + 1;
 
     void Advance(float deltaSeconds)
     {
-        var target = _time + deltaSeconds;
-        _time = SkipOnDrop ? target : WaitForNextFrame(target);
-        ShowDueFrame();
-        if (_time < Length - Epsilon) return;
+        var timeline = _timeline!;
+        timeline.Time = timeline.Approach(timeline.Time + deltaSeconds, SkipOnDrop, _looping);
+        timeline.ShowDueFrame(Upload);
+        if (timeline.Time < Length - Epsilon) return;
         if (_looping) Wrap();
         else End();
     }
 
-    /// <summary>
-    /// Without skipping, time may not pass a frame that has not been decoded yet: the loop waits a little for it,
-    /// and if it is still missing, time stops just short of it until it comes.
-    /// </summary>
-    double WaitForNextFrame(double target)
-    {
-        var frames = _video!.Video.Frames;
-        var next = NextFrameTime();
-        if (next is not { } nextTime || nextTime > target + Epsilon || frames.Count > 0 || frames.IsAddingCompleted) return target;
-        if (frames.WaitForFrame(LateFrameWait)) return target;
-        return Math.Max(_time, Math.Min(target, nextTime - 2 * Epsilon));
-    }
-
-    /// <summary>When, in this pass's time, the frame after the one shown is due; null when none is expected.</summary>
-    double? NextFrameTime()
-    {
-        var video = _video!.Video;
-        if (Frame < 0 || _frameWanted) return video.TimeOf(video.FrameAt(_time));
-        if (_frameLoop < _pass) return 0;
-        if (Frame + 1 < _video.Info.FrameCount) return video.TimeOf(Frame + 1);
-        return _looping ? Length : null;
-    }
-
-    /// <summary>Puts the latest due frame into the texture; frames of a finished pass are dropped.</summary>
-    void ShowDueFrame()
-    {
-        var frames = _video!.Video.Frames;
-        VideoFrame? latest = null;
-        while (frames.TryPeek(out var frame) && (frame.Loop < _pass || (frame.Loop == _pass && frame.Time <= _time + Epsilon)))
-        {
-            frames.TryTake(out frame);
-            if (frame.Loop < _pass)
-            {
-                frames.Return(frame);
-                continue;
-            }
-            if (latest is not null) frames.Return(latest);
-            latest = frame;
-        }
-        if (latest is null) return;
-        Upload(latest);
-        Frame = latest.Index;
-        _frameLoop = latest.Loop;
-        _frameWanted = false;
-        frames.Return(latest);
-    }
-
     void Wrap()
     {
-        _time = Math.Max(0, _time - Length);
-        _pass++;
-        if (_video!.Video.Frames.IsAddingCompleted)
-        {
-            _video.Restart(_time);
-            _pass = 0;
-            _frameWanted = true;
-        }
+        _timeline!.Wrap(Length);
         EndReached?.Invoke(this);
-        if (_video is not null && _playing) ShowDueFrame();
+        if (_playing) _timeline?.ShowDueFrame(Upload);
     }
 
     void End()
     {
-        _time = Length;
+        _timeline!.Time = Length;
         _playing = false;
         _feed.Playing = false;
         if (_endRaised) return;
@@ -374,7 +307,7 @@ public sealed class VideoPlayer : Component
     {
         if (_audioSource is null) return;
         _audioSource.Feed = _feed;
-        _feed.Decoder = _video?.OpenAudio(_audioSource.OutputMixer.Settings, _time);
+        _feed.Decoder = _video?.OpenAudio(_audioSource.OutputMixer.Settings, Time);
     }
 
     void ReportDecoderError()
@@ -394,9 +327,9 @@ public sealed class VideoPlayer : Component
     /// <summary>A new target size needs new decoders; position and playing carry over.</summary>
     void Reopen()
     {
-        var (time, playing) = (_time, _playing);
+        var (time, playing) = (Time, _playing);
         Release();
-        _time = time;
+        _startTime = time;
         if (playing) Play();
         else Prepare();
     }
@@ -409,11 +342,12 @@ public sealed class VideoPlayer : Component
         _feed.Decoder = null;
         _video?.Dispose();
         _video = null;
+        _timeline = null;
         _playing = false;
         _feed.Playing = false;
         _playWhenPrepared = false;
-        (_time, _pass, Frame, _frameLoop) = (0, 0, -1, 0);
-        (_endRaised, _frameWanted, _errorReported) = (false, false, false);
+        _startTime = 0;
+        (_endRaised, _errorReported) = (false, false);
         Error = null;
     }
 }

@@ -108,25 +108,34 @@ public class VideoPlayerTests
         Assert.Equal(2, ends.Count);
     }
 
+    /// <summary>
+    /// A restart of ffmpeg at the loop point may be slow on a loaded machine; without skipping, time then waits,
+    /// so a frame may stay for an extra step. What must hold: every frame of every pass, in order, and one end each.
+    /// </summary>
     [Fact]
     public void A_looping_player_raises_the_end_and_goes_on_from_the_first_frame()
     {
         var rig = new PlayerRig(p => (p.SkipOnDrop, p.IsLooping) = (false, true));
         rig.Prepare(TestClips.Indexed);
-        var ends = 0;
-        rig.Player.EndReached += _ => ends++;
+        var ends = new List<long>();
+        rig.Player.EndReached += p => ends.Add(p.Frame);
         rig.Player.Play();
         var shown = new List<long>();
 
-        for (var step = 0; step < 75; step++)
+        for (var step = 0; step < 400 && ends.Count < 2; step++)
         {
             rig.Step();
-            shown.Add(rig.Player.Frame);
+            if (shown.Count == 0 || shown[^1] != rig.Player.Frame) shown.Add(rig.Player.Frame);
+        }
+        for (var step = 0; step < 10; step++)
+        {
+            rig.Step();
+            if (shown[^1] != rig.Player.Frame) shown.Add(rig.Player.Frame);
         }
 
-        var expected = Enumerable.Range(1, 75).Select(i => (long)(i % 30));
-        Assert.Equal(expected, shown);
-        Assert.Equal(2, ends);
+        var passes = Enumerable.Range(1, 29).Concat(Enumerable.Range(0, 30)).Concat(Enumerable.Range(0, shown.Count - 59)).Select(i => (long)i);
+        Assert.Equal(passes, shown);
+        Assert.Equal([29L, 29L], ends);
         Assert.True(rig.Player.IsPlaying);
     }
 
