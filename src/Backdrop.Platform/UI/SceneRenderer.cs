@@ -17,9 +17,10 @@ public static class SceneRenderer
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(painter);
         var scene = engine.Scene;
-        foreach (var layout in scene.FindComponents<ILayoutController>()) layout.ApplyLayout();
+        foreach (var layout in scene.FindComponents<ILayoutController>())
+            if (layout is Component { IsActiveAndEnabled: true } owner) DrawFaults.Guard(owner, layout.ApplyLayout);
         foreach (var view in scene.FindComponents<CameraView>())
-            if (view.IsActiveAndEnabled) view.SyncCamera();
+            if (view.IsActiveAndEnabled) DrawFaults.Guard(view, view.SyncCamera);
         foreach (var camera in scene.FindComponents<Camera>())
             if (camera.IsActiveAndEnabled && camera.TargetTexture is { IsDestroyed: false } target) camera.Render(painter, target);
         painter.Clear(ScreenColor);

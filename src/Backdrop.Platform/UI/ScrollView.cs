@@ -57,7 +57,7 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         {
             if (float.IsNaN(value)) return;
             _offset = (1 - Math.Clamp(value, 0, 1)) * ScrollRange;
-            ApplyLayout();
+            Relayout(notify: true);
         }
     }
 
@@ -68,7 +68,11 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
 
     float ViewportHeight => RectTransform?.Size.Y ?? 0;
 
-    public void ApplyLayout()
+    /// <summary>
+    /// Lays the content out and keeps the scroll offset in range. The value-changed event is raised only from the
+    /// frame's logic, never from the layout pass just before drawing, so listeners run where faults are caught.
+    /// </summary>
+    void Relayout(bool notify)
     {
         if (SceneObject is null || RectTransform is not { } viewport || !IsActiveAndEnabled) return;
         var content = Content;
@@ -79,7 +83,7 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         _offset = Math.Clamp(_offset, 0, ScrollRange);
         content.AnchoredPosition = new Vector2(0, _offset);
         var position = NormalizedPosition;
-        if (position == _reported) return;
+        if (!notify || position == _reported) return;
         _reported = position;
         OnValueChanged.Invoke(position);
     }
@@ -96,7 +100,9 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
             ScrollBy(now.Y - before.Y);
     }
 
-    protected internal override void LateUpdate() => ApplyLayout();
+    void ILayoutController.ApplyLayout() => Relayout(notify: false);
+
+    protected internal override void LateUpdate() => Relayout(notify: true);
 
     protected override void OnDraw(Painter painter, Rect rect)
     {
@@ -106,7 +112,7 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
     void ScrollBy(float units)
     {
         _offset += units;
-        ApplyLayout();
+        Relayout(notify: true);
     }
 
     /// <summary>Places the active children and returns the content height they need.</summary>

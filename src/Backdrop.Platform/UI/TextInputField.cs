@@ -24,10 +24,11 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     float _repeatIn;
     double _editedAt;
 
+    /// <summary>Text set by code puts the caret at its end, where typing would continue.</summary>
     public string Text
     {
         get => _text;
-        set => SetText(value, notify: true);
+        set => SetText(value, notify: true, int.MaxValue);
     }
 
     public string Placeholder { get; set; } = "";
@@ -68,7 +69,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnSubmit { get; } = new();
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false, int.MaxValue);
 
     public void Clear() => Text = "";
 

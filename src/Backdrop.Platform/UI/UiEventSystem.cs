@@ -38,7 +38,8 @@ public sealed class UiEventSystem : Component
         if (ReferenceEquals(handler, Focused)) return;
         var previous = Focused;
         Focused = handler;
-        if (previous is not null) Dispatch(previous, h => h.OnBlur());
+        // A holder that was switched off is still told, so it does not come back believing it has the keyboard.
+        if (previous is not null) Dispatch(previous, h => h.OnBlur(), evenIfInactive: true);
         if (handler is not null) Dispatch(handler, h => h.OnFocus());
     }
 
@@ -140,9 +141,9 @@ public sealed class UiEventSystem : Component
     }
 
     /// <summary>A handler that throws (often an operation bound to a button) is logged; the event system goes on.</summary>
-    void Dispatch<T>(T handler, Action<T> call)
+    void Dispatch<T>(T handler, Action<T> call, bool evenIfInactive = false)
     {
-        if (handler is Component { IsActiveAndEnabled: false }) return;
+        if (!evenIfInactive && handler is Component { IsActiveAndEnabled: false }) return;
         try
         {
             call(handler);

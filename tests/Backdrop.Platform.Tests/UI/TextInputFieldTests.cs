@@ -37,9 +37,14 @@ public class TextInputFieldTests
         field.Select();
         Type(ui, "!\n");
         field.Clear();
+        var focusedAfterSelect = field.IsFocused;
+        field.Enabled = false;
+        ui.Frame();
+        field.Enabled = true;
 
         Assert.Equal(["c", "ca", "cat", "cats", "cat", "cat!", ""], changes);
-        Assert.True(field.IsFocused);
+        Assert.True(focusedAfterSelect);
+        Assert.False(field.IsFocused);
     }
 
     [Fact]
@@ -64,6 +69,8 @@ public class TextInputFieldTests
         Assert.Equal(4, field.CaretPosition);
         Assert.Equal(["adin"], submitted);
         Assert.Equal("adin😀", changes[^2]);
+        field.Text = "sea";
+        Assert.Equal(3, field.CaretPosition);
     }
 
     [Fact]
