@@ -1,9 +1,10 @@
 namespace Backdrop.Platform.Media;
 
 /// <summary>
-/// The background thread and ffmpeg child of one decoder. Stopping cancels the thread, kills the child (which
-/// unblocks a thread waiting on its pipe) and joins the thread, so a restarted decoder never races the old one.
-/// The thread itself disposes its child, so no other thread pulls the process out from under it.
+/// The background thread and ffmpeg children of one decoder: the one being read and, when looping, the next
+/// pass's started early. Stopping cancels the thread, kills the children (which unblocks a thread waiting on a
+/// pipe) and joins the thread, so a restarted decoder never races the old one. The thread itself disposes its
+/// children, so no other thread pulls a process out from under it.
 /// </summary>
 sealed class DecoderWorker
 {
@@ -11,13 +12,13 @@ sealed class DecoderWorker
     readonly string _name;
     CancellationTokenSource? _cancel;
     Thread? _thread;
-    FfmpegProcess? _process;
+    readonly Queue<FfmpegProcess> _recent = new();
 
     public DecoderWorker(string name) => _name = name;
 
     public int? ProcessId
     {
-        get { lock (_gate) return _process?.Id; }
+        get { lock (_gate) return _recent.LastOrDefault()?.Id; }
     }
 
     public void Start(Action<CancellationToken> body)
@@ -39,8 +40,11 @@ sealed class DecoderWorker
         lock (_gate)
         {
             if (cancel.IsCancellationRequested) return null;
-            _process = FfmpegProcess.Start(program, arguments);
-            return _process;
+            var process = FfmpegProcess.Start(program, arguments);
+            _recent.Enqueue(process);
+            // Only the one being read and the next can still run; older ones were disposed by the thread.
+            if (_recent.Count > 2) _recent.Dequeue();
+            return process;
         }
     }
 
@@ -50,7 +54,8 @@ sealed class DecoderWorker
         lock (_gate)
         {
             _cancel?.Cancel();
-            _process?.Kill();
+            foreach (var process in _recent) process.Kill();
+            _recent.Clear();
             thread = _thread;
             _thread = null;
         }

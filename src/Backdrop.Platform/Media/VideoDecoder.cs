@@ -78,14 +78,23 @@ public sealed class VideoDecoder : IDisposable
         _worker.Stop();
     }
 
+    /// <summary>
+    /// When looping, the next pass's ffmpeg is started half a second before the end of the current one, so the
+    /// first frames after the loop point are ready in time instead of waiting for a process to start.
+    /// </summary>
     void Run(long first, CancellationToken cancel)
     {
+        FfmpegProcess? next = null;
         try
         {
-            for (var pass = 0; !cancel.IsCancellationRequested; pass++, first = 0)
+            var process = _worker.StartProcess(_tools.Ffmpeg, Arguments(first), cancel);
+            for (var pass = 0; process is not null; pass++, first = 0)
             {
-                var decoded = DecodePass(first, pass, cancel);
+                long decoded;
+                using (process) decoded = DecodePass(process, first, pass, cancel, ref next);
                 if (cancel.IsCancellationRequested || _error is not null || decoded == 0 || !_loop) break;
+                process = next ?? _worker.StartProcess(_tools.Ffmpeg, Arguments(0), cancel);
+                next = null;
             }
         }
         catch (MediaException fault)
@@ -94,14 +103,14 @@ public sealed class VideoDecoder : IDisposable
         }
         finally
         {
+            next?.Dispose();
             Frames.Complete();
         }
     }
 
-    long DecodePass(long first, int pass, CancellationToken cancel)
+    long DecodePass(FfmpegProcess process, long first, int pass, CancellationToken cancel, ref FfmpegProcess? next)
     {
-        using var process = _worker.StartProcess(_tools.Ffmpeg, Arguments(first), cancel);
-        if (process is null) return 0;
+        var lookahead = _info.FrameCount - Math.Max(1, (long)(_info.FrameRate / 2));
         var index = first;
         for (var frame = Frames.Rent(cancel); frame is not null; frame = Frames.Rent(cancel))
         {
@@ -110,11 +119,9 @@ public sealed class VideoDecoder : IDisposable
                 Frames.Return(frame);
                 break;
             }
-            frame.Index = index;
-            frame.Time = TimeOf(index);
-            frame.Loop = pass;
+            (frame.Index, frame.Time, frame.Loop) = (index, TimeOf(index), pass);
             Frames.Publish(frame);
-            index++;
+            if (++index >= lookahead && _loop && next is null) next = _worker.StartProcess(_tools.Ffmpeg, Arguments(0), cancel);
         }
         process.WaitForExit(TimeSpan.FromSeconds(5));
         if (!cancel.IsCancellationRequested && process.HasExited && process.ExitCode != 0)
