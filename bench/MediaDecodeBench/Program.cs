@@ -6,14 +6,14 @@ using Backdrop.Platform.Runtime;
 //   dotnet run -c Release --project bench/MediaDecodeBench [-- seconds]
 // 1. Unthrottled: a 1080p30 clip through the player with frame skipping off, stepped as fast as frames come,
 //    against `ffmpeg -i clip -f null -`. Goal: the player at 3× real time or more.
-// 2. Steady: a 1080p30 foreground and a looping 720p30 background stepped at 60 display frames per second on
+// 2. Steady: a 1080p30 foreground and a 5 s 720p30 background that loops, stepped at 60 display frames per second on
 //    the real clock for the given seconds (20 by default). Goal: no late frames.
 
 var seconds = args.Length > 0 ? int.Parse(args[0]) : 20;
 var folder = Path.Combine(Path.GetTempPath(), "backdrop-decode-bench");
 Directory.CreateDirectory(folder);
 var foreground = Clip(folder, "fg-1080p30.mp4", 1920, 1080, seconds);
-var background = Clip(folder, "bg-720p30.mp4", 1280, 720, seconds);
+var background = Clip(folder, "bg-720p30.mp4", 1280, 720, 5);
 
 Unthrottled(foreground, seconds);
 Steady(foreground, background, seconds);
