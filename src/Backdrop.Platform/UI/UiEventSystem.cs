@@ -18,7 +18,6 @@ public sealed class UiEventSystem : Component
     IPointerHandler? _pressed;
     IDragHandler? _dragTarget;
     bool _dragging;
-    bool _clickEligible;
     bool _wasDown;
 
     /// <summary>Screen pixels a press must move before a drag takes it from the handler it went to.</summary>
@@ -82,7 +81,6 @@ public sealed class UiEventSystem : Component
         _pressed = Find<IPointerHandler>(hit?.Graphic);
         _dragTarget = Find<IDragHandler>(hit?.Graphic);
         _dragging = false;
-        _clickEligible = true;
         SetFocus(Find<IFocusHandler>(hit?.Graphic));
         if (_pressed is not null) Dispatch(_pressed, p => p.OnPointerDown(_pointer));
     }
@@ -104,7 +102,6 @@ public sealed class UiEventSystem : Component
             // The drag belongs to a handler further up (a scroll view behind a button): the button lets go without a click.
             Dispatch(_pressed!, p => p.OnPointerUp(_pointer));
             _pressed = null;
-            _clickEligible = false;
         }
         _dragging = true;
         Dispatch(_dragTarget!, d => d.OnBeginDrag(_pointer));
@@ -116,7 +113,7 @@ public sealed class UiEventSystem : Component
         if (_pressed is { } pressed)
         {
             Dispatch(pressed, p => p.OnPointerUp(_pointer));
-            if (_clickEligible && ReferenceEquals(Find<IPointerHandler>(hit), pressed)) Dispatch(pressed, p => p.OnPointerClick(_pointer));
+            if (ReferenceEquals(Find<IPointerHandler>(hit), pressed)) Dispatch(pressed, p => p.OnPointerClick(_pointer));
         }
         if (_dragging && _dragTarget is { } dragged) Dispatch(dragged, d => d.OnEndDrag(_pointer));
         (_pressed, _dragTarget, _dragging) = (null, null, false);

@@ -37,6 +37,7 @@ public class AspectRatioFitterTests
         var ui = new UiScene();
         var parent = ui.Add("panel", new Rect(0, 0, 800, 400));
         var view = ui.Scene.CreateUiObject("view", parent);
+        view.GetRectTransform().AnchoredPosition = new Vector2(50, -70);
         var fitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent });
 
         fitter.AspectRatio = 1;

@@ -43,7 +43,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void The_topmost_target_takes_the_pointer_across_canvases_and_children_bubble_to_their_button()
+    public void The_topmost_target_takes_the_pointer_across_canvases_by_sort_order_then_hierarchy_and_children_bubble_to_their_button()
     {
         var ui = new UiScene();
         var clicks = new Clicks();
@@ -61,9 +61,13 @@ public class ButtonTests
         child.SceneObject.SetActive(false);
         overlay.SortOrder = -1;
         ui.Click(310, 310);
+        var toast = ui.Scene.CreateUiObject("toast").AddComponent(new Canvas());
+        clicks.Watch(AddButton(ui, "toast", new Rect(0, 0, 50, 50), toast.SceneObject), "toast");
+        ui.Click(20, 20);
 
         Assert.Equal(["under down", "under up", "under click", "over down", "over up", "over click",
-            "under down", "under up", "under click", "under down", "under up", "under click"], clicks.Trace);
+            "under down", "under up", "under click", "under down", "under up", "under click",
+            "toast down", "toast up", "toast click"], clicks.Trace);
     }
 
     [Fact]
@@ -79,10 +83,12 @@ public class ButtonTests
         ui.Press(150, 150);
         var pressed = look.Tint;
         ui.Release(150, 150);
+        ui.MoveTo(500, 500);
+        var left = look.Tint;
         button.Interactable = false;
         ui.Click(150, 150);
 
-        Assert.Equal([button.HoverTint, button.PressedTint, button.DisabledTint], [hover, pressed, look.Tint]);
+        Assert.Equal([button.HoverTint, button.PressedTint, button.NormalTint, button.DisabledTint], [hover, pressed, left, look.Tint]);
         Assert.Equal(["export down", "export up", "export click"], clicks.Trace);
         Assert.Equal(Color.White, look.Color);
     }

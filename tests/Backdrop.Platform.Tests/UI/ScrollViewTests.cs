@@ -77,7 +77,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Rows_scrolled_out_of_view_take_no_clicks_and_a_drag_begun_on_a_row_scrolls_instead_of_clicking()
+    public void Rows_scrolled_out_of_view_take_no_clicks_a_trembling_click_still_clicks_and_a_real_drag_scrolls_instead()
     {
         var (ui, view) = ListOf(10);
         var clicks = new List<string>();
@@ -91,9 +91,10 @@ public class ScrollViewTests
         ui.Wheel(250, 250, -1);
         ui.Click(250, 450);
         ui.Click(250, 390);
+        ui.Drag(new Vector2(250, 390), new Vector2(252, 393), steps: 1);
         ui.Drag(new Vector2(250, 150), new Vector2(250, 250));
 
-        Assert.Equal(["row 0", "row 0"], clicks);
+        Assert.Equal(["row 0", "row 0", "row 0"], clicks);
         Assert.Equal(1 - 170f / 700, view.NormalizedPosition, 4);
     }
 }
