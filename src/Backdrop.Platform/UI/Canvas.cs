@@ -73,18 +73,21 @@ public sealed class Canvas : Component, ICameraDrawable
         return MathF.Exp(logWidth + (logHeight - logWidth) * Math.Clamp(match, 0, 1));
     }
 
-    internal Vector3 WorldCenter
+    /// <summary>
+    /// Everything the canvas's own rectangle needs, worked out once: its size in layout units, its centre in
+    /// world space, and the world units per layout unit (screen pixels for an overlay, the camera's view for a
+    /// camera canvas).
+    /// </summary>
+    internal (Vector2 Size, Vector3 Center, float WorldScale) Placement()
     {
-        get
-        {
-            if (EventCamera is not { } camera) return new Vector3(PixelSize / 2, 0);
-            var eye = camera.Transform.Position;
-            return new Vector3(eye.X, eye.Y, eye.Z + _planeDistance);
-        }
+        var camera = EventCamera;
+        var pixels = camera?.PixelSize ?? new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        var scale = ComputeScaleFactor(pixels, _referenceSize, _match);
+        var size = pixels / scale;
+        if (camera is null) return (size, new Vector3(pixels / 2, 0), scale);
+        var eye = camera.Transform.Position;
+        return (size, new Vector3(eye.X, eye.Y, eye.Z + _planeDistance), 2 * camera.OrthographicSize / size.Y);
     }
-
-    /// <summary>World units per layout unit: screen pixels for an overlay, the camera's view height for a camera canvas.</summary>
-    internal float WorldScale => EventCamera is { } camera ? 2 * camera.OrthographicSize / Size.Y : ScaleFactor;
 
     /// <summary>The root canvas of the layout chain that <paramref name="node"/> belongs to.</summary>
     internal static Canvas? RootOf(SceneObject node)
@@ -95,6 +98,6 @@ public sealed class Canvas : Component, ICameraDrawable
     }
 
     bool ICameraDrawable.IsSeenBy(Camera camera) => !IsOverlay && WorldCamera == camera && IsRoot;
-    float ICameraDrawable.Depth => WorldCenter.Z;
+    float ICameraDrawable.Depth => Placement().Center.Z;
     void ICameraDrawable.Draw(Painter painter, Camera camera) => CanvasDrawer.Draw(this, painter);
 }

@@ -17,9 +17,10 @@ static class CanvasDrawer
         if (!node.ActiveSelf) return;
         foreach (var component in node.Components)
         {
-            if (component is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-            if (clip is { } limit && graphic.RectTransform is { } rect && !Overlaps(limit, rect.WorldRect)) continue;
-            DrawFaults.Guard(graphic, () => graphic.Draw(painter));
+            if (component is not Graphic { IsActiveAndEnabled: true, RectTransform: { } rectTransform } graphic) continue;
+            var rect = rectTransform.WorldRect;
+            if (clip is { } limit && !Overlaps(limit, rect)) continue;
+            DrawFaults.Guard(graphic, () => graphic.Draw(painter, rect));
         }
         var clips = CanvasOrder.Clips(node, out var own);
         if (clips) painter.PushClip(own);

@@ -22,11 +22,9 @@ public abstract class Graphic : Component
     /// <summary>Draws into <paramref name="rect"/>, the graphic's world rectangle, in the painter's current units.</summary>
     protected abstract void OnDraw(Painter painter, Rect rect);
 
-    internal void Draw(Painter painter)
+    internal void Draw(Painter painter, Rect worldRect)
     {
-        if (RectTransform is not { } rectTransform) return;
-        var rect = rectTransform.WorldRect;
-        if (rect.Width > 0 && rect.Height > 0) OnDraw(painter, rect);
+        if (worldRect.Width > 0 && worldRect.Height > 0) OnDraw(painter, worldRect);
     }
 
     internal bool Contains(Vector2 worldPoint) => RectTransform?.WorldRect.Contains(worldPoint) ?? false;

@@ -44,15 +44,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The rectangle in its own local space, whose origin is the pivot.</summary>
-    public Rect Rect
-    {
-        get
-        {
-            if (DrivingCanvas is { } canvas) return new Rect(-canvas.Size.X / 2, -canvas.Size.Y / 2, canvas.Size.X, canvas.Size.Y);
-            var placed = RectLayout.Place(ParentRect, _anchorMin, _anchorMax, _anchoredPosition, _sizeDelta, _pivot);
-            return new Rect(-_pivot.X * placed.Width, -_pivot.Y * placed.Height, placed.Width, placed.Height);
-        }
-    }
+    public Rect Rect => Resolve().Rect;
 
     public Vector2 Size => Rect.Size;
 
@@ -61,7 +53,7 @@ public class RectTransform : Transform
     {
         get
         {
-            if (DrivingCanvas is { } canvas) return Parent?.InverseTransformPoint(canvas.WorldCenter) ?? canvas.WorldCenter;
+            if (DrivingCanvas is { } canvas) return Parent?.InverseTransformPoint(canvas.Placement().Center) ?? canvas.Placement().Center;
             var pivot = RectLayout.AnchorReference(ParentRect, _anchorMin, _anchorMax, _pivot) + _anchoredPosition;
             return new Vector3(pivot, _z);
         }
@@ -80,8 +72,7 @@ public class RectTransform : Transform
         get
         {
             if (DrivingCanvas is not { } canvas) return base.LocalScale;
-            var parent = Parent?.LossyScale ?? Vector3.One;
-            return new Vector3(canvas.WorldScale / NonZero(parent.X), canvas.WorldScale / NonZero(parent.Y), 1 / NonZero(parent.Z));
+            return CanvasScale(canvas.Placement().WorldScale, Parent?.LossyScale ?? Vector3.One);
         }
         set => base.LocalScale = value;
     }
@@ -91,9 +82,9 @@ public class RectTransform : Transform
     {
         get
         {
-            var rect = Rect;
-            var a = TransformPoint(new Vector3(rect.Min, 0));
-            var b = TransformPoint(new Vector3(rect.Max, 0));
+            var (rect, position, scale) = Resolve();
+            var a = position + scale * new Vector3(rect.Min, 0);
+            var b = position + scale * new Vector3(rect.Max, 0);
             return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         }
     }
@@ -101,12 +92,9 @@ public class RectTransform : Transform
     /// <summary>The world corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
-        var rect = Rect;
-        return
-        [
-            TransformPoint(new Vector3(rect.X, rect.Y, 0)), TransformPoint(new Vector3(rect.X, rect.YMax, 0)),
-            TransformPoint(new Vector3(rect.XMax, rect.YMax, 0)), TransformPoint(new Vector3(rect.XMax, rect.Y, 0)),
-        ];
+        var (rect, position, scale) = Resolve();
+        Vector3 At(float x, float y) => position + scale * new Vector3(x, y, 0);
+        return [At(rect.X, rect.Y), At(rect.X, rect.YMax), At(rect.XMax, rect.YMax), At(rect.XMax, rect.Y)];
     }
 
     /// <summary>Gives the rectangle this size without moving its anchors: only the size delta changes.</summary>
@@ -117,6 +105,31 @@ public class RectTransform : Transform
     public Canvas? Canvas => SceneObject is null ? null : Canvas.RootOf(SceneObject);
 
     Rect ParentRect => (Parent as RectTransform)?.Rect ?? default;
+
+    /// <summary>
+    /// The local rectangle, world pivot and world scale in one pass up the parents. Drawing and hit testing ask
+    /// for world rectangles of every element every frame; following the parents once per question keeps that
+    /// linear in the depth instead of asking each parent again for each quantity.
+    /// </summary>
+    (Rect Rect, Vector3 Position, Vector3 Scale) Resolve()
+    {
+        if (DrivingCanvas is { } canvas)
+        {
+            var (size, center, worldScale) = canvas.Placement();
+            return (new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), center, new Vector3(worldScale, worldScale, 1));
+        }
+        Rect parentRect = default;
+        Vector3 parentPosition = Vector3.Zero, parentScale = Vector3.One;
+        if (Parent is RectTransform rectParent) (parentRect, parentPosition, parentScale) = rectParent.Resolve();
+        else if (Parent is { } plain) (parentPosition, parentScale) = (plain.Position, plain.LossyScale);
+        var placed = RectLayout.Place(parentRect, _anchorMin, _anchorMax, _anchoredPosition, _sizeDelta, _pivot);
+        var pivot = RectLayout.AnchorReference(parentRect, _anchorMin, _anchorMax, _pivot) + _anchoredPosition;
+        var rect = new Rect(-_pivot.X * placed.Width, -_pivot.Y * placed.Height, placed.Width, placed.Height);
+        return (rect, parentPosition + parentScale * new Vector3(pivot, _z), parentScale * base.LocalScale);
+    }
+
+    static Vector3 CanvasScale(float worldScale, Vector3 parent) =>
+        new(worldScale / NonZero(parent.X), worldScale / NonZero(parent.Y), 1 / NonZero(parent.Z));
 
     /// <summary>The canvas on this object when it is a root canvas; a canvas inside another rectangle is laid out like any element.</summary>
     Canvas? DrivingCanvas => SceneObject is null || Parent is RectTransform ? null : SceneObject.GetComponent<Canvas>();
