@@ -31,6 +31,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _graphics = new RaylibGraphics(engine.Log);
         GraphicsBackend.Current = _graphics;
         _graphics.Prepare(Rendering.Font.Default);
+        Device.ShareSheet.SystemClipboard = text => SetClipboardText(text);
         Attach(engine, drawScene);
     }
 

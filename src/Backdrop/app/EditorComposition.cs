@@ -2,6 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Placement;
 using Backdrop.Platform.Media;
+using Backdrop.Platform.Physics;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -32,6 +33,7 @@ static class EditorComposition
         BuildBackground(parts, canvasObject, pictures, clips);
         BuildForeground(parts, canvasObject);
         BuildSticker(parts, canvasObject);
+        BuildWorldSticker(parts);
     }
 
     static void BuildBackground(EditorParts parts, SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
@@ -75,6 +77,21 @@ static class EditorComposition
 
     /// <summary>The built-in video's backdrop colour, the usual chroma green.</summary>
     static readonly Color ChromaKeyColor = Color.FromBytes(0, 177, 64);
+
+    /// <summary>A star in the camera's world, picked up by a point ray cast and dragged on the plane z = 0.</summary>
+    static void BuildWorldSticker(EditorParts parts)
+    {
+        var scene = parts.Scene;
+        parts.VideoCamera.SceneObject.AddComponent(new DragController { videoSpaceCamera = parts.VideoCamera });
+        var star = scene.CreateObject("star sticker");
+        star.Transform.LocalPosition = new Vector3(720, -340, 0);
+        star.AddComponent(new SpriteRenderer
+        {
+            Sprite = Sprite.FromIcon(Icon.Sticker, new Color(1, 0.78f, 0.2f), 1, 0.2f), Size = new Vector2(150, 150), SortingOrder = 10,
+        });
+        star.AddComponent(new BoxCollider2D { Size = new Vector2(150, 150) });
+        star.AddComponent<Draggable>();
+    }
 
     /// <summary>A title badge the user drags across the video; where it is left is where the export shows it.</summary>
     static void BuildSticker(EditorParts parts, SceneObject canvas)

@@ -92,5 +92,6 @@ static class EditorOverlays
         Button ButtonAt(string name) => parts.Root.Find(name)!.GetComponent<Button>()!;
         ButtonAt("open info").OnClick.Bind(parts.Panels.OpenInfoPanel);
         ButtonAt("close info").OnClick.Bind(parts.Panels.CloseInfoPanel);
+        ButtonAt("screenshot").OnClick.AddListener(() => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave()));
     }
 }

@@ -125,11 +125,29 @@ static class EditorPanels
         ButtonAt("chroma off").OnClick.Bind(parts.Chroma.DisableChromaKey);
         ButtonAt("previous background").OnClick.Bind(parts.Carousel.Previous);
         ButtonAt("next background").OnClick.Bind(parts.Carousel.Next);
+        ButtonAt("pick video").OnClick.Bind(parts.Media.PickVideo);
+        ButtonAt("pick picture").OnClick.Bind(parts.Media.PickImage);
+        ButtonAt("inspect media").OnClick.Bind(parts.Media.PickImageOrVideo);
         ButtonAt("play").OnClick.Bind(parts.ClipPlayer.playPickedVideo);
         ButtonAt("open adjust").OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         ButtonAt("close adjust").OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
+        BindExport(parts, ButtonAt("export"));
         BindSelectors(parts, "shape selectors");
         BindSelectors(parts, "size selectors");
+    }
+
+    /// <summary>
+    /// Export pauses the foreground; the same click then plays it from its first frame, so the recording shows the
+    /// whole video. The control stays unavailable until the export has reached its share step.
+    /// </summary>
+    static void BindExport(EditorParts parts, Button export)
+    {
+        export.OnClick.Bind(parts.Record.Export);
+        export.OnClick.AddListener(() =>
+        {
+            if (parts.Record.IsExporting && parts.Record.recordingStarted) parts.ClipPlayer.PlayFromStart();
+        });
+        export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
     }
 
     static void BindSelectors(EditorParts parts, string groupName)

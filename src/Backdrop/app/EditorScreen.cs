@@ -2,6 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.Platform.Device;
 using Backdrop.Platform.Media;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -73,6 +74,7 @@ public static class EditorScreen
         {
             audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
+            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show,
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster
         {
@@ -83,12 +85,13 @@ public static class EditorScreen
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundFitter,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
+            gallery = new Gallery(scene.Engine), tellUser = parts.Messages.Show,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
             videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundFitter, mediaController = parts.Media, recordScript = parts.Record,
             playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
-            reportProblem = parts.Messages.Show,
+            tellUser = parts.Messages.Show,
         });
         parts.Media.videoClipPlayerScript = parts.ClipPlayer;
         parts.Record.videoPlayerScript = parts.ClipPlayer;

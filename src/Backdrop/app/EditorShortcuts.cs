@@ -20,6 +20,9 @@ public sealed class EditorShortcuts : Component
         if (Input.GetKeyDown(Key.F)) ToggleAdjustPanel();
         if (Input.GetKeyDown(Key.I)) parts.Panels.OpenInfoPanel();
         if (Input.GetKeyDown(Key.Escape)) parts.Panels.CloseInfoPanel();
+        if (Input.GetKeyDown(Key.F12)) parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave());
+        if (control && Input.GetKeyDown(Key.O)) parts.Media.PickVideo();
+        if (control && Input.GetKeyDown(Key.E)) parts.Root.Find("export")!.GetComponent<Button>()!.OnClick.Invoke();
     }
 
     void ToggleKey()

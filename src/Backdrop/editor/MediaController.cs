@@ -1,3 +1,6 @@
+using System.Collections;
+using Backdrop.Platform.Device;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -11,5 +14,83 @@ public sealed class MediaController : Component
     public VideoClipPlayer videoClipPlayerScript = null!;
     public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
+    /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
+    public Gallery gallery = null!;
+
+    /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
+    public Action<string>? tellUser;
+
     public string GetVideoURL() => videoURL;
+
+    public void PickVideo()
+    {
+        videoClipPlayerScript.stopVideoPlayback();
+        var permission = gallery.PickVideo(path =>
+        {
+            Log.Info("Video path: " + path);
+            if (path is null) return;
+            videoURL = path;
+            videoClipPlayerScript.LoadImprotedVideoFrame();
+        }, "Select a foreground video", "video/*");
+        Log.Info("Permission result: " + permission);
+    }
+
+    public void PickImage()
+    {
+        var permission = gallery.PickImage(ShowPickedPicture, "Select a background image", "image/*");
+        Log.Info("Permission result: " + permission);
+    }
+
+    public void PickImageOrVideo()
+    {
+        if (!gallery.CanPickMixedMedia()) return;
+        var permission = gallery.PickMixedMedia(path => ReportMediaType(gallery, Log, path),
+            GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
+        Log.Info("Permission result: " + permission);
+    }
+
+    void ShowPickedPicture(string? path)
+    {
+        Log.Info("Image path: " + path);
+        if (path is null) return;
+        var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
+        if (texture is null)
+        {
+            Log.Info("Couldn't load texture from " + path);
+            tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture.");
+            return;
+        }
+        image.Texture = texture;
+        backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+    }
+
+    static void ReportMediaType(Gallery gallery, Log log, string? path)
+    {
+        log.Info("Media path: " + path);
+        if (path is null) return;
+        log.Info(gallery.GetMediaTypeOfFile(path) switch
+        {
+            MediaKind.Video => "Picked video",
+            MediaKind.Image => "Picked image",
+            _ => "Probably picked something else",
+        });
+    }
+
+    /// <summary>Saves the whole drawn screen, without alpha, as "Image.png" in the album "GalleryTest".</summary>
+    public IEnumerator TakeScreenshotAndSave()
+    {
+        yield return new WaitForEndOfFrame();
+        var (width, height) = (Engine.Screen.Width, Engine.Screen.Height);
+        var screenshot = new Texture(width, height, TextureFormat.Rgb24);
+        ScreenCapture.ReadInto(screenshot, new Rect(0, 0, width, height), 0, 0);
+        screenshot.MarkChanged();
+        var (log, tell) = (Log, tellUser);
+        var permission = gallery.SaveImageToGallery(screenshot, "GalleryTest", "Image.png", (success, path) =>
+        {
+            log.Info("Media save result: " + (success ? "True" : "False") + " " + path);
+            tell?.Invoke(success ? $"Screenshot saved to {path}" : "The screenshot could not be saved.");
+        });
+        Log.Info("Permission result: " + permission);
+        screenshot.Destroy();
+    }
 }

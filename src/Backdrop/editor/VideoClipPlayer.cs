@@ -29,7 +29,7 @@ public sealed class VideoClipPlayer : Component
     public float preparationTimer;
 
     /// <summary>Tells the user why a video could not be opened; the editor's message line.</summary>
-    public Action<string>? reportProblem;
+    public Action<string>? tellUser;
 
     string? _lastGoodURL;
 
@@ -107,7 +107,7 @@ public sealed class VideoClipPlayer : Component
     {
         isVideoActivated = false;
         loadingPanel.SetActive(false);
-        reportProblem?.Invoke($"Couldn't open {Path.GetFileName(url)}: {videoPlayer.Error}");
+        tellUser?.Invoke($"Couldn't open {Path.GetFileName(url)}: {videoPlayer.Error}");
         if (_lastGoodURL is null || _lastGoodURL == url) return;
         URL = _lastGoodURL;
         StartRoutine(LoadFirstFrame());
@@ -145,6 +145,14 @@ public sealed class VideoClipPlayer : Component
     }
 
     public bool isVideoClipActive() => isVideoActivated;
+
+    /// <summary>Rewinds and plays; the export control uses it so a recording shows the video from its first frame.</summary>
+    public void PlayFromStart()
+    {
+        videoPlayer.Time = 0;
+        videoPlayer.Play();
+        playButtonImage.Sprite = pauseSprite;
+    }
 
     protected override void OnDestroy()
     {

@@ -1,4 +1,6 @@
+using System.Collections;
 using Backdrop.Editor;
+using Backdrop.Platform.Device;
 using Backdrop.Platform.Media;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -6,9 +8,17 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Export;
 
-/// <summary>The export: it collects the frame size and the foreground's length, and owns the layout events raised around a recording.</summary>
+/// <summary>
+/// The export: it collects the frame size and the foreground's length, stretches the video wrapper, records what
+/// the recording camera sees with the audio source's sound for exactly the video's length, and shares the file.
+/// </summary>
 public sealed class Record : Component
 {
+    const float FrameRate = 30;
+    const int VideoBitRate = 10_000_000;
+    const int KeyFrameInterval = 2;
+    const int AudioBitRate = 96_000;
+
     public int videoWidth = 1280;
     public int videoHeight = 720;
 
@@ -20,12 +30,40 @@ public sealed class Record : Component
 
     public float videoLength;
 
+    public Mp4Recorder? recorder;
+    public CameraInput? cameraInput;
+    public AudioInput? audioInput;
     public AudioSource audioSource = null!;
     public VideoClipPlayer videoPlayerScript = null!;
     public Camera recordingCamera = null!;
     public Slider exportProgress = null!;
     public RectTransform videoWrapperTransform = null!;
     public SceneObject sharePanel = null!;
+    public float videoWrapperOriginalBottomValue;
+    public float videoWrapperOriginalTopValue;
+    public bool recordingStarted;
+    public float exportTimer;
+
+    /// <summary>The link offered with a shared file; a setting of the app.</summary>
+    public string shareLink = "";
+
+    /// <summary>Where the file goes; null lets the recorder choose a fresh name in the user's videos.</summary>
+    public string? outputPath;
+
+    /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
+    public Action<string>? tellUser;
+
+    /// <summary>Raised on the main thread with the written file's path, or with null when the export failed.</summary>
+    public event Action<string?>? ExportFinished;
+
+    /// <summary>True from Export until the file is handed to the share sheet, or the export has failed.</summary>
+    public bool IsExporting { get; private set; }
+
+    protected override void Awake()
+    {
+        exportTimer = 0;
+        recordingStarted = false;
+    }
 
     public void SetResolution(int width, int height)
     {
@@ -38,4 +76,116 @@ public sealed class Record : Component
     public void PrepareUIElementsForMaximization() => maximizingPrep.Raise();
 
     public void CleanupUIAfterParentMaximization() => maximizingCleanup.Raise();
+
+    public void Export()
+    {
+        // One export at a time: a second would replace the running recorder and save the already-zeroed insets.
+        if (IsExporting)
+        {
+            Log.Info("Export refused: an export is already running");
+            return;
+        }
+        if (!(videoLength > 0))
+        {
+            Log.Info("Export refused: the video length is 0");
+            tellUser?.Invoke("There is nothing to export yet: the video has no length (is it still loading?).");
+            return;
+        }
+        IsExporting = true;
+        PrepareUIElementsForMaximization();
+        // The panel's container is hidden after each export, so it is shown again with the panel.
+        sharePanel.Parent?.SetActive(true);
+        sharePanel.SetActive(true);
+        videoPlayerScript.stopVideoPlayback();
+        videoWrapperOriginalTopValue = Math.Abs(videoWrapperTransform.OffsetMax.Y);
+        videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
+        Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
+        Log.Info("top: " + LogText.Of(videoWrapperOriginalTopValue));
+        RectTransformExtensions.SetBottom(videoWrapperTransform, 0);
+        RectTransformExtensions.SetTop(videoWrapperTransform, 0);
+        CleanupUIAfterParentMaximization();
+        StartRoutine(_Record());
+    }
+
+    public IEnumerator _Record()
+    {
+        StartRecording();
+        yield return new WaitForSeconds(videoLength);
+        StopRecording();
+        SetOriginalPanelSettings();
+        yield return null;
+    }
+
+    public void SetOriginalPanelSettings()
+    {
+        RectTransformExtensions.SetBottom(videoWrapperTransform, videoWrapperOriginalBottomValue);
+        RectTransformExtensions.SetTop(videoWrapperTransform, videoWrapperOriginalTopValue);
+    }
+
+    public void StartRecording()
+    {
+        recordingStarted = true;
+        exportTimer = 0;
+        var settings = audioSource.OutputMixer.Settings;
+        var clock = new RealtimeClock();
+        recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
+            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath);
+        cameraInput = new CameraInput(recorder, clock, [recordingCamera]);
+        audioInput = new AudioInput(recorder, clock, audioSource, mute: true);
+    }
+
+    /// <summary>A speaker layout is a channel count only for mono and stereo; anything wider is mixed down to stereo.</summary>
+    static int ChannelsOf(SpeakerMode mode) => mode == SpeakerMode.Mono ? 1 : 2;
+
+    protected override void Update()
+    {
+        if (!recordingStarted) return;
+        exportProgress.Value = exportTimer * 100 / videoLength;
+        exportTimer += Time.DeltaTime;
+    }
+
+    public async void StopRecording()
+    {
+        recordingStarted = false;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        string path;
+        try
+        {
+            path = await recorder!.FinishWriting();
+        }
+        catch (Exception fault)
+        {
+            FailExport(fault.Message);
+            return;
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+        Log.Info("Saved recording to: " + path);
+        Log.Info("Shared recording path: " + path);
+        ClosePanels();
+        var log = Log;
+        new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!").SetUrl(shareLink)
+            .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target)).Show();
+        IsExporting = false;
+        ExportFinished?.Invoke(path);
+    }
+
+    /// <summary>A failed file is never offered: the user is told why, the panels close and the editor is ready again.</summary>
+    void FailExport(string reason)
+    {
+        Log.Error("Export failed: " + reason);
+        ClosePanels();
+        IsExporting = false;
+        tellUser?.Invoke("Export failed: " + reason);
+        ExportFinished?.Invoke(null);
+    }
+
+    void ClosePanels()
+    {
+        sharePanel.SetActive(false);
+        sharePanel.Parent?.SetActive(false);
+    }
 }

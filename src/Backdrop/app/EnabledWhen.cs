@@ -1,0 +1,13 @@
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>Keeps a button available only while a condition holds, such as the export control while no export runs.</summary>
+public sealed class EnabledWhen : Component
+{
+    public Button button = null!;
+    public Func<bool> condition = () => true;
+
+    protected override void Update() => button.Interactable = condition();
+}
