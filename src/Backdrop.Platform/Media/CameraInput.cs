@@ -14,7 +14,6 @@ public sealed class CameraInput : IDisposable
     readonly Camera[] _cameras;
     readonly Runtime.Engine _engine;
     readonly RenderTarget? _frame;
-    readonly byte[] _pixels;
     int _dropped;
     bool _disposed;
 
@@ -28,8 +27,7 @@ public sealed class CameraInput : IDisposable
         (_recorder, _clock, _cameras) = (recorder, clock, [.. cameras]);
         _engine = cameras[0].Engine;
         // A recorder with an empty frame has already failed and says so when finishing; there is nothing to feed.
-        _pixels = new byte[Math.Max(0, recorder.Width) * Math.Max(0, recorder.Height) * 4];
-        if (_pixels.Length == 0) return;
+        if (recorder.Width <= 0 || recorder.Height <= 0) return;
         _frame = new RenderTarget(recorder.Width, recorder.Height) { Name = "recording frame" };
         _engine.FrameDrawn += OnFrameDrawn;
     }
@@ -48,28 +46,23 @@ public sealed class CameraInput : IDisposable
     void OnFrameDrawn()
     {
         var stamp = _clock.TimestampNs;
-        if (_recorder.IsEncoderBehind)
-        {
-            _dropped++;
-            return;
-        }
-        Render();
-        if (!_recorder.TryCommitFrame(_pixels, stamp)) _dropped++;
+        if (_recorder.IsEncoderBehind || !_recorder.TryCommitFrame(this, static (pixels, input) => input.Render(pixels), stamp)) _dropped++;
     }
 
-    /// <summary>Through the GPU when there is one; headless, the target's CPU copy is what the frame holds.</summary>
-    void Render()
+    /// <summary>
+    /// Renders into the frame target and reads it straight into the recorder's buffer. Headless there is no GPU,
+    /// and the target's CPU copy is what the frame holds.
+    /// </summary>
+    void Render(Span<byte> pixels)
     {
         var frame = _frame!;
         if (GraphicsBackend.Current is { } backend)
         {
             foreach (var camera in _cameras)
                 if (!camera.IsDestroyed) camera.Render(backend.Painter, frame);
-            backend.ReadPixels(frame, _pixels);
+            backend.ReadPixels(frame, pixels);
         }
-        else if (frame.HasPixels)
-        {
-            frame.GetPixels().CopyTo(_pixels);
-        }
+        else if (frame.HasPixels) frame.GetPixels().CopyTo(pixels);
+        else pixels.Clear();
     }
 }

@@ -17,27 +17,22 @@ internal static class EncoderArguments
     public static string Preset(RecorderFormat format) =>
         (long)format.Width * format.Height * format.FrameRate > SuperfastPixelRateLimit ? "ultrafast" : "superfast";
 
-    /// <summary>Raw RGBA frames on standard input, one per grid slot, encoded into a video-only file.</summary>
+    /// <summary>Raw YUV 4:2:0 frames on standard input, one per grid slot, encoded into a video-only file.</summary>
     public static List<string> Video(RecorderFormat format, string videoPath)
     {
-        var rate = Number(format.FrameRate);
         var bitRate = format.VideoBitRate.ToString(CultureInfo.InvariantCulture);
-        List<string> arguments =
+        var size = $"{Yuv420Encoder.Even(format.Width)}x{Yuv420Encoder.Even(format.Height)}";
+        return
         [
             .. Quiet,
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{format.Width}x{format.Height}", "-framerate", rate,
-            "-i", "pipe:0",
-        ];
-        // yuv420p halves the chroma resolution, so x264 refuses odd sides; one padded edge row or column keeps every pixel.
-        if (format.Width % 2 == 1 || format.Height % 2 == 1) arguments.AddRange(["-vf", "pad=ceil(iw/2)*2:ceil(ih/2)*2"]);
-        arguments.AddRange(
-        [
+            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", size, "-framerate", Number(format.FrameRate), "-i", "pipe:0",
             "-c:v", "libx264", "-preset", Preset(format), "-pix_fmt", "yuv420p",
             "-b:v", bitRate, "-maxrate", bitRate, "-bufsize", (2L * format.VideoBitRate).ToString(CultureInfo.InvariantCulture),
             "-g", format.KeyFrameDistance.ToString(CultureInfo.InvariantCulture),
+            // Says how the frames were converted, so players turn them back into the same colours.
+            "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",
             "-an", "-f", "mp4", FfmpegTools.InputUrl(videoPath),
-        ]);
-        return arguments;
+        ];
     }
 
     /// <summary>The encoded video copied as it is beside the raw sound encoded to AAC, with the index at the front.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Backdrop.Platform.Media;
 
 /// <summary>
@@ -75,6 +77,14 @@ public sealed class Mp4Recorder : IDisposable
             throw new ArgumentException($"A {Width}×{Height} RGBA frame has {_format.FrameBytes} bytes, not {rgba.Length}.", nameof(rgba));
         Interlocked.Increment(ref _committed);
         return _video.TryCommit(rgba, timestampNs);
+    }
+
+    /// <summary>A frame that <paramref name="fill"/> writes into the recorder's own buffer of <see cref="Width"/> × <see cref="Height"/> RGBA pixels.</summary>
+    internal bool TryCommitFrame<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    {
+        if (_video is null || !_accepting) return false;
+        Interlocked.Increment(ref _committed);
+        return _video.TryCommit(state, fill, timestampNs);
     }
 
     /// <summary>Adds sound: interleaved samples of <see cref="ChannelCount"/> channels, the first one stamped in nanoseconds.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Backdrop.Platform.Media;
@@ -19,7 +20,8 @@ internal sealed class VideoEncoder : IDisposable
     readonly BlockingCollection<Frame> _queue;
     readonly ConcurrentBag<byte[]> _free = new();
     readonly Thread _thread;
-    byte[]? _previous;
+    readonly byte[] _yuv;
+    bool _hasPicture;
     long _nextSlot;
     int _dropped;
     volatile Exception? _fault;
@@ -27,6 +29,7 @@ internal sealed class VideoEncoder : IDisposable
     public VideoEncoder(RecorderFormat format, string ffmpeg, string videoPath)
     {
         _format = format;
+        _yuv = new byte[Yuv420Encoder.FrameBytes(format.Width, format.Height)];
         _queue = new BlockingCollection<Frame>((int)Math.Clamp(QueueBytes / format.FrameBytes, 2, 60));
         _process = FfmpegProcess.Start(ffmpeg, EncoderArguments.Video(format, videoPath), writableInput: true);
         _thread = new Thread(Run) { IsBackground = true, Name = "Video encoder" };
@@ -43,19 +46,18 @@ internal sealed class VideoEncoder : IDisposable
     {
         // Checked before copying, so a full queue costs the caller nothing.
         if (IsFull) return Drop();
-        var pixels = _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
+        var pixels = Rent();
         rgba.CopyTo(pixels);
-        try
-        {
-            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
-        }
-        catch (InvalidOperationException)
-        {
-            // Finishing closed the queue while this frame was on its way; it is past the end of the recording.
-            return false;
-        }
-        _free.Add(pixels);
-        return Drop();
+        return Enqueue(pixels, timestampNs);
+    }
+
+    /// <summary>Queues a frame that <paramref name="fill"/> writes straight into a queue buffer, saving a frame-size copy.</summary>
+    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    {
+        if (IsFull) return Drop();
+        var pixels = Rent();
+        fill(pixels, state);
+        return Enqueue(pixels, timestampNs);
     }
 
     /// <summary>Waits until every queued frame is placed; returns the number of grid slots filled.</summary>
@@ -69,7 +71,7 @@ internal sealed class VideoEncoder : IDisposable
     /// <summary>Repeats the last frame up to <paramref name="endSlot"/>, ends the input and waits for the file.</summary>
     public void Close(long endSlot)
     {
-        if (_fault is null && _previous is not null) Guarded(() => Write(_previous, endSlot - _nextSlot));
+        if (_fault is null && _hasPicture) Guarded(() => Write(endSlot - _nextSlot));
         try { _process.Input.Close(); }
         catch (IOException) { /* the encoder already ended; its exit code tells why */ }
         if (!_process.WaitForExit(FinishTimeout)) throw new MediaException("The video encoder did not finish writing within two minutes.");
@@ -89,6 +91,23 @@ internal sealed class VideoEncoder : IDisposable
         _process.Dispose();
     }
 
+    byte[] Rent() => _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
+
+    bool Enqueue(byte[] pixels, long timestampNs)
+    {
+        try
+        {
+            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Finishing closed the queue while this frame was on its way; it is past the end of the recording.
+            return false;
+        }
+        _free.Add(pixels);
+        return Drop();
+    }
+
     bool Drop()
     {
         Interlocked.Increment(ref _dropped);
@@ -100,25 +119,27 @@ internal sealed class VideoEncoder : IDisposable
         foreach (var frame in _queue.GetConsumingEnumerable())
         {
             if (_fault is null) Guarded(() => Place(frame));
-            if (!ReferenceEquals(frame.Pixels, _previous)) _free.Add(frame.Pixels);
+            _free.Add(frame.Pixels);
         }
     }
 
+    /// <summary>Fills the slots up to this frame's with the previous picture (with this one when there is none yet), then this one.</summary>
     void Place(Frame frame)
     {
         var slot = _format.SlotAt(frame.TimestampNs);
         if (slot < _nextSlot) return;
-        Write(_previous ?? frame.Pixels, slot - _nextSlot);
-        Write(frame.Pixels, 1);
-        if (_previous is not null) _free.Add(_previous);
-        _previous = frame.Pixels;
+        if (_hasPicture) Write(slot - _nextSlot);
+        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, _yuv);
+        Write(_hasPicture ? 1 : slot - _nextSlot + 1);
+        _hasPicture = true;
     }
 
-    void Write(byte[] pixels, long copies)
+    /// <summary>Writes the current picture into the next <paramref name="copies"/> slots.</summary>
+    void Write(long copies)
     {
         for (var i = 0L; i < copies; i++)
         {
-            _process.Input.Write(pixels);
+            _process.Input.Write(_yuv);
             Interlocked.Increment(ref _nextSlot);
         }
     }

@@ -40,6 +40,26 @@ public class Mp4RecorderTests
         Assert.Equal(0, recorder.DroppedFrames);
     }
 
+    [Theory]
+    [InlineData(255, 0, 0)]
+    [InlineData(0, 255, 0)]
+    [InlineData(0, 0, 255)]
+    [InlineData(128, 128, 128)]
+    [InlineData(200, 60, 110)]
+    public async Task Colours_come_back_from_the_file_as_they_were_committed(byte red, byte green, byte blue)
+    {
+        using var folder = new RecorderFolder();
+        using var recorder = NewRecorder(160, 90, 1, folder.PathOf("colour.mp4"));
+        var frame = new byte[160 * 90 * 4];
+        for (var i = 0; i < frame.Length; i += 4) (frame[i], frame[i + 1], frame[i + 2], frame[i + 3]) = (red, green, blue, 255);
+        for (var i = 0; i < 5; i++) recorder.CommitFrame(frame, Nanoseconds(i * OneFrame));
+
+        var colour = ColoursAt(await recorder.FinishWriting(), 160, 90, 80, 45)[^1];
+
+        Assert.True(Math.Abs(colour.R - red) <= 4 && Math.Abs(colour.G - green) <= 4 && Math.Abs(colour.B - blue) <= 4,
+            $"committed ({red}, {green}, {blue}), the file shows {colour}");
+    }
+
     [Fact]
     public async Task Sound_and_picture_committed_from_two_threads_change_together_in_the_file()
     {
