@@ -3,7 +3,7 @@ using Backdrop.Platform.Host;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 
-namespace Backdrop.Platform.Tests.Rendering;
+namespace Backdrop.TestSupport;
 
 /// <summary>
 /// One raylib window for every drawing test, owned by one thread: GL contexts are bound to the thread that made
