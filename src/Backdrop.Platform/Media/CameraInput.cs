@@ -1,4 +1,5 @@
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.Media;
 
@@ -12,7 +13,7 @@ public sealed class CameraInput : IDisposable
     readonly Mp4Recorder _recorder;
     readonly IRecorderClock _clock;
     readonly Camera[] _cameras;
-    readonly Runtime.Engine _engine;
+    readonly Engine _engine;
     readonly RenderTarget? _frame;
     int _dropped;
     bool _disposed;

@@ -58,10 +58,10 @@ public sealed class Mp4Recorder : IDisposable
     /// <summary>Frames refused because the encoder was too far behind; the frame grid repeats a neighbour in their place.</summary>
     public int DroppedFrames => _video?.DroppedFrames ?? 0;
 
-    internal int? EncoderProcessId => _video?.ProcessId;
-
     /// <summary>Frames waiting for the encoder thread; a producer faster than real time can wait on it instead of dropping.</summary>
     public int PendingFrames => _video?.QueuedFrames ?? 0;
+
+    internal int? EncoderProcessId => _video?.ProcessId;
 
     /// <summary>Adds one frame: RGBA, rows top to bottom, <see cref="Width"/> × <see cref="Height"/>, stamped in nanoseconds.</summary>
     public void CommitFrame(ReadOnlySpan<byte> rgba, long timestampNs) => TryCommitFrame(rgba, timestampNs);
