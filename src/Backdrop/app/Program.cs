@@ -1,3 +1,4 @@
+using Backdrop.Platform.Device;
 using Backdrop.Platform.Host;
 using Backdrop.Platform.Media;
 using Backdrop.Platform.Runtime;
@@ -19,6 +20,7 @@ public static class Program
         shell.Register(editor);
         using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720));
         AudioMixer.Default.Log = engine.Log;
+        SystemBrowser.Log = engine.Log;
         AudioMixer.Default.OpenDevice(engine.Log);
         shell.ShowNow(editor);
         // The editor silences the engine log as it starts; BACKDROP_LOG=1 brings it back for diagnosis.

@@ -35,16 +35,20 @@ public sealed class RaylibGraphics : IGraphicsBackend
         texture.GpuResource = null;
     }
 
-    public void ReadPixels(RenderTarget target, Span<byte> rgba)
+    /// <summary>
+    /// Reads the target's framebuffer straight with glReadPixels; rlgl flips the rows on the way, which turns the
+    /// target's bottom-first rows into the top-first order callers want. Going through an image and a CPU flip
+    /// cost ten times as much at 4K, more than a frame.
+    /// </summary>
+    public unsafe void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
-        var image = LoadImageFromTexture(RenderTextureOf(target).Texture);
-        try
-        {
-            // Targets hold their rows bottom first; callers want the top row first, like every other picture.
-            ImageFlipVertical(ref image);
-            CopyImage(image, rgba);
-        }
-        finally { UnloadImage(image); }
+        var framebuffer = RenderTextureOf(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer.Id);
+        var pixels = Rlgl.ReadScreenPixels(target.Width, target.Height);
+        Rlgl.DisableFramebuffer();
+        try { new ReadOnlySpan<byte>(pixels, target.Width * target.Height * 4).CopyTo(rgba); }
+        finally { MemFree(pixels); }
     }
 
     public byte[] ReadScreen(out int width, out int height)

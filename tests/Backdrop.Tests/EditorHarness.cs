@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Backdrop.App;
+using Backdrop.Platform.Device;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Tests;
+
+/// <summary>The real editor screen on generated assets, stepped frame by frame; with or without a window.</summary>
+sealed class EditorHarness : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("backdrop-editor").FullName;
+
+    public EditorHarness(Engine? engine = null)
+    {
+        Engine = engine ?? new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
+        if (engine is not null) Engine.Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
+        Assets = MediaFixtures.AssetsFolder(_root);
+        Folders = new GalleryFolders(Directory.CreateDirectory(Path.Combine(_root, "Pictures")).FullName,
+            Directory.CreateDirectory(Path.Combine(_root, "Videos")).FullName, _root);
+        var shell = new AppShell(Engine, new Settings(), Assets);
+        Engine.LoadScene("Editor", scene =>
+        {
+            scene.CreateObject("event system").AddComponent<Backdrop.Platform.UI.UiEventSystem>();
+            Parts = EditorScreen.Build(scene, shell);
+            Parts.Media.gallery = new Gallery(Engine, Folders);
+        });
+        Engine.Log.Enabled = true;
+    }
+
+    public Engine Engine { get; }
+    public EditorParts Parts { get; private set; } = null!;
+    public string Assets { get; }
+    public string Root => _root;
+    public GalleryFolders Folders { get; }
+    public List<string> Lines { get; } = new();
+
+    /// <summary>One frame; the window fixture passes its own stepping so drawing happens too.</summary>
+    public Action<float>? StepFrame { get; init; }
+
+    public void Step(int frames = 1, float dt = 1 / 30f)
+    {
+        for (var i = 0; i < frames; i++) (StepFrame ?? Engine.Step)(dt);
+    }
+
+    /// <summary>Steps until the condition holds; decoders work in real time, so frames are spaced out a little.</summary>
+    public void StepUntil(Func<bool> condition, double timeoutSeconds = 20, float dt = 1 / 30f)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException("The editor did not get there in time.");
+            Step(1, dt);
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>Steps until the foreground's load routine has shown its first frame.</summary>
+    public void WaitUntilVideoReady() =>
+        StepUntil(() => Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.ForegroundView.SceneObject.ActiveSelf);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Backdrop.Tests;
+
+/// <summary>Small media made with ffmpeg's own sources, so tests show real decoding on pictures whose colours are known.</summary>
+static class MediaFixtures
+{
+    public const string KeyGreen = "0x00B140";
+
+    /// <summary>A red square in the middle of a green frame, with a tone.</summary>
+    public static string GreenScreenClip(string folder, string name, double seconds = 2, int width = 320, int height = 180)
+    {
+        var path = Path.Combine(folder, name);
+        var box = Math.Min(width, height) / 3;
+        Run("-f", "lavfi", "-i", $"color=c={KeyGreen}:s={width}x{height}:r=30:d={seconds}",
+            "-f", "lavfi", "-i", $"sine=frequency=440:sample_rate=48000:duration={seconds}",
+            "-vf", $"drawbox=x={(width - box) / 2}:y={(height - box) / 2}:w={box}:h={box}:color=red:t=fill",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", path);
+        return path;
+    }
+
+    public static string Picture(string folder, string name, string colour, int width, int height)
+    {
+        var path = Path.Combine(folder, name);
+        Run("-f", "lavfi", "-i", $"color=c={colour}:s={width}x{height}", "-frames:v", "1", path);
+        return path;
+    }
+
+    public static string SilentClip(string folder, string name, string colour, int width, int height, double seconds = 1)
+    {
+        var path = Path.Combine(folder, name);
+        Run("-f", "lavfi", "-i", $"color=c={colour}:s={width}x{height}:r=30:d={seconds}", "-c:v", "libx264", "-pix_fmt", "yuv420p", path);
+        return path;
+    }
+
+    /// <summary>An assets folder like the app's: the default video, three pictures and three clips, and the app's shaders.</summary>
+    public static string AssetsFolder(string root)
+    {
+        var assets = Directory.CreateDirectory(Path.Combine(root, "assets")).FullName;
+        var backgrounds = Directory.CreateDirectory(Path.Combine(assets, "backgrounds")).FullName;
+        GreenScreenClip(assets, "defaulvideo.mp4");
+        string[] colours = ["blue", "yellow", "purple"];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            Picture(backgrounds, $"picture{i}.png", colours[i], 160, 90);
+            SilentClip(backgrounds, $"clip{i}.mp4", colours[i], 128, 72);
+        }
+        return assets;
+    }
+
+    static void Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var argument in (string[])["-loglevel", "error", "-y", .. arguments]) start.ArgumentList.Add(argument);
+        using var ffmpeg = Process.Start(start)!;
+        var errors = ffmpeg.StandardError.ReadToEnd();
+        ffmpeg.WaitForExit();
+        if (ffmpeg.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make a fixture: " + errors);
+    }
+}

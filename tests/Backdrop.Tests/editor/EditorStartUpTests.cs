@@ -1,0 +1,116 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Tests.Editor;
+
+[Collection(RecordEventsCollection.Name)]
+public class EditorStartUpTests : IDisposable
+{
+    readonly EditorHarness _editor = new();
+
+    public void Dispose() => _editor.Dispose();
+
+    /// <summary>RGBA of the texture's pixel at (x, y), y counted from the top as decoders deliver rows.</summary>
+    static (byte R, byte G, byte B) PixelOf(Texture texture, int x, int y)
+    {
+        var pixels = texture.GetPixels();
+        var i = (y * texture.Width + x) * texture.BytesPerPixel;
+        return (pixels[i], pixels[i + 1], pixels[i + 2]);
+    }
+
+    [Fact]
+    public void Comes_up_with_the_default_video_paused_on_its_first_frame_at_16_9_1080p_over_picture_0()
+    {
+        var parts = _editor.Parts;
+        Assert.EndsWith("/defaulvideo.mp4", parts.Media.GetVideoURL());
+        _editor.WaitUntilVideoReady();
+
+        Assert.Equal((1920, 1080), (parts.Record.videoWidth, parts.Record.videoHeight));
+        Assert.Equal(("1920", "1080"), (parts.WidthText.Text, parts.HeightText.Text));
+        Assert.Equal(1.7787778f, parts.VideoPanelRatio.AspectRatio);
+        Assert.Equal(0, parts.Carousel.index);
+        Assert.Same(parts.Carousel.backgroundTextures[0], parts.BackgroundView.Texture);
+        Assert.Equal(2f, parts.Record.videoLength, 0.05f);
+        Assert.False(parts.ForegroundPlayer.IsPlaying);
+        Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
+        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Equal(320 / 180f, parts.ForegroundFitter.AspectRatio);
+
+        var firstFrame = parts.ForegroundView.Texture!;
+        var (r, g, _) = PixelOf(firstFrame, 160, 90);
+        Assert.True(r > 200 && g < 60, "the red square is in the middle of the first frame");
+        Assert.Contains(_editor.Lines, line => line.StartsWith("Done Preparing Video in: ") && line.EndsWith("seconds"));
+    }
+
+    [Fact]
+    public void The_play_button_walks_through_playing_paused_ended_and_stopped()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+
+        parts.ClipPlayer.playPickedVideo();
+        _editor.Step(15);
+        Assert.True(parts.ForegroundPlayer.IsPlaying);
+        Assert.Same(parts.PauseSprite, parts.PlayButtonImage.Sprite);
+
+        parts.ClipPlayer.playPickedVideo();
+        var pausedAt = parts.ForegroundPlayer.Time;
+        _editor.Step(10);
+        Assert.Equal(pausedAt, parts.ForegroundPlayer.Time);
+        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Equal(["Video is paused", "Video is playing"], _editor.Lines.Where(line => line.StartsWith("Video is ")));
+
+        parts.ClipPlayer.playPickedVideo();
+        _editor.StepUntil(() => !parts.ForegroundPlayer.IsPlaying);
+        Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
+        Assert.False(parts.ClipPlayer.isVideoClipActive());
+        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+
+        parts.ClipPlayer.playPickedVideo();
+        _editor.Step(10);
+        parts.ClipPlayer.stopVideoPlayback();
+        var stoppedAt = parts.ForegroundPlayer.Time;
+        _editor.Step(5);
+        Assert.True(stoppedAt > 0);
+        Assert.Equal(stoppedAt, parts.ForegroundPlayer.Time);
+        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+    }
+
+    [Fact]
+    public void Each_load_hands_its_length_and_shape_over_and_a_broken_file_leaves_the_last_good_video()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        var square = MediaFixtures.GreenScreenClip(_editor.Root, "square.mp4", seconds: 1, width: 160, height: 160);
+
+        parts.Media.videoURL = square;
+        parts.ClipPlayer.LoadImprotedVideoFrame();
+        _editor.WaitUntilVideoReady();
+        Assert.Equal(1f, parts.Record.videoLength, 0.05f);
+        Assert.Equal(1f, parts.ForegroundFitter.AspectRatio);
+
+        var broken = Path.Combine(_editor.Root, "broken.mp4");
+        File.WriteAllText(broken, "not a video");
+        parts.Media.videoURL = broken;
+        parts.ClipPlayer.LoadImprotedVideoFrame();
+        _editor.StepUntil(() => parts.Messages.SceneObject.ActiveSelf);
+        Assert.Contains("broken.mp4", parts.Messages.label.Text);
+        _editor.WaitUntilVideoReady();
+        Assert.Equal(square, parts.ClipPlayer.URL);
+        Assert.Equal(1f, parts.Record.videoLength, 0.05f);
+    }
+
+    [Fact]
+    public void Keying_is_on_at_start_and_survives_a_new_video()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        Assert.True(parts.Chroma.IsKeying);
+        parts.Chroma.DisableChromaKey();
+        parts.Chroma.DisableChromaKey();
+        Assert.Same(parts.Chroma.defaultMaterial, parts.ForegroundView.Material);
+        parts.Chroma.EnableChromaKey();
+        parts.ClipPlayer.LoadImprotedVideoFrame();
+        _editor.WaitUntilVideoReady();
+        Assert.Same(parts.Chroma.chromaMaterial, parts.ForegroundView.Material);
+    }
+}
