@@ -2,7 +2,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(RecordEventsCollection.Name)]
+[Collection(EditorCollection.Name)]
 public class EditorStartUpTests : IDisposable
 {
     readonly EditorHarness _editor = new();

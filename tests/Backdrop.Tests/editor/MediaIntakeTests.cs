@@ -2,7 +2,7 @@ using Backdrop.Platform.Device;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(RecordEventsCollection.Name)]
+[Collection(EditorCollection.Name)]
 public class MediaIntakeTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -5,7 +5,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Frame;
 
-[Collection(RecordEventsCollection.Name)]
+[Collection(EditorCollection.Name)]
 public class AnchorUITests
 {
     readonly SceneFixture _fixture = new();

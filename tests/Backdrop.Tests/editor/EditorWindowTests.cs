@@ -1,0 +1,50 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Tests.Editor;
+
+[Collection(EditorCollection.Name)]
+public class EditorWindowTests(WindowFixture window)
+{
+    static void AssertNear(Color expected, Color actual, float tolerance = 0.12f) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance,
+            $"expected about {expected}, got {actual}");
+
+    static readonly Color Blue = new(0, 0, 1), Red = new(1, 0, 0);
+
+    [Fact]
+    public void The_composition_shows_the_keyed_foreground_over_the_background()
+    {
+        using var editor = new WindowEditor(window);
+        editor.Run(e => e.WaitUntilVideoReady());
+        var keyed = editor.ReadScreen();
+        AssertNear(Red, editor.CompositionPixel(keyed, 0.5f, 0.5f));
+        AssertNear(Blue, editor.CompositionPixel(keyed, 0.1f, 0.5f));
+        AssertNear(Blue, editor.CompositionPixel(keyed, 0.6f, 0.15f));
+
+        editor.Run(e => e.Parts.Chroma.DisableChromaKey());
+        var plain = editor.ReadScreen();
+        AssertNear(Red, editor.CompositionPixel(plain, 0.5f, 0.5f));
+        AssertNear(new Color(0, 0.69f, 0.25f), editor.CompositionPixel(plain, 0.1f, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 640)]
+    public void A_screenshot_is_a_png_of_the_whole_screen_without_alpha_in_the_album(int width, int height)
+    {
+        using var editor = new WindowEditor(window, width, height);
+        editor.Run(e =>
+        {
+            e.WaitUntilVideoReady();
+            e.Parts.Media.StartRoutine(e.Parts.Media.TakeScreenshotAndSave());
+            e.StepUntil(() => e.Lines.Any(line => line.StartsWith("Media save result: ")));
+        });
+
+        var saved = Path.Combine(editor.Editor.Folders.Pictures, "GalleryTest", "Image.png");
+        Assert.Contains("Media save result: True " + saved, editor.Editor.Lines);
+        var header = File.ReadAllBytes(saved).AsSpan(16, 10).ToArray();
+        var (pngWidth, pngHeight) = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(4)));
+        Assert.Equal((width, height), (pngWidth, pngHeight));
+        Assert.Equal(2, header[9]);
+    }
+}
