@@ -40,6 +40,12 @@ public sealed class MediaBrowser : Component
     internal MediaBrowserView View => _view;
     internal MediaBrowserThumbnails Thumbnails => _thumbnails;
 
+    /// <summary>The tile showing item <paramref name="index"/> now, or null when that item is scrolled out of view.</summary>
+    internal RectTransform? TileOf(int index) =>
+        _cells.FirstOrDefault(cell => cell.SceneObject.ActiveSelf && cell.Index == index)?.SceneObject.GetRectTransform();
+
+    internal int TileCount => _cells.Count;
+
     /// <summary>
     /// Opens a browser over the engine's current scene; <paramref name="onClosed"/> is called once, with the picked
     /// path or null, when it closes for any reason, also when the scene it sits in is torn down.

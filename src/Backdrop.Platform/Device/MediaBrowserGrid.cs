@@ -30,12 +30,12 @@ readonly record struct MediaBrowserGrid(Vector2 Cell, float Spacing, float Paddi
     public Vector2 CellOrigin(int index, int columns) =>
         new(Padding + index % columns * (Cell.X + Spacing), Padding + index / columns * (Cell.Y + Spacing));
 
-    /// <summary>First and last index with any part inside the window from <paramref name="offset"/> down by <paramref name="height"/>; empty when last &lt; first.</summary>
+    /// <summary>First and last index with any part strictly inside the window from <paramref name="offset"/> down by <paramref name="height"/>; empty when last &lt; first.</summary>
     public (int First, int Last) Visible(int count, int columns, float offset, float height)
     {
         var pitch = Cell.Y + Spacing;
         var firstRow = Math.Max(0, (int)MathF.Floor((offset - Padding - Cell.Y) / pitch) + 1);
-        var lastRow = (int)MathF.Floor((offset + height - Padding) / pitch);
+        var lastRow = (int)MathF.Ceiling((offset + height - Padding) / pitch) - 1;
         return (Math.Min(count, firstRow * columns), Math.Min(count - 1, (lastRow + 1) * columns - 1));
     }
 

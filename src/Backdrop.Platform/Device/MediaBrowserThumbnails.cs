@@ -61,8 +61,7 @@ sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
         try
         {
             if (entry.Kind == MediaKind.Image) return (TextureFiles.Load(entry.Path, MaxSize), null);
-            var (still, duration) = MediaBrowserVideoFrames.Grab(entry.Path, MaxSize, cancel);
-            return (still, duration);
+            return MediaBrowserVideoFrames.Grab(entry.Path, cancel);
         }
         finally { _workers.Release(); }
     }

@@ -175,7 +175,7 @@ sealed class ShareDialog : Component
     {
         if (kind == MediaKind.Other) return;
         var cancel = _previewLoad.Token;
-        Task.Run(() => kind == MediaKind.Image ? TextureFiles.Load(path, MediaBrowserThumbnails.MaxSize) : MediaBrowserVideoFrames.Grab(path, MediaBrowserThumbnails.MaxSize, cancel).Still, cancel)
+        Task.Run(() => kind == MediaKind.Image ? TextureFiles.Load(path, MediaBrowserThumbnails.MaxSize) : MediaBrowserVideoFrames.Grab(path, cancel).Still, cancel)
             .ContinueWith(done =>
             {
                 var still = done.IsCompletedSuccessfully ? done.Result : null;
