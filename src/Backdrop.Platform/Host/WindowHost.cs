@@ -61,7 +61,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     public void RunFrame(float deltaSeconds)
     {
         UpdateScreen();
-        _engine.Input.Feed(ReadInput());
+        if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(ReadInput());
         _engine.Step(Math.Clamp(deltaSeconds, 0, 0.25f));
     }
 

@@ -14,6 +14,9 @@ public sealed class InputState
 
     public void Feed(InputSnapshot snapshot) => _fed = snapshot;
 
+    /// <summary>Whether a snapshot waits for the next frame; a host then leaves it in place, so injected input wins.</summary>
+    public bool HasPendingSnapshot => _fed is not null;
+
     /// <summary>A copy of the current state to change and feed back; convenient for tests.</summary>
     public InputSnapshot Next() => _current.Clone();
 

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Tests;
+
+/// <summary>What ffprobe says of a file, and single frames pulled out of it.</summary>
+static class Probe
+{
+    public sealed record Stream(string Codec, int Width, int Height, string FrameRate, double Duration);
+
+    public static List<Stream> Streams(string path)
+    {
+        var json = Run("ffprobe", "-v", "error", "-show_streams", "-of", "json", path);
+        return JsonDocument.Parse(json).RootElement.GetProperty("streams").EnumerateArray().Select(stream => new Stream(
+            stream.GetProperty("codec_name").GetString()!,
+            stream.TryGetProperty("width", out var w) ? w.GetInt32() : 0,
+            stream.TryGetProperty("height", out var h) ? h.GetInt32() : 0,
+            stream.GetProperty("r_frame_rate").GetString()!,
+            double.Parse(stream.GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+    }
+
+    /// <summary>The frame shown at <paramref name="seconds"/>, as a texture with CPU pixels.</summary>
+    public static Texture Frame(string path, double seconds)
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"frame-{Guid.NewGuid():N}.png");
+        Run("ffmpeg", "-v", "error", "-ss", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", path, "-frames:v", "1", png);
+        try { return TextureFiles.Load(png)!; }
+        finally { File.Delete(png); }
+    }
+
+    /// <summary>The colour at (u, v) of a texture, as fractions with (0, 0) bottom-left.</summary>
+    public static Color At(Texture texture, float u, float v)
+    {
+        var x = Math.Clamp((int)(u * texture.Width), 0, texture.Width - 1);
+        var y = Math.Clamp((int)((1 - v) * texture.Height), 0, texture.Height - 1);
+        var pixels = texture.GetPixels();
+        var i = (y * texture.Width + x) * texture.BytesPerPixel;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2]);
+    }
+
+    static string Run(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} failed: {errors}");
+        return output.Result;
+    }
+}
