@@ -84,13 +84,13 @@ public sealed class Gallery
         var folder = GalleryAlbum.FolderFor(Folders.Pictures, album);
         if (!TryCreate(folder))
         {
-            Answer(callback, null);
+            Fail(callback);
             return GalleryPermission.Denied;
         }
         if (texture.IsDestroyed || !texture.HasPixels)
         {
             _engine.Log.Warning($"Not saving \"{fileName}\": the texture has no pixels on the CPU to encode.");
-            Answer(callback, null);
+            Fail(callback);
             return GalleryPermission.Granted;
         }
         var copy = Texture.FromPixels(texture.Width, texture.Height, texture.GetPixels(), texture.Format);
@@ -155,8 +155,8 @@ public sealed class Gallery
         callback?.Invoke(false, null);
     }
 
-    void Answer(Action<bool, string?>? callback, string? path)
+    void Fail(Action<bool, string?>? callback)
     {
-        if (callback is not null) _engine.Post(() => callback(false, path));
+        if (callback is not null) _engine.Post(() => callback(false, null));
     }
 }
