@@ -60,7 +60,8 @@ static class EditorComposition
         parts.ForegroundSound = player.AddComponent<AudioSource>();
         parts.ForegroundPlayer = player.AddComponent(new VideoPlayer { TargetAudioSource = parts.ForegroundSound });
 
-        var view = scene.CreateUiObject("foreground view", canvas);
+        var holder = BuildForegroundHolder(parts, canvas);
+        var view = scene.CreateUiObject("foreground view", holder);
         Ui.Place(view, Vector2.Zero, Vector2.One);
         parts.ForegroundView = view.AddComponent<TextureView>();
         parts.ForegroundView.RaycastTarget = false;
@@ -73,6 +74,22 @@ static class EditorComposition
         // The sample video is shot on green, so the editor opens with keying on.
         parts.ForegroundView.Material = keyed;
         parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyed, defaultMaterial = new Material(null) { Name = "Plain" } });
+    }
+
+    /// <summary>
+    /// The foreground sits in a holder that fills the frame and can be dragged; the view inside keeps the video's
+    /// shape, so moving the holder moves the video without fighting its fitter.
+    /// </summary>
+    static SceneObject BuildForegroundHolder(EditorParts parts, SceneObject canvas)
+    {
+        var scene = parts.Scene;
+        var grip = Ui.Panel(scene, "foreground holder", canvas, Color.Clear);
+        Ui.Place(grip.SceneObject, Vector2.Zero, Vector2.One);
+        var drag = grip.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
+        var handle = grip.SceneObject.AddComponent<Button>();
+        handle.TargetGraphic = grip;
+        grip.SceneObject.AddComponent(new ForegroundGrip { drag = drag, button = handle, videoCamera = parts.VideoCamera });
+        return grip.SceneObject;
     }
 
     /// <summary>The built-in video's backdrop colour, the usual chroma green.</summary>

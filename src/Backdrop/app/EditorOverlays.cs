@@ -15,7 +15,7 @@ static class EditorOverlays
         "2. Switch on Key green, so the backdrop drops out.\n" +
         "3. Step through the built-in backgrounds with the arrows, or use a picture of your own.\n" +
         "4. Choose the frame's shape and size on the right.\n" +
-        "5. Drag the badge where you want it, then press Export. The file lasts exactly as long as your video.\n\n" +
+        "5. Drag the video, the badge and the star into place, then press Export. The file lasts exactly as long as your video.\n\n" +
         "<color=#9A9CA5>Shortcuts: Space play/pause · Left/Right background · K key on/off · F frame panel · " +
         "Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
 

@@ -34,7 +34,7 @@ static class EditorPanels
 
         Ui.Header(scene, panel, "Placement", 346);
         var hint = Ui.Label(scene, "placement hint", panel,
-            "Drag the badge on the video to place it. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
+            "Drag the video, the badge and the star where you want them. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
         hint.VerticalAlignment = VerticalAlignment.Top;
         Ui.Row(hint.SceneObject, 370, 60);
     }

@@ -59,11 +59,27 @@ public static class EditorScreen
         var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.VideoCamera });
         Ui.Place(view.SceneObject, Vector2.Zero, Vector2.One);
 
+        BuildStageCaption(parts, wrapper);
+
         parts.LoadingPanel = Ui.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
         Ui.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
         var loading = Ui.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         Ui.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// A caption in the wrapper's corner, placed by pixels; its anchoring component turns that into fractions when
+    /// an export stretches the wrapper, so it keeps its place in the corner.
+    /// </summary>
+    static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
+    {
+        var caption = Ui.Label(parts.Scene, "stage caption", wrapper, "Preview · drag the video, the badge or the star to place them", Theme.SmallSize, Theme.TextDim);
+        var rect = caption.RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
+        rect.OffsetMin = new Vector2(0, 0);
+        rect.OffsetMax = new Vector2(420, 16);
+        caption.SceneObject.AddComponent<AnchorUI>();
     }
 
     static void AddComponents(EditorParts parts)
