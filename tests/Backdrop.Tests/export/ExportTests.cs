@@ -49,6 +49,7 @@ public class ExportTests(WindowFixture window)
             e.Parts.Record.outputPath = Path.Combine(e.Root, "out.mp4");
             var badge = e.Parts.Root.Scene.Find("sticker")!.GetComponent<UIDrag>()!;
             DragTo(e, badge, 0.25f, 0.25f);
+            Assert.Equal(Vector3.Zero, e.Parts.Root.Scene.Find("foreground holder")!.Transform.LocalPosition with { Z = 0 });
             return RunExport(e, () =>
             {
                 Press(e, "export");
@@ -73,18 +74,20 @@ public class ExportTests(WindowFixture window)
         Assert.False(editor.Editor.Parts.SharePanel.ActiveSelf);
     }
 
-    /// <summary>Holds the badge and moves the pointer to (u, v) of the composition, as a drag on screen would.</summary>
+    /// <summary>Presses on the badge, moves the pointer to (u, v) of the composition and lets go, a frame each.</summary>
     static void DragTo(EditorHarness editor, UIDrag badge, float u, float v)
     {
-        var rect = editor.Parts.VideoCamera.ScreenRect;
-        var input = new InputSnapshot { MousePosition = rect.Min + new Vector2(u, v) * rect.Size };
-        input.MouseButtons[0] = true;
-        badge.StartDrag();
-        editor.Engine.Input.Feed(input);
-        editor.Step();
-        badge.StopDrag();
-        editor.Engine.Input.Feed(new InputSnapshot { MousePosition = input.MousePosition });
-        editor.Step();
+        var camera = editor.Parts.VideoCamera;
+        var grab = camera.WorldToScreenPoint(badge.Transform.Position);
+        var target = camera.ScreenRect.Min + new Vector2(u, v) * camera.ScreenRect.Size;
+        foreach (var (point, held) in new[] { (new Vector2(grab.X, grab.Y), true), (target, true), (target, false) })
+        {
+            var input = new InputSnapshot { MousePosition = point };
+            input.MouseButtons[0] = held;
+            editor.Engine.Input.Feed(input);
+            editor.Step();
+        }
+        Assert.False(badge.isDragActive);
     }
 
     [Fact]
