@@ -1,4 +1,3 @@
-using System.Globalization;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -57,13 +56,13 @@ sealed class MediaBrowserCell : Component, IPointerHandler
             _entry = entry;
             _width = width;
             _name.Text = GalleryTheme.Fit(entry.Name, _name.Font, _name.FontSize, width - 2 * Inset + 4);
-            _detail.Text = entry.IsFolder ? "Folder" : $"{KindName(entry.Kind)} · {SizeText(entry.Size)}";
+            _detail.Text = entry.IsFolder ? "Folder" : $"{KindName(entry.Kind)} · {MediaBrowserText.Size(entry.Size)}";
         }
         Index = index;
         _selected = selected;
         ShowPicture(entry, thumbnail);
         _badge.SceneObject.SetActive(duration is not null);
-        if (duration is { } seconds) _badgeText.Text = DurationText(seconds);
+        if (duration is { } seconds) _badgeText.Text = MediaBrowserText.Duration(seconds);
         ShowState();
     }
 
@@ -115,20 +114,6 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         }
         var height = pictureAspect / frameAspect;
         return new Rect(0, (1 - height) / 2, 1, height);
-    }
-
-    internal static string SizeText(long bytes) => bytes switch
-    {
-        < 1024 => $"{bytes} B",
-        < 1024 * 1024 => (bytes / 1024.0).ToString("0", CultureInfo.InvariantCulture) + " KB",
-        < 1024L * 1024 * 1024 => (bytes / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) + " MB",
-        _ => (bytes / (1024.0 * 1024 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) + " GB",
-    };
-
-    internal static string DurationText(double seconds)
-    {
-        var time = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
-        return time.TotalHours >= 1 ? time.ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture) : time.ToString(@"m\:ss", CultureInfo.InvariantCulture);
     }
 
     static string KindName(MediaKind kind) => kind == MediaKind.Video ? "Video" : "Image";

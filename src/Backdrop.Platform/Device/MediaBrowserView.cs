@@ -28,6 +28,9 @@ sealed class MediaBrowserView
         var main = GalleryPlace.Stretch(SidebarWidth + 1, FooterHeight + 1, 0, HeaderHeight + 1).Create(dialog, "Main");
         (Up, PathField, PathOutline) = BuildPathBar(main);
         Grid = GalleryPlace.Stretch(4, 0, 4, PathBarHeight + 26).Create(main, "Grid").AddComponent(new ScrollView { Layout = ScrollLayout.None, ScrollSensitivity = 60 });
+        _ = Grid.Content;
+        ScrollThumb = GalleryPlace.FromTopRight(3, 0, 5, 0).Create(Grid.SceneObject, "Scroll thumb")
+            .AddComponent(new GalleryPanel { Color = GalleryTheme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
         Message = Label(main, "Message", GalleryPlace.Stretch(40, 40, 40, PathBarHeight + 60), GalleryTheme.BodySize, GalleryTheme.Secondary, HorizontalAlignment.Center);
         Message.Wrap = true;
         (Status, Cancel, Open) = BuildFooter(dialog);
@@ -40,6 +43,7 @@ sealed class MediaBrowserView
     public TextInputField PathField { get; }
     public GalleryPanel PathOutline { get; }
     public ScrollView Grid { get; }
+    public GalleryPanel ScrollThumb { get; }
     public TextLabel Message { get; }
     public TextLabel Status { get; }
     public GalleryButton Cancel { get; }
@@ -98,6 +102,18 @@ sealed class MediaBrowserView
             FontSize = size, Color = color, HorizontalAlignment = alignment, VerticalAlignment = VerticalAlignment.Middle,
             Wrap = false, RichText = false, RaycastTarget = false,
         });
+
+    /// <summary>Sizes the scroll thumb to the share of the content in view and moves it with <paramref name="offset"/>; hidden when all of it fits.</summary>
+    public void ShowScroll(float offset, float contentHeight)
+    {
+        var height = ViewportSize.Y;
+        var range = contentHeight - height;
+        ScrollThumb.SceneObject.SetActive(range > 0.5f);
+        if (range <= 0.5f) return;
+        var thumb = MathF.Max(28, height * height / contentHeight);
+        var top = (height - thumb) * Math.Clamp(offset / range, 0, 1);
+        GalleryPlace.FromTopRight(3, top, 5, thumb).Apply(ScrollThumb.RectTransform!);
+    }
 
     /// <summary>The grid's viewport size in layout units.</summary>
     public Vector2 ViewportSize => Grid.RectTransform?.Size ?? Vector2.Zero;
