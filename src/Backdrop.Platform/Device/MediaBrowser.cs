@@ -16,6 +16,8 @@ public sealed class MediaBrowser : Component
     public const int SortOrder = 10_000;
 
     const double DoubleClickSeconds = 0.45;
+    const float RepeatDelay = 0.4f;
+    const float RepeatInterval = 0.06f;
     static readonly Key[] NavigationKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
 
     MediaBrowserRequest _request = null!;
@@ -27,6 +29,8 @@ public sealed class MediaBrowser : Component
     IReadOnlyList<MediaBrowserEntry> _entries = [];
     (int Index, double Time) _lastClick = (-1, double.NegativeInfinity);
     bool _fieldHadFocus;
+    Key _held;
+    float _repeatIn;
     bool _answered;
 
     public string Folder { get; private set; } = "";
@@ -100,12 +104,34 @@ public sealed class MediaBrowser : Component
     protected internal override void Update()
     {
         if (_answered || _fieldHadFocus) return;
+        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         if (Input.GetKeyDown(Key.Escape)) Cancel();
         else if (Input.GetKeyDown(Key.Enter)) OpenSelected();
         else if (Input.GetKeyDown(Key.Backspace)) GoUp();
-        else foreach (var key in NavigationKeys)
-            if (Input.GetKeyDown(key)) Select(MediaBrowserGrid.Move(SelectedIndex, key, _tiles.Columns, _entries.Count));
+        else if (control && Input.GetKeyDown(Key.L)) _view.PathField.Select();
+        else MoveSelection();
     }
+
+    /// <summary>An arrow moves the selection once when pressed and then repeatedly while held, as in a file manager.</summary>
+    void MoveSelection()
+    {
+        foreach (var key in NavigationKeys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            (_held, _repeatIn) = (key, RepeatDelay);
+            MoveBy(key);
+            return;
+        }
+        if (_held == Key.None) return;
+        if (!Input.GetKey(_held))
+        {
+            _held = Key.None;
+            return;
+        }
+        for (_repeatIn -= Time.DeltaTime; _repeatIn <= 0; _repeatIn += RepeatInterval) MoveBy(_held);
+    }
+
+    void MoveBy(Key key) => Select(MediaBrowserGrid.Move(SelectedIndex, key, _tiles.Columns, _entries.Count));
 
     /// <summary>After the event system and the scroll view have moved things, so the grid shows this frame's offset.</summary>
     protected internal override void LateUpdate()

@@ -123,6 +123,39 @@ public class MediaBrowserTests : IDisposable
     }
 
     [Fact]
+    public void A_held_arrow_repeats_after_a_pause_and_stops_when_let_go()
+    {
+        for (var i = 0; i < 30; i++) _home.Put("picture.png", $"Pictures/{i:00}.png");
+        var browser = PickImage();
+
+        _screen.Frame(s => s.KeysDown.Add(Key.Right));
+        _screen.Frames(12);
+        Assert.Equal(0, browser.SelectedIndex);
+        _screen.Frames(30);
+        var reached = browser.SelectedIndex;
+        _screen.Frame(s => s.KeysDown.Remove(Key.Right));
+        _screen.Frames(30);
+
+        Assert.InRange(reached, 3, 29);
+        Assert.Equal(reached, browser.SelectedIndex);
+    }
+
+    [Fact]
+    public void Control_L_puts_the_keyboard_in_the_path_field_and_the_arrows_then_stay_there()
+    {
+        _home.Put("picture.png", "Pictures/a.png");
+        var browser = PickImage();
+
+        _screen.Frame(s => s.KeysDown.Add(Key.LeftControl));
+        _screen.Frame(s => s.KeysDown.Add(Key.L));
+        _screen.Frame(s => s.KeysDown.Clear());
+        _screen.Press(Key.Right);
+
+        Assert.True(browser.View.PathField.IsFocused);
+        Assert.Equal(-1, browser.SelectedIndex);
+    }
+
+    [Fact]
     public void A_folder_typed_into_the_path_field_is_listed_and_a_typed_file_is_picked()
     {
         var elsewhere = Path.Combine(_home.Root, "Projects", "Shoot");
