@@ -176,7 +176,7 @@ public sealed class MediaBrowser : Component
         _view.PathField.SetTextWithoutNotify(folder);
         _view.PathField.CaretPosition = folder.Length;
         _view.Grid.NormalizedPosition = 1;
-        _view.Message.Text = error ?? (entries.Count == 0 ? MediaBrowserText.Empty(_filter.Types) : "");
+        _view.ShowNotice(error ?? (entries.Count == 0 ? MediaBrowserText.Empty(_filter.Types) : ""));
         Select(select is null ? -1 : entries.ToList().FindIndex(entry => SameFolder(entry.Path, select)));
     }
 

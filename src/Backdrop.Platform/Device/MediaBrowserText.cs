@@ -9,6 +9,7 @@ static class MediaBrowserText
     public static string Status(IReadOnlyList<MediaBrowserEntry> entries, MediaBrowserEntry? selected, GalleryMediaTypes types)
     {
         if (selected is { } entry) return entry.IsFolder ? $"{entry.Name} · folder" : $"{entry.Name} · {Size(entry.Size)}";
+        if (entries.Count == 0) return "Empty";
         var folders = entries.Count(item => item.IsFolder);
         var files = entries.Count - folders;
         var folderCount = Counted(folders, ("folder", "folders"));

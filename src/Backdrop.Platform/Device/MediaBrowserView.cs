@@ -31,8 +31,11 @@ sealed class MediaBrowserView
         _ = Grid.Content;
         ScrollThumb = GalleryPlace.FromTopRight(3, 0, 5, 0).Create(Grid.SceneObject, "Scroll thumb")
             .AddComponent(new GalleryPanel { Color = GalleryTheme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
-        Message = Label(main, "Message", GalleryPlace.Stretch(40, 40, 40, PathBarHeight + 60), GalleryTheme.BodySize, GalleryTheme.Secondary, HorizontalAlignment.Center);
+        var notice = GalleryPlace.Stretch(40, 40, 40, PathBarHeight + 60).Create(main, "Notice");
+        Message = Label(notice, "Message", GalleryPlace.Centered(600, 60), GalleryTheme.BodySize, GalleryTheme.Secondary, HorizontalAlignment.Center);
         Message.Wrap = true;
+        NoticeIcon = new GalleryPlace(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)).Create(notice, "Icon")
+            .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Folder), Color = GalleryTheme.Outline, RaycastTarget = false });
         (Status, Cancel, Open) = BuildFooter(dialog);
     }
 
@@ -45,6 +48,14 @@ sealed class MediaBrowserView
     public ScrollView Grid { get; }
     public GalleryPanel ScrollThumb { get; }
     public TextLabel Message { get; }
+    public SpriteView NoticeIcon { get; }
+
+    /// <summary>Shows why the grid is empty, or nothing when <paramref name="message"/> is empty.</summary>
+    public void ShowNotice(string message)
+    {
+        Message.Text = message;
+        NoticeIcon.Enabled = message.Length > 0;
+    }
     public TextLabel Status { get; }
     public GalleryButton Cancel { get; }
     public GalleryButton Open { get; }
