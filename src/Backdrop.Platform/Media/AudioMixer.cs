@@ -1,3 +1,4 @@
+using Backdrop.Platform.Rendering.Backend;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.Media;

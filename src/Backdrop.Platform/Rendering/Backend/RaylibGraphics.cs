@@ -161,7 +161,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         var size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
         if (_fonts.TryGetValue((font.Path, size), out var loaded)) return loaded;
+        // raylib warns about every accented capital taller than the size asked for; that is expected, not news.
+        SetTraceLogLevel(TraceLogLevel.Error);
         loaded = File.Exists(font.Path) ? LoadFontEx(font.Path, size, Codepoints, Codepoints.Length) : GetFontDefault();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         _fonts[(font.Path, size)] = loaded;
         font.Measure ??= (text, textSize) => MeasureTextEx(FontFor(font, FontAtlasSize), text, textSize, 0);

@@ -1,7 +1,9 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Backdrop.Platform.Media;
+using Backdrop.Platform.Media;
+
+namespace Backdrop.Platform.Rendering.Backend;
 
 /// <summary>
 /// raylib's sound device as the mixer's output. The mixer runs on the wall clock and the device on its own
