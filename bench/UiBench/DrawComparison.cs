@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Backdrop.Platform.Host;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+using static Raylib_cs.Raylib;
+
+/// <summary>
+/// Our toolkit, the raylib-only peer and an empty frame take turns frame by frame in the same window, so all
+/// three see the same machine load over the same seconds. Vsync is off: each frame is as fast as it can be drawn
+/// and shown. The empty frame is the window's fixed cost: clearing, resolving the multisampled buffer, presenting.
+/// </summary>
+static class DrawComparison
+{
+    const int WarmUpFrames = 60;
+
+    public static void Run(WindowHost host, Engine engine, RaylibPeer peer, double seconds, string order)
+    {
+        var submit = 0.0;
+        host.Attach(engine, (e, painter) =>
+        {
+            var started = Stopwatch.GetTimestamp();
+            SceneRenderer.Draw(e, painter);
+            submit = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        });
+        var ours = new FrameTimes("toolkit (step, draw, present)");
+        var theirs = new FrameTimes("raylib only (draw, present)");
+        var empty = new FrameTimes("empty frame (clear, present)");
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0; clock.Elapsed.TotalSeconds < seconds || frame < WarmUpFrames; frame++)
+        {
+            if (frame == WarmUpFrames) clock.Restart();
+            var started = Stopwatch.GetTimestamp();
+            host.RunFrame(1 / 60f);
+            if (frame >= WarmUpFrames) ours.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
+            var (frameTime, peerSubmit) = PeerFrame(peer.Draw);
+            if (frame >= WarmUpFrames) theirs.Add(frameTime, peerSubmit);
+            (frameTime, peerSubmit) = PeerFrame(() => ClearBackground(Raylib_cs.Color.Black));
+            if (frame >= WarmUpFrames) empty.Add(frameTime, peerSubmit);
+        }
+        Report(order, seconds, ours, theirs, empty);
+    }
+
+    static (double Frame, double Submit) PeerFrame(Action draw)
+    {
+        var started = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        draw();
+        var submit = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        EndDrawing();
+        return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
+    }
+
+    static void Report(string order, double seconds, FrameTimes ours, FrameTimes theirs, FrameTimes empty)
+    {
+        Console.WriteLine($"200 views {order} (50 sprite views, 50 text labels, 50 buttons with labels, 50 texture views) at 1280×720, {seconds:0.#} s, frames taking turns:");
+        Console.WriteLine("  " + ours);
+        Console.WriteLine("  " + theirs);
+        Console.WriteLine("  " + empty);
+        Console.WriteLine($"  ratio toolkit / raylib (median frame) {ours.MedianFrame / theirs.MedianFrame:0.00}; " +
+            $"toolkit median uses {ours.MedianFrame / (1000 / 60.0):0%} of a 60 fps frame");
+    }
+}
