@@ -35,7 +35,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     public static MediaBrowserCell Create(SceneObject content)
     {
         var node = content.Scene.CreateUiObject("Cell", content);
-        var cell = new MediaBrowserCell { _background = node.AddComponent(new GalleryPanel { CornerRadius = GalleryTheme.Radius }) };
+        var cell = new MediaBrowserCell { _background = node.AddComponent(new GalleryPanel { CornerRadius = GalleryTheme.Radius, OutlineWidth = 2 }) };
         var frame = GalleryPlace.TopBand(FrameHeight, Inset, Inset, Inset).Create(node, "Frame");
         frame.AddComponent(new GalleryPanel { Color = GalleryTheme.Well, CornerRadius = GalleryTheme.SmallRadius, RaycastTarget = false });
         cell._thumbnail = GalleryPlace.Stretch().Create(frame, "Thumbnail").AddComponent(new TextureView { RaycastTarget = false });
@@ -100,7 +100,6 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     {
         _background.Color = _selected ? GalleryTheme.AccentSoft : _hovered ? GalleryTheme.PanelHover : GalleryTheme.Panel;
         _background.Outline = _selected ? GalleryTheme.Accent : null;
-        _background.OutlineWidth = 2;
     }
 
     /// <summary>The part of a picture that fills a frame of another shape without stretching: the middle, cut at the long sides.</summary>

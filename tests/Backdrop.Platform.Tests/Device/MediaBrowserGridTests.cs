@@ -95,6 +95,17 @@ public class MediaBrowserGridTests
         Assert.Equal(expected, MediaBrowserGrid.Move(selected, key, 4, 10));
     }
 
+    [Theory]
+    [InlineData(1.5f, 1.5f, 0, 0, 1, 1)]
+    [InlineData(3, 1.5f, 0.25f, 0, 0.5f, 1)]
+    [InlineData(0.75f, 1.5f, 0, 0.25f, 1, 0.5f)]
+    [InlineData(0, 1.5f, 0, 0, 1, 1)]
+    [InlineData(float.NaN, 1.5f, 0, 0, 1, 1)]
+    public void A_thumbnail_fills_its_frame_with_the_middle_of_the_picture(float picture, float frame, float x, float y, float width, float height)
+    {
+        Assert.Equal(new Backdrop.Platform.Rendering.Rect(x, y, width, height), MediaBrowserCell.Cover(picture, frame));
+    }
+
     [Fact]
     public void Nothing_can_be_selected_in_an_empty_folder()
     {
