@@ -4,14 +4,17 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>The editor's keyboard: each key does what the matching control does, unless a text field has the keys.</summary>
+/// <summary>
+/// The editor's keyboard: each key does what the matching control does, unless a text field or a dialog has the
+/// keys, or an export is recording (a key must not pause the video it is recording).
+/// </summary>
 public sealed class EditorShortcuts : Component
 {
     public EditorParts parts = null!;
 
     protected override void Update()
     {
-        if (Engine.Scene.FindComponent<UiEventSystem>()?.Focused is not null || parts.Shell.ModalOpen) return;
+        if (Engine.Scene.FindComponent<UiEventSystem>()?.Focused is not null || parts.Shell.ModalOpen || parts.Record.IsExporting) return;
         var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         if (Input.GetKeyDown(Key.Space)) parts.ClipPlayer.playPickedVideo();
         if (Input.GetKeyDown(Key.Right)) parts.Carousel.Next();

@@ -1,3 +1,4 @@
+using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Editor;
@@ -97,6 +98,38 @@ public class EditorStartUpTests : IDisposable
         _editor.WaitUntilVideoReady();
         Assert.Equal(square, parts.ClipPlayer.URL);
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
+    }
+
+    void Press(Key key)
+    {
+        var down = new InputSnapshot();
+        down.KeysDown.Add(key);
+        _editor.Engine.Input.Feed(down);
+        _editor.Step();
+        _editor.Engine.Input.Feed(new InputSnapshot());
+        _editor.Step();
+    }
+
+    [Fact]
+    public void Keys_drive_the_editor_unless_a_dialog_has_them()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.K);
+        Press(Key.Space);
+        Assert.Equal(2, parts.Carousel.index);
+        Assert.False(parts.Chroma.IsKeying);
+        Assert.True(parts.ForegroundPlayer.IsPlaying);
+
+        parts.Media.PickImage();
+        _editor.Step();
+        Press(Key.Left);
+        Press(Key.K);
+        Assert.Equal(2, parts.Carousel.index);
+        Assert.False(parts.Chroma.IsKeying);
     }
 
     [Fact]
