@@ -11,22 +11,28 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["export", .. var options]) return CommandLineExport.Run(options);
+        Open(EditorScreen.Create());
+        return 0;
+    }
+
+    /// <summary>Opens the window on <paramref name="first"/> and runs frames until it is closed or <paramref name="keepRunning"/> says stop.</summary>
+    internal static void Open(Screen first, Func<bool>? keepRunning = null)
+    {
         var settings = Settings.Load();
         if (settings.FfmpegPath.Length > 0)
             FfmpegTools.Default = new FfmpegTools(name => name == FfmpegTools.FfmpegVariable ? settings.FfmpegPath : Environment.GetEnvironmentVariable(name));
         var engine = new Engine();
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
-        var editor = EditorScreen.Create();
-        shell.Register(editor);
+        shell.Register(first);
         using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720));
         AudioMixer.Default.Log = engine.Log;
         SystemBrowser.Log = engine.Log;
         AudioMixer.Default.OpenDevice(engine.Log);
-        shell.ShowNow(editor);
+        shell.ShowNow(first);
         // The editor silences the engine log as it starts; BACKDROP_LOG=1 brings it back for diagnosis.
         if (Environment.GetEnvironmentVariable("BACKDROP_LOG") == "1") engine.Log.Enabled = true;
-        window.Run();
+        window.Run(keepRunning);
         engine.Shutdown();
-        return 0;
     }
 }

@@ -1,0 +1,142 @@
+using System.Collections;
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>Drives the editor through one command-line export with the editor's own controls, and keeps how it ended.</summary>
+public sealed class ExportJob : Component
+{
+    /// <summary>Only there to end a hang: the foreground's opening, and the file's finishing after the recording (its mux may take two minutes).</summary>
+    const double LoadLimit = 60;
+    const double FinishLimit = 150;
+    const double DialogLimit = 5;
+
+    public EditorParts parts = null!;
+    public ExportOptions options = null!;
+
+    public string? WrittenPath { get; private set; }
+    public string? Failure { get; private set; }
+    public int ExitCode { get; private set; } = CommandLineExport.Failed;
+    public bool IsDone => WrittenPath is not null || Failure is not null;
+
+    string? _told;
+    bool _finished;
+    string? _finishedPath;
+
+    /// <summary>
+    /// Adds the job to an editor just built. The foreground player's first run loads whatever the media controller
+    /// names, through the same LoadImprotedVideoFrame a pick uses, so naming the video now opens it once, with no
+    /// earlier video to fall back to that would hide a file that does not open.
+    /// </summary>
+    public static ExportJob Attach(EditorParts parts, ExportOptions options)
+    {
+        if (options.Video is { } video) parts.Media.videoURL = video;
+        var job = parts.Root.AddComponent(new ExportJob { parts = parts, options = options });
+        parts.ClipPlayer.tellUser = job.Overhear(parts.ClipPlayer.tellUser);
+        parts.Record.tellUser = job.Overhear(parts.Record.tellUser);
+        parts.Record.ExportFinished += path => (job._finished, job._finishedPath) = (true, path);
+        return job;
+    }
+
+    /// <summary>What the editor tells the user is also the reason a failed job gives.</summary>
+    Action<string> Overhear(Action<string>? show) => message =>
+    {
+        _told = message;
+        show?.Invoke(message);
+    };
+
+    protected override void Start() => StartRoutine(Run());
+
+    IEnumerator Run()
+    {
+        // One frame on, every editor component has had its first run, the foreground's load among them.
+        yield return null;
+        yield return Within(LoadLimit, () => LoadEnded);
+        if (!LoadEnded || !parts.ForegroundPlayer.IsPrepared)
+        {
+            Fail(_told ?? $"The video \"{parts.ClipPlayer.URL}\" did not open.");
+            yield break;
+        }
+        if (!ChooseBackground() || !Press(options.Chroma ? "chroma on" : "chroma off")) yield break;
+        if (!Press("shape " + options.Shape) || !Press("size " + options.Size)) yield break;
+        if (options.Output is { } output) parts.Record.outputPath = output;
+
+        _told = null;
+        Press("export");
+        if (!parts.Record.IsExporting)
+        {
+            Fail(_told ?? "The export did not start.");
+            yield break;
+        }
+        yield return Within(parts.Record.videoLength + FinishLimit, () => _finished || !parts.Record.IsActiveAndEnabled);
+        if (_finishedPath is not { } path)
+        {
+            Fail(_told ?? (_finished ? "The export failed." : "The export did not finish."));
+            yield break;
+        }
+        yield return CloseShareDialog();
+        WrittenPath = path;
+        ExitCode = CommandLineExport.Succeeded;
+    }
+
+    /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>
+    bool LoadEnded => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);
+
+    bool ChooseBackground()
+    {
+        if (options.BackgroundPicture is { } picture) return ShowPicture(picture);
+        var count = parts.Carousel.texturesCount;
+        if (options.BackgroundIndex > 0 && options.BackgroundIndex >= count)
+            return Fail($"There is no background {options.BackgroundIndex}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
+                CommandLineExport.BadArguments);
+        for (var i = 0; i < options.BackgroundIndex; i++)
+            if (!Press("next background")) return false;
+        return true;
+    }
+
+    /// <summary>Shows the picture the way the media controller shows a picked one.</summary>
+    bool ShowPicture(string path)
+    {
+        var texture = parts.Media.gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
+        if (texture is null) return Fail($"Couldn't load \"{path}\" as a picture.");
+        parts.Media.image.Texture = texture;
+        parts.Media.backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+        return true;
+    }
+
+    /// <summary>Presses a control as a click does, running every binding and listener it has.</summary>
+    bool Press(string name)
+    {
+        if (parts.Root.Find(name)?.GetComponent<Button>() is not { } button) return Fail($"The editor has no \"{name}\" control.");
+        button.OnClick.Invoke();
+        return true;
+    }
+
+    /// <summary>The share step opens its dialog; Escape closes it as it would for a user, so the editor ends as after any export.</summary>
+    IEnumerator CloseShareDialog()
+    {
+        var down = Input.Next();
+        down.KeysDown.Add(Key.Escape);
+        Input.Feed(down);
+        yield return null;
+        var up = Input.Next();
+        up.KeysDown.Remove(Key.Escape);
+        Input.Feed(up);
+        yield return Within(DialogLimit, () => !parts.Shell.ModalOpen);
+    }
+
+    WaitUntil Within(double seconds, Func<bool> condition)
+    {
+        var deadline = Time.TimeSinceStart + seconds;
+        return new WaitUntil(() => condition() || Time.TimeSinceStart >= deadline);
+    }
+
+    bool Fail(string message, int exitCode = CommandLineExport.Failed)
+    {
+        Failure = message;
+        ExitCode = exitCode;
+        return false;
+    }
+}

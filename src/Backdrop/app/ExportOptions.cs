@@ -1,0 +1,134 @@
+using Backdrop.Frame;
+
+namespace Backdrop.App;
+
+/// <summary>The choices of a command-line export, read and checked from its arguments before any window opens.</summary>
+public sealed record ExportOptions
+{
+    /// <summary>The shape buttons' names, in the order the editor lays them out.</summary>
+    public static readonly IReadOnlyList<string> ShapeNames = ["9:16", "3:4", "4:5", "1:1", "4:3", "5:4", "16:9", "1.85:1", "2:1"];
+
+    /// <summary>The size buttons' names, taken from the resolution table so the two cannot drift apart.</summary>
+    public static readonly IReadOnlyList<string> SizeNames = new Resolution().Names;
+
+    public const string Usage = """
+        Usage: ./run.sh export [options]
+        Opens the editor, applies the options, presses Export, waits for the file and prints its path.
+
+          --video PATH          foreground video (default: the built-in one)
+          --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
+                                or a picture file (default: 0)
+          --chroma              key out the green backdrop; without it the foreground is not keyed
+          --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
+          --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
+          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
+          --help                this text
+
+        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments.
+
+        """;
+
+    /// <summary>The foreground's full path; null keeps the editor's default video.</summary>
+    public string? Video { get; init; }
+
+    public int BackgroundIndex { get; init; }
+
+    /// <summary>A picture file shown instead of the carousel's position; full path.</summary>
+    public string? BackgroundPicture { get; init; }
+
+    public bool Chroma { get; init; }
+    public string Shape { get; init; } = "16:9";
+    public string Size { get; init; } = "1080p";
+
+    /// <summary>The file to write, full path; null lets the recorder choose.</summary>
+    public string? Output { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments after "export"; either the options or the reason they were refused.</summary>
+    public static (ExportOptions? Options, string? Problem) Parse(IReadOnlyList<string> args)
+    {
+        var options = new ExportOptions();
+        var seen = new HashSet<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (!name.StartsWith("--", StringComparison.Ordinal)) return (null, $"unexpected argument \"{name}\"");
+            if (!seen.Add(name)) return (null, $"{name} is given twice");
+            if (name is "--help" or "--chroma")
+            {
+                options = name == "--help" ? options with { Help = true } : options with { Chroma = true };
+                continue;
+            }
+            if (!IsValued(name)) return (null, $"unknown option {name}");
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, $"{name} needs a value");
+            var (next, problem) = options.With(name, args[++i]);
+            if (next is null) return (null, problem);
+            options = next;
+        }
+        return options.Help ? (options, null) : (options, options.FileProblem());
+    }
+
+    static bool IsValued(string name) => name is "--video" or "--background" or "--shape" or "--size" or "--out";
+
+    (ExportOptions?, string?) With(string name, string value) => name switch
+    {
+        "--video" => (this with { Video = Path.GetFullPath(value) }, null),
+        "--background" => WithBackground(value),
+        "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
+        "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
+        _ => (this with { Output = Path.GetFullPath(value) }, null),
+    };
+
+    /// <summary>A whole number is a carousel position; anything else names a picture file (write ./3 for a file called 3).</summary>
+    (ExportOptions?, string?) WithBackground(string value)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var index))
+            return (this with { BackgroundPicture = Path.GetFullPath(value) }, null);
+        return index >= 0 ? (this with { BackgroundIndex = index }, null) : (null, $"background position {index} is below 0");
+    }
+
+    static string? Named(IReadOnlyList<string> names, string value) =>
+        names.FirstOrDefault(name => string.Equals(name, value, StringComparison.OrdinalIgnoreCase));
+
+    static string Unknown(string kind, string value, IReadOnlyList<string> names) =>
+        $"unknown {kind} \"{value}\"; choose one of {string.Join(", ", names)}";
+
+    /// <summary>What the file system says against the options, checked up front so a bad path fails before the window opens.</summary>
+    string? FileProblem()
+    {
+        if (Video is not null && !File.Exists(Video)) return $"the video \"{Video}\" does not exist";
+        if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" does not exist";
+        return Output is null ? null : OutputProblem(Output);
+    }
+
+    /// <summary>
+    /// The recorder makes missing folders, so the nearest folder that exists must take a new file; a file standing
+    /// where a folder should be is named, since the system's own message for it ("not a directory") is obscure.
+    /// </summary>
+    static string? OutputProblem(string output)
+    {
+        if (Directory.Exists(output) || Path.GetFileName(output).Length == 0) return $"the output \"{output}\" is a folder; name a file in it";
+        var folder = Path.GetDirectoryName(output);
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder)) return $"the output folder cannot be made: \"{folder}\" is a file, not a folder";
+            folder = Path.GetDirectoryName(folder);
+        }
+        return folder is null ? $"the output \"{output}\" is on no existing drive" : WriteProblem(folder);
+    }
+
+    static string? WriteProblem(string folder)
+    {
+        try
+        {
+            var probe = Path.Combine(folder, $".backdrop-write-check-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
+        {
+            return $"the output folder \"{folder}\" cannot be written: {fault.Message}";
+        }
+    }
+}
