@@ -15,6 +15,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _fonts = new();
     readonly HashSet<string> _failedShaders = new();
     readonly Runtime.Log _log;
+    byte[] _readBuffer = [];
 
     public RaylibGraphics(Runtime.Log log)
     {
@@ -36,19 +37,41 @@ public sealed class RaylibGraphics : IGraphicsBackend
     }
 
     /// <summary>
-    /// Reads the target's framebuffer straight with glReadPixels; rlgl flips the rows on the way, which turns the
-    /// target's bottom-first rows into the top-first order callers want. Going through an image and a CPU flip
-    /// cost ten times as much at 4K, more than a frame.
+    /// Reads the target's framebuffer with one glReadPixels into a reused buffer, then puts its rows, which GL
+    /// keeps bottom first, top first in parallel. The image route (copy, convert, flip, copy) cost more than a
+    /// frame at 4K; where libGL cannot be reached directly, rlgl's own read does the same work more slowly.
     /// </summary>
     public unsafe void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
         var framebuffer = RenderTextureOf(target);
+        var size = target.Width * target.Height * 4;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer.Id);
-        var pixels = Rlgl.ReadScreenPixels(target.Width, target.Height);
-        Rlgl.DisableFramebuffer();
-        try { new ReadOnlySpan<byte>(pixels, target.Width * target.Height * 4).CopyTo(rgba); }
-        finally { MemFree(pixels); }
+        try
+        {
+            if (GlReadPixels.TryRead(target.Width, target.Height, ref _readBuffer))
+            {
+                FlipRows(_readBuffer.AsSpan(0, size), rgba, target.Width * 4);
+                return;
+            }
+            var pixels = Rlgl.ReadScreenPixels(target.Width, target.Height);
+            try { new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba); }
+            finally { MemFree(pixels); }
+        }
+        finally { Rlgl.DisableFramebuffer(); }
+    }
+
+    static void FlipRows(ReadOnlySpan<byte> source, Span<byte> destination, int stride)
+    {
+        var rows = source.Length / stride;
+        unsafe
+        {
+            fixed (byte* from = source, to = destination)
+            {
+                var (f, t) = ((nint)from, (nint)to);
+                Parallel.For(0, rows, row => Buffer.MemoryCopy((byte*)f + row * stride, (byte*)t + (rows - 1 - row) * stride, stride, stride));
+            }
+        }
     }
 
     public byte[] ReadScreen(out int width, out int height)
