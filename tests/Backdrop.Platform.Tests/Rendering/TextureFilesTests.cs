@@ -32,6 +32,15 @@ public class TextureFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_loads_by_its_content_whatever_its_name()
+    {
+        var renamed = Path.Combine(_folder, "really a png.mp4");
+        File.Move(Picture("source.png", 8, 4), renamed);
+
+        Assert.Equal((8, 4), (TextureFiles.Load(renamed)!.Width, TextureFiles.Load(renamed)!.Height));
+    }
+
+    [Fact]
     public void Files_that_are_not_pictures_give_none()
     {
         var text = Path.Combine(_folder, "notes.png");

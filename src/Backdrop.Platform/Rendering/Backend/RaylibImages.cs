@@ -12,7 +12,7 @@ static class RaylibImages
     public static unsafe Texture? Load(string path, int maxSize)
     {
         if (!File.Exists(path)) return null;
-        var image = LoadImage(path);
+        var image = LoadByContent(File.ReadAllBytes(path));
         if (image.Width <= 0 || image.Height <= 0)
         {
             UnloadImage(image);
@@ -27,6 +27,18 @@ static class RaylibImages
         }
         finally { UnloadImage(image); }
     }
+
+    /// <summary>raylib picks its decoder by file ending; the first bytes say what the file really is, whatever its name.</summary>
+    static Image LoadByContent(byte[] bytes) => KindOf(bytes) is { } kind ? LoadImageFromMemory(kind, bytes) : default;
+
+    static string? KindOf(ReadOnlySpan<byte> head) => head switch
+    {
+        [0x89, (byte)'P', (byte)'N', (byte)'G', ..] => ".png",
+        [0xFF, 0xD8, 0xFF, ..] => ".jpg",
+        [(byte)'B', (byte)'M', ..] => ".bmp",
+        [(byte)'G', (byte)'I', (byte)'F', ..] => ".gif",
+        _ => null,
+    };
 
     public static unsafe bool SavePng(Texture texture, string path)
     {
