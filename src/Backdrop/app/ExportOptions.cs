@@ -66,7 +66,8 @@ public sealed record ExportOptions
             if (next is null) return (null, problem);
             options = next;
         }
-        return options.Help ? (options, null) : (options, options.FileProblem());
+        if (options.Help) return (options, null);
+        return options.FileProblem() is { } fileProblem ? (null, fileProblem) : (options, null);
     }
 
     static bool IsValued(string name) => name is "--video" or "--background" or "--shape" or "--size" or "--out";
