@@ -20,7 +20,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     public WindowHost(Engine engine, Action<Engine, Painter> drawScene, WindowOptions options)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(engine.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);

@@ -183,6 +183,16 @@ public sealed class Record : Component
         ExportFinished?.Invoke(null);
     }
 
+    /// <summary>Leaving the screen mid-export ends the encoder and its working files; nothing half-written stays behind.</summary>
+    protected override void OnDestroy()
+    {
+        if (!recordingStarted && !IsExporting) return;
+        recordingStarted = false;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        recorder?.Dispose();
+    }
+
     void ClosePanels()
     {
         sharePanel.SetActive(false);

@@ -6,7 +6,7 @@ namespace Backdrop.Platform.Rendering.Backend;
 /// <summary>Picture files through raylib's image loader and writer, which run on the CPU and need no window.</summary>
 static class RaylibImages
 {
-    // raylib reports every load at info level; only its warnings are worth seeing.
+    // Picture files load before any window exists, and raylib reports each at info level; keep its warnings only.
     static RaylibImages() => SetTraceLogLevel(TraceLogLevel.Warning);
 
     public static unsafe Texture? Load(string path, int maxSize)
