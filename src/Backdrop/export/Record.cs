@@ -167,8 +167,11 @@ public sealed class Record : Component
         Log.Info("Shared recording path: " + path);
         ClosePanels();
         var log = Log;
-        new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!").SetUrl(shareLink)
-            .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target)).Show();
+        var sheet = new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
+            .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target));
+        // The link is a setting; left empty, the sheet offers no link rather than an empty one.
+        if (shareLink.Length > 0) sheet.SetUrl(shareLink);
+        sheet.Show();
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }
