@@ -99,6 +99,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             snapshot.MouseButtons[button] = IsMouseButtonDown((MouseButton)button);
         foreach (var key in AllKeys)
             if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
+        // raylib queues presses as they happen, so a tap shorter than a frame is not lost between two polls.
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed()) snapshot.KeysPressed.Add((Key)key);
         return snapshot;
     }
 

@@ -11,6 +11,9 @@ public sealed class InputSnapshot
     public Vector2 ScrollDelta { get; set; }
     public List<Touch> Touches { get; } = new();
     public HashSet<Key> KeysDown { get; } = new();
+
+    /// <summary>Keys that went down since the last frame, even if they came up again before it: a quick tap counts.</summary>
+    public HashSet<Key> KeysPressed { get; } = new();
     public string TypedText { get; set; } = "";
 
     public InputSnapshot Clone()
@@ -19,6 +22,7 @@ public sealed class InputSnapshot
         MouseButtons.CopyTo(copy.MouseButtons, 0);
         copy.Touches.AddRange(Touches);
         copy.KeysDown.UnionWith(KeysDown);
+        copy.KeysPressed.UnionWith(KeysPressed);
         return copy;
     }
 }

@@ -39,7 +39,8 @@ public sealed class InputState
     public Touch GetTouch(int index) => _current.Touches[index];
 
     public bool GetKey(Key key) => _current.KeysDown.Contains(key);
-    public bool GetKeyDown(Key key) => _current.KeysDown.Contains(key) && !_previous.KeysDown.Contains(key);
+    public bool GetKeyDown(Key key) =>
+        _current.KeysPressed.Contains(key) || (_current.KeysDown.Contains(key) && !_previous.KeysDown.Contains(key));
     public bool GetKeyUp(Key key) => !_current.KeysDown.Contains(key) && _previous.KeysDown.Contains(key);
 
     /// <summary>The pointer this frame: the mouse while button 0 is held, else the first touch, else none.</summary>
@@ -50,6 +51,7 @@ public sealed class InputState
     {
         var next = previous.Clone();
         next.TypedText = "";
+        next.KeysPressed.Clear();
         next.ScrollDelta = Vector2.Zero;
         return next;
     }

@@ -26,8 +26,9 @@ static class EditorOverlays
         Ui.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
         var shot = Ui.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
         Ui.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
-        BuildSharePanel(parts);
+        // The export panel is built last so it draws over the info panel if both are open.
         BuildInfoPanel(parts);
+        BuildSharePanel(parts);
         BuildMessageLine(parts);
     }
 
