@@ -194,6 +194,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return loaded;
     }
 
+    /// <summary>The atlas every measurement uses; drawing places its glyphs by the same advances.</summary>
+    internal Raylib_cs.Font MeasuringFont(Font font) => FontFor(font, FontAtlasSize);
+
     /// <summary>Makes text measurable before it is first drawn, so the first layout already uses real metrics.</summary>
     public void Prepare(Font font) => FontFor(font, FontAtlasSize);
 

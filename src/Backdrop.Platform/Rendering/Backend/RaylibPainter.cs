@@ -74,13 +74,32 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         if (shader is not null) EndShaderMode();
     }
 
+    /// <summary>
+    /// Glyphs come from an atlas made at the drawn pixel size, so they stay crisp; their positions follow the
+    /// measuring atlas's fractional advances, so text lands exactly where layout measured it. raylib's own text
+    /// call advances by whole pixels at small sizes, which drifts a caret or a coloured run by a pixel a letter.
+    /// </summary>
     public override void DrawText(Font font, string text, Vector2 topLeft, float size, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
         var pixelSize = size * Scale.Y;
         var face = graphics.FontFor(font, pixelSize);
+        var metrics = graphics.MeasuringFont(font);
         var corner = ToScreen(topLeft);
-        DrawTextEx(face, text, new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y)), pixelSize, 0, ToRaylib(color));
+        var (x, y) = (corner.X, MathF.Round(corner.Y));
+        var ink = ToRaylib(color);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ') DrawTextCodepoint(face, rune.Value, new Vector2(MathF.Round(x), y), pixelSize, ink);
+            x += Advance(metrics, rune.Value) * pixelSize / metrics.BaseSize;
+        }
+    }
+
+    /// <summary>The advance raylib's measuring uses: the glyph's own, or its box width where it has none.</summary>
+    static float Advance(Raylib_cs.Font font, int codepoint)
+    {
+        var glyph = GetGlyphInfo(font, codepoint);
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(font, codepoint).Width + glyph.OffsetX;
     }
 
     public override void PushClip(Rect rect)
