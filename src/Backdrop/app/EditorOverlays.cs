@@ -36,10 +36,7 @@ static class EditorOverlays
     static void BuildSharePanel(EditorParts parts)
     {
         var scene = parts.Scene;
-        var scrim = Ui.Panel(scene, "export overlay", parts.Root, Theme.Scrim).SceneObject;
-        Ui.Place(scrim, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel(scene, "share panel", scrim, Theme.PanelRaised, 0.12f).SceneObject;
-        Ui.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(420, 168));
+        var (scrim, card) = Card(parts, "export overlay", "share panel", new Vector2(420, 168), 0.12f);
         var title = Ui.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
         Ui.Row(title.SceneObject, 22, 28, 24, 24);
         var detail = Ui.Label(scene, "export detail", card, "Recording the composition in real time, with its sound.", Theme.SmallSize, Theme.TextDim);
@@ -62,10 +59,7 @@ static class EditorOverlays
     static void BuildInfoPanel(EditorParts parts)
     {
         var scene = parts.Scene;
-        var scrim = Ui.Panel(scene, "info overlay", parts.Root, Theme.Scrim).SceneObject;
-        Ui.Place(scrim, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel(scene, "info card", scrim, Theme.PanelRaised, 0.06f).SceneObject;
-        Ui.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(560, 380));
+        var (scrim, card) = Card(parts, "info overlay", "info card", new Vector2(560, 380), 0.06f);
         var title = Ui.Label(scene, "info title", card, "How Backdrop works", 22);
         Ui.Row(title.SceneObject, 24, 32, 28, 60);
         var close = Ui.Button(scene, "close info", card, "", Icon.Close, Theme.PanelRaised, Theme.TextDim);
@@ -75,6 +69,16 @@ static class EditorOverlays
         Ui.Place(body.SceneObject, Vector2.Zero, Vector2.One, 28, 24, 28, 72);
         parts.InfoPanel = scrim;
         scrim.SetActive(false);
+    }
+
+    /// <summary>A card centred on a dimming scrim that covers the editor and takes its pointer input.</summary>
+    static (SceneObject Scrim, SceneObject Card) Card(EditorParts parts, string scrimName, string cardName, Vector2 size, float roundness)
+    {
+        var scrim = Ui.Panel(parts.Scene, scrimName, parts.Root, Theme.Scrim).SceneObject;
+        Ui.Place(scrim, Vector2.Zero, Vector2.One);
+        var card = Ui.Panel(parts.Scene, cardName, scrim, Theme.PanelRaised, roundness).SceneObject;
+        Ui.Pin(card, new Vector2(0.5f, 0.5f), size);
+        return (scrim, card);
     }
 
     static void BuildMessageLine(EditorParts parts)

@@ -5,10 +5,6 @@ namespace Backdrop.Tests.Editor;
 [Collection(EditorCollection.Name)]
 public class EditorWindowTests(WindowFixture window)
 {
-    static void AssertNear(Color expected, Color actual, float tolerance = 0.12f) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance,
-            $"expected about {expected}, got {actual}");
-
     static readonly Color Blue = new(0, 0, 1), Red = new(1, 0, 0);
 
     [Fact]
@@ -17,14 +13,14 @@ public class EditorWindowTests(WindowFixture window)
         using var editor = new WindowEditor(window);
         editor.Run(e => e.WaitUntilVideoReady());
         var keyed = editor.ReadScreen();
-        AssertNear(Red, editor.CompositionPixel(keyed, 0.5f, 0.5f));
-        AssertNear(Blue, editor.CompositionPixel(keyed, 0.1f, 0.5f));
-        AssertNear(Blue, editor.CompositionPixel(keyed, 0.6f, 0.15f));
+        ColorAssert.Near(Red, editor.CompositionPixel(keyed, 0.5f, 0.5f));
+        ColorAssert.Near(Blue, editor.CompositionPixel(keyed, 0.1f, 0.5f));
+        ColorAssert.Near(Blue, editor.CompositionPixel(keyed, 0.6f, 0.15f));
 
         editor.Run(e => e.Parts.Chroma.DisableChromaKey());
         var plain = editor.ReadScreen();
-        AssertNear(Red, editor.CompositionPixel(plain, 0.5f, 0.5f));
-        AssertNear(new Color(0, 0.69f, 0.25f), editor.CompositionPixel(plain, 0.1f, 0.5f));
+        ColorAssert.Near(Red, editor.CompositionPixel(plain, 0.5f, 0.5f));
+        ColorAssert.Near(new Color(0, 0.69f, 0.25f), editor.CompositionPixel(plain, 0.1f, 0.5f));
     }
 
     [Theory]

@@ -10,10 +10,6 @@ namespace Backdrop.Tests.Export;
 [Collection(EditorCollection.Name)]
 public class ExportTests(WindowFixture window)
 {
-    static void AssertNear(Color expected, Color actual, float tolerance = 0.15f) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance,
-            $"expected about {expected}, got {actual}");
-
     /// <summary>Presses a control the way the user does: its click runs every binding and listener.</summary>
     static void Press(EditorHarness editor, string name) => editor.Parts.Root.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
 
@@ -65,8 +61,8 @@ public class ExportTests(WindowFixture window)
         Assert.Contains(streams, s => s.Codec == "aac");
 
         var middle = Probe.Frame(written, 1.0);
-        AssertNear(new Color(1, 0, 0), Probe.At(middle, 0.5f, 0.5f));
-        AssertNear(new Color(0, 0, 1), Probe.At(middle, 0.1f, 0.5f));
+        ColorAssert.Near(new Color(1, 0, 0), Probe.At(middle, 0.5f, 0.5f));
+        ColorAssert.Near(new Color(0, 0, 1), Probe.At(middle, 0.1f, 0.5f));
         var badgeColour = Probe.At(middle, 0.25f, 0.25f);
         Assert.True(badgeColour.B < 0.6f, $"the dragged badge is where it was left, not the blue background: {badgeColour}");
         Assert.Contains(editor.Editor.Lines, line => line == "Saved recording to: " + written);
