@@ -5,9 +5,10 @@ using Backdrop.Platform.UI;
 using static Raylib_cs.Raylib;
 
 /// <summary>
-/// Our toolkit, the raylib-only peer and an empty frame take turns frame by frame in the same window, so all
-/// three see the same machine load over the same seconds. Vsync is off: each frame is as fast as it can be drawn
-/// and shown. The empty frame is the window's fixed cost: clearing, resolving the multisampled buffer, presenting.
+/// Our toolkit, the raylib-only peer (also with shapes drawn from the font atlas) and an empty frame take turns
+/// frame by frame in the same window, so all see the same machine load over the same seconds. Vsync is off: each
+/// frame is as fast as it can be drawn and shown. The empty frame is the window's fixed cost: clearing,
+/// resolving the multisampled buffer, presenting.
 /// </summary>
 static class DrawComparison
 {
@@ -23,8 +24,12 @@ static class DrawComparison
             submit = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         });
         var ours = new FrameTimes("toolkit (step, draw, present)");
-        var theirs = new FrameTimes("raylib only (draw, present)");
-        var empty = new FrameTimes("empty frame (clear, present)");
+        (FrameTimes Times, Action Draw)[] peers =
+        [
+            (new FrameTimes("raylib only (draw, present)"), peer.Draw),
+            (new FrameTimes("raylib only, shapes from font atlas"), peer.DrawSharingTheFontAtlas),
+            (new FrameTimes("empty frame (clear, present)"), () => ClearBackground(Raylib_cs.Color.Black)),
+        ];
         var clock = Stopwatch.StartNew();
         for (var frame = 0; clock.Elapsed.TotalSeconds < seconds || frame < WarmUpFrames; frame++)
         {
@@ -32,12 +37,13 @@ static class DrawComparison
             var started = Stopwatch.GetTimestamp();
             host.RunFrame(1 / 60f);
             if (frame >= WarmUpFrames) ours.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
-            var (frameTime, peerSubmit) = PeerFrame(peer.Draw);
-            if (frame >= WarmUpFrames) theirs.Add(frameTime, peerSubmit);
-            (frameTime, peerSubmit) = PeerFrame(() => ClearBackground(Raylib_cs.Color.Black));
-            if (frame >= WarmUpFrames) empty.Add(frameTime, peerSubmit);
+            foreach (var (times, draw) in peers)
+            {
+                var (frameTime, peerSubmit) = PeerFrame(draw);
+                if (frame >= WarmUpFrames) times.Add(frameTime, peerSubmit);
+            }
         }
-        Report(order, seconds, ours, theirs, empty);
+        Report(order, seconds, ours, peers.Select(p => p.Times).ToArray());
     }
 
     static (double Frame, double Submit) PeerFrame(Action draw)
@@ -50,13 +56,12 @@ static class DrawComparison
         return (Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
     }
 
-    static void Report(string order, double seconds, FrameTimes ours, FrameTimes theirs, FrameTimes empty)
+    static void Report(string order, double seconds, FrameTimes ours, FrameTimes[] peers)
     {
         Console.WriteLine($"200 views {order} (50 sprite views, 50 text labels, 50 buttons with labels, 50 texture views) at 1280×720, {seconds:0.#} s, frames taking turns:");
         Console.WriteLine("  " + ours);
-        Console.WriteLine("  " + theirs);
-        Console.WriteLine("  " + empty);
-        Console.WriteLine($"  ratio toolkit / raylib (median frame) {ours.MedianFrame / theirs.MedianFrame:0.00}; " +
+        foreach (var peer in peers) Console.WriteLine("  " + peer);
+        Console.WriteLine($"  ratio toolkit / raylib (median frame) {ours.MedianFrame / peers[0].MedianFrame:0.00}; " +
             $"toolkit median uses {ours.MedianFrame / (1000 / 60.0):0%} of a 60 fps frame");
     }
 }

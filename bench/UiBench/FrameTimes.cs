@@ -14,7 +14,7 @@ sealed class FrameTimes(string name)
     }
 
     public override string ToString() =>
-        $"{Name,-34} frame {MedianFrame,6:0.00} ms median {Percentile(_frames, 0.95),6:0.00} ms p95 {1000 / _frames.Average(),7:0.0} fps   " +
+        $"{Name,-36} frame {MedianFrame,6:0.00} ms median {Percentile(_frames, 0.95),6:0.00} ms p95 {1000 / _frames.Average(),7:0.0} fps   " +
         $"draw calls {Percentile(_submits, 0.5),5:0.00} ms median {Percentile(_submits, 0.95),5:0.00} ms p95   ({_frames.Count} frames)";
 
     public static double Percentile(List<double> values, double fraction)

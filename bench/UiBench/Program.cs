@@ -6,7 +6,8 @@ using Backdrop.Platform.UI;
 
 // Drawing speed and memory of the user-interface toolkit on the real raylib backend:
 // 1. A screen of 200 views drawn by our toolkit, frame by frame in turn with a raylib-only peer drawing the same
-//    rectangles, textures and strings and with an empty frame; once with the kinds interleaved, once grouped.
+//    rectangles, textures and strings (also with shapes drawn from the font atlas) and with an empty frame; once
+//    with the kinds interleaved, once grouped.
 //    Goal: well inside a 60 fps frame.
 // 2. Textures and render targets created, drawn and destroyed 1000 times. Goal: memory stays flat.
 //   dotnet run -c Release --project bench/UiBench [-- seconds cycles]   (5 and 1000 by default; needs a display)

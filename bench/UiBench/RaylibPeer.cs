@@ -29,6 +29,24 @@ sealed class RaylibPeer : IDisposable
     public void Draw()
     {
         ClearBackground(Color.Black);
+        DrawCells();
+    }
+
+    /// <summary>
+    /// The same, with shapes drawn from the white square raylib's atlas generator leaves in the font atlas's
+    /// bottom-right corner, so shapes and text share one texture and no longer end each other's batch.
+    /// </summary>
+    public void DrawSharingTheFontAtlas()
+    {
+        var (texture, region) = (GetShapesTexture(), GetShapesTextureRectangle());
+        SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
+        ClearBackground(Color.Black);
+        DrawCells();
+        SetShapesTexture(texture, region);
+    }
+
+    void DrawCells()
+    {
         for (var i = 0; i < _cells.Count; i++)
         {
             var cell = _cells[i];

@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export.
+# Usage: bench/run-all.sh [ui] [editor] [export]   (all three by default). Each opens a raylib window, so without
+# a display the script starts its own virtual one (Xvfb) and ends it afterwards.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+source "$root/scripts/setup.sh"
+ensure_packages
+ensure_dotnet
+artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
+benches=("$@")
+[ ${#benches[@]} -gt 0 ] || benches=(ui editor export)
+
+# A display number nobody holds: another server's display would mix its load into the figures.
+start_own_display() {
+    local number=$((100 + RANDOM % 400))
+    while [ -e "/tmp/.X11-unix/X$number" ] || [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
+    Xvfb ":$number" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    local xvfb=$!
+    trap "kill $xvfb 2>/dev/null || true" EXIT
+    export DISPLAY=":$number"
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
+    echo "No display found: running on a virtual one ($DISPLAY)."
+}
+[ -n "${DISPLAY:-}" ] || start_own_display
+
+echo "== $(date -u '+%Y-%m-%d %H:%M UTC') on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs)), $(ffmpeg -version | head -1 | cut -d' ' -f1-3)"
+echo "== load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+for bench in "${benches[@]}"; do
+    case "$bench" in
+        ui) project=UiBench ;;
+        editor) project=EditorBench ;;
+        export) project=ExportBench ;;
+        *) echo "Unknown bench '$bench': use ui, editor or export." >&2; exit 2 ;;
+    esac
+    dotnet build "$root/bench/$project" -c Release --artifacts-path "$artifacts" -v quiet -nologo >/dev/null
+    echo
+    echo "== $project"
+    # libasound reports the missing sound card line by line; the benches say it once themselves.
+    dotnet "$artifacts/bin/$project/release/$project.dll" 2> >(grep -v '^ALSA lib' >&2)
+done
+echo
+echo "== load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
