@@ -13,5 +13,6 @@ var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCultu
 var editor = EditorLaunch.Open(sinceMain, 1280, 720);
 editor.Report();
 StagePlayback.Run(editor, seconds);
+BackgroundLoad.Report();
 editor.Engine.Shutdown();
 editor.Host.Dispose();

@@ -3,7 +3,7 @@ using Backdrop.App;
 using Backdrop.Platform.UI;
 
 /// <summary>What one export through the editor gave: the file, the recorder's counts and where the time went.</summary>
-sealed record ExportRun(string? Path, int Dropped, int Committed, double RecordingSeconds, double WallSeconds, List<double> FrameTimes);
+sealed record ExportRun(string? Path, int Dropped, int Committed, double RecordingSeconds, double WallSeconds, List<FrameSplit> Frames);
 
 /// <summary>
 /// Drives the editor's own controls for an export: a foreground loaded the way a pick loads it, the frame size
@@ -33,19 +33,19 @@ sealed class EditorExport(EditorLaunch editor)
         var finished = false;
         void Finish(string? path) => (written, finished) = (path, true);
         Parts.Record.ExportFinished += Finish;
-        var times = new List<double>();
+        var frames = new List<FrameSplit>();
         var recording = 0.0;
         var wall = Stopwatch.StartNew();
         Press("export");
         while (!finished)
         {
             if (wall.Elapsed.TotalSeconds > TimeoutSeconds) throw new TimeoutException($"The {sizeName} export did not finish within {TimeoutSeconds} s.");
-            times.Add(editor.Pacer.Frame().Total);
+            frames.Add(editor.Pacer.Frame());
             if (recording == 0 && !Parts.Record.recordingStarted) recording = wall.Elapsed.TotalSeconds;
         }
         wall.Stop();
         Parts.Record.ExportFinished -= Finish;
-        return new ExportRun(written, Parts.Record.cameraInput!.DroppedFrames, Parts.Record.recorder!.CommittedFrames, recording, wall.Elapsed.TotalSeconds, times);
+        return new ExportRun(written, Parts.Record.cameraInput!.DroppedFrames, Parts.Record.recorder!.CommittedFrames, recording, wall.Elapsed.TotalSeconds, frames);
     }
 
     public (int Width, int Height) ChosenSize => (Parts.Record.videoWidth, Parts.Record.videoHeight);
