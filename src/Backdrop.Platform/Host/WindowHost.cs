@@ -57,13 +57,19 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(GetFrameTime());
     }
 
-    /// <summary>One frame with the given time step; tests and frame-exact exports pass a fixed one.</summary>
+    /// <summary>
+    /// One frame with the given time step; tests and frame-exact exports pass a fixed one. The engine's clock must
+    /// keep pace with the wall clock, which stamps recordings, so only a step longer than a second (a machine
+    /// waking from sleep) is cut short; a slow frame under load is passed on whole.
+    /// </summary>
     public void RunFrame(float deltaSeconds)
     {
         UpdateScreen();
         if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(ReadInput());
-        _engine.Step(Math.Clamp(deltaSeconds, 0, 0.25f));
+        _engine.Step(Math.Clamp(deltaSeconds, 0, MaxStep));
     }
+
+    const float MaxStep = 1;
 
     void IFrameRenderer.Draw(Engine engine)
     {

@@ -102,8 +102,7 @@ public sealed class CommandLineExportTests : IDisposable
         var run = RunApp("--video", foreground, "--background", picture, "--chroma", "--shape", "2:1", "--size", "720p", "--out", output);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        // raylib prints its own warnings (such as a missing sound device) on stdout ahead of the path.
-        Assert.Equal(output, run.Output.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(output, run.Output.Trim());
         var streams = Probe.Streams(output);
         var h264 = streams.Single(s => s.Codec == "h264");
         Assert.Equal((1280, 640, "30/1"), (h264.Width, h264.Height, h264.FrameRate));
