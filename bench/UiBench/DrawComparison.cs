@@ -30,19 +30,21 @@ static class DrawComparison
             (new FrameTimes("raylib only, shapes from font atlas"), peer.DrawSharingTheFontAtlas),
             (new FrameTimes("empty frame (clear, present)"), () => ClearBackground(Raylib_cs.Color.Black)),
         ];
-        var clock = Stopwatch.StartNew();
-        for (var frame = 0; clock.Elapsed.TotalSeconds < seconds || frame < WarmUpFrames; frame++)
+        void Round(bool keep)
         {
-            if (frame == WarmUpFrames) clock.Restart();
             var started = Stopwatch.GetTimestamp();
             host.RunFrame(1 / 60f);
-            if (frame >= WarmUpFrames) ours.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
+            if (keep) ours.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, submit);
             foreach (var (times, draw) in peers)
             {
                 var (frameTime, peerSubmit) = PeerFrame(draw);
-                if (frame >= WarmUpFrames) times.Add(frameTime, peerSubmit);
+                if (keep) times.Add(frameTime, peerSubmit);
             }
         }
+        // The first frames upload textures, build font atlases and compile shaders; they are not what is measured.
+        for (var frame = 0; frame < WarmUpFrames; frame++) Round(keep: false);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) Round(keep: true);
         Report(order, seconds, ours, peers.Select(p => p.Times).ToArray());
     }
 

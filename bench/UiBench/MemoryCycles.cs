@@ -32,7 +32,7 @@ static class MemoryCycles
         Console.WriteLine($"{cycles} create/destroy cycles of a {Side}×{Side} texture (uploaded, drawn) and a {Side}×{Side} render target (rendered into, drawn):");
         var before = Reading.Take("before");
         Console.WriteLine("  " + before);
-        Reading last = before;
+        Reading half = before, last = before;
         for (var cycle = 1; cycle <= cycles; cycle++)
         {
             pixels[0] = (byte)cycle;
@@ -41,11 +41,13 @@ static class MemoryCycles
             (textureView.Texture, camera.TargetTexture, targetView.Texture) = (texture, target, target);
             host.RunFrame(1 / 60f);
             if (cycle % (cycles / 2) != 0) continue;
-            last = Reading.Take($"after {cycle}");
+            (half, last) = (last, Reading.Take($"after {cycle}"));
             Console.WriteLine("  " + last);
         }
-        Console.WriteLine($"  growth over the whole run: RSS {last.RssMegabytes - before.RssMegabytes:+0.0;-0.0} MB, GC heap {last.HeapMegabytes - before.HeapMegabytes:+0.00;-0.00} MB " +
-            $"(each cycle made {2 * Side * Side * 4 / 1e6:0.0} MB of GPU pixels)");
+        // The first cycles grow the allocators' pools once; a leak would keep growing by the cycle's size after that.
+        var perCycle = (last.RssMegabytes - half.RssMegabytes) * 1000 / (cycles - cycles / 2);
+        Console.WriteLine($"  growth: RSS {last.RssMegabytes - before.RssMegabytes:+0.0;-0.0} MB and GC heap {last.HeapMegabytes - before.HeapMegabytes:+0.00;-0.00} MB over the run; " +
+            $"RSS {perCycle:+0;-0} kB a cycle over the second half, against {2 * Side * Side * 4 / 1000} kB a cycle if nothing were freed");
     }
 
     static TextureView View(Scene scene, SceneObject root, float left)
