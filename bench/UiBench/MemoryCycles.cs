@@ -45,9 +45,9 @@ static class MemoryCycles
             Console.WriteLine("  " + last);
         }
         // The first cycles grow the allocators' pools once; a leak would keep growing by the cycle's size after that.
-        var perCycle = (last.RssMegabytes - half.RssMegabytes) * 1000 / (cycles - cycles / 2);
+        var perCycle = Math.Round((last.RssMegabytes - half.RssMegabytes) * 1000 / (cycles - cycles / 2));
         Console.WriteLine($"  growth: RSS {last.RssMegabytes - before.RssMegabytes:+0.0;-0.0} MB and GC heap {last.HeapMegabytes - before.HeapMegabytes:+0.00;-0.00} MB over the run; " +
-            $"RSS {perCycle:+0;-0} kB a cycle over the second half, against {2 * Side * Side * 4 / 1000} kB a cycle if nothing were freed");
+            $"RSS {perCycle:+0;-0;0} kB a cycle over the second half, against {2 * Side * Side * 4 / 1000} kB a cycle if nothing were freed");
     }
 
     static TextureView View(Scene scene, SceneObject root, float left)
