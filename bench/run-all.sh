@@ -8,8 +8,17 @@ source "$root/scripts/setup.sh"
 ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
-benches=("$@")
-[ ${#benches[@]} -gt 0 ] || benches=(ui editor export)
+names=("$@")
+[ ${#names[@]} -gt 0 ] || names=(ui editor export)
+projects=()
+for name in "${names[@]}"; do
+    case "$name" in
+        ui) projects+=(UiBench) ;;
+        editor) projects+=(EditorBench) ;;
+        export) projects+=(ExportBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor or export." >&2; exit 2 ;;
+    esac
+done
 
 # A display number nobody holds: another server's display would mix its load into the figures.
 start_own_display() {
@@ -17,7 +26,7 @@ start_own_display() {
     while [ -e "/tmp/.X11-unix/X$number" ] || [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
     Xvfb ":$number" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
     local xvfb=$!
-    trap "kill $xvfb 2>/dev/null || true" EXIT
+    trap "kill $xvfb 2>/dev/null; wait $xvfb 2>/dev/null || true" EXIT
     export DISPLAY=":$number"
     for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
     echo "No display found: running on a virtual one ($DISPLAY)."
@@ -26,14 +35,11 @@ start_own_display() {
 
 echo "== $(date -u '+%Y-%m-%d %H:%M UTC') on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs)), $(ffmpeg -version | head -1 | cut -d' ' -f1-3)"
 echo "== load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-for bench in "${benches[@]}"; do
-    case "$bench" in
-        ui) project=UiBench ;;
-        editor) project=EditorBench ;;
-        export) project=ExportBench ;;
-        *) echo "Unknown bench '$bench': use ui, editor or export." >&2; exit 2 ;;
-    esac
-    dotnet build "$root/bench/$project" -c Release --artifacts-path "$artifacts" -v quiet -nologo >/dev/null
+for project in "${projects[@]}"; do
+    if ! built=$(dotnet build "$root/bench/$project" -c Release --artifacts-path "$artifacts" -v quiet -nologo 2>&1); then
+        echo "$built" >&2
+        exit 1
+    fi
     echo
     echo "== $project"
     # libasound reports the missing sound card line by line; the benches say it once themselves.
