@@ -30,7 +30,7 @@ sealed class PlaybackStats
 
     public string Summary => $"median {MedianFrame,5:0.00} ms, p95 {P95,5:0.00} ms, worst {Worst,6:0.00} ms, over {FramePacer.Budget:0.0} ms {OverBudget,4} of {Count,4} ({(double)OverBudget / Count,4:0%})";
 
-    /// <summary>Medians of the parts; they need not add up to the median frame.</summary>
+    /// <summary>Medians of the step, the draw calls and the present; they need not add up to the median frame.</summary>
     public string Split =>
         $"step {Median(_splits.Select(f => f.Step)),5:0.00} ms, draw calls {Median(_splits.Select(f => f.Draw)),5:0.00} ms, present {Median(_splits.Select(f => f.Present)),5:0.00} ms (medians)";
 

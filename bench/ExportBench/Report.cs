@@ -29,9 +29,9 @@ static class Report
             $"composited frames a second, editor / ffmpeg {fresh / run.RecordingSeconds:0.0} / {expected / cliSeconds:0.0} = {fresh / run.RecordingSeconds / (expected / cliSeconds):0.00}");
     }
 
-    static double Percentile(List<FrameSplit> frames, Func<FrameSplit, double> part, double fraction)
+    static double Percentile(List<FrameSplit> frames, Func<FrameSplit, double> piece, double fraction)
     {
-        var sorted = frames.Select(part).Order().ToArray();
+        var sorted = frames.Select(piece).Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
     }
 }

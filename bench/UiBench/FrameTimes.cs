@@ -1,4 +1,4 @@
-/// <summary>Per-frame times of one side of a comparison: the whole frame and the part spent issuing draw calls.</summary>
+/// <summary>Per-frame times of one side of a comparison: the whole frame and the time spent issuing draw calls.</summary>
 sealed class FrameTimes(string name)
 {
     readonly List<double> _frames = new();
