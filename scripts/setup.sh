@@ -32,8 +32,18 @@ ensure_dotnet() {
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 }
 
+# A display number nobody holds: no lock file and no socket.
+free_display() {
+    local n
+    for n in $(seq 90 400); do
+        [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { echo ":$n"; return; }
+    done
+    echo ":$((400 + RANDOM % 500))"
+}
+
 start_xvfb() {
-    local display=":$((90 + RANDOM % 100))"
+    local display
+    display="$(free_display)"
     Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
     XVFB_PID=$!
     export DISPLAY="$display"

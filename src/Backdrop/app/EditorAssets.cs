@@ -22,11 +22,20 @@ public static class EditorAssets
             if (TextureFiles.Load(path, mipmaps: true) is { } picture) pictures.Add(picture);
             else log.Error($"Built-in background {path} could not be loaded.");
         }
-        foreach (var path in Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal))
+        // Each clip is probed by its own ffprobe; side by side they cost the start-up one probe instead of four.
+        var paths = Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal).ToArray();
+        var probed = paths.AsParallel().AsOrdered().Select(TryLoad).ToArray();
+        foreach (var (path, clip, fault) in probed)
         {
-            try { clips.Add(BuiltInClip.Load(path)); }
-            catch (MediaException fault) { log.Error($"Built-in clip {path} could not be read: {fault.Message}"); }
+            if (clip is not null) clips.Add(clip);
+            else log.Error($"Built-in clip {path} could not be read: {fault}");
         }
         return (pictures, clips);
+    }
+
+    static (string Path, BuiltInClip? Clip, string? Fault) TryLoad(string path)
+    {
+        try { return (path, BuiltInClip.Load(path), null); }
+        catch (MediaException fault) { return (path, null, fault.Message); }
     }
 }

@@ -16,6 +16,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     readonly HashSet<string> _failedShaders = new();
     readonly Runtime.Log _log;
     byte[] _readBuffer = [];
+    byte[] _uploadBuffer = [];
 
     public RaylibGraphics(Runtime.Log log)
     {
@@ -95,7 +96,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         var created = LoadRenderTexture(target.Width, target.Height);
         Smooth(created.Texture);
         target.GpuResource = created;
-        if (target.HasPixels) UpdateTexture(created.Texture, FlipRows(target.GetPixels(), target.Width * 4));
+        if (target.HasPixels) UpdateTexture(created.Texture, FlippedForUpload(target));
         return created;
     }
 
@@ -106,7 +107,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         {
             if (!target.GpuIsNewer && target.GpuResource is RenderTexture2D stale && target.HasPixels && target.Version != target.UploadedVersion)
             {
-                UpdateTexture(stale.Texture, FlipRows(target.GetPixels(), target.Width * 4));
+                UpdateTexture(stale.Texture, FlippedForUpload(target));
                 target.UploadedVersion = target.Version;
             }
             gpu = RenderTextureOf(target).Texture;
@@ -221,12 +222,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
         finally { UnloadImage(converted); }
     }
 
-    static byte[] FlipRows(ReadOnlySpan<byte> pixels, int stride)
+    /// <summary>A target's CPU pixels, top row first, turned bottom first into one reused buffer: clips write every frame.</summary>
+    ReadOnlySpan<byte> FlippedForUpload(RenderTarget target)
     {
-        var flipped = new byte[pixels.Length];
-        var rows = pixels.Length / stride;
-        for (var row = 0; row < rows; row++)
-            pixels.Slice(row * stride, stride).CopyTo(flipped.AsSpan((rows - 1 - row) * stride));
+        var pixels = target.GetPixels();
+        if (_uploadBuffer.Length < pixels.Length) _uploadBuffer = new byte[pixels.Length];
+        var flipped = _uploadBuffer.AsSpan(0, pixels.Length);
+        FlipRows(pixels, flipped, target.Width * 4);
         return flipped;
     }
 
