@@ -63,6 +63,18 @@ public sealed class Mp4Recorder : IDisposable
 
     internal int? EncoderProcessId => _video?.ProcessId;
 
+    /// <summary>
+    /// The length the file must have, when known: frames stamped at or after it are left out and the file is
+    /// filled or cut to exactly that many frames and samples. A recording stopped on a frame boundary that a slow
+    /// frame overshot, or one the clock ended a little early, still comes out at the length asked for.
+    /// </summary>
+    public TimeSpan? Length { get; set; }
+
+    long? LengthNs => Length is { } length ? length.Ticks * 100 : null;
+
+    /// <summary>Whether a frame would land on the grid at or beyond the last slot of <see cref="Length"/>.</summary>
+    bool PastLength(long timestampNs) => LengthNs is { } length && _format.SlotAt(timestampNs) >= _format.SlotAt(length);
+
     /// <summary>Adds one frame: RGBA, rows top to bottom, <see cref="Width"/> × <see cref="Height"/>, stamped in nanoseconds.</summary>
     public void CommitFrame(ReadOnlySpan<byte> rgba, long timestampNs) => TryCommitFrame(rgba, timestampNs);
 
@@ -73,6 +85,7 @@ public sealed class Mp4Recorder : IDisposable
     internal bool TryCommitFrame(ReadOnlySpan<byte> rgba, long timestampNs)
     {
         if (_video is null || !_accepting) return false;
+        if (PastLength(timestampNs)) return true;
         if (rgba.Length != _format.FrameBytes)
             throw new ArgumentException($"A {Width}×{Height} RGBA frame has {_format.FrameBytes} bytes, not {rgba.Length}.", nameof(rgba));
         Interlocked.Increment(ref _committed);
@@ -83,6 +96,7 @@ public sealed class Mp4Recorder : IDisposable
     internal bool TryCommitFrame<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
     {
         if (_video is null || !_accepting) return false;
+        if (PastLength(timestampNs)) return true;
         Interlocked.Increment(ref _committed);
         return _video.TryCommit(state, fill, timestampNs);
     }
@@ -152,7 +166,7 @@ public sealed class Mp4Recorder : IDisposable
             var slots = _video!.Drain();
             var samples = _audio?.Drain() ?? 0;
             if (slots == 0) throw new MediaException("Nothing was recorded: no frame was committed before finishing.");
-            var endSlot = Math.Max(slots, _format.SlotsForSamples(samples));
+            var endSlot = LengthNs is { } length ? _format.SlotAt(length) : Math.Max(slots, _format.SlotsForSamples(samples));
             _video.Close(endSlot);
             _audio?.Close(_format.SamplesForSlots(endSlot));
             Mux();

@@ -129,7 +129,11 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         var clock = new RealtimeClock();
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath);
+            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath)
+        {
+            // The file lasts exactly the video's length even when the last frame of the wait runs past it.
+            Length = TimeSpan.FromSeconds(videoLength),
+        };
         cameraInput = new CameraInput(recorder, clock, [recordingCamera]);
         audioInput = new AudioInput(recorder, clock, audioSource, mute: true);
     }

@@ -41,6 +41,23 @@ public class Mp4RecorderTests
     }
 
     [Theory]
+    [InlineData(1.5)] // the last frames of the wait ran past the length
+    [InlineData(0.6)] // the clock stopped early
+    public async Task A_recording_given_its_length_is_cut_or_filled_to_exactly_that_length(double committedSeconds)
+    {
+        using var folder = new RecorderFolder();
+        using var recorder = NewRecorder(160, 90, 2, folder.PathOf("exact.mp4"));
+        recorder.Length = TimeSpan.FromSeconds(1);
+        CommitPicture(recorder, committedSeconds, 30, LevelAt);
+        CommitTone(recorder, 2, from: 0, to: committedSeconds, toneFrom: 0);
+
+        var probe = Probe(await recorder.FinishWriting());
+
+        Assert.Equal(30, probe.Video.Frames);
+        Assert.InRange(probe.Duration, 1 - OneFrame / 2, 1 + OneFrame / 2);
+    }
+
+    [Theory]
     [InlineData(255, 0, 0)]
     [InlineData(0, 255, 0)]
     [InlineData(0, 0, 255)]
