@@ -39,7 +39,12 @@ sealed class EditorLaunch
         var shell = new AppShell(Engine, new Settings(), Path.Combine(AppContext.BaseDirectory, "assets"));
         var screen = new Backdrop.App.Screen("Editor", Icon.Video, (scene, owner) => Parts = EditorScreen.Build(scene, owner));
         shell.Register(screen);
-        Host = new WindowHost(Engine, SceneRenderer.Draw, new WindowOptions("Backdrop", width, height) { Vsync = false });
+        Host = new WindowHost(Engine, SceneRenderer.Draw, new WindowOptions("Backdrop", width, height)
+        {
+            Vsync = false,
+            // BACKDROP_ANTIALIASING=0 measures the editor as it runs with antialiasing switched off in settings.
+            Antialiasing = Environment.GetEnvironmentVariable("BACKDROP_ANTIALIASING") != "0",
+        });
         Pacer = new FramePacer(Host, Engine);
         Mark("window open");
         AudioMixer.Default.OpenDevice(Engine.Log);

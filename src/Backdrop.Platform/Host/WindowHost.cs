@@ -21,7 +21,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     public WindowHost(Engine engine, Action<Engine, Painter> drawScene, WindowOptions options)
     {
         RaylibLog.Install(engine.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);

@@ -7,4 +7,7 @@ public sealed record WindowOptions(string Title, int Width = 1280, int Height = 
     public int MinHeight { get; init; } = 600;
     public bool Hidden { get; init; }
     public bool Vsync { get; init; } = true;
+
+    /// <summary>4× multisampling for smooth shape edges; free on a GPU, about 3 ms a frame on a software renderer.</summary>
+    public bool Antialiasing { get; init; } = true;
 }

@@ -25,7 +25,7 @@ public static class Program
         var engine = new Engine();
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
-        using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720));
+        using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing });
         AudioMixer.Default.Log = engine.Log;
         SystemBrowser.Log = engine.Log;
         AudioMixer.Default.OpenDevice(engine.Log);

@@ -18,6 +18,7 @@ public sealed record Settings
     public string ShareLink { get; init; } = "";
     public string FfmpegPath { get; init; } = "";
     public string CameraFile { get; init; } = "";
+    public bool Antialiasing { get; init; } = true;
 
     public static string DefaultPath
     {
@@ -65,6 +66,7 @@ public sealed record Settings
             ShareLink = Pick("BACKDROP_SHARE_LINK", settings.ShareLink),
             FfmpegPath = Pick("BACKDROP_FFMPEG", settings.FfmpegPath),
             CameraFile = Pick("BACKDROP_CAMERA_FILE", settings.CameraFile),
+            Antialiasing = Pick("BACKDROP_ANTIALIASING", settings.Antialiasing ? "1" : "0") != "0",
         };
     }
 
