@@ -6,19 +6,21 @@ namespace Backdrop.App;
 /// <summary>
 /// Access keys, service hosts, the model path, the share link and tool paths. Read from
 /// ~/.config/backdrop/settings.json, each overridable by an environment variable; nothing secret is built in.
+/// The properties have setters rather than init accessors: with init accessors the JSON reader sets every value
+/// the file does not name to null instead of leaving its default.
 /// </summary>
 public sealed record Settings
 {
-    public string UnsplashAccessKey { get; init; } = "";
-    public string UnsplashHost { get; init; } = "https://api.unsplash.com";
-    public string PixabayKey { get; init; } = "";
-    public string PixabayHost { get; init; } = "https://pixabay.com";
-    public string ModelHubKey { get; init; } = "";
-    public string ModelPath { get; init; } = "";
-    public string ShareLink { get; init; } = "";
-    public string FfmpegPath { get; init; } = "";
-    public string CameraFile { get; init; } = "";
-    public bool Antialiasing { get; init; } = true;
+    public string UnsplashAccessKey { get; set; } = "";
+    public string UnsplashHost { get; set; } = "https://api.unsplash.com";
+    public string PixabayKey { get; set; } = "";
+    public string PixabayHost { get; set; } = "https://pixabay.com";
+    public string ModelHubKey { get; set; } = "";
+    public string ModelPath { get; set; } = "";
+    public string ShareLink { get; set; } = "";
+    public string FfmpegPath { get; set; } = "";
+    public string CameraFile { get; set; } = "";
+    public bool Antialiasing { get; set; } = true;
 
     public static string DefaultPath
     {

@@ -1,0 +1,50 @@
+using Backdrop.App;
+
+namespace Backdrop.Tests.App;
+
+public class SettingsTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("backdrop-settings").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    string File(string json)
+    {
+        var path = Path.Combine(_folder, "settings.json");
+        System.IO.File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void The_file_gives_values_and_the_environment_overrides_them()
+    {
+        var path = File("""{ "UnsplashAccessKey": "from-file", "ShareLink": "https://example.org/b", "Antialiasing": true, }""");
+        var settings = Settings.Load(path, new Dictionary<string, string?>
+        {
+            ["BACKDROP_UNSPLASH_ACCESS_KEY"] = "from-env", ["BACKDROP_ANTIALIASING"] = "0", ["BACKDROP_PIXABAY_KEY"] = "",
+        });
+
+        Assert.Equal("from-env", settings.UnsplashAccessKey);
+        Assert.Equal("https://example.org/b", settings.ShareLink);
+        Assert.False(settings.Antialiasing);
+        Assert.Equal("", settings.PixabayKey);
+        Assert.Equal("https://api.unsplash.com", settings.UnsplashHost);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    public void An_unreadable_file_gives_the_defaults(string content)
+    {
+        var settings = Settings.Load(File(content), new Dictionary<string, string?>());
+        Assert.Equal(new Settings(), settings);
+    }
+
+    [Fact]
+    public void Keys_are_never_written_out()
+    {
+        var text = (new Settings() with { UnsplashAccessKey = "secret-1", PixabayKey = "secret-2", ModelHubKey = "secret-3" }).ToString();
+        Assert.DoesNotContain("secret", text);
+        Assert.Contains("Unsplash key set", text);
+    }
+}
