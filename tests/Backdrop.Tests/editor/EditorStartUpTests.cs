@@ -133,6 +133,22 @@ public class EditorStartUpTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_editor_ends_every_ffmpeg_it_started()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        parts.ClipPlayer.playPickedVideo();
+        parts.Carousel.Next();
+        _editor.Step(10);
+        Assert.True(Backdrop.Platform.Media.FfmpegProcess.LiveCount > 0);
+
+        _editor.Engine.LoadScene("elsewhere", _ => { });
+
+        // A clip that was still being prepared is let go when its preparation comes back to the frame loop.
+        _editor.StepUntil(() => Backdrop.Platform.Media.FfmpegProcess.LiveCount == 0, timeoutSeconds: 10);
+    }
+
+    [Fact]
     public void Keying_is_on_at_start_and_survives_a_new_video()
     {
         var parts = _editor.Parts;
