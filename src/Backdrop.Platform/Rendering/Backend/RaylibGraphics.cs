@@ -17,6 +17,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
     readonly Runtime.Log _log;
     byte[] _readBuffer = [];
     byte[] _uploadBuffer = [];
+    readonly Dictionary<uint, Rectangle> _solidTexels = new();
+    uint _shapesTexture;
 
     public RaylibGraphics(Runtime.Log log)
     {
@@ -191,8 +193,40 @@ public sealed class RaylibGraphics : IGraphicsBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         _fonts[(font.Path, size)] = loaded;
+        if (SolidTexelOf(loaded.Texture) is { } solid) _solidTexels[loaded.Texture.Id] = solid;
         font.Measure ??= (text, textSize) => MeasureTextEx(FontFor(font, FontAtlasSize), text, textSize, 0);
         return loaded;
+    }
+
+    /// <summary>
+    /// Points raylib's shapes at an opaque white texel of the atlas just drawn from. Every texture change ends a
+    /// draw batch, and software GL pays for each; with shapes sampling the glyphs' own atlas, a row of buttons
+    /// (panel, label, panel, label) stays one batch.
+    /// </summary>
+    internal void DrawShapesFrom(Raylib_cs.Font face)
+    {
+        if (_shapesTexture == face.Texture.Id || !_solidTexels.TryGetValue(face.Texture.Id, out var texel)) return;
+        SetShapesTexture(face.Texture, texel);
+        _shapesTexture = face.Texture.Id;
+    }
+
+    /// <summary>A texel whose eight neighbours are opaque white too, so bilinear sampling there is exactly white.</summary>
+    static unsafe Rectangle? SolidTexelOf(Texture2D atlas)
+    {
+        var image = LoadImageFromTexture(atlas);
+        try
+        {
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = (uint*)image.Data;
+            bool Opaque(int x, int y) => pixels[y * image.Width + x] == 0xFFFFFFFF;
+            for (var y = 1; y < image.Height - 1; y++)
+            for (var x = 1; x < image.Width - 1; x++)
+                if (Opaque(x - 1, y - 1) && Opaque(x, y - 1) && Opaque(x + 1, y - 1) && Opaque(x - 1, y) && Opaque(x, y)
+                    && Opaque(x + 1, y) && Opaque(x - 1, y + 1) && Opaque(x, y + 1) && Opaque(x + 1, y + 1))
+                    return new Rectangle(x, y, 1, 1);
+            return null;
+        }
+        finally { UnloadImage(image); }
     }
 
     /// <summary>The atlas every measurement uses; drawing places its glyphs by the same advances.</summary>

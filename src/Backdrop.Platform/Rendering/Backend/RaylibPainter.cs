@@ -85,6 +85,7 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         var pixelSize = size * Scale.Y;
         var face = graphics.FontFor(font, pixelSize);
         var metrics = graphics.MeasuringFont(font);
+        graphics.DrawShapesFrom(face);
         var corner = ToScreen(topLeft);
         var (x, y) = (corner.X, MathF.Round(corner.Y));
         var ink = ToRaylib(color);
