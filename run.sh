@@ -6,6 +6,7 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 source "$root/scripts/setup.sh"
 ensure_packages
+ensure_opener
 ensure_dotnet
 dotnet build "$root/src/Backdrop/Backdrop.csproj" -c Release -v quiet -nologo >/dev/null
 ensure_display_for_run

@@ -23,6 +23,11 @@ ensure_packages() {
     fi
 }
 
+# The share dialog opens files and folders with the desktop's opener; only the app needs it, not the tests.
+ensure_opener() {
+    command -v xdg-open >/dev/null || [ "$(uname)" = "Darwin" ] || { command -v apt-get >/dev/null && apt_install xdg-utils; } || true
+}
+
 ensure_dotnet() {
     if ! command -v dotnet >/dev/null || ! dotnet --list-sdks | grep -q '^10\.'; then
         echo "The .NET 10 SDK is needed: see https://dotnet.microsoft.com/download/dotnet/10.0" >&2
