@@ -38,7 +38,7 @@ public sealed class SpriteView : Graphic
 
     static Rect Fitted(Rect rect, float aspect)
     {
-        var size = AspectRatioFitter.FitSize(AspectMode.FitInParent, aspect, rect.Size, rect.Size);
+        var size = RatioKeeper.FitSize(RatioMode.FitInParent, aspect, rect.Size, rect.Size);
         var center = rect.Center;
         return new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
     }

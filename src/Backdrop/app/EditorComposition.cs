@@ -46,7 +46,7 @@ static class EditorComposition
         Ui.Place(view, Vector2.Zero, Vector2.One);
         parts.BackgroundView = view.AddComponent<TextureView>();
         parts.BackgroundView.RaycastTarget = false;
-        parts.BackgroundFitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.EnvelopeParent });
+        parts.BackgroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.EnvelopeParent });
         parts.Carousel = view.AddComponent(new ImagesList
         {
             backgroundTextures = pictures.ToArray(), videoClips = clips.ToArray(), videoPlayer = parts.BackgroundPlayer,
@@ -65,7 +65,7 @@ static class EditorComposition
         Ui.Place(view, Vector2.Zero, Vector2.One);
         parts.ForegroundView = view.AddComponent<TextureView>();
         parts.ForegroundView.RaycastTarget = false;
-        parts.ForegroundFitter = view.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent, AspectRatio = 16 / 9f });
+        parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var keyed = new Material(Shader.Find("Custom/ChromaKey")) { Name = "Chroma key" };
         keyed.SetColor("keyColor", ChromaKeyColor);
         keyed.SetFloat("similarity", 0.1f);

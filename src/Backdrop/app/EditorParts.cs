@@ -18,15 +18,15 @@ public sealed class EditorParts
     public Camera VideoCamera = null!;
     public Canvas VideoCanvas = null!;
     public TextureView BackgroundView = null!;
-    public AspectRatioFitter BackgroundFitter = null!;
+    public RatioKeeper BackgroundRatio = null!;
     public TextureView ForegroundView = null!;
-    public AspectRatioFitter ForegroundFitter = null!;
+    public RatioKeeper ForegroundRatio = null!;
     public VideoPlayer ForegroundPlayer = null!;
     public VideoPlayer BackgroundPlayer = null!;
     public AudioSource ForegroundSound = null!;
 
     public RectTransform VideoWrapper = null!;
-    public AspectRatioFitter VideoPanelRatio = null!;
+    public RatioKeeper VideoPanelRatio = null!;
     public SceneObject LoadingPanel = null!;
     public SceneObject AdjustPanel = null!;
     public SceneObject SharePanel = null!;

@@ -52,7 +52,7 @@ public static class EditorScreen
         var wrapper = scene.CreateUiObject("video wrapper", parts.Root);
         parts.VideoWrapper = Ui.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
-        parts.VideoPanelRatio = panel.AddComponent(new AspectRatioFitter { Mode = AspectMode.FitInParent, AspectRatio = 16 / 9f });
+        parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var frame = Ui.Panel(scene, "frame", panel, Theme.Border);
         Ui.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
         frame.RaycastTarget = false;
@@ -99,13 +99,13 @@ public static class EditorScreen
         parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController { sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel });
         parts.Media = scene.CreateObject("media").AddComponent(new MediaController
         {
-            image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundFitter,
+            image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
             gallery = new Gallery(scene.Engine), tellUser = parts.Messages.Show,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
-            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundFitter, mediaController = parts.Media, recordScript = parts.Record,
+            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundRatio, mediaController = parts.Media, recordScript = parts.Record,
             playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
             tellUser = parts.Messages.Show,
         });

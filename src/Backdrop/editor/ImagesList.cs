@@ -15,7 +15,7 @@ public sealed class ImagesList : Component
     public BuiltInClip[] videoClips = [];
     public VideoPlayer videoPlayer = null!;
     public TextureView rawImage = null!;
-    public AspectRatioFitter aspectRatioFitter = null!;
+    public RatioKeeper aspectRatioFitter = null!;
     public RenderTarget[] renderTextures = [];
     public int index;
     public int texturesCount;
@@ -33,7 +33,7 @@ public sealed class ImagesList : Component
         renderTextures = new RenderTarget[videoClips.Length];
         CreateRenderTextures();
         texturesCount = pictures + videoClips.Length;
-        aspectRatioFitter = SceneObject.GetComponent<AspectRatioFitter>()!;
+        aspectRatioFitter = SceneObject.GetComponent<RatioKeeper>()!;
         rawImage = SceneObject.GetComponent<TextureView>()!;
         index = 0;
         SetTexture(0);

@@ -10,7 +10,7 @@ namespace Backdrop.Editor;
 public sealed class MediaController : Component
 {
     public TextureView image = null!;
-    public AspectRatioFitter backgroundImageAspectRatio = null!;
+    public RatioKeeper backgroundImageAspectRatio = null!;
     public VideoClipPlayer videoClipPlayerScript = null!;
     public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 

@@ -18,7 +18,7 @@ public sealed class VideoClipPlayer : Component
     public string URL = "";
     public VideoPlayer videoPlayer = null!;
     public TextureView videoRawImage = null!;
-    public AspectRatioFitter ratioFitter = null!;
+    public RatioKeeper ratioFitter = null!;
     public MediaController mediaController = null!;
     public Record recordScript = null!;
     public SpriteView playButtonImage = null!;

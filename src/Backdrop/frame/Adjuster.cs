@@ -21,7 +21,7 @@ public sealed class Adjuster : Component
     public TextLabel widthText = null!;
     public TextLabel heightText = null!;
     public SceneObject adjustPanel = null!;
-    public AspectRatioFitter videoPanelRatio = null!;
+    public RatioKeeper videoPanelRatio = null!;
     public Resolution resolution = new();
     public Scale[] scales = Enumerable.Range(0, 9).Select(_ => new Scale(1, 1, "")).ToArray();
     public Scale currentScale = null!;

@@ -70,8 +70,8 @@ public class Physics2DTests
         var scene = Board();
 
         var fromLeft = Physics2D.Raycast(scene, new Vector2(-5, 0), new Vector2(3, 0));
-        var upward = Physics2D.Raycast(scene, new Vector2(6, -5), Vector2.UnitY, distance: 4);
-        var pastBall = Physics2D.Raycast(scene, new Vector2(1.2f, -3), Vector2.UnitY);
+        var upward = Physics2D.Raycast(scene, new Vector2(6, -5), new Vector2(0, 1), distance: 4);
+        var pastBall = Physics2D.Raycast(scene, new Vector2(1.2f, -3), new Vector2(0, 1));
 
         Assert.Equal(("sticker", 4f), (fromLeft!.Value.SceneObject.Name, fromLeft.Value.Distance));
         Assert.Equal(new Vector2(-1, 0), fromLeft.Value.Point);

@@ -34,7 +34,7 @@ public class EditorStartUpTests : IDisposable
         Assert.False(parts.ForegroundPlayer.IsPlaying);
         Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
-        Assert.Equal(320 / 180f, parts.ForegroundFitter.AspectRatio);
+        Assert.Equal(320 / 180f, parts.ForegroundRatio.AspectRatio);
 
         var firstFrame = parts.ForegroundView.Texture!;
         var (r, g, _) = PixelOf(firstFrame, 160, 90);
@@ -87,7 +87,7 @@ public class EditorStartUpTests : IDisposable
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
-        Assert.Equal(1f, parts.ForegroundFitter.AspectRatio);
+        Assert.Equal(1f, parts.ForegroundRatio.AspectRatio);
 
         var broken = Path.Combine(_editor.Root, "broken.mp4");
         File.WriteAllText(broken, "not a video");

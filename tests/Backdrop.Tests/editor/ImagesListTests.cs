@@ -17,7 +17,7 @@ public class ImagesListTests
             var player = scene.CreateObject("clip player").AddComponent<VideoPlayer>();
             var view = scene.CreateObject("background", null, new RectTransform());
             view.AddComponent<TextureView>();
-            view.AddComponent<AspectRatioFitter>();
+            view.AddComponent<RatioKeeper>();
             _carousel = view.AddComponent(new ImagesList
             {
                 backgroundTextures = Enumerable.Range(0, pictures).Select(i => new Texture(100 + i, 100) { Name = $"picture {i}" }).ToArray(),

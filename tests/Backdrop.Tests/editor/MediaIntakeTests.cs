@@ -34,7 +34,7 @@ public class MediaIntakeTests : IDisposable
         PickInBrowser(picture);
 
         Assert.Equal((width, height), (parts.BackgroundView.Texture!.Width, parts.BackgroundView.Texture.Height));
-        Assert.Equal(ratio, parts.BackgroundFitter.AspectRatio);
+        Assert.Equal(ratio, parts.BackgroundRatio.AspectRatio);
         Assert.Contains("Image path: " + picture, _editor.Lines);
         Assert.Contains("Permission result: Granted", _editor.Lines);
     }

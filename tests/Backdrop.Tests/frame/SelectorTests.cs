@@ -10,7 +10,7 @@ public class SelectorTests
     readonly SceneFixture _fixture = new();
     Adjuster _adjuster = null!;
     Record _record = null!;
-    AspectRatioFitter _panel = null!;
+    RatioKeeper _panel = null!;
     SelectorsController _shapes = null!, _sizes = null!;
     readonly List<(int Width, int Height)> _handedOver = new();
 
@@ -25,7 +25,7 @@ public class SelectorTests
                 widthText = Label(scene, "width"),
                 heightText = Label(scene, "height"),
                 adjustPanel = scene.CreateObject("adjust panel"),
-                videoPanelRatio = scene.CreateObject("video panel", null, new RectTransform()).AddComponent<AspectRatioFitter>(),
+                videoPanelRatio = scene.CreateObject("video panel", null, new RectTransform()).AddComponent<RatioKeeper>(),
             });
             _panel = _adjuster.videoPanelRatio;
             // Groups are built before the adjuster would start in scene order; its execution order must still put it first.

@@ -1,7 +1,7 @@
 namespace Backdrop.Platform.UI;
 
-/// <summary>How an aspect-ratio fitter sizes its rectangle.</summary>
-public enum AspectMode
+/// <summary>How a ratio keeper sizes its rectangle against its own size or its parent.</summary>
+public enum RatioMode
 {
     None,
     /// <summary>Keeps the width and sets the height from it.</summary>

@@ -3,15 +3,15 @@ using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.UI;
 
-/// <summary>Keeps its object's layout rectangle at a width-to-height ratio, in one of the ways of <see cref="AspectMode"/>.</summary>
-public sealed class AspectRatioFitter : Component, ILayoutController
+/// <summary>Keeps its object's layout rectangle at a width-to-height ratio, in one of the ways of <see cref="RatioMode"/>.</summary>
+public sealed class RatioKeeper : Component, ILayoutController
 {
     const float MinAspect = 0.001f;
     const float MaxAspect = 1000f;
     float _aspectRatio = 1;
-    AspectMode _mode;
+    RatioMode _mode;
 
-    public AspectMode Mode
+    public RatioMode Mode
     {
         get => _mode;
         set
@@ -37,25 +37,25 @@ public sealed class AspectRatioFitter : Component, ILayoutController
     /// The size a rectangle of <paramref name="size"/> takes in a parent of <paramref name="parentSize"/>.
     /// A parent with no width or height gives an empty rectangle for the two parent modes.
     /// </summary>
-    public static Vector2 FitSize(AspectMode mode, float aspect, Vector2 size, Vector2 parentSize)
+    public static Vector2 FitSize(RatioMode mode, float aspect, Vector2 size, Vector2 parentSize)
     {
-        if (mode == AspectMode.None || !(aspect > 0)) return size;
+        if (mode == RatioMode.None || !(aspect > 0)) return size;
         var parentIsWider = parentSize.X > parentSize.Y * aspect;
         return mode switch
         {
-            AspectMode.WidthControlsHeight => new Vector2(size.X, size.X / aspect),
-            AspectMode.HeightControlsWidth => new Vector2(size.Y * aspect, size.Y),
-            AspectMode.FitInParent => parentIsWider ? ByHeight(parentSize.Y, aspect) : ByWidth(parentSize.X, aspect),
+            RatioMode.WidthControlsHeight => new Vector2(size.X, size.X / aspect),
+            RatioMode.HeightControlsWidth => new Vector2(size.Y * aspect, size.Y),
+            RatioMode.FitInParent => parentIsWider ? ByHeight(parentSize.Y, aspect) : ByWidth(parentSize.X, aspect),
             _ => parentIsWider ? ByWidth(parentSize.X, aspect) : ByHeight(parentSize.Y, aspect),
         };
     }
 
     public void ApplyLayout()
     {
-        if (_mode == AspectMode.None || SceneObject is null || Transform is not RectTransform rect || !IsActiveAndEnabled) return;
+        if (_mode == RatioMode.None || SceneObject is null || Transform is not RectTransform rect || !IsActiveAndEnabled) return;
         var parentSize = (rect.Parent as RectTransform)?.Size ?? Vector2.Zero;
         var size = FitSize(_mode, _aspectRatio, rect.Size, parentSize);
-        if (_mode is AspectMode.FitInParent or AspectMode.EnvelopeParent)
+        if (_mode is RatioMode.FitInParent or RatioMode.EnvelopeParent)
         {
             // Stretched anchors centre the result on the parent and let it follow a resized parent.
             rect.AnchorMin = Vector2.Zero;
