@@ -21,24 +21,15 @@ sealed class WindowEditor : IDisposable
     public T Run<T>(Func<EditorHarness, T> work) => _window.Run(() => work(Editor));
     public void Run(Action<EditorHarness> work) => _window.Run(() => work(Editor));
 
-    /// <summary>The screen as drawn in the next frame, rows top first, RGBA.</summary>
-    public (byte[] Pixels, int Width, int Height) ReadScreen() => _window.Run(() =>
-    {
-        (byte[], int, int) shot = ([], 0, 0);
-        void Capture() => shot = (GraphicsBackend.Current!.ReadScreen(out var w, out var h), w, h);
-        Editor.Engine.FrameDrawn += Capture;
-        Editor.Step();
-        Editor.Engine.FrameDrawn -= Capture;
-        return shot;
-    });
+    /// <summary>The screen as drawn in the next frame.</summary>
+    public Screenshot ReadScreen() => _window.RunFrameAndRead(Editor.Engine);
 
     /// <summary>The colour at a point of the composition given as fractions of its on-screen rectangle (0, 0 bottom-left).</summary>
-    public Color CompositionPixel((byte[] Pixels, int Width, int Height) screen, float u, float v)
+    public Color CompositionPixel(Screenshot screen, float u, float v)
     {
         var rect = Run(editor => editor.Parts.VideoCamera.ScreenRect);
         var point = rect.Min + new Vector2(u, v) * rect.Size;
-        var i = ((screen.Height - 1 - (int)point.Y) * screen.Width + (int)point.X) * 4;
-        return Color.FromBytes(screen.Pixels[i], screen.Pixels[i + 1], screen.Pixels[i + 2]);
+        return screen.At((int)point.X, (int)point.Y);
     }
 
     public void Dispose() => _window.Run(Editor.Dispose);

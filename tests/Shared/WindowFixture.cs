@@ -51,6 +51,20 @@ public sealed class WindowFixture : IDisposable
         return engine;
     });
 
+    /// <summary>Runs one frame of the attached engine on the window's thread and reads the screen as it was drawn.</summary>
+    public Screenshot RunFrameAndRead(Engine engine, float deltaSeconds = 1 / 60f) => Run(() => FrameAndRead(engine, deltaSeconds));
+
+    /// <summary>The same, for code already on the window's thread.</summary>
+    public Screenshot FrameAndRead(Engine engine, float deltaSeconds = 1 / 60f)
+    {
+        Screenshot shot = default;
+        void Capture() => shot = new Screenshot(GraphicsBackend.Current!.ReadScreen(out var width, out var height), width, height);
+        engine.FrameDrawn += Capture;
+        try { Host.RunFrame(deltaSeconds); }
+        finally { engine.FrameDrawn -= Capture; }
+        return shot;
+    }
+
     void Loop()
     {
         foreach (var work in _work.GetConsumingEnumerable()) work();

@@ -90,7 +90,7 @@ static class EditorPanels
         var background = Ui.Panel(scene, name, group, Theme.Control, 0.32f);
         var button = background.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
-        button.HoverTint = new Color(1.18f, 1.18f, 1.18f);
+        button.HoverTint = Theme.HoverTint;
         var choice = Ui.Fill(scene, "choice", background.SceneObject);
         var dot = scene.CreateUiObject("dot", choice).AddComponent<SpriteView>();
         dot.Sprite = Sprite.Shape(1);

@@ -12,21 +12,37 @@ public sealed class EditorShortcuts : Component
 {
     public EditorParts parts = null!;
 
+    (Key Key, bool WithControl, Action Act)[] _shortcuts = [];
+    UiEventSystem? _events;
+
+    protected override void Start()
+    {
+        _events = Engine.Scene.FindComponent<UiEventSystem>();
+        _shortcuts =
+        [
+            (Key.Space, false, parts.ClipPlayer.playPickedVideo),
+            (Key.Right, false, parts.Carousel.Next),
+            (Key.Left, false, parts.Carousel.Previous),
+            (Key.K, false, ToggleKey),
+            (Key.F, false, ToggleAdjustPanel),
+            (Key.I, false, parts.Panels.OpenInfoPanel),
+            (Key.Escape, false, parts.Panels.CloseInfoPanel),
+            (Key.F12, false, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
+            (Key.O, true, parts.Media.PickVideo),
+            (Key.E, true, () => parts.Root.Find("export")!.GetComponent<Button>()!.OnClick.Invoke()),
+        ];
+    }
+
+    /// <summary>Most frames press nothing, so the look for a focused field or an open dialog waits for a key.</summary>
     protected override void Update()
     {
-        if (Engine.Scene.FindComponent<UiEventSystem>()?.Focused is not null || parts.Shell.ModalOpen || parts.Record.IsExporting) return;
-        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (Input.GetKeyDown(Key.Space)) parts.ClipPlayer.playPickedVideo();
-        if (Input.GetKeyDown(Key.Right)) parts.Carousel.Next();
-        if (Input.GetKeyDown(Key.Left)) parts.Carousel.Previous();
-        if (Input.GetKeyDown(Key.K)) ToggleKey();
-        if (Input.GetKeyDown(Key.F)) ToggleAdjustPanel();
-        if (Input.GetKeyDown(Key.I)) parts.Panels.OpenInfoPanel();
-        if (Input.GetKeyDown(Key.Escape)) parts.Panels.CloseInfoPanel();
-        if (Input.GetKeyDown(Key.F12)) parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave());
-        if (control && Input.GetKeyDown(Key.O)) parts.Media.PickVideo();
-        if (control && Input.GetKeyDown(Key.E)) parts.Root.Find("export")!.GetComponent<Button>()!.OnClick.Invoke();
+        if (!_shortcuts.Any(Pressed) || _events?.Focused is not null || parts.Shell.ModalOpen || parts.Record.IsExporting) return;
+        foreach (var shortcut in _shortcuts)
+            if (Pressed(shortcut)) shortcut.Act();
     }
+
+    bool Pressed((Key Key, bool WithControl, Action Act) shortcut) =>
+        Input.GetKeyDown(shortcut.Key) && (!shortcut.WithControl || Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
 
     void ToggleKey()
     {

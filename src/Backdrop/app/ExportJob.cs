@@ -86,23 +86,14 @@ public sealed class ExportJob : Component
 
     bool ChooseBackground()
     {
-        if (options.BackgroundPicture is { } picture) return ShowPicture(picture);
+        if (options.BackgroundPicture is { } picture)
+            return parts.Media.ShowPicture(picture) || Fail($"Couldn't load \"{picture}\" as a picture.");
         var count = parts.Carousel.texturesCount;
         if (options.BackgroundIndex > 0 && options.BackgroundIndex >= count)
             return Fail($"There is no background {options.BackgroundIndex}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
                 CommandLineExport.BadArguments);
         for (var i = 0; i < options.BackgroundIndex; i++)
             if (!Press("next background")) return false;
-        return true;
-    }
-
-    /// <summary>Shows the picture the way the media controller shows a picked one.</summary>
-    bool ShowPicture(string path)
-    {
-        var texture = parts.Media.gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-        if (texture is null) return Fail($"Couldn't load \"{path}\" as a picture.");
-        parts.Media.image.Texture = texture;
-        parts.Media.backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
         return true;
     }
 

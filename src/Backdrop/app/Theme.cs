@@ -18,6 +18,9 @@ public static class Theme
     public static readonly Color Danger = Hex(0xFF6B6B);
     public static readonly Color Scrim = new(0, 0, 0, 0.62f);
 
+    /// <summary>Controls brighten under the pointer; a tint above 1 lifts the dark fills.</summary>
+    public static readonly Color HoverTint = new(1.18f, 1.18f, 1.18f);
+
     public const float Radius = 8;
     public const float TitleSize = 18;
     public const float BodySize = 14;

@@ -63,7 +63,7 @@ public static class Ui
         background.Color = fill ?? Theme.Control;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
-        button.HoverTint = new Color(1.18f, 1.18f, 1.18f);
+        button.HoverTint = Theme.HoverTint;
         var textColor = ink ?? Theme.Text;
         if (icon is { } glyph)
         {

@@ -53,15 +53,19 @@ public sealed class MediaController : Component
     {
         Log.Info("Image path: " + path);
         if (path is null) return;
+        if (ShowPicture(path)) return;
+        Log.Info("Couldn't load texture from " + path);
+        tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture.");
+    }
+
+    /// <summary>Puts the picture at <paramref name="path"/> in the background view at its own ratio; false when it will not load.</summary>
+    public bool ShowPicture(string path)
+    {
         var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-        if (texture is null)
-        {
-            Log.Info("Couldn't load texture from " + path);
-            tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture.");
-            return;
-        }
+        if (texture is null) return false;
         image.Texture = texture;
         backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+        return true;
     }
 
     static void ReportMediaType(Gallery gallery, Log log, string? path)

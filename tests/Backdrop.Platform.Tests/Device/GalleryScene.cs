@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
+using Backdrop.Platform.Tests.UI;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.Platform.Tests.Device;
@@ -10,34 +11,8 @@ namespace Backdrop.Platform.Tests.Device;
 /// event system, driven by injected pointer and keyboard snapshots. Overlay canvases map layout to screen
 /// pixels, so a control is clicked at the centre of its world rectangle.
 /// </summary>
-sealed class GalleryScene
+sealed class GalleryScene(int width = 1280, int height = 720) : UiScene(width, height)
 {
-    public GalleryScene(int width = 1280, int height = 720)
-    {
-        Engine = new Engine(new Log((level, line) => Log.Add($"{level} {line}"))) { RethrowFaults = true };
-        Engine.Screen.Width = width;
-        Engine.Screen.Height = height;
-        Engine.LoadScene("screen", scene =>
-        {
-            scene.CreateUiObject("canvas").AddComponent(new Canvas());
-            scene.CreateObject("events").AddComponent<UiEventSystem>();
-        });
-    }
-
-    public Engine Engine { get; }
-    public List<string> Log { get; } = new();
-
-    public void Frame(Action<InputSnapshot>? input = null)
-    {
-        var snapshot = Engine.Input.Next();
-        // The copy carries this frame's typed text and wheel; a new frame starts without them.
-        snapshot.TypedText = "";
-        snapshot.ScrollDelta = Vector2.Zero;
-        input?.Invoke(snapshot);
-        Engine.Input.Feed(snapshot);
-        Engine.Step(1 / 60f);
-    }
-
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++) Frame();

@@ -9,47 +9,26 @@ public class PainterPixelTests(WindowFixture window)
 {
     static readonly Color Red = new(1, 0, 0), Blue = new(0, 0, 1);
 
-    /// <summary>Reads the screen at the end of the next frame, as RGBA rows top first.</summary>
-    byte[] DrawAndRead(Action<Painter> draw, out int width, out int height)
-    {
-        byte[] pixels = [];
-        int w = 0, h = 0;
-        var engine = window.NewEngine((_, painter) => draw(painter));
-        window.Run(() =>
-        {
-            engine.FrameDrawn += () => pixels = GraphicsBackend.Current!.ReadScreen(out w, out h);
-            window.Host.RunFrame(1 / 60f);
-        });
-        (width, height) = (w, h);
-        return pixels;
-    }
+    Screenshot DrawAndRead(Action<Painter> draw) => window.RunFrameAndRead(window.NewEngine((_, painter) => draw(painter)));
 
-    static Color At(byte[] pixels, int width, int height, int x, int yUp)
-    {
-        var i = ((height - 1 - yUp) * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
-    }
-
-    static void AssertNear(Color expected, Color actual) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) < 0.05f && MathF.Abs(expected.G - actual.G) < 0.05f && MathF.Abs(expected.B - actual.B) < 0.05f,
-            $"expected {expected}, got {actual}");
+    static void AssertNear(Color expected, Color actual) => ColorAssert.Near(expected, actual, 0.05f);
 
     [Fact]
     public void Rectangles_land_in_y_up_space_and_clips_cut_them()
     {
-        var pixels = DrawAndRead(painter =>
+        var screen = DrawAndRead(painter =>
         {
             painter.Clear(Color.Black);
             painter.FillRectangle(new Rect(0, 0, 100, 50), Red);
             painter.PushClip(new Rect(200, 0, 50, 360));
             painter.FillRectangle(new Rect(150, 100, 200, 100), Blue);
             painter.PopClip();
-        }, out var w, out var h);
+        });
 
-        AssertNear(Red, At(pixels, w, h, 10, 10));
-        AssertNear(Color.Black, At(pixels, w, h, 10, 60));
-        AssertNear(Blue, At(pixels, w, h, 220, 150));
-        AssertNear(Color.Black, At(pixels, w, h, 160, 150));
+        AssertNear(Red, screen.At(10, 10));
+        AssertNear(Color.Black, screen.At(10, 60));
+        AssertNear(Blue, screen.At(220, 150));
+        AssertNear(Color.Black, screen.At(160, 150));
     }
 
     [Fact]
@@ -59,17 +38,17 @@ public class PainterPixelTests(WindowFixture window)
         var texture = Texture.FromPixels(1, 2, [255, 0, 0, 255, 0, 0, 255, 255]);
         var target = new RenderTarget(64, 64);
         window.Run(() => Graphics.Blit(texture, target));
-        var pixels = DrawAndRead(painter =>
+        var screen = DrawAndRead(painter =>
         {
             painter.Clear(Color.Black);
             painter.DrawTexture(texture, new Rect(0, 0, 64, 64), Rect.Unit, Color.White);
             painter.DrawTexture(target, new Rect(100, 0, 64, 64), Rect.Unit, Color.White);
-        }, out var w, out var h);
+        });
 
-        AssertNear(Red, At(pixels, w, h, 32, 56));
-        AssertNear(Blue, At(pixels, w, h, 32, 8));
-        AssertNear(Red, At(pixels, w, h, 132, 56));
-        AssertNear(Blue, At(pixels, w, h, 132, 8));
+        AssertNear(Red, screen.At(32, 56));
+        AssertNear(Blue, screen.At(32, 8));
+        AssertNear(Red, screen.At(132, 56));
+        AssertNear(Blue, screen.At(132, 8));
         var readBack = window.Run(() => Graphics.ReadPixels(target));
         Assert.Equal(255, readBack[0]);
         Assert.Equal(255, readBack[^2]);

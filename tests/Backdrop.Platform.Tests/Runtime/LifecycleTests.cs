@@ -160,7 +160,7 @@ public class LifecycleTests
         Assert.NotSame(template, copy);
         Assert.Equal(7, copied.Number);
         Assert.Same(copy.Find("label"), copied.Target);
-        Assert.True(copied.Awoken);
+        Assert.True(copied.AwakeCalled);
     }
 }
 
@@ -174,6 +174,6 @@ sealed class ReferenceComponent : Component
 {
     public SceneObject? Target;
     public int Number;
-    public bool Awoken;
-    protected internal override void Awake() => Awoken = true;
+    public bool AwakeCalled;
+    protected internal override void Awake() => AwakeCalled = true;
 }

@@ -74,11 +74,7 @@ public class ControlSamplerTests(WindowFixture window)
         return placed;
     }
 
-    static Color At(byte[] screen, int width, int height, Vector2 point)
-    {
-        var i = ((height - 1 - (int)point.Y) * width + (int)point.X) * 4;
-        return Color.FromBytes(screen[i], screen[i + 1], screen[i + 2]);
-    }
+    static Color At(Screenshot screen, Vector2 point) => screen.At((int)point.X, (int)point.Y);
 
     static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f;
 
@@ -89,24 +85,23 @@ public class ControlSamplerTests(WindowFixture window)
     {
         Dictionary<string, RectTransform> placed = null!;
         var engine = window.NewEngine(SceneRenderer.Draw, width, height);
-        var (screen, w, h) = window.Run(() =>
+        var screen = window.Run(() =>
         {
             engine.LoadScene("sampler", scene => placed = BuildSampler(scene));
-            (byte[], int, int) shot = ([], 0, 0);
-            engine.FrameDrawn += () => shot = (GraphicsBackend.Current!.ReadScreen(out var sw, out var sh), sw, sh);
             window.Host.RunFrame(1 / 60f);
-            window.Host.RunFrame(1 / 60f);
+            var shot = window.FrameAndRead(engine);
             var path = Path.Combine(Path.GetTempPath(), $"backdrop-sampler-{width}x{height}.png");
-            TextureFiles.SavePng(Texture.FromPixels(shot.Item2, shot.Item3, shot.Item1), path);
+            TextureFiles.SavePng(Texture.FromPixels(shot.Width, shot.Height, shot.Pixels), path);
             return shot;
         });
 
+        var (w, h) = (screen.Width, screen.Height);
         Assert.Equal((width, height), (w, h));
         var button = placed["button"].WorldRect;
-        Assert.True(Near(Accent, At(screen, w, h, button.Min + new Vector2(6, 6))), "the button face is drawn where it was placed");
+        Assert.True(Near(Accent, At(screen, button.Min + new Vector2(6, 6))), "the button face is drawn where it was placed");
         var slider = placed["slider"].WorldRect;
-        Assert.True(Near(Warm, At(screen, w, h, new Vector2(slider.X + slider.Width * 0.3f, slider.Center.Y))), "the slider fills to its value");
-        Assert.False(Near(Warm, At(screen, w, h, new Vector2(slider.X + slider.Width * 0.95f, slider.Center.Y))), "and no further");
-        Assert.True(Near(Panel, At(screen, w, h, new Vector2(w - 4, 4))), "the background fills the window");
+        Assert.True(Near(Warm, At(screen, new Vector2(slider.X + slider.Width * 0.3f, slider.Center.Y))), "the slider fills to its value");
+        Assert.False(Near(Warm, At(screen, new Vector2(slider.X + slider.Width * 0.95f, slider.Center.Y))), "and no further");
+        Assert.True(Near(Panel, At(screen, new Vector2(w - 4, 4))), "the background fills the window");
     }
 }

@@ -34,7 +34,7 @@ public class MaterialPixelTests(WindowFixture window)
             var material = new Material(Shader.Find("Test/Swap"));
             material.SetColor("gain", new Color(1, 1, 1, 0.5f));
             var engine = window.NewEngine(SceneRenderer.Draw, 320, 180);
-            var (screen, w, h) = window.Run(() =>
+            var screen = window.Run(() =>
             {
                 engine.LoadScene("material", scene =>
                 {
@@ -43,16 +43,13 @@ public class MaterialPixelTests(WindowFixture window)
                     Fill(scene.CreateUiObject("below", root).AddComponent(new TextureView { Texture = Solid(0, 0, 255) }));
                     Fill(scene.CreateUiObject("above", root).AddComponent(new TextureView { Texture = Solid(255, 0, 0), Material = material }));
                 });
-                (byte[], int, int) shot = ([], 0, 0);
-                engine.FrameDrawn += () => shot = (GraphicsBackend.Current!.ReadScreen(out var sw, out var sh), sw, sh);
-                window.Host.RunFrame(1 / 60f);
-                return shot;
+                return window.FrameAndRead(engine);
             });
 
-            var middle = ((h / 2) * w + w / 2) * 4;
-            Assert.InRange(screen[middle], 0, 12);
-            Assert.InRange(screen[middle + 1], 116, 140);
-            Assert.InRange(screen[middle + 2], 116, 140);
+            var middle = ((screen.Height / 2) * screen.Width + screen.Width / 2) * 4;
+            Assert.InRange(screen.Pixels[middle], 0, 12);
+            Assert.InRange(screen.Pixels[middle + 1], 116, 140);
+            Assert.InRange(screen.Pixels[middle + 2], 116, 140);
         }
         finally { Shader.Folder = previous; }
     }

@@ -6,7 +6,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Platform.Tests.UI;
 
 /// <summary>An engine with a screen of a given size, one overlay canvas and an event system, driven by injected pointer input.</summary>
-sealed class UiScene
+class UiScene
 {
     public UiScene(int width = 1280, int height = 720)
     {

@@ -39,29 +39,40 @@ public sealed class RaylibGraphics : IGraphicsBackend
         texture.GpuResource = null;
     }
 
-    /// <summary>
-    /// Reads the target's framebuffer with one glReadPixels into a reused buffer, then puts its rows, which GL
-    /// keeps bottom first, top first in parallel. The image route (copy, convert, flip, copy) cost more than a
-    /// frame at 4K; where libGL cannot be reached directly, rlgl's own read does the same work more slowly.
-    /// </summary>
-    public unsafe void ReadPixels(RenderTarget target, Span<byte> rgba)
+    public void ReadPixels(RenderTarget target, Span<byte> rgba)
     {
         var framebuffer = RenderTextureOf(target);
-        var size = target.Width * target.Height * 4;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer.Id);
-        try
-        {
-            if (GlReadPixels.TryRead(target.Width, target.Height, ref _readBuffer))
-            {
-                FlipRows(_readBuffer.AsSpan(0, size), rgba, target.Width * 4);
-                return;
-            }
-            var pixels = Rlgl.ReadScreenPixels(target.Width, target.Height);
-            try { new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba); }
-            finally { MemFree(pixels); }
-        }
+        try { ReadBoundFramebuffer(target.Width, target.Height, rgba); }
         finally { Rlgl.DisableFramebuffer(); }
+    }
+
+    public byte[] ReadScreen(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        (width, height) = (GetRenderWidth(), GetRenderHeight());
+        var pixels = new byte[width * height * 4];
+        ReadBoundFramebuffer(width, height, pixels);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Reads the bound framebuffer with one glReadPixels into a reused buffer, then puts its rows, which GL keeps
+    /// bottom first, top first in parallel. The image route (copy, convert, flip, copy) cost more than a frame at
+    /// 4K; where libGL cannot be reached directly, rlgl's own read does the same work more slowly.
+    /// </summary>
+    unsafe void ReadBoundFramebuffer(int width, int height, Span<byte> rgba)
+    {
+        var size = width * height * 4;
+        if (GlReadPixels.TryRead(width, height, ref _readBuffer))
+        {
+            FlipRows(_readBuffer.AsSpan(0, size), rgba, width * 4);
+            return;
+        }
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        try { new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba); }
+        finally { MemFree(pixels); }
     }
 
     static void FlipRows(ReadOnlySpan<byte> source, Span<byte> destination, int stride)
@@ -77,21 +88,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
     }
 
-    public byte[] ReadScreen(out int width, out int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        try
-        {
-            width = image.Width;
-            height = image.Height;
-            var pixels = new byte[width * height * 4];
-            CopyImage(image, pixels);
-            return pixels;
-        }
-        finally { UnloadImage(image); }
-    }
-
     internal RenderTexture2D RenderTextureOf(RenderTarget target)
     {
         if (target.GpuResource is RenderTexture2D existing) return existing;
@@ -99,6 +95,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         Smooth(created.Texture);
         target.GpuResource = created;
         if (target.HasPixels) UpdateTexture(created.Texture, FlippedForUpload(target));
+        target.UploadedVersion = target.Version;
         return created;
     }
 
@@ -246,14 +243,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
-    }
-
-    static unsafe void CopyImage(Image image, Span<byte> rgba)
-    {
-        var converted = ImageCopy(image);
-        ImageFormat(ref converted, PixelFormat.UncompressedR8G8B8A8);
-        try { new ReadOnlySpan<byte>(converted.Data, converted.Width * converted.Height * 4).CopyTo(rgba); }
-        finally { UnloadImage(converted); }
     }
 
     /// <summary>A target's CPU pixels, top row first, turned bottom first into one reused buffer: clips write every frame.</summary>

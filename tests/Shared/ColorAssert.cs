@@ -1,6 +1,7 @@
 using Backdrop.Platform.Rendering;
+using Xunit;
 
-namespace Backdrop.Tests;
+namespace Backdrop.TestSupport;
 
 /// <summary>Colour comparisons with room for video compression and filtering.</summary>
 static class ColorAssert
