@@ -123,6 +123,10 @@ static class EditorPanels
         Button ButtonAt(string name) => root.Find(name)!.GetComponent<Button>()!;
         ButtonAt("chroma on").OnClick.Bind(parts.Chroma.EnableChromaKey);
         ButtonAt("chroma off").OnClick.Bind(parts.Chroma.DisableChromaKey);
+        parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
+        {
+            carousel = parts.Carousel, view = parts.BackgroundView, label = parts.BackgroundCaption,
+        });
         ButtonAt("previous background").OnClick.Bind(parts.Carousel.Previous);
         ButtonAt("next background").OnClick.Bind(parts.Carousel.Next);
         ButtonAt("pick video").OnClick.Bind(parts.Media.PickVideo);

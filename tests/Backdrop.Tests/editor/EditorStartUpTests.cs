@@ -121,6 +121,7 @@ public class EditorStartUpTests : IDisposable
         Press(Key.K);
         Press(Key.Space);
         Assert.Equal(2, parts.Carousel.index);
+        Assert.Equal("Picture 2", parts.BackgroundCaption.Text);
         Assert.False(parts.Chroma.IsKeying);
         Assert.True(parts.ForegroundPlayer.IsPlaying);
 

@@ -35,6 +35,7 @@ public class MediaIntakeTests : IDisposable
 
         Assert.Equal((width, height), (parts.BackgroundView.Texture!.Width, parts.BackgroundView.Texture.Height));
         Assert.Equal(ratio, parts.BackgroundRatio.AspectRatio);
+        Assert.Equal("Your picture", parts.BackgroundCaption.Text);
         Assert.Contains("Image path: " + picture, _editor.Lines);
         Assert.Contains("Permission result: Granted", _editor.Lines);
     }

@@ -1,0 +1,26 @@
+using Backdrop.Editor;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>Names what the background view shows: the carousel's position, or a picture the user picked.</summary>
+public sealed class CarouselCaption : Component
+{
+    public ImagesList carousel = null!;
+    public TextureView view = null!;
+    public TextLabel label = null!;
+
+    Texture? _named;
+
+    protected override void LateUpdate()
+    {
+        if (view.Texture == _named) return;
+        _named = view.Texture;
+        label.Text = IsFromCarousel(_named) ? carousel.CurrentName : "Your picture";
+    }
+
+    bool IsFromCarousel(Texture? texture) =>
+        texture is not null && (carousel.backgroundTextures.Contains(texture) || carousel.renderTextures.Contains(texture));
+}
