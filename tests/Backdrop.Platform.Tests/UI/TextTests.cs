@@ -37,9 +37,11 @@ public class TextTests
     [InlineData("a\n\nb", 1000, new[] { "a", "", "b" })]
     public void Lines_break_between_words_at_the_width_and_long_words_between_letters(string text, float widthInLetters, string[] lines)
     {
-        // Without a window a font measures every letter as the same estimated advance, so widths count letters.
-        var letter = Font.Default.MeasureText("x", 10).X;
-        var laidOut = TextLayout.Arrange(RichText.Parse(text), Font.Default, 10, widthInLetters * letter + 0.01f);
+        // A font the window never drew measures every letter as the same estimated advance, so widths count
+        // letters. The shared default font is not that: once a drawing test has run, it measures with real metrics.
+        var estimated = new Font(Font.Default.Path);
+        var letter = estimated.MeasureText("x", 10).X;
+        var laidOut = TextLayout.Arrange(RichText.Parse(text), estimated, 10, widthInLetters * letter + 0.01f);
         Assert.Equal(lines, laidOut.Select(line => string.Concat(line.Pieces.Select(piece => piece.Text))));
     }
 
