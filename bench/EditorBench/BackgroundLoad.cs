@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Playback;
+using Backdrop.Platform.Recording;
 
 /// <summary>Video frames a player showed and frames it skipped over; a jump back is a new pass from the start.</summary>
 sealed class VideoTally(string name, VideoPlayer player)

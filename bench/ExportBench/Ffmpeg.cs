@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Ffmpeg;
 
 /// <summary>The ffmpeg and ffprobe runs of the bench: making the foreground, the peer's composite, reading a file's streams.</summary>
 static class Ffmpeg

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Ffmpeg;
+using Backdrop.Platform.Playback;
+using Backdrop.Platform.Recording;
 using Backdrop.Platform.Runtime;
 
 // Decode speed of the video player, side by side with the ffmpeg CLI on the same file.

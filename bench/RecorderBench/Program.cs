@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Backdrop.Platform.Audio;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Host;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.Platform.Audio;
 using Backdrop.Platform.Host;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Backdrop.App;
-using Backdrop.Platform.Device;
+using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests;
 
@@ -22,7 +23,7 @@ sealed class EditorHarness : IDisposable
         {
             scene.CreateObject("event system").AddComponent<Backdrop.Platform.UI.UiEventSystem>();
             Parts = EditorScreen.Build(scene, shell);
-            Parts.Media.gallery = new Gallery(Engine, Folders);
+            Parts.Media.gallery = new MediaGallery(Engine, Folders);
         });
         Engine.Log.Enabled = true;
     }

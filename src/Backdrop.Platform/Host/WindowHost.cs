@@ -1,8 +1,10 @@
+using Raylib_cs;
+using Backdrop.Platform.Backend.Raylib;
+using Backdrop.Platform.Desktop.Share;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
-using Backdrop.Platform.Rendering.Backend;
 using Backdrop.Platform.Runtime;
-using Raylib_cs;
+
 using static Raylib_cs.Raylib;
 
 namespace Backdrop.Platform.Host;
@@ -32,7 +34,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _graphics = new RaylibGraphics(engine.Log);
         GraphicsBackend.Current = _graphics;
         _graphics.Prepare(Rendering.Font.Default);
-        Device.ShareSheet.SystemClipboard = text => SetClipboardText(text);
+        Desktop.Share.ShareSheet.SystemClipboard = text => SetClipboardText(text);
         Attach(engine, drawScene);
     }
 

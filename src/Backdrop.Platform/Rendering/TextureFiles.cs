@@ -1,4 +1,4 @@
-using Backdrop.Platform.Rendering.Backend;
+using Backdrop.Platform.Backend.Raylib;
 
 namespace Backdrop.Platform.Rendering;
 

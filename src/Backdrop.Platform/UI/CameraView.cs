@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.UI;

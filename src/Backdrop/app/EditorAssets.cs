@@ -1,4 +1,5 @@
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Ffmpeg;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Placement;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Audio;
 using Backdrop.Platform.Physics;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

@@ -1,7 +1,8 @@
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Audio;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

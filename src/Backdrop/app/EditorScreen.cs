@@ -2,8 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
-using Backdrop.Platform.Device;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -101,7 +100,7 @@ public static class EditorScreen
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
-            gallery = new Gallery(scene.Engine), tellUser = parts.Messages.Show,
+            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {

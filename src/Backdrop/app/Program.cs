@@ -1,6 +1,7 @@
-using Backdrop.Platform.Device;
+using Backdrop.Platform.Audio;
+using Backdrop.Platform.Desktop.Browser;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Host;
-using Backdrop.Platform.Media;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 

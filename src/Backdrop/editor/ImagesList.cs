@@ -1,4 +1,4 @@
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Backdrop.Platform.Device;
+using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -15,7 +15,7 @@ public sealed class MediaController : Component
     public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
     /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
-    public Gallery gallery = null!;
+    public MediaGallery gallery = null!;
 
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
     public Action<string>? tellUser;
@@ -68,7 +68,7 @@ public sealed class MediaController : Component
         return true;
     }
 
-    static void ReportMediaType(Gallery gallery, Log log, string? path)
+    static void ReportMediaType(MediaGallery gallery, Log log, string? path)
     {
         log.Info("Media path: " + path);
         if (path is null) return;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Backdrop.Export;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

@@ -1,7 +1,8 @@
 using System.Collections;
 using Backdrop.Editor;
-using Backdrop.Platform.Device;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Audio;
+using Backdrop.Platform.Desktop.Share;
+using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

@@ -1,5 +1,5 @@
 using Backdrop.Editor;
-using Backdrop.Platform.Media;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
 

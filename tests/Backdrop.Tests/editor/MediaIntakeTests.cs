@@ -1,4 +1,3 @@
-using Backdrop.Platform.Device;
 
 namespace Backdrop.Tests.Editor;
 

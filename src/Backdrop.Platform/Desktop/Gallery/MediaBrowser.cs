@@ -1,0 +1,231 @@
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Desktop.Gallery;
+
+/// <summary>
+/// The in-app picker a gallery pick opens: a window over the current screen listing a folder's subfolders and
+/// matching files as thumbnails. A click selects, a double click or Open picks (a folder is entered), Cancel,
+/// the close button and Escape cancel; the arrows move the selection, Enter opens it and Backspace goes up.
+/// It answers exactly once and then destroys itself with its thumbnails.
+/// </summary>
+public sealed class MediaBrowser : Component
+{
+    /// <summary>High enough to lie above every screen's own canvases.</summary>
+    public const int SortOrder = 10_000;
+
+    const double DoubleClickSeconds = 0.45;
+    const float RepeatDelay = 0.4f;
+    const float RepeatInterval = 0.06f;
+    static readonly Key[] NavigationKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
+
+    MediaBrowserRequest _request = null!;
+    MediaBrowserFilter _filter = null!;
+    Action<string?> _onClosed = null!;
+    MediaBrowserView _view = null!;
+    MediaBrowserThumbnails _thumbnails = null!;
+    MediaBrowserTiles _tiles = null!;
+    IReadOnlyList<MediaBrowserEntry> _entries = [];
+    (int Index, double Time) _lastClick = (-1, double.NegativeInfinity);
+    bool _fieldHadFocus;
+    Key _held;
+    float _repeatIn;
+    bool _answered;
+
+    public string Folder { get; private set; } = "";
+    public IReadOnlyList<MediaBrowserEntry> Entries => _entries;
+    public int SelectedIndex { get; private set; } = -1;
+    public MediaBrowserEntry? Selected => SelectedIndex >= 0 ? _entries[SelectedIndex] : null;
+    public string Title => _request.Title;
+
+    internal MediaBrowserView View => _view;
+    internal MediaBrowserThumbnails Thumbnails => _thumbnails;
+
+    /// <summary>The tile showing item <paramref name="index"/> now, or null when that item is scrolled out of view.</summary>
+    internal RectTransform? TileOf(int index) => _tiles.TileOf(index);
+
+    internal int TileCount => _tiles.Count;
+
+    /// <summary>
+    /// Opens a browser over the engine's current scene; <paramref name="onClosed"/> is called once, with the picked
+    /// path or null, when it closes for any reason, also when the scene it sits in is torn down.
+    /// </summary>
+    public static MediaBrowser Open(Engine engine, MediaBrowserRequest request, Action<string?> onClosed)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onClosed);
+        var scene = engine.Scene;
+        var root = scene.CreateUiObject("Media browser");
+        root.AddComponent(new Canvas { SortOrder = SortOrder });
+        if (scene.FindComponent<UiEventSystem>() is null) root.AddComponent<UiEventSystem>();
+        var browser = new MediaBrowser { _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed };
+        browser._thumbnails = new MediaBrowserThumbnails(engine);
+        browser._view = new MediaBrowserView(root, request);
+        browser._tiles = new MediaBrowserTiles(browser._view, browser._thumbnails, browser.Clicked);
+        root.AddComponent(browser);
+        browser.Wire();
+        browser.Navigate(request.StartFolder);
+        return browser;
+    }
+
+    /// <summary>Shows <paramref name="path"/>: a folder is listed; a file the browser offers is picked; anything else is reported in the status line.</summary>
+    public void Navigate(string path)
+    {
+        var full = FullPath(path);
+        if (full is not null && Directory.Exists(full)) Show(full, null);
+        else if (full is not null && File.Exists(full)) Offer(full);
+        else ShowStatus($"There is no folder at \"{path}\".", error: true);
+    }
+
+    public void GoUp()
+    {
+        if (Directory.GetParent(Folder) is { } parent) Show(parent.FullName, Folder);
+    }
+
+    public void Select(int index)
+    {
+        SelectedIndex = index >= 0 && index < _entries.Count ? index : -1;
+        if (SelectedIndex >= 0) _tiles.ScrollTo(SelectedIndex);
+        ShowStatus(null, error: false);
+    }
+
+    /// <summary>Picks the selected file, or enters the selected folder.</summary>
+    public void OpenSelected()
+    {
+        if (Selected is not { } entry) return;
+        if (entry.IsFolder) Show(entry.Path, null);
+        else Finish(entry.Path);
+    }
+
+    public void Cancel() => Finish(null);
+
+    protected internal override void Update()
+    {
+        if (_answered || _fieldHadFocus) return;
+        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (Input.GetKeyDown(Key.Escape)) Cancel();
+        else if (Input.GetKeyDown(Key.Enter)) OpenSelected();
+        else if (Input.GetKeyDown(Key.Backspace)) GoUp();
+        else if (control && Input.GetKeyDown(Key.L)) _view.PathField.Select();
+        else MoveSelection();
+    }
+
+    /// <summary>An arrow moves the selection once when pressed and then repeatedly while held, as in a file manager.</summary>
+    void MoveSelection()
+    {
+        foreach (var key in NavigationKeys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            (_held, _repeatIn) = (key, RepeatDelay);
+            MoveBy(key);
+            return;
+        }
+        if (_held == Key.None) return;
+        if (!Input.GetKey(_held))
+        {
+            _held = Key.None;
+            return;
+        }
+        for (_repeatIn -= Time.DeltaTime; _repeatIn <= 0; _repeatIn += RepeatInterval) MoveBy(_held);
+    }
+
+    void MoveBy(Key key) => Select(MediaBrowserGrid.Move(SelectedIndex, key, _tiles.Columns, _entries.Count));
+
+    /// <summary>After the event system and the scroll view have moved things, so the grid shows this frame's offset.</summary>
+    protected internal override void LateUpdate()
+    {
+        _fieldHadFocus = _view.PathField.IsFocused;
+        _view.PathOutline.Outline = _fieldHadFocus ? Theme.Accent : Theme.Outline;
+        _view.Open.Interactable = Selected is not null;
+        _view.Up.Interactable = Directory.GetParent(Folder) is not null;
+        foreach (var (button, folder) in _view.Places) button.Button.NormalTint = SameFolder(folder, Folder) ? Rendering.Color.White : Rendering.Color.Clear;
+        _tiles.Arrange(_entries, SelectedIndex);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _thumbnails.Dispose();
+        if (_answered) return;
+        _answered = true;
+        _onClosed(null);
+    }
+
+    void Wire()
+    {
+        _view.Cancel.Button.OnClick.AddListener(Cancel);
+        _view.Close.Button.OnClick.AddListener(Cancel);
+        _view.Open.Button.OnClick.AddListener(OpenSelected);
+        _view.Up.Button.OnClick.AddListener(GoUp);
+        foreach (var (button, folder) in _view.Places) button.Button.OnClick.AddListener(() => Navigate(folder));
+        _view.PathField.OnSubmit.AddListener(text =>
+        {
+            _view.PathField.Deselect();
+            Navigate(text);
+        });
+    }
+
+    void Show(string folder, string? select)
+    {
+        var (entries, error) = MediaBrowserListing.Read(folder, _filter);
+        Folder = folder;
+        _entries = entries;
+        _thumbnails.Clear();
+        _lastClick = (-1, double.NegativeInfinity);
+        _view.PathField.SetTextWithoutNotify(folder);
+        _view.PathField.CaretPosition = folder.Length;
+        _view.Grid.NormalizedPosition = 1;
+        _view.ShowNotice(error ?? (entries.Count == 0 ? MediaBrowserText.Empty(_filter.Types) : ""));
+        Select(select is null ? -1 : entries.ToList().FindIndex(entry => SameFolder(entry.Path, select)));
+    }
+
+    void Clicked(int index)
+    {
+        var now = Time.TimeSinceStart;
+        var isDouble = _lastClick.Index == index && now - _lastClick.Time <= DoubleClickSeconds;
+        _lastClick = isDouble ? (-1, double.NegativeInfinity) : (index, now);
+        Select(index);
+        if (isDouble) OpenSelected();
+    }
+
+    /// <summary>A typed file is picked when the pick offers it, else the status line says why not.</summary>
+    void Offer(string file)
+    {
+        if (_filter.Matches(file)) Finish(file);
+        else ShowStatus(MediaBrowserText.NotOffered(file, _filter.Types), error: true);
+    }
+
+    void Finish(string? path)
+    {
+        if (_answered) return;
+        _answered = true;
+        SceneObject.Destroy();
+        _onClosed(path);
+    }
+
+    void ShowStatus(string? message, bool error)
+    {
+        _view.Status.Color = error ? Theme.Error : Theme.Secondary;
+        _view.Status.Text = message ?? MediaBrowserText.Status(_entries, Selected, _filter.Types);
+    }
+
+    static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The absolute path typed, with a leading "~" standing for the home folder as in a shell; null when it is not a path at all.</summary>
+    string? FullPath(string path)
+    {
+        var trimmed = path.Trim();
+        if (trimmed == "~" || trimmed.StartsWith("~/", StringComparison.Ordinal)) trimmed = _request.Folders.Home + trimmed[1..];
+        try
+        {
+            return trimmed.Length == 0 ? null : Path.GetFullPath(trimmed, Folder.Length > 0 ? Folder : _request.Folders.Home);
+        }
+        catch (Exception fault) when (fault is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using Backdrop.Platform.Recording;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Desktop.Gallery;
+
+/// <summary>
+/// One tile of the browser's grid: a thumbnail or an icon, the name and a detail line. Tiles are pooled and
+/// rebound as the grid scrolls, so a tile knows only the index it shows now and reports clicks by that index.
+/// </summary>
+sealed class MediaBrowserCell : Component, IPointerHandler
+{
+    const float Inset = 8;
+    const float FrameHeight = 100;
+    static readonly Color BadgeColor = new(0, 0, 0, 0.72f);
+    static readonly Sprite FolderIcon = Sprite.FromIcon(Icon.Folder);
+    static readonly Sprite VideoIcon = Sprite.FromIcon(Icon.Video);
+    static readonly Sprite ImageIcon = Sprite.FromIcon(Icon.Image);
+
+    RoundedPanel _background = null!;
+    TextureView _thumbnail = null!;
+    SpriteView _icon = null!;
+    RoundedPanel _badge = null!;
+    TextLabel _badgeText = null!;
+    TextLabel _name = null!;
+    TextLabel _detail = null!;
+    MediaBrowserEntry? _entry;
+    float _width;
+    bool _hovered;
+    bool _selected;
+
+    public int Index { get; private set; } = -1;
+    public Action<int>? Clicked { get; set; }
+
+    public static MediaBrowserCell Create(SceneObject content)
+    {
+        var node = content.Scene.CreateUiObject("Cell", content);
+        var cell = new MediaBrowserCell { _background = node.AddComponent(new RoundedPanel { CornerRadius = Theme.Radius, OutlineWidth = 2 }) };
+        var frame = Place.TopBand(FrameHeight, Inset, Inset, Inset).Create(node, "Frame");
+        frame.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
+        cell._thumbnail = Place.Stretch().Create(frame, "Thumbnail").AddComponent(new TextureView { RaycastTarget = false });
+        cell._icon = Place.Centered(46, 46).Create(frame, "Icon").AddComponent(new SpriteView { RaycastTarget = false });
+        var badge = Place.FromBottomRight(5, 5, 46, 19).Create(frame, "Badge");
+        cell._badge = badge.AddComponent(new RoundedPanel { Color = BadgeColor, CornerRadius = 4, RaycastTarget = false });
+        cell._badgeText = Text(badge, "Duration", Place.Stretch(), 11.5f, Theme.Text);
+        cell._name = Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), 14, Theme.Text);
+        cell._detail = Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), Theme.SmallSize, Theme.Secondary);
+        return node.AddComponent(cell);
+    }
+
+    /// <summary>Shows <paramref name="entry"/> as item <paramref name="index"/> in a tile <paramref name="width"/> wide; the thumbnail and length appear once loaded.</summary>
+    public void Show(MediaBrowserEntry entry, int index, bool selected, Texture? thumbnail, double? duration, float width)
+    {
+        if (!ReferenceEquals(entry, _entry) || width != _width)
+        {
+            _entry = entry;
+            _width = width;
+            _name.Text = Theme.Fit(entry.Name, _name.Font, _name.FontSize, width - 2 * Inset + 4);
+            _detail.Text = entry.IsFolder ? "Folder" : $"{KindName(entry.Kind)} · {MediaBrowserText.Size(entry.Size)}";
+        }
+        Index = index;
+        _selected = selected;
+        ShowPicture(entry, thumbnail);
+        _badge.SceneObject.SetActive(duration is not null);
+        if (duration is { } seconds) _badgeText.Text = MediaBrowserText.Duration(seconds);
+        ShowState();
+    }
+
+    void IPointerHandler.OnPointerEnter(PointerEvent pointer)
+    {
+        _hovered = true;
+        ShowState();
+    }
+
+    void IPointerHandler.OnPointerExit(PointerEvent pointer)
+    {
+        _hovered = false;
+        ShowState();
+    }
+
+    void IPointerHandler.OnPointerClick(PointerEvent pointer)
+    {
+        if (Index >= 0) Clicked?.Invoke(Index);
+    }
+
+    protected internal override void OnDisable() => _hovered = false;
+
+    void ShowPicture(MediaBrowserEntry entry, Texture? thumbnail)
+    {
+        var shown = thumbnail is { IsDestroyed: false } ? thumbnail : null;
+        _thumbnail.Texture = shown;
+        _thumbnail.Enabled = shown is not null;
+        if (shown is not null) _thumbnail.UvRect = Cover(shown.Width / (float)shown.Height, (_width - 2 * Inset) / FrameHeight);
+        _icon.Enabled = shown is null;
+        _icon.Sprite = entry.IsFolder ? FolderIcon : entry.Kind == MediaKind.Video ? VideoIcon : ImageIcon;
+        _icon.Color = entry.IsFolder ? Theme.Folder : Theme.Faint;
+    }
+
+    void ShowState()
+    {
+        _background.Color = _selected ? Theme.AccentSoft : _hovered ? Theme.PanelHover : Theme.Panel;
+        _background.Outline = _selected ? Theme.Accent : null;
+    }
+
+    /// <summary>The part of a picture that fills a frame of another shape without stretching: the middle, cut at the long sides.</summary>
+    internal static Rect Cover(float pictureAspect, float frameAspect)
+    {
+        if (!(pictureAspect > 0)) return Rect.Unit;
+        if (pictureAspect > frameAspect)
+        {
+            var width = frameAspect / pictureAspect;
+            return new Rect((1 - width) / 2, 0, width, 1);
+        }
+        var height = pictureAspect / frameAspect;
+        return new Rect(0, (1 - height) / 2, 1, height);
+    }
+
+    static string KindName(MediaKind kind) => kind == MediaKind.Video ? "Video" : "Image";
+
+    static TextLabel Text(SceneObject parent, string name, Place place, float size, Color color) =>
+        place.Create(parent, name).AddComponent(new TextLabel
+        {
+            FontSize = size, Color = color, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Middle,
+            Wrap = false, RichText = false, RaycastTarget = false,
+        });
+}

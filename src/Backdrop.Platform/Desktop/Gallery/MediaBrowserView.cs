@@ -1,0 +1,131 @@
+using System.Numerics;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Desktop.Gallery;
+
+/// <summary>
+/// The objects of the media browser's window, built once: a dimmed backdrop that keeps the pointer from the
+/// screen below, a dialog with a title bar, a side bar of places, a path bar, the scrolling grid and a footer
+/// with the status line and the Cancel and Open buttons.
+/// </summary>
+sealed class MediaBrowserView
+{
+    const float HeaderHeight = 58;
+    const float FooterHeight = 66;
+    const float SidebarWidth = 212;
+    const float PathBarHeight = 40;
+
+    public MediaBrowserView(SceneObject root, MediaBrowserRequest request)
+    {
+        Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
+        var dialog = Place.Stretch(56, 34, 56, 34).Create(root, "Dialog");
+        dialog.AddComponent(new RoundedPanel { Color = Theme.Background, Outline = Theme.Outline, CornerRadius = 12 });
+        Title = BuildHeader(dialog, request.Title);
+        Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
+        Places = BuildSidebar(dialog, request.Folders);
+        var main = Place.Stretch(SidebarWidth + 1, FooterHeight + 1, 0, HeaderHeight + 1).Create(dialog, "Main");
+        (Up, PathField, PathOutline) = BuildPathBar(main);
+        Grid = Place.Stretch(4, 0, 4, PathBarHeight + 26).Create(main, "Grid").AddComponent(new ScrollView { Layout = ScrollLayout.None, ScrollSensitivity = 60 });
+        _ = Grid.Content;
+        ScrollThumb = Place.FromTopRight(3, 0, 5, 0).Create(Grid.SceneObject, "Scroll thumb")
+            .AddComponent(new RoundedPanel { Color = Theme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
+        var notice = Place.Stretch(40, 40, 40, PathBarHeight + 60).Create(main, "Notice");
+        Message = Label(notice, "Message", Place.Centered(600, 60), Theme.BodySize, Theme.Secondary, HorizontalAlignment.Center);
+        Message.Wrap = true;
+        NoticeIcon = new Place(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)).Create(notice, "Icon")
+            .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Folder), Color = Theme.Outline, RaycastTarget = false });
+        (Status, Cancel, Open) = BuildFooter(dialog);
+    }
+
+    public TextLabel Title { get; }
+    public ThemedButton Close { get; }
+    public IReadOnlyList<(ThemedButton Button, string Folder)> Places { get; }
+    public ThemedButton Up { get; }
+    public TextInputField PathField { get; }
+    public RoundedPanel PathOutline { get; }
+    public ScrollView Grid { get; }
+    public RoundedPanel ScrollThumb { get; }
+    public TextLabel Message { get; }
+    public SpriteView NoticeIcon { get; }
+
+    /// <summary>Shows why the grid is empty, or nothing when <paramref name="message"/> is empty.</summary>
+    public void ShowNotice(string message)
+    {
+        Message.Text = message;
+        NoticeIcon.Enabled = message.Length > 0;
+    }
+    public TextLabel Status { get; }
+    public ThemedButton Cancel { get; }
+    public ThemedButton Open { get; }
+
+    static TextLabel BuildHeader(SceneObject dialog, string title)
+    {
+        var label = Label(dialog, "Title", Place.TopBand(HeaderHeight, 0, 24, 60), Theme.TitleSize, Theme.Text, HorizontalAlignment.Left);
+        label.Font = Theme.Bold;
+        label.Text = title;
+        Divider(dialog, "HeaderLine", Place.TopBand(1, HeaderHeight));
+        return label;
+    }
+
+    static IReadOnlyList<(ThemedButton, string)> BuildSidebar(SceneObject dialog, GalleryFolders folders)
+    {
+        var sidebar = Place.LeftBand(SidebarWidth, 0, FooterHeight + 1, HeaderHeight + 1).Create(dialog, "Sidebar");
+        sidebar.AddComponent(new RoundedPanel { Color = Theme.Sidebar });
+        Place.Stretch(SidebarWidth - 1, 0, 0, 0).Create(sidebar, "Edge").AddComponent(new RoundedPanel { Color = Theme.Divider });
+        var caption = Label(sidebar, "Caption", Place.TopBand(20, 18, 20, 12), Theme.SmallSize, Theme.Faint, HorizontalAlignment.Left);
+        caption.Text = "PLACES";
+        (string Name, Icon Icon, string Folder)[] places =
+            [("Pictures", Icon.Image, folders.Pictures), ("Videos", Icon.Video, folders.Videos), ("Home", Icon.Folder, folders.Home)];
+        return places.Select((place, i) =>
+            (ThemedButton.CreateFlat(sidebar, place.Name, Place.TopBand(38, 46 + i * 42, 10, 10), place.Name, place.Icon), place.Folder)).ToArray();
+    }
+
+    static (ThemedButton, TextInputField, RoundedPanel) BuildPathBar(SceneObject main)
+    {
+        var up = ThemedButton.Create(main, "Up", Place.FromTopLeft(16, 16, PathBarHeight, PathBarHeight), "", false, Icon.ArrowUp);
+        var box = Place.TopBand(PathBarHeight, 16, 16 + PathBarHeight + 10, 16).Create(main, "Path");
+        var outline = box.AddComponent(new RoundedPanel { Color = Color.Clear, Outline = Theme.Outline, CornerRadius = 8, RaycastTarget = false });
+        var field = Place.Stretch(1, 1, 1, 1).Create(box, "Field").AddComponent(new TextInputField
+        {
+            Color = Theme.Field, TextColor = Theme.Text, PlaceholderColor = Theme.Faint, FontSize = Theme.BodySize,
+            Placeholder = "Type a folder and press Enter",
+        });
+        return (up, field, outline);
+    }
+
+    static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog)
+    {
+        Divider(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
+        var status = Label(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), Theme.SmallSize + 1, Theme.Secondary, HorizontalAlignment.Left);
+        var open = ThemedButton.Create(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), "Open", true);
+        var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(148, 14, 116, 38), "Cancel", false);
+        return (status, cancel, open);
+    }
+
+    static void Divider(SceneObject parent, string name, Place place) =>
+        place.Create(parent, name).AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
+
+    static TextLabel Label(SceneObject parent, string name, Place place, float size, Color color, HorizontalAlignment alignment) =>
+        place.Create(parent, name).AddComponent(new TextLabel
+        {
+            FontSize = size, Color = color, HorizontalAlignment = alignment, VerticalAlignment = VerticalAlignment.Middle,
+            Wrap = false, RichText = false, RaycastTarget = false,
+        });
+
+    /// <summary>Sizes the scroll thumb to the share of the content in view and moves it with <paramref name="offset"/>; hidden when all of it fits.</summary>
+    public void ShowScroll(float offset, float contentHeight)
+    {
+        var height = ViewportSize.Y;
+        var range = contentHeight - height;
+        ScrollThumb.SceneObject.SetActive(range > 0.5f);
+        if (range <= 0.5f) return;
+        var thumb = MathF.Max(28, height * height / contentHeight);
+        var top = (height - thumb) * Math.Clamp(offset / range, 0, 1);
+        Place.FromTopRight(3, top, 5, thumb).Apply(ScrollThumb.RectTransform!);
+    }
+
+    /// <summary>The grid's viewport size in layout units.</summary>
+    public Vector2 ViewportSize => Grid.RectTransform?.Size ?? Vector2.Zero;
+}

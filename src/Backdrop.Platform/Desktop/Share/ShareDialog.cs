@@ -1,0 +1,105 @@
+using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Desktop.Share;
+
+/// <summary>
+/// The share sheet's window over the current screen: the file with a preview, the subject, text and link, a row
+/// of targets and Cancel. A target that fails to start says so in the status line and the dialog stays; a target
+/// that starts, Cancel, the close button and Escape answer once and close it.
+/// </summary>
+sealed class ShareDialog : Component
+{
+    readonly CancellationTokenSource _previewLoad = new();
+    Action<ShareResult, string?> _onClosed = null!;
+    ShareDialogView _view = null!;
+    bool _answered;
+
+    public IReadOnlyList<string> TargetNames => _view.Tiles.Select(tile => tile.Target.Name).ToArray();
+    internal Button CancelButton => _view.Cancel;
+    internal Button TileOf(string name) => _view.Tiles.First(tile => tile.Target.Name == name).Button;
+    internal string StatusText => _view.Status.Text;
+
+    public static ShareDialog Open(Engine engine, ShareSheet sheet, IReadOnlyList<ShareTarget> targets, Action<ShareResult, string?> onClosed)
+    {
+        var scene = engine.Scene;
+        var root = scene.CreateUiObject("Share dialog");
+        root.AddComponent(new Canvas { SortOrder = MediaBrowser.SortOrder + 1 });
+        if (scene.FindComponent<UiEventSystem>() is null) root.AddComponent<UiEventSystem>();
+        var dialog = root.AddComponent(new ShareDialog { _onClosed = onClosed, _view = new ShareDialogView(root, sheet, targets) });
+        dialog.Wire();
+        if (sheet.Files.Count > 0) dialog.LoadPreview(sheet.Files[0]);
+        return dialog;
+    }
+
+    /// <summary>Runs the target as a click on its tile would.</summary>
+    public void Choose(ShareTarget target)
+    {
+        if (_answered) return;
+        if (target.Run() is { } problem)
+        {
+            _view.Status.Text = problem;
+            return;
+        }
+        Finish(ShareResult.Shared, target.Name);
+    }
+
+    public void Cancel() => Finish(ShareResult.NotShared, null);
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Cancel();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _previewLoad.Cancel();
+        _view.Preview?.Texture?.Destroy();
+        if (_answered) return;
+        _answered = true;
+        _onClosed(ShareResult.Unknown, null);
+    }
+
+    void Wire()
+    {
+        _view.Close.OnClick.AddListener(Cancel);
+        _view.Cancel.OnClick.AddListener(Cancel);
+        foreach (var (button, target) in _view.Tiles) button.OnClick.AddListener(() => Choose(target));
+    }
+
+    void Finish(ShareResult result, string? target)
+    {
+        if (_answered) return;
+        _answered = true;
+        SceneObject.Destroy();
+        _onClosed(result, target);
+    }
+
+    /// <summary>A still of the video or a small copy of the picture, made in the background; the icon shows until it arrives.</summary>
+    void LoadPreview(ShareFile file)
+    {
+        var kind = ShareDialogView.KindOf(file);
+        if (kind == MediaKind.Other) return;
+        var cancel = _previewLoad.Token;
+        Task.Run(() => kind == MediaKind.Image ? TextureFiles.Load(file.Path, MediaBrowserThumbnails.MaxSize) : MediaBrowserVideoFrames.Grab(file.Path, cancel).Still, cancel)
+            .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : null, cancel),
+                CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
+    }
+
+    void ShowPreview(Texture? still, CancellationToken cancel)
+    {
+        if (still is null) return;
+        if (cancel.IsCancellationRequested || _view.Preview is not { } preview)
+        {
+            still.Destroy();
+            return;
+        }
+        preview.Texture = still;
+        preview.UvRect = MediaBrowserCell.Cover(still.Width / (float)still.Height, ShareDialogView.PreviewAspect);
+        preview.Enabled = true;
+        if (_view.PreviewIcon is { } icon) icon.Enabled = false;
+    }
+}

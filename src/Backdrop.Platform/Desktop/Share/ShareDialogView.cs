@@ -1,0 +1,151 @@
+using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Desktop.Share;
+
+/// <summary>
+/// The objects of the share dialog, built once: a dimmed backdrop, a dialog sized to what the request holds, the
+/// file card with its preview well, the subject, message and link rows, a row of target tiles and the footer.
+/// </summary>
+sealed class ShareDialogView
+{
+    const float Width = 600;
+    const float Margin = 22;
+    const float HeaderHeight = 58;
+    const float FooterHeight = 66;
+    const float CardHeight = 92;
+    const float RowHeight = 26;
+    const float TileHeight = 98;
+    const float TileGap = 10;
+    const float WidestTile = 150;
+    public const float PreviewAspect = 128 / 72f;
+
+    readonly List<(Button Button, ShareTarget Target)> _tiles = new();
+
+    public ShareDialogView(SceneObject root, ShareSheet sheet, IReadOnlyList<ShareTarget> targets)
+    {
+        Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
+        var rows = Rows(sheet);
+        var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + rows.Count * RowHeight + 46 + TileHeight + 20 + FooterHeight;
+        var dialog = Place.Centered(Width, height).Create(root, "Dialog");
+        dialog.AddComponent(new RoundedPanel { Color = Theme.Background, Outline = Theme.Outline, CornerRadius = 12 });
+        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), "Share", Theme.TitleSize, Theme.Text).Font = Theme.Bold;
+        Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
+        Line(dialog, Place.TopBand(1, HeaderHeight));
+        var y = HeaderHeight + 18;
+        if (sheet.Files.Count > 0)
+        {
+            (Preview, PreviewIcon) = BuildCard(dialog, sheet, y);
+            y += CardHeight + 16;
+        }
+        foreach (var (key, value) in rows) BuildRow(dialog, key, value, ref y);
+        Label(dialog, Place.FromTopLeft(Margin, y + 14, 300, 20), "SHARE TO", Theme.SmallSize, Theme.Faint);
+        var tileWidth = MathF.Min(WidestTile, (Width - 2 * Margin - (targets.Count - 1) * TileGap) / Math.Max(1, targets.Count));
+        for (var i = 0; i < targets.Count; i++) BuildTile(dialog, targets[i], new Rect(Margin + i * (tileWidth + TileGap), y + 46, tileWidth, TileHeight));
+        (Status, Cancel) = BuildFooter(dialog);
+    }
+
+    public Button Close { get; }
+    public Button Cancel { get; }
+    public TextLabel Status { get; }
+    public IReadOnlyList<(Button Button, ShareTarget Target)> Tiles => _tiles;
+
+    /// <summary>Where the first file's still or picture goes; null when the request has no file.</summary>
+    public TextureView? Preview { get; }
+
+    public SpriteView? PreviewIcon { get; }
+
+    /// <summary>Whether the first file is a video, a picture or something else, by its MIME type when given, else by its content.</summary>
+    public static MediaKind KindOf(ShareFile file) => ShareSheet.OpenName(file) switch
+    {
+        ShareSheet.OpenTargetName => MediaKind.Video,
+        ShareSheet.OpenImageTargetName => MediaKind.Image,
+        _ => MediaKind.Other,
+    };
+
+    static List<(string Key, string Value)> Rows(ShareSheet sheet)
+    {
+        var rows = new List<(string, string)>();
+        if (sheet.Subject is { Length: > 0 } subject) rows.Add(("Subject", subject));
+        if (sheet.Text is { Length: > 0 } text) rows.Add(("Message", text.ReplaceLineEndings(" ")));
+        if (sheet.Url is { Length: > 0 } url) rows.Add(("Link", url));
+        return rows;
+    }
+
+    static (TextureView, SpriteView) BuildCard(SceneObject dialog, ShareSheet sheet, float y)
+    {
+        var file = sheet.Files[0];
+        var kind = KindOf(file);
+        var card = Place.TopBand(CardHeight, y, Margin, Margin).Create(dialog, "File");
+        card.AddComponent(new RoundedPanel { Color = Theme.Panel, CornerRadius = Theme.Radius, RaycastTarget = false });
+        var well = Place.FromTopLeft(10, 10, 128, 72).Create(card, "Preview");
+        well.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
+        var icon = Place.Centered(36, 36).Create(well, "Icon").AddComponent(new SpriteView
+        {
+            Sprite = Sprite.FromIcon(kind == MediaKind.Video ? Icon.Video : kind == MediaKind.Image ? Icon.Image : Icon.Export),
+            Color = Theme.Faint, RaycastTarget = false,
+        });
+        var preview = Place.Stretch().Create(well, "Picture").AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
+        var textWidth = Width - 2 * Margin - 164;
+        var more = sheet.Files.Count > 1 ? $"  (+{sheet.Files.Count - 1} more)" : "";
+        var name = Theme.Fit(Path.GetFileName(file.Path), Theme.Bold, Theme.BodySize + 1, textWidth - 90) + more;
+        Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = Theme.Bold;
+        Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind), Theme.SmallSize + 0.5f, Theme.Secondary);
+        var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", Font.Default, Theme.SmallSize, textWidth);
+        Label(card, Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
+        return (preview, icon);
+    }
+
+    static void BuildRow(SceneObject dialog, string key, string value, ref float y)
+    {
+        const float KeyWidth = 96;
+        Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.Secondary);
+        var width = Width - 2 * Margin - KeyWidth;
+        var shown = Theme.Fit(value, Font.Default, Theme.BodySize - 0.5f, width);
+        Label(dialog, Place.FromTopLeft(Margin + KeyWidth, y, width, RowHeight), shown, Theme.BodySize - 0.5f, Theme.Text);
+        y += RowHeight;
+    }
+
+    /// <summary>A tile at <paramref name="area"/>, measured from the dialog's top-left corner with y going down.</summary>
+    void BuildTile(SceneObject dialog, ShareTarget target, Rect area)
+    {
+        var node = Place.FromTopLeft(area.X, area.Y, area.Width, area.Height).Create(dialog, target.Name);
+        var panel = node.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = Theme.Radius });
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = new Color(1.18f, 1.18f, 1.18f), PressedTint = new Color(0.85f, 0.85f, 0.85f) });
+        Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40).Create(node, "Badge")
+            .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(target.Icon, Theme.AccentSoft, 1, 0.26f), RaycastTarget = false });
+        var label = Label(node, Place.FromTopLeft(6, 58, area.Width - 12, 36), target.Name, Theme.SmallSize + 0.5f, Theme.Text);
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Top;
+        label.Wrap = true;
+        _tiles.Add((button, target));
+    }
+
+    static (TextLabel, Button) BuildFooter(SceneObject dialog)
+    {
+        Line(dialog, Place.BottomBand(1, FooterHeight));
+        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Error);
+        var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(20, 14, 116, 38), "Cancel", false);
+        return (status, cancel.Button);
+    }
+
+    static string Describe(ShareFile file, MediaKind kind)
+    {
+        var size = File.Exists(file.Path) ? MediaBrowserText.Size(new FileInfo(file.Path).Length) : "missing";
+        var what = kind switch { MediaKind.Video => "Video", MediaKind.Image => "Image", _ => "File" };
+        return $"{what} · {size}";
+    }
+
+    static void Line(SceneObject parent, Place place) =>
+        place.Create(parent, "Line").AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
+
+    static TextLabel Label(SceneObject parent, Place place, string text, float size, Color color) =>
+        place.Create(parent, "Label").AddComponent(new TextLabel
+        {
+            Text = text, FontSize = size, Color = color, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Middle,
+            Wrap = false, RichText = false, RaycastTarget = false,
+        });
+}

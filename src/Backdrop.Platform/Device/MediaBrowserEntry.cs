@@ -1,4 +1,0 @@
-namespace Backdrop.Platform.Device;
-
-/// <summary>One item shown in the media browser: a subfolder to enter or a file to pick.</summary>
-public sealed record MediaBrowserEntry(string Path, string Name, bool IsFolder, MediaKind Kind, long Size);

@@ -1,9 +1,0 @@
-namespace Backdrop.Platform.Device;
-
-/// <summary>What a file holds, told from its first bytes: a picture, a video, or anything else.</summary>
-public enum MediaKind
-{
-    Other,
-    Image,
-    Video,
-}

@@ -1,4 +1,0 @@
-namespace Backdrop.Platform.Device;
-
-/// <summary>One file of a share request: its absolute path and, when the caller knows it, its MIME type.</summary>
-public sealed record ShareFile(string Path, string? Mime);

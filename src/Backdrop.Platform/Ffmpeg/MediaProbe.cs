@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Backdrop.Platform.Ffmpeg;
+
+/// <summary>Reads a video file's size, length, frame rate and sound through ffprobe, rejecting what cannot be played.</summary>
+public static class MediaProbe
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    static readonly HashSet<string> PictureCodecs = ["png", "mjpeg", "bmp", "webp", "tiff", "jpeg2000", "jpegls", "qoi", "pam", "ppm", "pgm"];
+
+    public static Task<MediaInfo> ProbeAsync(string path, FfmpegTools? tools = null, TimeSpan? timeout = null) =>
+        Task.Run(() => Probe(path, tools, timeout));
+
+    /// <summary>Describes the video at <paramref name="path"/>; throws <see cref="MediaException"/> with the reason when it is not one.</summary>
+    public static MediaInfo Probe(string path, FfmpegTools? tools = null, TimeSpan? timeout = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var name = Path.GetFileName(path);
+        if (Directory.Exists(path)) throw new MediaException($"\"{path}\" is a folder, not a video file.");
+        if (!File.Exists(path)) throw new MediaException($"The video \"{path}\" does not exist.");
+        var json = RunFfprobe(path, tools ?? FfmpegTools.Default, timeout ?? DefaultTimeout);
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return Read(document.RootElement, name);
+        }
+        catch (JsonException fault)
+        {
+            throw new MediaException($"\"{name}\" could not be read: ffprobe gave an answer that is not JSON.", fault);
+        }
+    }
+
+    static string RunFfprobe(string path, FfmpegTools tools, TimeSpan timeout)
+    {
+        string[] arguments =
+        [
+            "-hide_banner", "-v", "error", "-protocol_whitelist", "file",
+            "-print_format", "json", "-show_streams", "-show_format", FfmpegTools.InputUrl(path),
+        ];
+        using var process = FfmpegProcess.Start(tools.Ffprobe, arguments);
+        using var reader = new StreamReader(process.Output);
+        var output = reader.ReadToEndAsync();
+        if (!process.WaitForExit(timeout) || !output.Wait(timeout))
+            throw new MediaException($"\"{Path.GetFileName(path)}\" could not be read: ffprobe gave no answer within {timeout.TotalSeconds:0} seconds.");
+        if (process.ExitCode != 0)
+            throw new MediaException($"\"{Path.GetFileName(path)}\" is not a video that can be played, or it is damaged or incomplete ({process.ErrorSummary}).");
+        return output.Result;
+    }
+
+    static MediaInfo Read(JsonElement root, string name)
+    {
+        var streams = root.TryGetProperty("streams", out var list) ? list.EnumerateArray().ToArray() : [];
+        var format = root.TryGetProperty("format", out var f) ? f : default;
+        var video = streams.FirstOrDefault(s => Text(s, "codec_type") == "video" && !IsAttachedPicture(s));
+        if (video.ValueKind != JsonValueKind.Object)
+            throw new MediaException($"\"{name}\" has no picture track: it is not a video.");
+        if (IsStillPicture(video, format))
+            throw new MediaException($"\"{name}\" is a still picture, not a video.");
+        var audio = streams.FirstOrDefault(s => Text(s, "codec_type") == "audio");
+        var (numerator, denominator) = FrameRate(video);
+        var (width, height) = DisplaySize(video);
+        if (width <= 0 || height <= 0) throw new MediaException($"\"{name}\" has a picture track without a size.");
+        var duration = Number(video, "duration") ?? Number(format, "duration") ?? 0;
+        if (!(duration > 0)) throw new MediaException($"\"{name}\" has no length: it may be damaged or incomplete.");
+        return new MediaInfo
+        {
+            Width = width,
+            Height = height,
+            Duration = duration,
+            FrameRateNumerator = numerator,
+            FrameRateDenominator = denominator,
+            VideoCodec = Text(video, "codec_name") ?? "",
+            HasAudio = audio.ValueKind == JsonValueKind.Object,
+            AudioSampleRate = audio.ValueKind == JsonValueKind.Object ? (int)(Number(audio, "sample_rate") ?? 0) : 0,
+            AudioChannels = audio.ValueKind == JsonValueKind.Object ? (int)(Number(audio, "channels") ?? 0) : 0,
+        };
+    }
+
+    static bool IsAttachedPicture(JsonElement stream) =>
+        stream.TryGetProperty("disposition", out var disposition) &&
+        disposition.TryGetProperty("attached_pic", out var flag) && flag.ValueKind == JsonValueKind.Number && flag.GetInt32() == 1;
+
+    /// <summary>Image demuxers ("png_pipe", "image2") and single-frame picture codecs mean a photo was picked, not a clip.</summary>
+    static bool IsStillPicture(JsonElement video, JsonElement format)
+    {
+        var formatName = Text(format, "format_name") ?? "";
+        if (formatName.Contains("_pipe", StringComparison.Ordinal) || formatName.Split(',').Contains("image2")) return true;
+        var frames = Number(video, "nb_frames");
+        return PictureCodecs.Contains(Text(video, "codec_name") ?? "") && (frames is null or <= 1);
+    }
+
+    /// <summary>ffmpeg turns rotated phone videos upright while decoding, so the size we report is the upright one.</summary>
+    static (int Width, int Height) DisplaySize(JsonElement video)
+    {
+        var width = (int)(Number(video, "width") ?? 0);
+        var height = (int)(Number(video, "height") ?? 0);
+        var rotation = Rotation(video);
+        return Math.Abs(rotation % 180) == 90 ? (height, width) : (width, height);
+    }
+
+    static int Rotation(JsonElement video)
+    {
+        if (video.TryGetProperty("side_data_list", out var sideData))
+            foreach (var item in sideData.EnumerateArray())
+                if (Number(item, "rotation") is { } degrees) return (int)degrees;
+        return video.TryGetProperty("tags", out var tags) && Number(tags, "rotate") is { } rotate ? (int)rotate : 0;
+    }
+
+    static (int, int) FrameRate(JsonElement video)
+    {
+        foreach (var key in new[] { "avg_frame_rate", "r_frame_rate" })
+            if (Fraction(Text(video, key)) is { } rate && (double)rate.Item1 / rate.Item2 is > 0 and <= 240) return rate;
+        return (30, 1);
+    }
+
+    static (int, int)? Fraction(string? text)
+    {
+        var parts = (text ?? "").Split('/');
+        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var numerator) ||
+            !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var denominator)) return null;
+        return numerator > 0 && denominator > 0 ? (numerator, denominator) : null;
+    }
+
+    static string? Text(JsonElement element, string key) =>
+        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString() : null;
+
+    /// <summary>ffprobe writes most numbers as JSON strings ("1.000000") and some as numbers; both are read.</summary>
+    static double? Number(JsonElement element, string key)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out var value)) return null;
+        if (value.ValueKind == JsonValueKind.Number) return value.GetDouble();
+        return value.ValueKind == JsonValueKind.String &&
+               double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : null;
+    }
+}

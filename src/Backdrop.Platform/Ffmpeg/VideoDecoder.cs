@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Backdrop.Platform.Ffmpeg;
+
+/// <summary>
+/// Decodes a video file to RGBA frames with an ffmpeg child on a background thread, into a small bounded
+/// <see cref="FrameQueue"/>. Seeking restarts ffmpeg at the new time; looping starts it again at the end.
+/// </summary>
+public sealed class VideoDecoder : IDisposable
+{
+    readonly string _path;
+    readonly MediaInfo _info;
+    readonly FfmpegTools _tools;
+    readonly DecoderWorker _worker;
+    volatile bool _loop;
+    volatile string? _error;
+    bool _disposed;
+
+    public VideoDecoder(string path, MediaInfo info, VideoDecoderOptions? options = null, FfmpegTools? tools = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(info);
+        options ??= new VideoDecoderOptions();
+        _path = path;
+        _info = info;
+        _tools = tools ?? FfmpegTools.Default;
+        _loop = options.Loop;
+        _worker = new DecoderWorker("video decoder " + Path.GetFileName(path));
+        Frames = new FrameQueue(options.QueueCapacity, options.Width ?? info.Width, options.Height ?? info.Height);
+    }
+
+    public MediaInfo Info => _info;
+    public FrameQueue Frames { get; }
+    public int Width => Frames.Width;
+    public int Height => Frames.Height;
+
+    /// <summary>Whether reaching the end starts the clip again; read each time the end is reached.</summary>
+    public bool IsLooping
+    {
+        get => _loop;
+        set => _loop = value;
+    }
+
+    /// <summary>Why decoding stopped early (ffmpeg missing, failing or killed); null while all is well.</summary>
+    public string? Error => _error;
+
+    /// <summary>True once the last frame has been taken, or decoding failed.</summary>
+    public bool IsEnded => Frames.IsCompleted;
+
+    /// <summary>The running ffmpeg child, for checks that it is ended with its owner.</summary>
+    internal int? ProcessId => _worker.ProcessId;
+
+    /// <summary>(Re)starts decoding at the frame showing at <paramref name="time"/> seconds; queued frames are dropped.</summary>
+    public void Start(double time)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _worker.Stop();
+        Frames.Reset();
+        _error = null;
+        var first = FrameAt(time);
+        _worker.Start(cancel => Run(first, cancel));
+    }
+
+    /// <summary>The frame number on screen at a clip time, clamped to the clip.</summary>
+    public long FrameAt(double time)
+    {
+        if (!(time > 0)) return 0;
+        var index = (long)Math.Floor(time * _info.FrameRate + 1e-6);
+        return Math.Min(index, _info.FrameCount - 1);
+    }
+
+    public double TimeOf(long index) => index * (double)_info.FrameRateDenominator / _info.FrameRateNumerator;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _worker.Stop();
+    }
+
+    /// <summary>
+    /// When looping, the next pass's ffmpeg is started half a second before the end of the current one, so the
+    /// first frames after the loop point are ready in time instead of waiting for a process to start.
+    /// </summary>
+    void Run(long first, CancellationToken cancel)
+    {
+        FfmpegProcess? next = null;
+        try
+        {
+            var process = _worker.StartProcess(_tools.Ffmpeg, Arguments(first), cancel);
+            for (var pass = 0; process is not null; pass++, first = 0)
+            {
+                long decoded;
+                using (process) decoded = DecodePass(process, first, pass, cancel, ref next);
+                if (cancel.IsCancellationRequested || _error is not null || decoded == 0 || !_loop) break;
+                process = next ?? _worker.StartProcess(_tools.Ffmpeg, Arguments(0), cancel);
+                next = null;
+            }
+        }
+        catch (MediaException fault)
+        {
+            _error = fault.Message;
+        }
+        finally
+        {
+            next?.Dispose();
+            Frames.Complete();
+        }
+    }
+
+    long DecodePass(FfmpegProcess process, long first, int pass, CancellationToken cancel, ref FfmpegProcess? next)
+    {
+        var lookahead = _info.FrameCount - Math.Max(1, (long)(_info.FrameRate / 2));
+        var index = first;
+        for (var frame = Frames.Rent(cancel); frame is not null; frame = Frames.Rent(cancel))
+        {
+            if (process.Output.ReadAtLeast(frame.Pixels, frame.Pixels.Length, throwOnEndOfStream: false) < frame.Pixels.Length)
+            {
+                Frames.Return(frame);
+                break;
+            }
+            (frame.Index, frame.Time, frame.Loop) = (index, TimeOf(index), pass);
+            Frames.Publish(frame);
+            if (++index >= lookahead && _loop && next is null) next = _worker.StartProcess(_tools.Ffmpeg, Arguments(0), cancel);
+        }
+        process.WaitForExit(TimeSpan.FromSeconds(5));
+        if (!cancel.IsCancellationRequested && process.HasExited && process.ExitCode != 0)
+            _error = $"ffmpeg stopped while decoding \"{Path.GetFileName(_path)}\" after {index - first} frames (exit code {process.ExitCode}): {process.ErrorSummary}";
+        return index - first;
+    }
+
+    /// <summary>
+    /// A seek goes to the wanted frame's own time less a quarter frame. ffmpeg drops frames earlier than the seek
+    /// point, and a point between two frames makes the fps filter (which keeps the rate constant, so frame n is
+    /// at n / rate) repeat the next frame; the margin also keeps the rounded time text from landing past the frame.
+    /// </summary>
+    List<string> Arguments(long first)
+    {
+        var arguments = new List<string> { "-hide_banner", "-nostdin", "-loglevel", "error" };
+        if (first > 0)
+            arguments.AddRange(["-ss", ((first - 0.25) / _info.FrameRate).ToString("0.######", CultureInfo.InvariantCulture)]);
+        arguments.AddRange(["-protocol_whitelist", "file", "-i", FfmpegTools.InputUrl(_path), "-map", "0:v:0", "-an", "-sn", "-dn"]);
+        var filter = "fps=" + _info.FrameRateText;
+        if (Width != _info.Width || Height != _info.Height) filter += $",scale={Width}:{Height}";
+        arguments.AddRange(["-vf", filter, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+        return arguments;
+    }
+}

@@ -1,8 +1,0 @@
-namespace Backdrop.Platform.Media;
-
-/// <summary>The speaker layout of the audio output; each value is its channel count.</summary>
-public enum SpeakerMode
-{
-    Mono = 1,
-    Stereo = 2,
-}

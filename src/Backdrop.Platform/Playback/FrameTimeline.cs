@@ -1,0 +1,90 @@
+using Backdrop.Platform.Ffmpeg;
+using Backdrop.Platform.Recording;
+
+namespace Backdrop.Platform.Playback;
+
+/// <summary>
+/// A prepared video's position and the decoded frame that belongs on screen there. The position is a time in
+/// the clip plus the pass through it (for looping), matched against the pass and time each decoded frame carries.
+/// </summary>
+sealed class FrameTimeline(PreparedVideo video)
+{
+    /// <summary>Slack for comparing frame times with a clock summed from float steps.</summary>
+    public const double Epsilon = 1e-4;
+
+    /// <summary>Longest the frame loop waits for a late frame when frames must not be skipped.</summary>
+    static readonly TimeSpan LateFrameWait = TimeSpan.FromMilliseconds(200);
+
+    FrameQueue Frames => video.Video.Frames;
+
+    public double Time { get; set; }
+    public long Frame { get; private set; } = -1;
+
+    int _pass;
+    int _frameLoop;
+
+    /// <summary>True from a seek or restart until the frame for the new position is on screen.</summary>
+    public bool FrameWanted { get; private set; }
+
+    /// <summary>Moves to <paramref name="time"/>; ffmpeg restarts there unless the frame shown is that one and the queue holds its successors.</summary>
+    public void Seek(double time)
+    {
+        var showing = Frame >= 0 && _pass == 0 && _frameLoop == 0 && video.Video.FrameAt(time) == Frame &&
+                      Frames.TryPeek(out var next) && next.Loop == 0 && next.Index == Frame + 1;
+        (Time, _pass) = (time, 0);
+        if (showing) return;
+        video.Restart(time);
+        FrameWanted = true;
+    }
+
+    /// <summary>
+    /// The time to move to on the way to <paramref name="target"/>. Without skipping, time may not pass a frame
+    /// that has not been decoded yet: the loop waits a little for it and, if it is still missing, stops just short.
+    /// </summary>
+    public double Approach(double target, bool skipOnDrop, bool looping)
+    {
+        if (skipOnDrop) return target;
+        var next = NextFrameTime(looping);
+        if (next is not { } nextTime || nextTime > target + Epsilon || Frames.Count > 0 || Frames.IsAddingCompleted) return target;
+        if (Frames.WaitForFrame(LateFrameWait)) return target;
+        return Math.Max(Time, Math.Min(target, nextTime - 2 * Epsilon));
+    }
+
+    /// <summary>Starts the next pass after the end; ffmpeg restarts when it had already stopped.</summary>
+    public void Wrap(double length)
+    {
+        Time = Math.Max(0, Time - length);
+        _pass++;
+        if (!Frames.IsAddingCompleted) return;
+        video.Restart(Time);
+        _pass = 0;
+        FrameWanted = true;
+    }
+
+    /// <summary>Hands the latest due frame to <paramref name="show"/>; frames of a finished pass are dropped unseen.</summary>
+    public void ShowDueFrame(Action<VideoFrame> show)
+    {
+        VideoFrame? latest = null;
+        while (Frames.TryPeek(out var frame) && (frame.Loop < _pass || (frame.Loop == _pass && frame.Time <= Time + Epsilon)))
+        {
+            Frames.TryTake(out frame);
+            if (latest is not null) Frames.Return(latest);
+            latest = frame.Loop < _pass ? null : frame;
+            if (latest is null) Frames.Return(frame);
+        }
+        if (latest is null) return;
+        show(latest);
+        (Frame, _frameLoop, FrameWanted) = (latest.Index, latest.Loop, false);
+        Frames.Return(latest);
+    }
+
+    /// <summary>When, in this pass's time, the frame after the one shown is due; null when none is expected.</summary>
+    double? NextFrameTime(bool looping)
+    {
+        var decoder = video.Video;
+        if (Frame < 0 || FrameWanted) return decoder.TimeOf(decoder.FrameAt(Time));
+        if (_frameLoop < _pass) return 0;
+        if (Frame + 1 < video.Info.FrameCount) return decoder.TimeOf(Frame + 1);
+        return looping ? video.Info.Duration : null;
+    }
+}

@@ -1,0 +1,76 @@
+using Backdrop.Platform.Ffmpeg;
+
+namespace Backdrop.Platform.Recording;
+
+/// <summary>
+/// The files of one recording: the MP4 it ends in and its hidden working files beside it. Working files share the
+/// output's folder so that a folder that cannot be written fails before recording starts, and so that the final
+/// move is a rename on one file system: the output name never holds a half-written file.
+/// </summary>
+internal sealed class RecorderFiles
+{
+    public RecorderFiles(string outputPath)
+    {
+        Output = Path.GetFullPath(outputPath);
+        Folder = Path.GetDirectoryName(Output) ?? throw new ArgumentException("The output path names no file.", nameof(outputPath));
+        var stem = Path.Combine(Folder, "." + Path.GetFileName(Output));
+        Video = stem + ".video.tmp";
+        Audio = stem + ".audio.tmp";
+        Muxed = stem + ".mux.tmp";
+    }
+
+    public string Output { get; }
+    public string Folder { get; }
+    public string Video { get; }
+    public string Audio { get; }
+    public string Muxed { get; }
+
+    /// <summary>A fresh name in the user's Videos folder (the temp folder when there is none), under "Backdrop".</summary>
+    public static string NextDefaultPath()
+    {
+        var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos);
+        var root = Directory.Exists(videos) ? videos : Path.GetTempPath();
+        var folder = Path.Combine(root, "Backdrop");
+        var stem = $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}";
+        var path = Path.Combine(folder, stem + ".mp4");
+        for (var n = 2; new RecorderFiles(path).IsTaken; n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
+        return path;
+    }
+
+    /// <summary>Written already, or being recorded by another recorder, whose working file is there from its start.</summary>
+    bool IsTaken => File.Exists(Output) || File.Exists(Video);
+
+    /// <summary>Creates the folder and proves it writable; throws <see cref="MediaException"/> saying which folder is not.</summary>
+    public void PrepareFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (new FileStream(Video, FileMode.Create, FileAccess.Write)) { }
+        }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
+        {
+            var reason = FileInTheWay() is { } file ? $"\"{file}\" is a file, not a folder" : fault.Message;
+            throw new MediaException($"The folder \"{Folder}\" cannot be written: {reason}", fault);
+        }
+    }
+
+    /// <summary>The file that stands where the output folder or one of its parents should be, if any.</summary>
+    string? FileInTheWay()
+    {
+        for (var folder = Folder; folder is not null; folder = Path.GetDirectoryName(folder))
+            if (File.Exists(folder)) return folder;
+        return null;
+    }
+
+    public void Publish() => File.Move(Muxed, Output, overwrite: true);
+
+    public void DeleteWorkingFiles()
+    {
+        foreach (var path in new[] { Video, Audio, Muxed })
+        {
+            try { File.Delete(path); }
+            catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { /* a leftover hidden file is harmless */ }
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using Backdrop.Platform.Ffmpeg;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Platform.Recording;
+
+/// <summary>
+/// The picture half of a recording. Frames queue here from any thread; an encoder thread places each on the frame
+/// grid by its time stamp (repeating the last frame over gaps, dropping a second frame for a filled slot) and pipes
+/// them to one ffmpeg process that writes a video-only file.
+/// </summary>
+internal sealed class VideoEncoder : IDisposable
+{
+    /// <summary>About a quarter gigabyte of waiting frames: a second at 1080p, a handful at 4K.</summary>
+    const long QueueBytes = 256L << 20;
+
+    static readonly TimeSpan FinishTimeout = TimeSpan.FromMinutes(2);
+
+    readonly RecorderFormat _format;
+    readonly FfmpegProcess _process;
+    readonly BlockingCollection<Frame> _queue;
+    readonly ConcurrentBag<byte[]> _free = new();
+    readonly Thread _thread;
+    readonly byte[] _yuv;
+    bool _hasPicture;
+    long _nextSlot;
+    int _dropped;
+    volatile Exception? _fault;
+
+    public VideoEncoder(RecorderFormat format, string ffmpeg, string videoPath)
+    {
+        _format = format;
+        _yuv = new byte[Yuv420Encoder.FrameBytes(format.Width, format.Height)];
+        _queue = new BlockingCollection<Frame>((int)Math.Clamp(QueueBytes / format.FrameBytes, 2, 60));
+        _process = FfmpegProcess.Start(ffmpeg, EncoderArguments.Video(format, videoPath), writableInput: true);
+        _thread = new Thread(Run) { IsBackground = true, Name = "Video encoder" };
+        _thread.Start();
+    }
+
+    public int ProcessId => _process.Id;
+    public int DroppedFrames => Volatile.Read(ref _dropped);
+    public int QueuedFrames => _queue.Count;
+    public bool IsFull => _queue.Count >= _queue.BoundedCapacity;
+
+    /// <summary>Queues a copy of the frame; false, and counted as dropped, when the encoder is too far behind to take it.</summary>
+    public bool TryCommit(ReadOnlySpan<byte> rgba, long timestampNs)
+    {
+        // Checked before copying, so a full queue costs the caller nothing.
+        if (IsFull) return Drop();
+        var pixels = Rent();
+        rgba.CopyTo(pixels);
+        return Enqueue(pixels, timestampNs);
+    }
+
+    /// <summary>Queues a frame that <paramref name="fill"/> writes straight into a queue buffer, saving a frame-size copy.</summary>
+    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    {
+        if (IsFull) return Drop();
+        var pixels = Rent();
+        fill(pixels, state);
+        return Enqueue(pixels, timestampNs);
+    }
+
+    /// <summary>Waits until every queued frame is placed; returns the number of grid slots filled.</summary>
+    public long Drain()
+    {
+        _queue.CompleteAdding();
+        _thread.Join();
+        return _nextSlot;
+    }
+
+    /// <summary>Repeats the last frame up to <paramref name="endSlot"/>, ends the input and waits for the file.</summary>
+    public void Close(long endSlot)
+    {
+        if (_fault is null && _hasPicture) Guarded(() => Write(endSlot - _nextSlot));
+        try { _process.Input.Close(); }
+        catch (IOException) { /* the encoder already ended; its exit code tells why */ }
+        if (!_process.WaitForExit(FinishTimeout)) throw new MediaException("The video encoder did not finish writing within two minutes.");
+        if (_process.ExitCode != 0 || _fault is not null)
+            throw EncoderFailure.From($"The video encoder ended unexpectedly after {_nextSlot} frame{(_nextSlot == 1 ? "" : "s")}", _process.ExitCode, _process.ErrorSummary, _fault);
+    }
+
+    /// <summary>Ends the encoder at once, from any thread; a write or wait on it then fails fast.</summary>
+    public void Kill() => _process.Kill();
+
+    public void Dispose()
+    {
+        // Killing first makes a write the thread is blocked in fail at once, so the join cannot hang.
+        _process.Kill();
+        _queue.CompleteAdding();
+        _thread.Join();
+        _process.Dispose();
+    }
+
+    byte[] Rent() => _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
+
+    bool Enqueue(byte[] pixels, long timestampNs)
+    {
+        try
+        {
+            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Finishing closed the queue while this frame was on its way; it is past the end of the recording.
+            return false;
+        }
+        _free.Add(pixels);
+        return Drop();
+    }
+
+    bool Drop()
+    {
+        Interlocked.Increment(ref _dropped);
+        return false;
+    }
+
+    void Run()
+    {
+        foreach (var frame in _queue.GetConsumingEnumerable())
+        {
+            if (_fault is null) Guarded(() => Place(frame));
+            _free.Add(frame.Pixels);
+        }
+    }
+
+    /// <summary>Fills the slots up to this frame's with the previous picture (with this one when there is none yet), then this one.</summary>
+    void Place(Frame frame)
+    {
+        var slot = _format.SlotAt(frame.TimestampNs);
+        if (slot < _nextSlot) return;
+        if (_hasPicture) Write(slot - _nextSlot);
+        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, _yuv);
+        Write(_hasPicture ? 1 : slot - _nextSlot + 1);
+        _hasPicture = true;
+    }
+
+    /// <summary>Writes the current picture into the next <paramref name="copies"/> slots.</summary>
+    void Write(long copies)
+    {
+        for (var i = 0L; i < copies; i++)
+        {
+            _process.Input.Write(_yuv);
+            Interlocked.Increment(ref _nextSlot);
+        }
+    }
+
+    void Guarded(Action action)
+    {
+        try { action(); }
+        catch (Exception fault) when (fault is IOException or ObjectDisposedException or InvalidOperationException) { _fault = fault; }
+    }
+
+    readonly record struct Frame(byte[] Pixels, long TimestampNs);
+}
