@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Playback;
-using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 /// <summary>
 /// The built-in backgrounds loaded once more on their own, with the calls the editor's asset loader makes
@@ -9,12 +10,14 @@ using Backdrop.Platform.Rendering;
 /// </summary>
 static class BackgroundLoad
 {
+    static readonly EngineServices Images = RaylibServices.Headless();
+
     public static void Report()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "assets", "backgrounds");
         var pictures = Directory.GetFiles(folder, "picture*");
         var clips = Directory.GetFiles(folder, "clip*.mp4");
-        var decoding = Time(pictures, path => TextureFiles.Load(path, mipmaps: true)?.Destroy());
+        var decoding = Time(pictures, path => Images.LoadPicture(path, mipmaps: true)?.Destroy());
         var probing = Time(clips, path => BuiltInClip.Load(path));
         Console.WriteLine($"built-in backgrounds alone: {pictures.Length} pictures decoded in {decoding:0} ms, {clips.Length} clips probed in {probing:0} ms, one after another as the editor does");
     }

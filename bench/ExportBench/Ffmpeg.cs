@@ -10,7 +10,7 @@ static class Ffmpeg
     public static string MakeForeground(string folder, int seconds)
     {
         var path = Path.Combine(folder, $"foreground-{seconds}s.mp4");
-        Run(FfmpegTools.Default.Ffmpeg,
+        Run(FfmpegTools.FromEnvironment().Ffmpeg,
         [
             .. Quiet, "-f", "lavfi", "-i", $"color=c=0x00B140:s=1280x720:r=30:d={seconds}",
             "-f", "lavfi", "-i", $"testsrc2=s=360x480:r=30:d={seconds}", "-f", "lavfi", "-i", $"sine=f=330:d={seconds}:sample_rate=48000",
@@ -27,7 +27,7 @@ static class Ffmpeg
     public static void Composite(string picture, string foreground, int width, int height, int seconds, string output)
     {
         var size = $"{width}:{height}";
-        Run(FfmpegTools.Default.Ffmpeg,
+        Run(FfmpegTools.FromEnvironment().Ffmpeg,
         [
             .. Quiet, "-loop", "1", "-framerate", "30", "-i", FfmpegTools.InputUrl(picture), "-i", FfmpegTools.InputUrl(foreground),
             "-filter_complex",
@@ -44,7 +44,7 @@ static class Ffmpeg
     /// <summary>Codec, size and decoded frame count of the video stream, the audio codec, and the duration.</summary>
     public static FileFacts Probe(string path)
     {
-        var json = Run(FfmpegTools.Default.Ffprobe,
+        var json = Run(FfmpegTools.FromEnvironment().Ffprobe,
         [
             "-v", "error", "-count_frames", "-show_entries", "stream=codec_type,codec_name,width,height,nb_read_frames:format=duration",
             "-of", "json", FfmpegTools.InputUrl(path),

@@ -107,7 +107,7 @@ static string Clip(string folder, string name, int width, int height, int second
 /// <summary>Runs ffmpeg, draining whatever it writes to its output as a reader of the pipe would.</summary>
 static void Run(params string[] arguments)
 {
-    var info = new ProcessStartInfo(FfmpegTools.Default.Ffmpeg) { UseShellExecute = false, RedirectStandardOutput = true };
+    var info = new ProcessStartInfo(FfmpegTools.FromEnvironment().Ffmpeg) { UseShellExecute = false, RedirectStandardOutput = true };
     foreach (var argument in arguments) info.ArgumentList.Add(argument);
     using var process = Process.Start(info)!;
     process.StandardOutput.BaseStream.CopyTo(Stream.Null);

@@ -18,10 +18,11 @@ var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture)
 var folder = Directory.CreateTempSubdirectory("backdrop-recorder-bench-");
 (int Width, int Height)[] sizes = [(1920, 1080), (3840, 2160)];
 var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
-var engine = new Engine(log);
 Camera camera = null!;
-using (var host = new WindowHost(engine, (_, painter) => painter.Clear(Color.Black), new WindowOptions("recorder bench", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 }))
+using (var host = new WindowHost(new WindowOptions("recorder bench", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 }, log))
 {
+    var engine = new Engine(log, host.Services);
+    host.Attach(engine, (_, painter) => painter.Clear(Color.Black));
     engine.LoadScene("bench", scene =>
     {
         camera = scene.CreateObject("camera").AddComponent(new Camera { BackgroundColor = new Color(0.1f, 0.2f, 0.3f) });
@@ -55,7 +56,7 @@ void RealTime(WindowHost host, int width, int height)
         Console.WriteLine($"real time {width}×{height}, {seconds} s: committed {recorder.CommittedFrames}, expected {seconds * 30}, " +
             $"dropped {cameraInput.DroppedFrames}; main thread per frame {frameTimes.Average():0.0} ms mean, {frameTimes.Max():0.0} ms worst");
     }
-    Console.WriteLine($"    the backend's read-back of one frame alone: {ReadBackMilliseconds(width, height):0.0} ms");
+    Console.WriteLine($"    the backend's read-back of one frame alone: {ReadBackMilliseconds(host.Services.Graphics!, width, height):0.0} ms");
     var finishing = Stopwatch.StartNew();
     var path = recorder.FinishWriting().GetAwaiter().GetResult();
     Console.WriteLine($"    finished in {finishing.ElapsedMilliseconds} ms: {new FileInfo(path).Length / 1e6:0.0} MB, {Describe(path)}");
@@ -80,7 +81,7 @@ async Task Throughput(int width, int height)
     var cli = Stopwatch.StartNew();
     // The settings the recorder gives x264: superfast up to 1440p30, ultrafast above.
     var preset = (long)width * height > 2560L * 1440 ? "ultrafast" : "superfast";
-    using (var ffmpeg = FfmpegProcess.Start(FfmpegTools.Default.Ffmpeg,
+    using (var ffmpeg = FfmpegProcess.Start(FfmpegTools.FromEnvironment().Ffmpeg,
     [
         "-hide_banner", "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", $"{width}x{height}", "-framerate", "30",
         "-i", "pipe:0", "-c:v", "libx264", "-preset", preset, "-pix_fmt", "yuv420p", "-b:v", "10000000", "-maxrate", "10000000",
@@ -98,10 +99,9 @@ async Task Throughput(int width, int height)
 }
 
 // What one read-back of a frame-size target costs on its own, to tell the frame loop's time apart from the recorder's.
-static double ReadBackMilliseconds(int width, int height)
+static double ReadBackMilliseconds(IGraphicsBackend backend, int width, int height)
 {
     using var target = new RenderTarget(width, height);
-    var backend = GraphicsBackend.Current!;
     var pixels = new byte[width * height * 4];
     backend.Painter.BeginTarget(target);
     backend.Painter.Clear(Color.White);
@@ -113,7 +113,7 @@ static double ReadBackMilliseconds(int width, int height)
 
 static string Describe(string path)
 {
-    using var probe = FfmpegProcess.Start(FfmpegTools.Default.Ffprobe,
+    using var probe = FfmpegProcess.Start(FfmpegTools.FromEnvironment().Ffprobe,
         ["-v", "error", "-count_frames", "-show_entries", "stream=codec_name,nb_read_frames,avg_frame_rate:format=duration", "-of", "compact=p=0:nk=1", FfmpegTools.InputUrl(path)]);
     var text = new StreamReader(probe.Output).ReadToEnd();
     return string.Join(", ", text.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -36,19 +36,18 @@ sealed class EditorLaunch
 
     void Start(int width, int height)
     {
-        Engine = new Engine(new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); }));
-        var shell = new AppShell(Engine, new Settings(), Path.Combine(AppContext.BaseDirectory, "assets"));
+        var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
+        // The settings as a user has them, so BACKDROP_ANTIALIASING=0 measures the editor with antialiasing off.
+        var settings = Settings.Load();
+        Host = new WindowHost(new WindowOptions("Backdrop", width, height) { Vsync = false, Antialiasing = settings.Antialiasing }, log);
+        Engine = new Engine(log, Host.Services with { Ffmpeg = settings.MediaTools() });
+        Host.Attach(Engine, SceneRenderer.Draw);
+        var shell = new AppShell(Engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         var screen = new Backdrop.App.Screen("Editor", Icon.Video, (scene, owner) => Parts = EditorScreen.Build(scene, owner));
         shell.Register(screen);
-        Host = new WindowHost(Engine, SceneRenderer.Draw, new WindowOptions("Backdrop", width, height)
-        {
-            Vsync = false,
-            // BACKDROP_ANTIALIASING=0 measures the editor as it runs with antialiasing switched off in settings.
-            Antialiasing = Environment.GetEnvironmentVariable("BACKDROP_ANTIALIASING") != "0",
-        });
         Pacer = new FramePacer(Host, Engine);
         Mark("window open");
-        AudioMixer.Default.OpenDevice(Engine.Log);
+        Host.OpenSoundDevice(Engine.Services.Audio, log);
         shell.ShowNow(screen);
         Mark("editor built");
         Pacer.Frame();

@@ -14,8 +14,10 @@ using Backdrop.Platform.UI;
 
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 var cycles = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
-var engine = new Engine(new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); }));
-using var host = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("ui bench", 1280, 720) { Vsync = false, MinWidth = 64, MinHeight = 64 });
+var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
+using var host = new WindowHost(new WindowOptions("ui bench", 1280, 720) { Vsync = false, MinWidth = 64, MinHeight = 64 }, log);
+var engine = new Engine(log, host.Services);
+host.Attach(engine, SceneRenderer.Draw);
 var cells = Cell.Grid();
 const int PictureSide = 64;
 var checker = Checker(PictureSide);
@@ -25,7 +27,7 @@ using var picture = Texture.FromPixels(PictureSide, PictureSide, checker);
 foreach (var (order, drawn) in new[] { ("interleaved", cells), ("grouped by kind", cells.OrderBy(cell => cell.Kind).ToList()) })
 {
     engine.LoadScene("grid", scene => UiScreen.Build(scene, drawn, picture));
-    using var peer = new RaylibPeer(drawn, Font.Default.Path, PictureSide, checker);
+    using var peer = new RaylibPeer(drawn, Font.FindDefaultPath(), PictureSide, checker);
     DrawComparison.Run(host, engine, peer, seconds, order);
 }
 MemoryCycles.Run(host, engine, cycles);

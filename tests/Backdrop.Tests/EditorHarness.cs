@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.App;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Runtime;
@@ -13,7 +14,7 @@ sealed class EditorHarness : IDisposable
 
     public EditorHarness(Engine? engine = null)
     {
-        Engine = engine ?? new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
+        Engine = engine ?? new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); }), RaylibServices.Headless()) { RethrowFaults = true };
         if (engine is not null) Engine.Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         Assets = MediaFixtures.AssetsFolder(_root);
         Folders = new GalleryFolders(Directory.CreateDirectory(Path.Combine(_root, "Pictures")).FullName,

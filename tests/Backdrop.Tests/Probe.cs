@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests;
@@ -25,7 +26,7 @@ static class Probe
     {
         var png = Path.Combine(Path.GetTempPath(), $"frame-{Guid.NewGuid():N}.png");
         Run("ffmpeg", "-v", "error", "-ss", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", path, "-frames:v", "1", png);
-        try { return TextureFiles.Load(png)!; }
+        try { return new RaylibImageCodec().Load(png, 8192)!; }
         finally { File.Delete(png); }
     }
 

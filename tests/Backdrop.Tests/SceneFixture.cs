@@ -1,3 +1,4 @@
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -11,7 +12,7 @@ sealed class SceneFixture
 
     public SceneFixture()
     {
-        Engine = new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
+        Engine = new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); }), RaylibServices.Headless()) { RethrowFaults = true };
         Engine.LoadScene("test", _ => { });
     }
 

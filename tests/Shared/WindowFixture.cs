@@ -21,8 +21,7 @@ public sealed class WindowFixture : IDisposable
         _thread.Start();
         Run(() =>
         {
-            var engine = new Engine(new Log((_, _) => { })) { RethrowFaults = true };
-            _host = new WindowHost(engine, (_, _) => { }, new WindowOptions("Backdrop tests", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 });
+            _host = new WindowHost(new WindowOptions("Backdrop tests", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 }, new Log((_, _) => { }));
         });
     }
 
@@ -44,7 +43,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Attaches a fresh engine drawn by <paramref name="draw"/>, at the given window size.</summary>
     public Engine NewEngine(Action<Engine, Painter> draw, int width = 640, int height = 360) => Run(() =>
     {
-        var engine = new Engine(new Log((_, _) => { })) { RethrowFaults = true };
+        var engine = new Engine(new Log((_, _) => { }), Host.Services) { RethrowFaults = true };
         Host.Resize(width, height);
         Host.Attach(engine, draw);
         for (var i = 0; i < 3 && (engine.Screen.Width != width || engine.Screen.Height != height); i++) Host.RunFrame(0);
@@ -58,7 +57,7 @@ public sealed class WindowFixture : IDisposable
     public Screenshot FrameAndRead(Engine engine, float deltaSeconds = 1 / 60f)
     {
         Screenshot shot = default;
-        void Capture() => shot = new Screenshot(GraphicsBackend.Current!.ReadScreen(out var width, out var height), width, height);
+        void Capture() => shot = new Screenshot(Host.Services.Graphics!.ReadScreen(out var width, out var height), width, height);
         engine.FrameDrawn += Capture;
         try { Host.RunFrame(deltaSeconds); }
         finally { engine.FrameDrawn -= Capture; }

@@ -1,4 +1,3 @@
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.Audio;
@@ -11,7 +10,6 @@ public sealed class AudioMixer : IDisposable
 {
     const int BlockFrames = 512;
     static readonly TimeSpan PumpInterval = TimeSpan.FromMilliseconds(5);
-    static readonly Lazy<AudioMixer> DefaultMixer = new(() => new AudioMixer().Start());
 
     readonly object _gate = new();
     readonly TimeProvider _time;
@@ -32,9 +30,6 @@ public sealed class AudioMixer : IDisposable
         _mix = new float[BlockFrames * Settings.Channels];
         _scratch = new float[BlockFrames * Settings.Channels];
     }
-
-    /// <summary>The app's mixer, running on its own thread from first use.</summary>
-    public static AudioMixer Default => DefaultMixer.Value;
 
     public AudioSettings Settings { get; }
 
@@ -64,18 +59,6 @@ public sealed class AudioMixer : IDisposable
             _thread.Start();
         }
         return this;
-    }
-
-    /// <summary>
-    /// Opens raylib's sound device for playback. Without one (a CI machine, a server) the mixer logs it and goes on
-    /// mixing on the wall clock; false then.
-    /// </summary>
-    public bool OpenDevice(Log? log = null)
-    {
-        var device = RaylibAudioOutput.TryOpen(Settings, out var reason);
-        if (device is null) log?.Warning("No sound device (" + reason + "): audio keeps time without playback.");
-        UseOutput(device);
-        return device is not null;
     }
 
     /// <summary>Replaces the output device; the previous one is closed.</summary>

@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     volatile float _volume = 1;
     volatile bool _mute;
 
-    /// <summary>The mixer to play into; the app's <see cref="AudioMixer.Default"/> when not set.</summary>
+    /// <summary>The mixer to play into; the engine's when not set.</summary>
     public AudioMixer? Mixer
     {
         get => _mixer;
@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The mixer this source plays into, whose settings its feed must deliver.</summary>
-    public AudioMixer OutputMixer => _mixer ?? AudioMixer.Default;
+    public AudioMixer OutputMixer => _mixer ?? Engine.Services.Audio;
 
     public IAudioFeed? Feed
     {

@@ -31,7 +31,7 @@ public sealed class AudioDecoder : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(bufferSeconds, 0);
         _path = path;
         _info = info;
-        _tools = tools ?? FfmpegTools.Default;
+        _tools = tools ?? FfmpegTools.FromEnvironment();
         SampleRate = sampleRate;
         Channels = channels;
         _ring = new SampleRing(Math.Max(ChunkFrames, (int)(sampleRate * bufferSeconds)) * channels);

@@ -17,8 +17,8 @@ public sealed class FfmpegTools
         _ffprobe = new Lazy<string>(() => Locate("ffprobe", FfprobeVariable, environment));
     }
 
-    /// <summary>The tools every media type uses unless given others; settings may replace it at start-up.</summary>
-    public static FfmpegTools Default { get; set; } = new(Environment.GetEnvironmentVariable);
+    /// <summary>The tools the process's environment names, for code that was given none.</summary>
+    public static FfmpegTools FromEnvironment() => new(Environment.GetEnvironmentVariable);
 
     /// <summary>Full path of ffmpeg; throws <see cref="MediaException"/> when it is not installed.</summary>
     public string Ffmpeg => _ffmpeg.Value;

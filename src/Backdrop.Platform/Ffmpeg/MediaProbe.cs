@@ -20,7 +20,7 @@ public static class MediaProbe
         var name = Path.GetFileName(path);
         if (Directory.Exists(path)) throw new MediaException($"\"{path}\" is a folder, not a video file.");
         if (!File.Exists(path)) throw new MediaException($"The video \"{path}\" does not exist.");
-        var json = RunFfprobe(path, tools ?? FfmpegTools.Default, timeout ?? DefaultTimeout);
+        var json = RunFfprobe(path, tools ?? FfmpegTools.FromEnvironment(), timeout ?? DefaultTimeout);
         try
         {
             using var document = JsonDocument.Parse(json);

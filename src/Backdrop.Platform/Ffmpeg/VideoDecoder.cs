@@ -23,7 +23,7 @@ public sealed class VideoDecoder : IDisposable
         options ??= new VideoDecoderOptions();
         _path = path;
         _info = info;
-        _tools = tools ?? FfmpegTools.Default;
+        _tools = tools ?? FfmpegTools.FromEnvironment();
         _loop = options.Loop;
         _worker = new DecoderWorker("video decoder " + Path.GetFileName(path));
         Frames = new FrameQueue(options.QueueCapacity, options.Width ?? info.Width, options.Height ?? info.Height);

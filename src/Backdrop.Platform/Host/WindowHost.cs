@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Share;
+using Backdrop.Platform.Audio;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -10,19 +11,21 @@ using static Raylib_cs.Raylib;
 namespace Backdrop.Platform.Host;
 
 /// <summary>
-/// The raylib window: opens it, feeds each frame's input to the engine, steps it with the real frame time and
-/// draws through the given scene drawer. Only this class reads the wall clock for the frame loop.
+/// The raylib window: opens it, makes the services of the engines it drives (graphics, picture decoding, the
+/// clipboard, fonts with real metrics), feeds each frame's input to the attached engine, steps it with the real
+/// frame time and draws through the given scene drawer. Only this class reads the wall clock for the frame loop.
 /// </summary>
 public sealed class WindowHost : IFrameRenderer, IDisposable
 {
     readonly RaylibGraphics _graphics;
-    Engine _engine = null!;
-    Action<Engine, Painter> _drawScene = null!;
+    Engine? _engine;
+    Action<Engine, Painter> _drawScene = (_, _) => { };
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    public WindowHost(Engine engine, Action<Engine, Painter> drawScene, WindowOptions options)
+    /// <summary>Opens the window; raylib's messages go to <paramref name="log"/>.</summary>
+    public WindowHost(WindowOptions options, Log log)
     {
-        RaylibLog.Install(engine.Log);
+        RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -30,23 +33,29 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.Vsync ? engine.Clock.TargetFrameRate : 0);
-        _graphics = new RaylibGraphics(engine.Log);
-        GraphicsBackend.Current = _graphics;
-        _graphics.Prepare(Rendering.Font.Default);
-        Desktop.Share.ShareSheet.SystemClipboard = text => SetClipboardText(text);
-        Attach(engine, drawScene);
+        SetTargetFPS(options.Vsync ? options.FrameRate : 0);
+        _graphics = new RaylibGraphics(log);
+        var fonts = new FontSet();
+        _graphics.Prepare(fonts.Regular);
+        Services = new EngineServices { Graphics = _graphics, Images = new RaylibImageCodec(), Clipboard = text => SetClipboardText(text), Fonts = fonts };
     }
+
+    /// <summary>What an engine drawn in this window works with; pass it (or a copy with other tools) to the engine's constructor.</summary>
+    public EngineServices Services { get; }
 
     /// <summary>Drives another engine in the same window; raylib allows one window per process.</summary>
     public void Attach(Engine engine, Action<Engine, Painter> drawScene)
     {
+        if (engine.Services.Graphics != _graphics) throw new ArgumentException("The engine was not made with this window's services.", nameof(engine));
         if (_engine is not null) _engine.Renderer = null;
         _engine = engine;
         _drawScene = drawScene;
         engine.Renderer = this;
         UpdateScreen();
     }
+
+    /// <summary>Plays the mixer through the machine's sound device; false (after one warning in the log) when there is none.</summary>
+    public bool OpenSoundDevice(AudioMixer mixer, Log log) => RaylibServices.OpenSoundDevice(mixer, log);
 
     /// <summary>Asks the window for a new size; the engine's screen follows on the next frame.</summary>
     public void Resize(int width, int height) => SetWindowSize(width, height);
@@ -67,6 +76,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// </summary>
     public void RunFrame(float deltaSeconds)
     {
+        if (_engine is null) throw new InvalidOperationException("No engine is attached to the window.");
         UpdateScreen();
         if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(ReadInput());
         _engine.Step(Math.Clamp(deltaSeconds, 0, MaxStep));
@@ -84,13 +94,13 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _engine.Renderer = null;
-        GraphicsBackend.Current = null;
+        if (_engine is not null) _engine.Renderer = null;
         CloseWindow();
     }
 
     void UpdateScreen()
     {
+        if (_engine is null) return;
         _engine.Screen.Width = GetRenderWidth();
         _engine.Screen.Height = GetRenderHeight();
     }

@@ -8,6 +8,9 @@ public sealed record WindowOptions(string Title, int Width = 1280, int Height = 
     public bool Hidden { get; init; }
     public bool Vsync { get; init; } = true;
 
+    /// <summary>The frame rate the window paces itself to when <see cref="Vsync"/> is on.</summary>
+    public int FrameRate { get; init; } = 60;
+
     /// <summary>4× multisampling for smooth shape edges; free on a GPU, about 3 ms a frame on a software renderer.</summary>
     public bool Antialiasing { get; init; } = true;
 }

@@ -8,8 +8,11 @@ sealed class PreparedVideo : IDisposable
 {
     static readonly TimeSpan FirstFrameTimeout = TimeSpan.FromSeconds(10);
 
-    PreparedVideo(string path, MediaInfo info, VideoDecoder video)
+    readonly FfmpegTools _tools;
+
+    PreparedVideo(FfmpegTools tools, string path, MediaInfo info, VideoDecoder video)
     {
+        _tools = tools;
         Path = path;
         Info = info;
         Video = video;
@@ -21,11 +24,11 @@ sealed class PreparedVideo : IDisposable
     public AudioDecoder? Audio { get; private set; }
 
     /// <summary>Probes, starts decoding at <paramref name="start"/> and waits for the first frame; throws <see cref="MediaException"/> on failure.</summary>
-    public static PreparedVideo Open(string path, (int Width, int Height)? size, double start, bool loop, AudioSettings? audio)
+    public static PreparedVideo Open(FfmpegTools tools, string path, (int Width, int Height)? size, double start, bool loop, AudioSettings? audio)
     {
-        var info = MediaProbe.Probe(path);
+        var info = MediaProbe.Probe(path, tools);
         var options = new VideoDecoderOptions { Width = size?.Width, Height = size?.Height, Loop = loop };
-        var prepared = new PreparedVideo(path, info, new VideoDecoder(path, info, options));
+        var prepared = new PreparedVideo(tools, path, info, new VideoDecoder(path, info, options, tools));
         try
         {
             prepared.Video.Start(start);
@@ -47,7 +50,7 @@ sealed class PreparedVideo : IDisposable
     public AudioDecoder? OpenAudio(AudioSettings settings, double start)
     {
         if (Audio is not null || !Info.HasAudio) return Audio;
-        Audio = new AudioDecoder(Path, Info, settings.SampleRate, settings.Channels) { IsLooping = Video.IsLooping };
+        Audio = new AudioDecoder(Path, Info, settings.SampleRate, settings.Channels, tools: _tools) { IsLooping = Video.IsLooping };
         Audio.Start(start);
         return Audio;
     }

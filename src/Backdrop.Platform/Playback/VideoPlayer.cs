@@ -172,8 +172,8 @@ public sealed class VideoPlayer : Component
         var engine = Engine;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
-        var (start, loop, audio) = (_startTime, _looping, _audioSource?.OutputMixer.Settings);
-        Task.Run(() => PreparedVideo.Open(path, size, start, loop, audio))
+        var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
+        Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio))
             .ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
         return _preparing = done.Task;
     }
@@ -294,7 +294,6 @@ public sealed class VideoPlayer : Component
         var texture = Texture;
         if (texture is null || texture.IsDestroyed || texture.Width != frame.Width || texture.Height != frame.Height) return;
         texture.SetPixels(frame.Pixels);
-        if (texture is RenderTarget target) target.GpuIsNewer = false;
     }
 
     void EnsureOwnTexture()

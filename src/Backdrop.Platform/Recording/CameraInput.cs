@@ -57,7 +57,7 @@ public sealed class CameraInput : IDisposable
     void Render(Span<byte> pixels)
     {
         var frame = _frame!;
-        if (GraphicsBackend.Current is { } backend)
+        if (_engine.Services.Graphics is { } backend)
         {
             foreach (var camera in _cameras)
                 if (!camera.IsDestroyed) camera.Render(backend.Painter, frame);

@@ -34,8 +34,9 @@ public sealed class Mp4Recorder : IDisposable
 
     /// <summary>Records into <paramref name="outputPath"/>, replacing it once the recording is written.</summary>
     public Mp4Recorder(int width, int height, float frameRate, int audioSampleRate, int audioChannelCount,
-        int videoBitRate, float keyFrameInterval, int audioBitRate, string? outputPath)
+        int videoBitRate, float keyFrameInterval, int audioBitRate, string? outputPath, FfmpegTools? tools = null)
     {
+        _tools = tools ?? FfmpegTools.FromEnvironment();
         _format = new RecorderFormat(width, height, frameRate, audioSampleRate, audioChannelCount, videoBitRate, keyFrameInterval, audioBitRate);
         _files = new RecorderFiles(outputPath ?? RecorderFiles.NextDefaultPath());
         _startFailure = Start();
@@ -43,6 +44,8 @@ public sealed class Mp4Recorder : IDisposable
         Release();
         _files.DeleteWorkingFiles();
     }
+
+    readonly FfmpegTools _tools;
 
     public int Width => _format.Width;
     public int Height => _format.Height;
@@ -148,7 +151,7 @@ public sealed class Mp4Recorder : IDisposable
         try
         {
             _files.PrepareFolder();
-            _ffmpeg = FfmpegTools.Default.Ffmpeg;
+            _ffmpeg = _tools.Ffmpeg;
             if (_format.HasAudio) _audio = new RecorderAudioTrack(_format, _files.Audio);
             _video = new VideoEncoder(_format, _ffmpeg, _files.Video);
             return null;

@@ -13,9 +13,6 @@ public sealed class Font
 
     public Font(string path) => Path = path;
 
-    /// <summary>DejaVu Sans from the system, or the copy in the app's assets.</summary>
-    public static Font Default { get; set; } = new(FindDefault());
-
     public string Path { get; }
 
     /// <summary>Set by the graphics backend once the font file is loaded.</summary>
@@ -28,7 +25,8 @@ public sealed class Font
 
     public float LineHeight(float size) => size * LineSpacing;
 
-    static string FindDefault()
+    /// <summary>DejaVu Sans from the system, or the copy in the app's assets.</summary>
+    public static string FindDefaultPath()
     {
         string[] candidates =
         [

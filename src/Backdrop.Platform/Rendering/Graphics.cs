@@ -1,13 +1,13 @@
 namespace Backdrop.Platform.Rendering;
 
-/// <summary>Whole-target operations: scaled copies between textures and reading pixels back.</summary>
+/// <summary>Whole-target operations on a backend (null: headless, on the CPU copies): scaled copies between textures and reading pixels back.</summary>
 public static class Graphics
 {
     /// <summary>Copies the whole source into the whole target, scaled to fill it, through a material when given.</summary>
-    public static void Blit(Texture source, RenderTarget target, Material? material = null)
+    public static void Blit(IGraphicsBackend? backend, Texture source, RenderTarget target, Material? material = null)
     {
         if (source.IsDestroyed || target.IsDestroyed) return;
-        if (GraphicsBackend.Current is { } backend)
+        if (backend is not null)
         {
             var painter = backend.Painter;
             painter.BeginTarget(target);
@@ -20,10 +20,10 @@ public static class Graphics
     }
 
     /// <summary>The target's pixels, top row first, RGBA.</summary>
-    public static byte[] ReadPixels(RenderTarget target)
+    public static byte[] ReadPixels(IGraphicsBackend? backend, RenderTarget target)
     {
         var pixels = new byte[target.Width * target.Height * 4];
-        if (GraphicsBackend.Current is { } backend && target.GpuIsNewer) backend.ReadPixels(target, pixels);
+        if (backend is not null && target.GpuIsNewer) backend.ReadPixels(target, pixels);
         else target.GetPixels().CopyTo(pixels);
         return pixels;
     }

@@ -5,12 +5,12 @@ public static class ScreenCapture
 {
     /// <summary>
     /// Copies the screen area <paramref name="source"/> (pixels, origin bottom-left) into the texture with its
-    /// bottom-left corner at (<paramref name="x"/>, <paramref name="y"/>). Without a window the screen reads as black.
+    /// bottom-left corner at (<paramref name="x"/>, <paramref name="y"/>). Without a backend (no window) the screen reads as black.
     /// </summary>
-    public static void ReadInto(Texture texture, Rect source, int x, int y)
+    public static void ReadInto(IGraphicsBackend? backend, Texture texture, Rect source, int x, int y)
     {
         var destination = texture.PixelsForWriting();
-        if (GraphicsBackend.Current is not { } backend) return;
+        if (backend is null) return;
         var screen = backend.ReadScreen(out var width, out var height);
         var bpp = texture.BytesPerPixel;
         for (var row = 0; row < (int)source.Height; row++)

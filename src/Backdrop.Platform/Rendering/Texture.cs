@@ -31,6 +31,9 @@ public class Texture : IDisposable
     /// <summary>The backend's GPU copy, if one was made.</summary>
     public object? GpuResource { get; set; }
 
+    /// <summary>The backend that made the GPU copy, and so frees it.</summary>
+    public IGraphicsBackend? GpuOwner { get; set; }
+
     public bool HasPixels => _pixels is not null;
 
     /// <summary>Asks the backend for a mipmap chain, so a large picture drawn small stays smooth.</summary>
@@ -50,7 +53,7 @@ public class Texture : IDisposable
         if (pixels.Length != size) throw new ArgumentException($"Expected {size} bytes for {Width}×{Height}, got {pixels.Length}.", nameof(pixels));
         _pixels ??= new byte[size];
         pixels.CopyTo(_pixels);
-        Version++;
+        MarkChanged();
     }
 
     /// <summary>The CPU copy of the pixels; empty when the picture lives on the GPU only.</summary>
@@ -59,15 +62,23 @@ public class Texture : IDisposable
     /// <summary>Writes into the CPU copy directly; call <see cref="MarkChanged"/> when done.</summary>
     public Span<byte> PixelsForWriting() => _pixels ??= new byte[Width * Height * BytesPerPixel];
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        OnPixelsChanged();
+    }
+
+    /// <summary>Called after every CPU-side change of the pixels.</summary>
+    protected virtual void OnPixelsChanged() { }
 
     /// <summary>Frees the GPU copy and the pixels; drawing a destroyed texture draws nothing.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        GraphicsBackend.Current?.Release(this);
+        GpuOwner?.Release(this);
         GpuResource = null;
+        GpuOwner = null;
         _pixels = null;
     }
 

@@ -8,9 +8,11 @@ public sealed class Engine
     readonly MainThreadContext _mainThread = new();
     (string Name, Action<Scene> Build)? _requestedScene;
 
-    public Engine(Log? log = null)
+    /// <summary>An engine on the host's <paramref name="services"/>; none given makes a headless one.</summary>
+    public Engine(Log? log = null, EngineServices? services = null)
     {
         Log = log ?? new Log();
+        Services = services ?? new EngineServices();
         Routines = new RoutineScheduler(this);
         Scene = new Scene(this, "empty");
     }
@@ -20,6 +22,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public Screen Screen { get; } = new();
     public Log Log { get; }
+    public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }
     public IFrameRenderer? Renderer { get; set; }
     public SynchronizationContext SynchronizationContext => _mainThread;

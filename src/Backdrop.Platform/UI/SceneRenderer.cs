@@ -10,9 +10,10 @@ namespace Backdrop.Platform.UI;
 /// </summary>
 public static class SceneRenderer
 {
-    public static Color ScreenColor { get; set; } = Color.Black;
+    public static void Draw(Engine engine, Painter painter) => Draw(engine, painter, Color.Black);
 
-    public static void Draw(Engine engine, Painter painter)
+    /// <summary>Draws the frame on a screen cleared to <paramref name="screenColor"/>.</summary>
+    public static void Draw(Engine engine, Painter painter, Color screenColor)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(painter);
@@ -23,7 +24,7 @@ public static class SceneRenderer
             if (view.IsActiveAndEnabled) DrawFaults.Guard(view, view.SyncCamera);
         foreach (var camera in scene.FindComponents<Camera>())
             if (camera.IsActiveAndEnabled && camera.TargetTexture is { IsDestroyed: false } target) camera.Render(painter, target);
-        painter.Clear(ScreenColor);
+        painter.Clear(screenColor);
         foreach (var canvas in CanvasOrder.Overlays(scene)) CanvasDrawer.Draw(canvas, painter);
     }
 }

@@ -19,7 +19,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     string _text = "";
     int _caret;
     int _characterLimit;
-    Font _font = Font.Default;
+    Font? _font;
     float _fontSize = 24;
     Key _held;
     float _repeatIn;
@@ -36,9 +36,10 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f);
     public Color PlaceholderColor { get; set; } = new(0.55f, 0.55f, 0.6f);
 
+    /// <summary>The face to draw with; the engine's regular face unless one is set.</summary>
     public Font Font
     {
-        get => _font;
+        get => _font ?? Engine.Services.Fonts.Regular;
         set => _font = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -127,7 +128,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         var left = inner.X - Scroll(local) * scale;
         var top = rect.Center.Y + _fontSize * scale / 2;
         painter.PushClip(inner);
-        painter.DrawText(_font, shown, new Vector2(left, top), _fontSize * scale, colour);
+        painter.DrawText(Font, shown, new Vector2(left, top), _fontSize * scale, colour);
         if (IsFocused && CaretVisible())
         {
             var x = left + Width(_caret) * scale;
@@ -205,7 +206,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         return _text.Length;
     }
 
-    float Width(int characters) => _font.MeasureText(_text[..characters], _fontSize).X;
+    float Width(int characters) => Font.MeasureText(_text[..characters], _fontSize).X;
 
     float Inset(Rect local) => MathF.Min(local.Height / 3, 12);
 

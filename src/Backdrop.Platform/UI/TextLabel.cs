@@ -10,7 +10,7 @@ namespace Backdrop.Platform.UI;
 public sealed class TextLabel : Graphic
 {
     string _text = "";
-    Font _font = Font.Default;
+    Font? _font;
     float _fontSize = 24;
     (string Text, Font Font, float Size, float Width, bool Rich)? _laidOutFor;
     TextLine[] _lines = [];
@@ -21,9 +21,10 @@ public sealed class TextLabel : Graphic
         set => _text = value ?? "";
     }
 
+    /// <summary>The face to draw with; the engine's regular face unless one is set.</summary>
     public Font Font
     {
-        get => _font;
+        get => _font ?? Engine.Services.Fonts.Regular;
         set => _font = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -39,7 +40,7 @@ public sealed class TextLabel : Graphic
     public bool Wrap { get; set; } = true;
     public bool RichText { get; set; } = true;
 
-    public float LineHeight => _font.LineHeight(_fontSize);
+    public float LineHeight => Font.LineHeight(_fontSize);
 
     protected override void OnDraw(Painter painter, Rect rect)
     {
@@ -67,7 +68,7 @@ public sealed class TextLabel : Graphic
             foreach (var piece in line.Pieces)
             {
                 var corner = new Vector2(left + piece.X, top - i * lineHeight);
-                painter.DrawText(_font, piece.Text, rect.Min + (corner - local.Min) * scale, _fontSize * scale.Y, PieceColor(piece.Color));
+                painter.DrawText(Font, piece.Text, rect.Min + (corner - local.Min) * scale, _fontSize * scale.Y, PieceColor(piece.Color));
             }
         }
     }
@@ -77,10 +78,10 @@ public sealed class TextLabel : Graphic
     TextLine[] LinesFor(float width)
     {
         var wrapWidth = Wrap ? width : float.PositiveInfinity;
-        var key = (_text, _font, _fontSize, wrapWidth, RichText);
+        var key = (_text, Font, _fontSize, wrapWidth, RichText);
         if (_laidOutFor == key) return _lines;
         var runs = RichText ? UI.RichText.Parse(_text) : [new TextRun(_text, null)];
-        _lines = TextLayout.Arrange(runs, _font, _fontSize, wrapWidth);
+        _lines = TextLayout.Arrange(runs, Font, _fontSize, wrapWidth);
         _laidOutFor = key;
         return _lines;
     }

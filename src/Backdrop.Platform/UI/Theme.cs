@@ -28,9 +28,6 @@ static class Theme
     public const float BodySize = 15;
     public const float SmallSize = 12.5f;
 
-    /// <summary>DejaVu Sans Bold beside the regular face when the system has it, so titles stand out without a bundled font.</summary>
-    public static readonly Font Bold = BoldBeside(Font.Default);
-
     /// <summary>The text, shortened with an ellipsis in the middle when it is wider than <paramref name="width"/>, so both a name's start and its ending stay readable.</summary>
     public static string Fit(string text, Font font, float size, float width)
     {
@@ -45,10 +42,4 @@ static class Theme
     }
 
     public static Color Hex(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    static Font BoldBeside(Font regular)
-    {
-        var bold = Path.Combine(Path.GetDirectoryName(regular.Path) ?? "", Path.GetFileNameWithoutExtension(regular.Path) + "-Bold.ttf");
-        return File.Exists(bold) ? new Font(bold) : regular;
-    }
 }

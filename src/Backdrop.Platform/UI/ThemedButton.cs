@@ -71,7 +71,7 @@ sealed class ThemedButton
         var left = alignment == HorizontalAlignment.Left ? 12f : 0f;
         if (icon is { } shown)
         {
-            var iconPlace = alignment == HorizontalAlignment.Left ? LeftIcon() : CentredIcon(text);
+            var iconPlace = alignment == HorizontalAlignment.Left ? LeftIcon() : CentredIcon(node.Scene.Engine.Services.Fonts.Regular, text);
             iconView = iconPlace.Create(node, "Icon").AddComponent(new SpriteView { Sprite = Sprite.FromIcon(shown), Color = textColor, RaycastTarget = false });
             left = alignment == HorizontalAlignment.Left ? 44 : 26;
         }
@@ -86,9 +86,9 @@ sealed class ThemedButton
     static Place LeftIcon() => new(new(0, 0.5f), new(0, 0.5f), new(14, -10), new(34, 10));
 
     /// <summary>An icon left of a centred label: half the label's estimated width plus a gap to the left of the centre.</summary>
-    static Place CentredIcon(string text)
+    static Place CentredIcon(Font font, string text)
     {
-        var half = Font.Default.MeasureText(text, Theme.BodySize).X / 2;
+        var half = font.MeasureText(text, Theme.BodySize).X / 2;
         return new(new(0.5f), new(0.5f), new(-half - 14, -9), new(-half + 4, 9));
     }
 }

@@ -8,9 +8,9 @@ namespace Backdrop.App;
 /// <summary>The built-in backgrounds: pictures and clips in assets/backgrounds, in name order.</summary>
 public static class EditorAssets
 {
-    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Log log)
+    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine)
     {
-        var folder = Path.Combine(assetsFolder, "backgrounds");
+        var (folder, log) = (Path.Combine(assetsFolder, "backgrounds"), engine.Log);
         var pictures = new List<Texture>();
         var clips = new List<BuiltInClip>();
         if (!Directory.Exists(folder))
@@ -20,12 +20,12 @@ public static class EditorAssets
         }
         foreach (var path in Directory.GetFiles(folder, "picture*").Order(StringComparer.Ordinal))
         {
-            if (TextureFiles.Load(path, mipmaps: true) is { } picture) pictures.Add(picture);
+            if (engine.Services.LoadPicture(path, mipmaps: true) is { } picture) pictures.Add(picture);
             else log.Error($"Built-in background {path} could not be loaded.");
         }
         // Each clip is probed by its own ffprobe; side by side they cost the start-up one probe instead of four.
         var paths = Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal).ToArray();
-        var probed = paths.AsParallel().AsOrdered().Select(TryLoad).ToArray();
+        var probed = paths.AsParallel().AsOrdered().Select(path => TryLoad(path, engine.Services.Ffmpeg)).ToArray();
         foreach (var (path, clip, fault) in probed)
         {
             if (clip is not null) clips.Add(clip);
@@ -34,9 +34,9 @@ public static class EditorAssets
         return (pictures, clips);
     }
 
-    static (string Path, BuiltInClip? Clip, string? Fault) TryLoad(string path)
+    static (string Path, BuiltInClip? Clip, string? Fault) TryLoad(string path, FfmpegTools tools)
     {
-        try { return (path, BuiltInClip.Load(path), null); }
+        try { return (path, BuiltInClip.Load(path, tools: tools), null); }
         catch (MediaException fault) { return (path, null, fault.Message); }
     }
 }

@@ -29,7 +29,7 @@ public static class EditorScreen
         var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
         Ui.Place(Ui.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
-        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine.Log);
+        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
         EditorComposition.Build(parts, pictures, clips);
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);

@@ -21,18 +21,17 @@ public static class Program
     internal static void Open(Screen first, Func<bool>? keepRunning = null)
     {
         var settings = Settings.Load();
-        if (settings.FfmpegPath.Length > 0)
-            FfmpegTools.Default = new FfmpegTools(name => name == FfmpegTools.FfmpegVariable ? settings.FfmpegPath : Environment.GetEnvironmentVariable(name));
-        var engine = new Engine();
+        var log = new Log();
+        using var window = new WindowHost(new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing }, log);
+        var engine = new Engine(log, window.Services with { Ffmpeg = settings.MediaTools() });
+        engine.Services.Audio.Log = log;
+        window.OpenSoundDevice(engine.Services.Audio, log);
+        window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
-        using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing });
-        AudioMixer.Default.Log = engine.Log;
-        SystemBrowser.Log = engine.Log;
-        AudioMixer.Default.OpenDevice(engine.Log);
         shell.ShowNow(first);
-        // The editor silences the engine log as it starts; BACKDROP_LOG=1 brings it back for diagnosis.
-        if (Environment.GetEnvironmentVariable("BACKDROP_LOG") == "1") engine.Log.Enabled = true;
+        // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
+        if (settings.Log) engine.Log.Enabled = true;
         window.Run(keepRunning);
         engine.Shutdown();
     }

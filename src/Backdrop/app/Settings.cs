@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.App;
 
@@ -19,8 +20,12 @@ public sealed record Settings
     public string ModelPath { get; set; } = "";
     public string ShareLink { get; set; } = "";
     public string FfmpegPath { get; set; } = "";
+    public string FfprobePath { get; set; } = "";
     public string CameraFile { get; set; } = "";
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Keeps the engine log on, which the editor otherwise switches off as it starts.</summary>
+    public bool Log { get; set; }
 
     public static string DefaultPath
     {
@@ -57,6 +62,8 @@ public sealed record Settings
     {
         string Pick(string name, string current) =>
             environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : current;
+        bool PickSwitch(string name, bool current) =>
+            environment.TryGetValue(name, out var value) && ParseSwitch(value) is { } parsed ? parsed : current;
         return settings with
         {
             UnsplashAccessKey = Pick("BACKDROP_UNSPLASH_ACCESS_KEY", settings.UnsplashAccessKey),
@@ -66,11 +73,29 @@ public sealed record Settings
             ModelHubKey = Pick("BACKDROP_MODEL_HUB_KEY", settings.ModelHubKey),
             ModelPath = Pick("BACKDROP_MODEL_PATH", settings.ModelPath),
             ShareLink = Pick("BACKDROP_SHARE_LINK", settings.ShareLink),
-            FfmpegPath = Pick("BACKDROP_FFMPEG", settings.FfmpegPath),
+            FfmpegPath = Pick(FfmpegTools.FfmpegVariable, settings.FfmpegPath),
+            FfprobePath = Pick(FfmpegTools.FfprobeVariable, settings.FfprobePath),
             CameraFile = Pick("BACKDROP_CAMERA_FILE", settings.CameraFile),
-            Antialiasing = Pick("BACKDROP_ANTIALIASING", settings.Antialiasing ? "1" : "0") != "0",
+            Antialiasing = PickSwitch("BACKDROP_ANTIALIASING", settings.Antialiasing),
+            Log = PickSwitch("BACKDROP_LOG", settings.Log),
         };
     }
+
+    /// <summary>The one reading of a switch's text: true/false, 1/0, yes/no, on/off in any case; anything else is null.</summary>
+    public static bool? ParseSwitch(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => null,
+    };
+
+    /// <summary>The ffmpeg and ffprobe these settings name, else the ones on PATH.</summary>
+    public FfmpegTools MediaTools() => new(name => name switch
+    {
+        FfmpegTools.FfmpegVariable when FfmpegPath.Length > 0 => FfmpegPath,
+        FfmpegTools.FfprobeVariable when FfprobePath.Length > 0 => FfprobePath,
+        _ => Environment.GetEnvironmentVariable(name),
+    });
 
     static Dictionary<string, string?> ReadEnvironment() =>
         Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()

@@ -86,7 +86,7 @@ public sealed class MediaController : Component
         yield return new WaitForEndOfFrame();
         var (width, height) = (Engine.Screen.Width, Engine.Screen.Height);
         var screenshot = new Texture(width, height, TextureFormat.Rgb24);
-        ScreenCapture.ReadInto(screenshot, new Rect(0, 0, width, height), 0, 0);
+        ScreenCapture.ReadInto(Engine.Services.Graphics, screenshot, new Rect(0, 0, width, height), 0, 0);
         screenshot.MarkChanged();
         var (log, tell) = (Log, tellUser);
         var permission = gallery.SaveImageToGallery(screenshot, "GalleryTest", "Image.png", (success, path) =>

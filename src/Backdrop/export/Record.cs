@@ -130,7 +130,7 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         var clock = new RealtimeClock();
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath)
+            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),

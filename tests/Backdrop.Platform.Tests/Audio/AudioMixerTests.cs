@@ -1,4 +1,5 @@
 using Backdrop.Platform.Audio;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.Tests.Ffmpeg;
 using Backdrop.Platform.Tests.Playback;
@@ -121,7 +122,7 @@ public class AudioMixerTests
     {
         var lines = new List<string>();
         using var mixer = new AudioMixer(new AudioSettings(48000, SpeakerMode.Stereo));
-        var opened = mixer.OpenDevice(new Log((_, line) => lines.Add(line)));
+        var opened = RaylibServices.OpenSoundDevice(mixer, new Log((_, line) => lines.Add(line)));
         mixer.Start();
 
         Assert.True(Eventually.True(() => mixer.FramesMixed > 4800));

@@ -11,7 +11,7 @@ public class FfmpegProcessTests
     [Fact]
     public void Disposing_ends_and_reaps_a_child_that_would_run_forever()
     {
-        var process = FfmpegProcess.Start(FfmpegTools.Default.Ffmpeg, ["-nostdin", "-f", "lavfi", "-i", "testsrc2=s=64x48", "-f", "null", "-"]);
+        var process = FfmpegProcess.Start(FfmpegTools.FromEnvironment().Ffmpeg, ["-nostdin", "-f", "lavfi", "-i", "testsrc2=s=64x48", "-f", "null", "-"]);
         var pid = process.Id;
         Assert.False(process.WaitForExit(TimeSpan.FromMilliseconds(200)));
 

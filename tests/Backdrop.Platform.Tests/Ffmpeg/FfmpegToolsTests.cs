@@ -19,7 +19,7 @@ public class FfmpegToolsTests
     [Fact]
     public void The_variable_names_the_tool_even_when_PATH_has_none()
     {
-        var real = FfmpegTools.Default.Ffprobe;
+        var real = FfmpegTools.FromEnvironment().Ffprobe;
         var tools = new FfmpegTools(name => name == FfmpegTools.FfprobeVariable ? real : null);
 
         Assert.Equal(64, MediaProbe.Probe(TestClips.Indexed, tools).Width);

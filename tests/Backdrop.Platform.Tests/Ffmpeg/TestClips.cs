@@ -49,7 +49,7 @@ static class TestClips
 
     public static void RunFfmpeg(params string[] arguments)
     {
-        var info = new ProcessStartInfo(FfmpegTools.Default.Ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(FfmpegTools.FromEnvironment().Ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in new[] { "-hide_banner", "-loglevel", "error", "-nostdin", "-y" }.Concat(arguments)) info.ArgumentList.Add(argument);
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();

@@ -16,7 +16,7 @@ static class Mp4RecorderProbe
 
     public static Summary Probe(string path)
     {
-        var json = JsonDocument.Parse(Run(FfmpegTools.Default.Ffprobe,
+        var json = JsonDocument.Parse(Run(FfmpegTools.FromEnvironment().Ffprobe,
             ["-v", "error", "-count_frames", "-show_streams", "-show_format", "-of", "json", FfmpegTools.InputUrl(path)]));
         var streams = json.RootElement.GetProperty("streams").EnumerateArray().Select(ReadStream).ToList();
         var duration = double.Parse(json.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
@@ -26,7 +26,7 @@ static class Mp4RecorderProbe
     /// <summary>The first channel of the sound at <see cref="SampleRate"/>, unmixed so its level is the one committed.</summary>
     public static float[] FirstChannel(string path)
     {
-        var bytes = Run(FfmpegTools.Default.Ffmpeg,
+        var bytes = Run(FfmpegTools.FromEnvironment().Ffmpeg,
             ["-v", "error", "-i", FfmpegTools.InputUrl(path), "-map", "0:a", "-af", "pan=mono|c0=c0", "-ar", $"{SampleRate}", "-f", "f32le", "pipe:1"]);
         return MemoryMarshal.Cast<byte, float>(bytes).ToArray();
     }
@@ -34,7 +34,7 @@ static class Mp4RecorderProbe
     /// <summary>The colour of pixel (<paramref name="x"/>, <paramref name="y"/>), rows counted from the top, in every frame.</summary>
     public static (byte R, byte G, byte B)[] ColoursAt(string path, int width, int height, int x, int y)
     {
-        var bytes = Run(FfmpegTools.Default.Ffmpeg,
+        var bytes = Run(FfmpegTools.FromEnvironment().Ffmpeg,
             ["-v", "error", "-i", FfmpegTools.InputUrl(path), "-map", "0:v", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"]);
         var size = width * height * 3;
         var offset = (y * width + x) * 3;

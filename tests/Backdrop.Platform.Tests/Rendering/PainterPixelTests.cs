@@ -37,7 +37,7 @@ public class PainterPixelTests(WindowFixture window)
         // Two rows: red above blue. A copy into a render target and back to the screen must not flip them.
         var texture = Texture.FromPixels(1, 2, [255, 0, 0, 255, 0, 0, 255, 255]);
         var target = new RenderTarget(64, 64);
-        window.Run(() => Graphics.Blit(texture, target));
+        window.Run(() => Graphics.Blit(window.Host.Services.Graphics, texture, target));
         var screen = DrawAndRead(painter =>
         {
             painter.Clear(Color.Black);
@@ -49,7 +49,7 @@ public class PainterPixelTests(WindowFixture window)
         AssertNear(Blue, screen.At(32, 8));
         AssertNear(Red, screen.At(132, 56));
         AssertNear(Blue, screen.At(132, 8));
-        var readBack = window.Run(() => Graphics.ReadPixels(target));
+        var readBack = window.Run(() => Graphics.ReadPixels(window.Host.Services.Graphics, target));
         Assert.Equal(255, readBack[0]);
         Assert.Equal(255, readBack[^2]);
     }

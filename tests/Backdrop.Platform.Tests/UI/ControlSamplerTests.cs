@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -91,7 +92,7 @@ public class ControlSamplerTests(WindowFixture window)
             window.Host.RunFrame(1 / 60f);
             var shot = window.FrameAndRead(engine);
             var path = Path.Combine(Path.GetTempPath(), $"backdrop-sampler-{width}x{height}.png");
-            TextureFiles.SavePng(Texture.FromPixels(shot.Width, shot.Height, shot.Pixels), path);
+            new RaylibImageCodec().SavePng(Texture.FromPixels(shot.Width, shot.Height, shot.Pixels), path);
             return shot;
         });
 

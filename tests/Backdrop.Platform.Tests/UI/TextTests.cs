@@ -39,7 +39,7 @@ public class TextTests
     {
         // A font the window never drew measures every letter as the same estimated advance, so widths count
         // letters. The shared default font is not that: once a drawing test has run, it measures with real metrics.
-        var estimated = new Font(Font.Default.Path);
+        var estimated = new Font(Font.FindDefaultPath());
         var letter = estimated.MeasureText("x", 10).X;
         var laidOut = TextLayout.Arrange(RichText.Parse(text), estimated, 10, widthInLetters * letter + 0.01f);
         Assert.Equal(lines, laidOut.Select(line => string.Concat(line.Pieces.Select(piece => piece.Text))));

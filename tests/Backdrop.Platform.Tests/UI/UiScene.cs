@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -10,7 +11,7 @@ class UiScene
 {
     public UiScene(int width = 1280, int height = 720)
     {
-        Engine = new Engine(new Log((level, line) => Log.Add($"{level} {line}"))) { RethrowFaults = true };
+        Engine = new Engine(new Log((level, line) => Log.Add($"{level} {line}")), RaylibServices.Headless()) { RethrowFaults = true };
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         Engine.LoadScene("ui", scene =>

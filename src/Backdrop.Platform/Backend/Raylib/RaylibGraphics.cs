@@ -98,6 +98,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         var created = LoadRenderTexture(target.Width, target.Height);
         Smooth(created.Texture);
         target.GpuResource = created;
+        target.GpuOwner = this;
         if (target.HasPixels) UpdateTexture(created.Texture, FlippedForUpload(target));
         target.UploadedVersion = target.Version;
         return created;
@@ -144,6 +145,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
                 Smooth(gpu);
                 texture.GpuResource = new Uploaded(gpu, texture.Version);
+                texture.GpuOwner = this;
                 return gpu;
             }
         }

@@ -7,26 +7,23 @@ namespace Backdrop.Platform.Desktop.Browser;
 /// <summary>Opens web addresses in the desktop's browser; only absolute http and https addresses are let through.</summary>
 public static class SystemBrowser
 {
-    /// <summary>Where refusals and failures are written; the app points it at the engine log at start-up.</summary>
-    public static Log Log { get; set; } = new();
-
     /// <summary>
-    /// Opens <paramref name="url"/>; false when it is refused or no opener starts. Other schemes are refused because
+    /// Opens <paramref name="url"/>, writing refusals and failures to <paramref name="log"/>; false when it is refused or no opener starts. Other schemes are refused because
     /// the opener would act on them: a file: address runs the file's default application, javascript: and custom
     /// schemes hand data to whatever claims them, and a relative address means nothing to a browser.
     /// </summary>
-    public static bool Open(string url) => Open(url, Start);
+    public static bool Open(string url, Log log) => Open(url, log, Start);
 
     /// <summary>Opens through <paramref name="launch"/>, so tests can see the command without starting a browser.</summary>
-    internal static bool Open(string url, Func<ProcessStartInfo, bool> launch)
+    internal static bool Open(string url, Log log, Func<ProcessStartInfo, bool> launch)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"Not opening \"{url}\" in the browser: only http and https addresses are opened.");
+            log.Warning($"Not opening \"{url}\" in the browser: only http and https addresses are opened.");
             return false;
         }
         if (launch(Opener(address.AbsoluteUri))) return true;
-        Log.Warning($"Could not open \"{address.AbsoluteUri}\": the desktop's opener did not start.");
+        log.Warning($"Could not open \"{address.AbsoluteUri}\": the desktop's opener did not start.");
         return false;
     }
 

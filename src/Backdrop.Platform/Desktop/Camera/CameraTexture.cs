@@ -11,7 +11,6 @@ namespace Backdrop.Platform.Desktop.Camera;
 /// </summary>
 public sealed class CameraTexture : IDisposable
 {
-    public const string CameraFileVariable = "BACKDROP_CAMERA_FILE";
     public const string DefaultDevice = "/dev/video0";
     const int PlaceholderSide = 16;
 
@@ -24,13 +23,13 @@ public sealed class CameraTexture : IDisposable
     bool _updated;
     volatile bool _playing;
 
-    /// <summary>A camera shown in <paramref name="engine"/>'s frames; <paramref name="cameraFile"/> overrides the setting.</summary>
-    public CameraTexture(Engine engine, string? cameraFile = null)
+    /// <summary>A camera shown in <paramref name="engine"/>'s frames: the video file <paramref name="cameraFile"/> when one is set, else the device.</summary>
+    public CameraTexture(Engine engine, string? cameraFile)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         _engine.FrameDrawn += TakeNewFrame;
-        _file = cameraFile ?? (Environment.GetEnvironmentVariable(CameraFileVariable) is { Length: > 0 } set ? set : null);
+        _file = string.IsNullOrEmpty(cameraFile) ? null : cameraFile;
     }
 
     /// <summary>The device or file the frames come from.</summary>
@@ -92,8 +91,9 @@ public sealed class CameraTexture : IDisposable
     {
         try
         {
-            var (width, height) = _file is null ? ProbeDevice() : ProbeFile(_file);
-            using var process = _worker.StartProcess(FfmpegTools.Default.Ffmpeg, Arguments(), cancel);
+            var tools = _engine.Services.Ffmpeg;
+            var (width, height) = CameraFeed.ProbeSize(tools, _file, DefaultDevice);
+            using var process = _worker.StartProcess(tools.Ffmpeg, CameraFeed.Arguments(_file, DefaultDevice), cancel);
             if (process is null) return;
             while (!cancel.IsCancellationRequested && ReadFrame(process.Output, width, height)) { }
             if (!cancel.IsCancellationRequested)
@@ -123,35 +123,6 @@ public sealed class CameraTexture : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// A file goes through <see cref="FfmpegTools.InputUrl"/> like every user path. The device is our own constant:
-    /// v4l2 opens it by its plain path, which a "file:" prefix would break.
-    /// </summary>
-    List<string> Arguments()
-    {
-        List<string> input = _file is null
-            ? ["-f", "v4l2", "-i", DefaultDevice]
-            : ["-stream_loop", "-1", "-re", "-i", FfmpegTools.InputUrl(_file)];
-        return ["-hide_banner", "-nostdin", "-loglevel", "error", .. input, "-map", "0:v:0", "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"];
-    }
-
-    static (int Width, int Height) ProbeFile(string path)
-    {
-        var info = MediaProbe.Probe(path);
-        return (info.Width, info.Height);
-    }
-
-    static (int Width, int Height) ProbeDevice()
-    {
-        if (!File.Exists(DefaultDevice)) throw new MediaException($"there is no camera at {DefaultDevice}.");
-        using var process = FfmpegProcess.Start(FfmpegTools.Default.Ffprobe,
-            ["-v", "error", "-f", "v4l2", "-show_streams", "-select_streams", "v:0", "-of", "json", DefaultDevice]);
-        var json = new StreamReader(process.Output).ReadToEnd();
-        if (!process.WaitForExit(MediaProbe.DefaultTimeout) || process.ExitCode != 0)
-            throw new MediaException($"the camera could not be opened ({process.ErrorSummary}).");
-        var stream = JsonDocument.Parse(json).RootElement.GetProperty("streams")[0];
-        return (stream.GetProperty("width").GetInt32(), stream.GetProperty("height").GetInt32());
-    }
 
     sealed class CameraFrame(int width, int height)
     {

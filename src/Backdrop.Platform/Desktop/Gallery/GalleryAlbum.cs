@@ -27,13 +27,13 @@ static class GalleryAlbum
     /// when that is taken, and returns the path written. The PNG is written under a hidden name first and then
     /// linked to the first free name, which fails rather than replaces when another writer took it meanwhile.
     /// </summary>
-    public static string Write(Texture picture, string folder, string fileName)
+    public static string Write(IImageCodec? codec, Texture picture, string folder, string fileName)
     {
         Directory.CreateDirectory(folder);
         var temporary = Path.Combine(folder, $".saving-{Guid.NewGuid():N}.png");
         try
         {
-            if (!TextureFiles.SavePng(picture, temporary)) throw new IOException($"The picture could not be encoded as PNG into \"{folder}\".");
+            if (codec is null || !codec.SavePng(picture, temporary)) throw new IOException($"The picture could not be encoded as PNG into \"{folder}\".");
             foreach (var candidate in Candidates(folder, fileName))
             {
                 if (File.Exists(candidate)) continue;

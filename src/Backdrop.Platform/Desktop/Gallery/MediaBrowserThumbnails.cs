@@ -60,8 +60,8 @@ sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
         _workers.Wait(cancel);
         try
         {
-            if (entry.Kind == MediaKind.Image) return (TextureFiles.Load(entry.Path, MaxSize), null);
-            return MediaBrowserVideoFrames.Grab(entry.Path, cancel);
+            if (entry.Kind == MediaKind.Image) return (engine.Services.LoadPicture(entry.Path, MaxSize), null);
+            return VideoStill.Grab(engine.Services.Ffmpeg, entry.Path, cancel);
         }
         finally { _workers.Release(); }
     }

@@ -63,7 +63,7 @@ sealed class MediaBrowserView
     static TextLabel BuildHeader(SceneObject dialog, string title)
     {
         var label = Label(dialog, "Title", Place.TopBand(HeaderHeight, 0, 24, 60), Theme.TitleSize, Theme.Text, HorizontalAlignment.Left);
-        label.Font = Theme.Bold;
+        label.Font = dialog.Scene.Engine.Services.Fonts.Bold;
         label.Text = title;
         Divider(dialog, "HeaderLine", Place.TopBand(1, HeaderHeight));
         return label;

@@ -61,7 +61,7 @@ public sealed class MediaGallery
         if (MediaKindDetector.Of(path) != MediaKind.Image) return null;
         try
         {
-            return TextureFiles.Load(path, maxSize < 1 ? -1 : maxSize, generateMipmaps);
+            return _engine.Services.LoadPicture(path, maxSize < 1 ? -1 : maxSize, generateMipmaps);
         }
         catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
         {
@@ -95,7 +95,7 @@ public sealed class MediaGallery
         }
         var copy = Texture.FromPixels(texture.Width, texture.Height, texture.GetPixels(), texture.Format);
         var name = GalleryAlbum.PngName(fileName);
-        var saved = _saving.ContinueWith(_ => GalleryAlbum.Write(copy, folder, name), TaskScheduler.Default);
+        var saved = _saving.ContinueWith(_ => GalleryAlbum.Write(_engine.Services.Images, copy, folder, name), TaskScheduler.Default);
         _saving = saved;
         saved.ContinueWith(done => Finish(done, callback, name), _engine.MainThreadScheduler);
         return GalleryPermission.Granted;

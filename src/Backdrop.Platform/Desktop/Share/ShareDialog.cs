@@ -1,4 +1,5 @@
 using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -84,7 +85,7 @@ sealed class ShareDialog : Component
         var kind = ShareDialogView.KindOf(file);
         if (kind == MediaKind.Other) return;
         var cancel = _previewLoad.Token;
-        Task.Run(() => kind == MediaKind.Image ? TextureFiles.Load(file.Path, MediaBrowserThumbnails.MaxSize) : MediaBrowserVideoFrames.Grab(file.Path, cancel).Still, cancel)
+        Task.Run(() => kind == MediaKind.Image ? Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel).Still, cancel)
             .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : null, cancel),
                 CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
     }

@@ -31,8 +31,9 @@ sealed class ShareDialogView
         var rows = Rows(sheet);
         var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + rows.Count * RowHeight + 46 + TileHeight + 20 + FooterHeight;
         var dialog = Place.Centered(Width, height).Create(root, "Dialog");
+        var fonts = root.Scene.Engine.Services.Fonts;
         dialog.AddComponent(new RoundedPanel { Color = Theme.Background, Outline = Theme.Outline, CornerRadius = 12 });
-        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), "Share", Theme.TitleSize, Theme.Text).Font = Theme.Bold;
+        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), "Share", Theme.TitleSize, Theme.Text).Font = fonts.Bold;
         Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
         Line(dialog, Place.TopBand(1, HeaderHeight));
         var y = HeaderHeight + 18;
@@ -91,10 +92,11 @@ sealed class ShareDialogView
         var preview = Place.Stretch().Create(well, "Picture").AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
         var textWidth = Width - 2 * Margin - 164;
         var more = sheet.Files.Count > 1 ? $"  (+{sheet.Files.Count - 1} more)" : "";
-        var name = Theme.Fit(Path.GetFileName(file.Path), Theme.Bold, Theme.BodySize + 1, textWidth - 90) + more;
-        Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = Theme.Bold;
+        var fonts = card.Scene.Engine.Services.Fonts;
+        var name = Theme.Fit(Path.GetFileName(file.Path), fonts.Bold, Theme.BodySize + 1, textWidth - 90) + more;
+        Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
         Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind), Theme.SmallSize + 0.5f, Theme.Secondary);
-        var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", Font.Default, Theme.SmallSize, textWidth);
+        var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", fonts.Regular, Theme.SmallSize, textWidth);
         Label(card, Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
         return (preview, icon);
     }
@@ -104,7 +106,7 @@ sealed class ShareDialogView
         const float KeyWidth = 96;
         Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.Secondary);
         var width = Width - 2 * Margin - KeyWidth;
-        var shown = Theme.Fit(value, Font.Default, Theme.BodySize - 0.5f, width);
+        var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
         Label(dialog, Place.FromTopLeft(Margin + KeyWidth, y, width, RowHeight), shown, Theme.BodySize - 0.5f, Theme.Text);
         y += RowHeight;
     }

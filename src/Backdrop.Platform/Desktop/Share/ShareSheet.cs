@@ -25,19 +25,20 @@ public sealed class ShareSheet
     Action<ShareResult, string?>? _callback;
     ShareDialog? _dialog;
 
-    public ShareSheet(Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-
-    /// <summary>
-    /// Puts text on the system clipboard; the window host sets it (raylib's clipboard) once its window is open.
-    /// Sheets made while it is unset fall back to a clipboard tool (wl-copy, xclip, xsel, pbcopy).
-    /// </summary>
-    public static Action<string>? SystemClipboard { get; set; }
+    public ShareSheet(Engine engine)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Clipboard = engine.Services.Clipboard;
+    }
 
     /// <summary>Starts a target's program with the text for its standard input, if any; true when it started. Tests replace it.</summary>
     public Func<ProcessStartInfo, string?, bool> Launcher { get; set; } = ShareCommands.Start;
 
-    /// <summary>This sheet's clipboard; null means a clipboard tool through <see cref="Launcher"/>.</summary>
-    public Action<string>? Clipboard { get; set; } = SystemClipboard;
+    /// <summary>
+    /// This sheet's clipboard: the engine's (the window's) unless set; null means a clipboard tool (wl-copy, xclip,
+    /// xsel, pbcopy) through <see cref="Launcher"/>.
+    /// </summary>
+    public Action<string>? Clipboard { get; set; }
 
     /// <summary>Where clipboard tools are looked up; tests give their own PATH.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;

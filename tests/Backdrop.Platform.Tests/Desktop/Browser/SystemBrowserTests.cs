@@ -16,10 +16,9 @@ public class SystemBrowserTests
     public void Addresses_that_are_not_http_or_https_are_refused_with_a_log_line_and_never_reach_the_opener(string url)
     {
         var lines = new List<string>();
-        SystemBrowser.Log = new Log((_, line) => lines.Add(line));
         var launched = new List<ProcessStartInfo>();
 
-        var opened = SystemBrowser.Open(url, info => { launched.Add(info); return true; });
+        var opened = SystemBrowser.Open(url, new Log((_, line) => lines.Add(line)), info => { launched.Add(info); return true; });
 
         Assert.False(opened);
         Assert.Empty(launched);
@@ -33,7 +32,7 @@ public class SystemBrowserTests
     {
         ProcessStartInfo? launched = null;
 
-        var opened = SystemBrowser.Open(url, info => { launched = info; return true; });
+        var opened = SystemBrowser.Open(url, new Log(), info => { launched = info; return true; });
 
         Assert.True(opened);
         Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", launched!.FileName);

@@ -1,3 +1,4 @@
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
@@ -38,7 +39,7 @@ public class GalleryTests
         var album = Path.Combine(home.Pictures, "GalleryTest");
         Assert.Equal([(true, Path.Combine(album, "Image.png")), (true, Path.Combine(album, "Image (1).png")), (true, Path.Combine(album, "Image (2).png"))], results);
         Assert.Equal(3, Directory.GetFiles(album).Length);
-        var saved = TextureFiles.Load(results[1].Path!)!;
+        var saved = new RaylibImageCodec().Load(results[1].Path!, 8192)!;
         Assert.Equal((3, 2), (saved.Width, saved.Height));
         var expected = Screenshot().GetPixels().ToArray();
         var rgb = saved.GetPixels().ToArray().Where((_, i) => i % 4 != 3).ToArray();
@@ -98,7 +99,7 @@ public class GalleryTests
 
         Assert.True(screen.FramesUntil(() => results.Count == 1));
         Assert.True(results[0].Ok);
-        Assert.NotNull(TextureFiles.Load(results[0].Path!));
+        Assert.NotNull(new RaylibImageCodec().Load(results[0].Path!, 8192));
     }
 
     [Theory]

@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.Tests.Rendering;
 
-public class TextureFilesTests : IDisposable
+public class PictureFilesTests : IDisposable
 {
+    static readonly EngineServices Services = RaylibServices.Headless();
     readonly string _folder = Directory.CreateTempSubdirectory("backdrop-textures").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -24,7 +27,7 @@ public class TextureFilesTests : IDisposable
     [InlineData("large.png", 400, 200, 100, 100, 50)]
     public void Pictures_load_at_their_size_or_scaled_to_the_limit(string name, int width, int height, int maxSize, int expectedWidth, int expectedHeight)
     {
-        var texture = TextureFiles.Load(Picture(name, width, height), maxSize);
+        var texture = Services.LoadPicture(Picture(name, width, height), maxSize);
 
         Assert.NotNull(texture);
         Assert.Equal((expectedWidth, expectedHeight), (texture.Width, texture.Height));
@@ -37,7 +40,7 @@ public class TextureFilesTests : IDisposable
         var renamed = Path.Combine(_folder, "really a png.mp4");
         File.Move(Picture("source.png", 8, 4), renamed);
 
-        Assert.Equal((8, 4), (TextureFiles.Load(renamed)!.Width, TextureFiles.Load(renamed)!.Height));
+        Assert.Equal((8, 4), (Services.LoadPicture(renamed)!.Width, Services.LoadPicture(renamed)!.Height));
     }
 
     [Fact]
@@ -46,8 +49,8 @@ public class TextureFilesTests : IDisposable
         var text = Path.Combine(_folder, "notes.png");
         File.WriteAllText(text, "not a picture");
 
-        Assert.Null(TextureFiles.Load(text));
-        Assert.Null(TextureFiles.Load(Path.Combine(_folder, "missing.jpg")));
+        Assert.Null(Services.LoadPicture(text));
+        Assert.Null(Services.LoadPicture(Path.Combine(_folder, "missing.jpg")));
     }
 
     [Fact]
@@ -56,8 +59,8 @@ public class TextureFilesTests : IDisposable
         var texture = Texture.FromPixels(2, 1, [10, 20, 30, 40, 50, 60], TextureFormat.Rgb24);
         var path = Path.Combine(_folder, "saved.png");
 
-        Assert.True(TextureFiles.SavePng(texture, path));
-        var loaded = TextureFiles.Load(path)!;
+        Assert.True(Services.SavePng(texture, path));
+        var loaded = Services.LoadPicture(path)!;
         Assert.Equal([10, 20, 30, 255, 40, 50, 60, 255], loaded.GetPixels().ToArray());
     }
 }

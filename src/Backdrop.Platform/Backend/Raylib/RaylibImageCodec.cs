@@ -7,12 +7,12 @@ namespace Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Rendering;
 
 /// <summary>Picture files through raylib's image loader and writer, which run on the CPU and need no window.</summary>
-static class RaylibImages
+public sealed class RaylibImageCodec : IImageCodec
 {
     // Picture files load before any window exists, and raylib reports each at info level; keep its warnings only.
-    static RaylibImages() => SetTraceLogLevel(TraceLogLevel.Warning);
+    static RaylibImageCodec() => SetTraceLogLevel(TraceLogLevel.Warning);
 
-    public static unsafe Texture? Load(string path, int maxSize)
+    public unsafe Texture? Load(string path, int maxSize, bool mipmaps = false)
     {
         if (!File.Exists(path)) return null;
         var image = LoadByContent(File.ReadAllBytes(path));
@@ -26,7 +26,9 @@ static class RaylibImages
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             FitWithin(ref image, maxSize);
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            return Texture.FromPixels(image.Width, image.Height, pixels);
+            var texture = Texture.FromPixels(image.Width, image.Height, pixels);
+            texture.UseMipmaps = mipmaps;
+            return texture;
         }
         finally { UnloadImage(image); }
     }
@@ -43,7 +45,7 @@ static class RaylibImages
         _ => null,
     };
 
-    public static unsafe bool SavePng(Texture texture, string path)
+    public unsafe bool SavePng(Texture texture, string path)
     {
         var pixels = texture.GetPixels();
         if (pixels.IsEmpty) return false;

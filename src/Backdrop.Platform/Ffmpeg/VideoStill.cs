@@ -1,23 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
-using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 
-namespace Backdrop.Platform.Desktop.Gallery;
+namespace Backdrop.Platform.Ffmpeg;
 
 /// <summary>
-/// A still of a video for its thumbnail and the video's length, from ffprobe and ffmpeg. Both children are
+/// A still of a video for a thumbnail and the video's length, from ffprobe and ffmpeg. Both children are
 /// killed when the cancellation comes, so closing the browser never leaves one reading a slow or endless file.
 /// </summary>
-static class MediaBrowserVideoFrames
+public static class VideoStill
 {
     public const int StillWidth = 256;
     public const int StillHeight = 160;
 
     /// <summary>The middle of a frame a little way in (many clips open on black), cropped to fill the still; null when ffmpeg cannot decode it.</summary>
-    public static (Texture? Still, double? Duration) Grab(string path, CancellationToken cancel)
+    public static (Texture? Still, double? Duration) Grab(FfmpegTools tools, string path, CancellationToken cancel)
     {
-        var duration = Duration(path, cancel);
+        var duration = Duration(tools, path, cancel);
         var at = duration is > 0 ? Math.Min(1.0, duration.Value / 4) : 0;
         string[] arguments =
         [
@@ -26,7 +25,7 @@ static class MediaBrowserVideoFrames
             "-vf", $"scale={StillWidth}:{StillHeight}:force_original_aspect_ratio=increase,crop={StillWidth}:{StillHeight}",
             "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
         ];
-        using var process = FfmpegProcess.Start(FfmpegTools.Default.Ffmpeg, arguments);
+        using var process = FfmpegProcess.Start(tools.Ffmpeg, arguments);
         using var stop = cancel.Register(process.Kill);
         var pixels = new byte[StillWidth * StillHeight * 4];
         var read = process.Output.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false);
@@ -35,14 +34,14 @@ static class MediaBrowserVideoFrames
     }
 
     /// <summary>The container's length in seconds from ffprobe's JSON, or null when it reports none.</summary>
-    static double? Duration(string path, CancellationToken cancel)
+    static double? Duration(FfmpegTools tools, string path, CancellationToken cancel)
     {
         string[] arguments =
         [
             "-hide_banner", "-v", "error", "-protocol_whitelist", "file",
             "-show_entries", "format=duration", "-print_format", "json", FfmpegTools.InputUrl(path),
         ];
-        using var process = FfmpegProcess.Start(FfmpegTools.Default.Ffprobe, arguments);
+        using var process = FfmpegProcess.Start(tools.Ffprobe, arguments);
         using var stop = cancel.Register(process.Kill);
         using var reader = new StreamReader(process.Output);
         var json = reader.ReadToEnd();

@@ -1,0 +1,14 @@
+namespace Backdrop.Platform.Rendering;
+
+/// <summary>Decodes picture files into textures and writes textures as PNG; works with or without a window.</summary>
+public interface IImageCodec
+{
+    /// <summary>
+    /// The picture at <paramref name="path"/>, scaled down to fit <paramref name="maxSize"/> on its longer side,
+    /// or null when the file is missing or is not a picture.
+    /// </summary>
+    Texture? Load(string path, int maxSize, bool mipmaps = false);
+
+    /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels or the write fails.</summary>
+    bool SavePng(Texture texture, string path);
+}
