@@ -20,7 +20,7 @@ public sealed class Engine
     public Scene Scene { get; private set; }
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
-    public Screen Screen { get; } = new();
+    public ScreenSize Screen { get; } = new();
     public Log Log { get; }
     public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Editor;
 using Backdrop.Frame;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -9,37 +10,35 @@ namespace Backdrop.App;
 /// <summary>The editor's side panels and transport bar, and the bindings of their controls to the components.</summary>
 static class EditorPanels
 {
-    static readonly string[] ShapeNames = ["9:16", "3:4", "4:5", "1:1", "4:3", "5:4", "16:9", "1.85:1", "2:1"];
-    static readonly string[] SizeNames = ["720p", "1080p", "2K", "3K HD", "3K", "4K HD", "4K"];
-
-    public static void BuildLeft(EditorParts parts)
+    public static InspectorControls BuildLeft(EditorParts parts)
     {
         var scene = parts.Scene;
         var panel = Ui.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
         Ui.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
 
         Ui.Header(scene, panel, "Foreground", 18);
-        Ui.Row(Ui.Button(scene, "pick video", panel, "Open video…", Icon.Folder).SceneObject, 42, 36);
+        var pickVideo = Ui.Row(Ui.Button(scene, "pick video", panel, "Open video…", Icon.Folder), 42, 36);
         Ui.Header(scene, panel, "Chroma key", 96);
-        Ui.Row(Ui.Button(scene, "chroma on", panel, "Key green", Icon.Key).SceneObject, 120, 36, 16, 124);
-        Ui.Row(Ui.Button(scene, "chroma off", panel, "Off", null).SceneObject, 120, 36, 144, 16);
+        var chromaOn = Ui.Row(Ui.Button(scene, "chroma on", panel, "Key green", Icon.Key), 120, 36, 16, 124);
+        var chromaOff = Ui.Row(Ui.Button(scene, "chroma off", panel, "Off", null), 120, 36, 144, 16);
 
         Ui.Header(scene, panel, "Background", 178);
-        Ui.Row(Ui.Button(scene, "previous background", panel, "", Icon.Previous).SceneObject, 202, 36, 16, 192);
+        var previous = Ui.Row(Ui.Button(scene, "previous background", panel, "", Icon.Previous), 202, 36, 16, 192);
         parts.BackgroundCaption = Ui.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
         Ui.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
-        Ui.Row(Ui.Button(scene, "next background", panel, "", Icon.Next).SceneObject, 202, 36, 192, 16);
-        Ui.Row(Ui.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image).SceneObject, 246, 36);
-        Ui.Row(Ui.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim).SceneObject, 290, 32);
+        var next = Ui.Row(Ui.Button(scene, "next background", panel, "", Icon.Next), 202, 36, 192, 16);
+        var pickPicture = Ui.Row(Ui.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image), 246, 36);
+        var inspect = Ui.Row(Ui.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 290, 32);
 
         Ui.Header(scene, panel, "Placement", 346);
         var hint = Ui.Label(scene, "placement hint", panel,
             "Drag the video, the badge and the star where you want them. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
         hint.VerticalAlignment = VerticalAlignment.Top;
         Ui.Row(hint.SceneObject, 370, 60);
+        return new InspectorControls(pickVideo, chromaOn, chromaOff, previous, next, pickPicture, inspect);
     }
 
-    public static void BuildAdjust(EditorParts parts)
+    public static FrameControls BuildAdjust(EditorParts parts)
     {
         var scene = parts.Scene;
         var panel = Ui.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
@@ -48,9 +47,9 @@ static class EditorPanels
         Ui.Header(scene, panel, "Frame shape", 18);
         var close = Ui.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
         Ui.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
-        Grid(scene, panel, "shape", ShapeNames, 3, 44, 40, Selector.Type.AspectRatio);
+        var shapes = Grid(scene, panel, "shape", FramePresets.Shapes.Select(shape => shape.Name).ToArray(), 3, 44, 40, Selector.Type.AspectRatio);
         Ui.Header(scene, panel, "Frame size", 192);
-        Grid(scene, panel, "size", SizeNames, 2, 218, 36, Selector.Type.Resolution);
+        var sizes = Grid(scene, panel, "size", FramePresets.Sizes.Select(size => size.Name).ToArray(), 2, 218, 36, Selector.Type.Resolution);
 
         Ui.Header(scene, panel, "Output", 398);
         var card = Ui.Panel(scene, "output size", panel, Theme.PanelRaised, 0.3f).SceneObject;
@@ -63,12 +62,14 @@ static class EditorPanels
         Ui.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
         var note = Ui.Label(scene, "output note", panel, "H.264 + AAC · 30 fps · as long as the foreground", Theme.SmallSize, Theme.TextDim);
         Ui.Row(note.SceneObject, 484, 20);
+        return new FrameControls(close, shapes, sizes);
     }
 
     /// <summary>A grid of selector buttons whose position in the group is their preset index.</summary>
-    static void Grid(Scene scene, SceneObject panel, string kind, string[] names, int columns, float top, float rowHeight, Selector.Type type)
+    static SelectorGroup Grid(Scene scene, SceneObject panel, string kind, string[] names, int columns, float top, float rowHeight, Selector.Type type)
     {
         var group = scene.CreateUiObject(kind + " selectors", panel);
+        var buttons = new Button[names.Length];
         Ui.Place(group, Vector2.Zero, Vector2.One);
         var usable = EditorScreen.RightWidth - 32 - (columns - 1) * 8;
         var width = usable / columns;
@@ -78,7 +79,9 @@ static class EditorPanels
             var left = 16 + i % columns * (width + 8);
             Ui.Row(cell.SceneObject, top + i / columns * (rowHeight + 8), rowHeight, left, EditorScreen.RightWidth - left - width);
             cell.SceneObject.Find("choice")!.AddComponent(new Selector { selectorType = type, scaleIndex = i });
+            buttons[i] = cell;
         }
+        return new SelectorGroup(group, buttons);
     }
 
     /// <summary>
@@ -101,7 +104,7 @@ static class EditorPanels
         return button;
     }
 
-    public static void BuildTransport(EditorParts parts)
+    public static TransportControls BuildTransport(EditorParts parts)
     {
         var scene = parts.Scene;
         var bar = scene.CreateUiObject("transport", parts.Root);
@@ -115,29 +118,29 @@ static class EditorPanels
         Ui.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
         var export = Ui.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
         Ui.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
+        return new TransportControls(play, frameButton, export);
     }
 
     public static void BindControls(EditorParts parts)
     {
-        var root = parts.Root;
-        Button ButtonAt(string name) => root.Find(name)!.GetComponent<Button>()!;
-        ButtonAt("chroma on").OnClick.Bind(parts.Chroma.EnableChromaKey);
-        ButtonAt("chroma off").OnClick.Bind(parts.Chroma.DisableChromaKey);
+        var (inspector, frame, transport) = (parts.Inspector, parts.Frame, parts.Transport);
+        inspector.ChromaOn.OnClick.Bind(parts.Chroma.EnableChromaKey);
+        inspector.ChromaOff.OnClick.Bind(parts.Chroma.DisableChromaKey);
         parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
             carousel = parts.Carousel, view = parts.BackgroundView, label = parts.BackgroundCaption,
         });
-        ButtonAt("previous background").OnClick.Bind(parts.Carousel.Previous);
-        ButtonAt("next background").OnClick.Bind(parts.Carousel.Next);
-        ButtonAt("pick video").OnClick.Bind(parts.Media.PickVideo);
-        ButtonAt("pick picture").OnClick.Bind(parts.Media.PickImage);
-        ButtonAt("inspect media").OnClick.Bind(parts.Media.PickImageOrVideo);
-        ButtonAt("play").OnClick.Bind(parts.ClipPlayer.playPickedVideo);
-        ButtonAt("open adjust").OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
-        ButtonAt("close adjust").OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
-        BindExport(parts, ButtonAt("export"));
-        BindSelectors(parts, "shape selectors");
-        BindSelectors(parts, "size selectors");
+        inspector.PreviousBackground.OnClick.Bind(parts.Carousel.Previous);
+        inspector.NextBackground.OnClick.Bind(parts.Carousel.Next);
+        inspector.PickVideo.OnClick.Bind(parts.Media.PickVideo);
+        inspector.PickPicture.OnClick.Bind(parts.Media.PickImage);
+        inspector.InspectMedia.OnClick.Bind(parts.Media.PickImageOrVideo);
+        transport.Play.OnClick.Bind(parts.ClipPlayer.playPickedVideo);
+        transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
+        frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
+        BindExport(parts, transport.Export);
+        BindSelectors(parts, frame.Shapes);
+        BindSelectors(parts, frame.Sizes);
     }
 
     /// <summary>
@@ -154,15 +157,14 @@ static class EditorPanels
         export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
     }
 
-    static void BindSelectors(EditorParts parts, string groupName)
+    static void BindSelectors(EditorParts parts, SelectorGroup group)
     {
-        var group = parts.Root.Find(groupName)!;
-        var selectors = group.GetComponentsInChildren<Selector>();
-        var controller = group.AddComponent(new SelectorsController { selectors = selectors });
+        var selectors = group.Group.GetComponentsInChildren<Selector>();
+        var controller = group.Group.AddComponent(new SelectorsController { selectors = selectors });
         foreach (var selector in selectors)
         {
             selector.adjusterScript = parts.Adjuster;
-            selector.SceneObject.Parent!.GetComponent<Button>()!.OnClick.Bind(controller.SetAspectRatio, selector.scaleIndex);
+            group.Buttons[selector.scaleIndex].OnClick.Bind(controller.SetAspectRatio, selector.scaleIndex);
         }
     }
 }

@@ -39,6 +39,10 @@ public sealed class EditorParts
     public TextLabel BackgroundCaption = null!;
     public MessageLine Messages = null!;
 
+    public InspectorControls Inspector = null!;
+    public FrameControls Frame = null!;
+    public TransportControls Transport = null!;
+
     public Record Record = null!;
     public Adjuster Adjuster = null!;
     public MediaController Media = null!;

@@ -33,9 +33,9 @@ public static class EditorScreen
         EditorComposition.Build(parts, pictures, clips);
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);
-        EditorPanels.BuildLeft(parts);
-        EditorPanels.BuildAdjust(parts);
-        EditorPanels.BuildTransport(parts);
+        parts.Inspector = EditorPanels.BuildLeft(parts);
+        parts.Frame = EditorPanels.BuildAdjust(parts);
+        parts.Transport = EditorPanels.BuildTransport(parts);
         EditorOverlays.Build(parts, actions);
         AddComponents(parts);
         EditorPanels.BindControls(parts);

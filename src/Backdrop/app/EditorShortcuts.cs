@@ -29,7 +29,7 @@ public sealed class EditorShortcuts : Component
             (Key.Escape, false, parts.Panels.CloseInfoPanel),
             (Key.F12, false, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
             (Key.O, true, parts.Media.PickVideo),
-            (Key.E, true, () => parts.Root.Find("export")!.GetComponent<Button>()!.OnClick.Invoke()),
+            (Key.E, true, parts.Transport.Export.OnClick.Invoke),
         ];
     }
 

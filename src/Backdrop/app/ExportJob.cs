@@ -1,4 +1,5 @@
 using System.Collections;
+using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -59,12 +60,14 @@ public sealed class ExportJob : Component
             Fail(_told ?? $"The video \"{parts.ClipPlayer.URL}\" did not open.");
             yield break;
         }
-        if (!ChooseBackground() || !Press(options.Chroma ? "chroma on" : "chroma off")) yield break;
-        if (!Press("shape " + options.Shape) || !Press("size " + options.Size)) yield break;
+        if (!ChooseBackground()) yield break;
+        Press(options.Chroma ? parts.Inspector.ChromaOn : parts.Inspector.ChromaOff);
+        Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
+        Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
         if (options.Output is { } output) parts.Record.outputPath = output;
 
         _told = null;
-        Press("export");
+        Press(parts.Transport.Export);
         if (!parts.Record.IsExporting)
         {
             Fail(_told ?? "The export did not start.");
@@ -92,18 +95,12 @@ public sealed class ExportJob : Component
         if (options.BackgroundIndex > 0 && options.BackgroundIndex >= count)
             return Fail($"There is no background {options.BackgroundIndex}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
                 CommandLineExport.BadArguments);
-        for (var i = 0; i < options.BackgroundIndex; i++)
-            if (!Press("next background")) return false;
+        for (var i = 0; i < options.BackgroundIndex; i++) Press(parts.Inspector.NextBackground);
         return true;
     }
 
     /// <summary>Presses a control as a click does, running every binding and listener it has.</summary>
-    bool Press(string name)
-    {
-        if (parts.Root.Find(name)?.GetComponent<Button>() is not { } button) return Fail($"The editor has no \"{name}\" control.");
-        button.OnClick.Invoke();
-        return true;
-    }
+    static void Press(Button button) => button.OnClick.Invoke();
 
     /// <summary>The share step opens its dialog; Escape closes it as it would for a user, so the editor ends as after any export.</summary>
     IEnumerator CloseShareDialog()

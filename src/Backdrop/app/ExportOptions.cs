@@ -5,11 +5,8 @@ namespace Backdrop.App;
 /// <summary>The choices of a command-line export, read and checked from its arguments before any window opens.</summary>
 public sealed record ExportOptions
 {
-    /// <summary>The shape buttons' names, in the order the editor lays them out.</summary>
-    public static readonly IReadOnlyList<string> ShapeNames = ["9:16", "3:4", "4:5", "1:1", "4:3", "5:4", "16:9", "1.85:1", "2:1"];
-
-    /// <summary>The size buttons' names, taken from the resolution table so the two cannot drift apart.</summary>
-    public static readonly IReadOnlyList<string> SizeNames = new Resolution().Names;
+    static readonly IReadOnlyList<string> ShapeNames = FramePresets.Shapes.Select(shape => shape.Name).ToArray();
+    static readonly IReadOnlyList<string> SizeNames = FramePresets.Sizes.Select(size => size.Name).ToArray();
 
     public const string Usage = """
         Usage: ./run.sh export [options]

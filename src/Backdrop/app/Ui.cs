@@ -98,6 +98,13 @@ public static class Ui
         return rect;
     }
 
+    /// <summary>Lays a control out as a row (see the overload) and hands it back, so a builder can keep it.</summary>
+    public static T Row<T>(T control, float top, float height, float left = 16, float right = 16) where T : Component
+    {
+        Row(control.SceneObject, top, height, left, right);
+        return control;
+    }
+
     static void SetHeight(RectTransform rect, float top, float height)
     {
         rect.OffsetMax = rect.OffsetMax with { Y = -top };

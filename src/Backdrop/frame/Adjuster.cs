@@ -23,7 +23,7 @@ public sealed class Adjuster : Component
     public SceneObject adjustPanel = null!;
     public RatioKeeper videoPanelRatio = null!;
     public Resolution resolution = new();
-    public Scale[] scales = Enumerable.Range(0, 9).Select(_ => new Scale(1, 1, "")).ToArray();
+    public Scale[] scales = FramePresets.Shapes.Select(_ => new Scale(1, 1, "")).ToArray();
     public Scale currentScale = null!;
     public Record recorderScript = null!;
 
@@ -56,12 +56,11 @@ public sealed class Adjuster : Component
 
     void SetScales()
     {
-        (float W, float H, string Name)[] presets =
-        [
-            (9, 16, "9:16"), (3, 4, "3:4"), (4, 5, "4:5"), (1, 1, "1:1"), (4, 3, "4:3"),
-            (5, 4, "5:4"), (16, 9, "16:9"), (1.85f, 1, "1.85:1"), (2, 1, "2:1"),
-        ];
-        for (var i = 0; i < scales.Length; i++) scales[i].SetScale(presets[i].W, presets[i].H, presets[i].Name);
+        for (var i = 0; i < scales.Length; i++)
+        {
+            var preset = FramePresets.Shapes[i];
+            scales[i].SetScale(preset.Width, preset.Height, preset.Name);
+        }
     }
 
     void PublishFrameSize()

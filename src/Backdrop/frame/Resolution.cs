@@ -3,8 +3,8 @@ namespace Backdrop.Frame;
 /// <summary>The seven resolution presets and the frame size computed from the chosen one and the current shape.</summary>
 public sealed class Resolution
 {
-    readonly string[] names = ["720p", "1080p", "2K", "3K HD", "3K", "4K HD", "4K"];
-    readonly int[] baseResolutions = [1280, 1920, 2048, 2880, 3072, 3840, 4096];
+    readonly string[] names = FramePresets.Sizes.Select(size => size.Name).ToArray();
+    readonly int[] baseResolutions = FramePresets.Sizes.Select(size => size.LongSide).ToArray();
     int chosenResIndex = 1;
 
     public Scale? scale;

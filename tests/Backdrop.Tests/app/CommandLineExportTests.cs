@@ -88,8 +88,8 @@ public sealed class CommandLineExportTests : IDisposable
                 Assert.Equal((type, i), (selector.selectorType, selector.scaleIndex));
             }
         }
-        AssertControls("shape", ExportOptions.ShapeNames, Selector.Type.AspectRatio);
-        AssertControls("size", ExportOptions.SizeNames, Selector.Type.Resolution);
+        AssertControls("shape", FramePresets.Shapes.Select(shape => shape.Name).ToList(), Selector.Type.AspectRatio);
+        AssertControls("size", FramePresets.Sizes.Select(size => size.Name).ToList(), Selector.Type.Resolution);
     }
 
     [Fact]

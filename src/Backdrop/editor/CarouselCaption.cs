@@ -1,9 +1,8 @@
-using Backdrop.Editor;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.App;
+namespace Backdrop.Editor;
 
 /// <summary>Names what the background view shows: the carousel's position, or a picture the user picked.</summary>
 public sealed class CarouselCaption : Component

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Backdrop.Placement;
 using Backdrop.Platform.Physics;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.App;
+namespace Backdrop.Placement;
 
 /// <summary>
 /// Lets the user move the foreground by dragging it, except where a world sticker lies under the pointer: that
