@@ -7,9 +7,6 @@ namespace Backdrop.Platform.UI;
 /// <summary>A themed dialog button: a rounded panel that lightens under the pointer, an optional icon and a label that dims with the button.</summary>
 sealed class ThemedButton
 {
-    static readonly Color Hover = new(1.16f, 1.16f, 1.16f);
-    static readonly Color Pressed = new(0.86f, 0.86f, 0.86f);
-
     readonly Color _textColor;
 
     ThemedButton(Button button, TextLabel label, SpriteView? icon, Color textColor)
@@ -42,11 +39,11 @@ sealed class ThemedButton
         var node = place.Create(parent, name);
         var panel = node.AddComponent(new RoundedPanel
         {
-            Color = primary ? Theme.Accent : Theme.Panel,
+            Color = primary ? Theme.Accent : Theme.PanelRaised,
             Outline = primary ? null : Theme.Outline,
             CornerRadius = Theme.SmallRadius,
         });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Hover, PressedTint = Pressed, DisabledTint = new Color(1, 1, 1, 0.45f) });
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint, DisabledTint = new Color(1, 1, 1, 0.45f) });
         var textColor = primary ? Color.White : Theme.Text;
         return Decorate(node, button, text, icon, textColor, HorizontalAlignment.Center);
     }

@@ -44,7 +44,7 @@ static class EditorComposition
         parts.BackgroundPlayer = clipPlayer.AddComponent(new VideoPlayer { IsLooping = true });
 
         var view = scene.CreateUiObject("background view", canvas);
-        Ui.Place(view, Vector2.Zero, Vector2.One);
+        UiKit.Place(view, Vector2.Zero, Vector2.One);
         parts.BackgroundView = view.AddComponent<TextureView>();
         parts.BackgroundView.RaycastTarget = false;
         parts.BackgroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.EnvelopeParent });
@@ -63,7 +63,7 @@ static class EditorComposition
 
         var holder = BuildForegroundHolder(parts, canvas);
         var view = scene.CreateUiObject("foreground view", holder);
-        Ui.Place(view, Vector2.Zero, Vector2.One);
+        UiKit.Place(view, Vector2.Zero, Vector2.One);
         parts.ForegroundView = view.AddComponent<TextureView>();
         parts.ForegroundView.RaycastTarget = false;
         parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
@@ -84,8 +84,8 @@ static class EditorComposition
     static SceneObject BuildForegroundHolder(EditorParts parts, SceneObject canvas)
     {
         var scene = parts.Scene;
-        var grip = Ui.Panel(scene, "foreground holder", canvas, Color.Clear);
-        Ui.Place(grip.SceneObject, Vector2.Zero, Vector2.One);
+        var grip = UiKit.Panel(scene, "foreground holder", canvas, Color.Clear);
+        UiKit.Place(grip.SceneObject, Vector2.Zero, Vector2.One);
         var drag = grip.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
         var handle = grip.SceneObject.AddComponent<Button>();
         handle.TargetGraphic = grip;
@@ -115,10 +115,10 @@ static class EditorComposition
     static void BuildSticker(EditorParts parts, SceneObject canvas)
     {
         var scene = parts.Scene;
-        var sticker = Ui.Panel(scene, "sticker", canvas, new Color(0.1f, 0.1f, 0.13f, 0.72f), 1);
-        Ui.Pin(sticker.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(360, 84), new Vector2(-640, 380));
-        var label = Ui.Label(scene, "sticker text", sticker.SceneObject, "<color=#4F8CFF>●</color> Backdrop", 40, Theme.Text, HorizontalAlignment.Center);
-        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One);
+        var sticker = UiKit.Panel(scene, "sticker", canvas, new Color(0.1f, 0.1f, 0.13f, 0.72f), 1);
+        UiKit.Pin(sticker.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(360, 84), new Vector2(-640, 380));
+        var label = UiKit.Label(scene, "sticker text", sticker.SceneObject, "<color=#4F8CFF>●</color> Backdrop", 40, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
         var drag = sticker.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
         var handle = sticker.SceneObject.AddComponent<Button>();
         handle.TargetGraphic = sticker;

@@ -22,10 +22,10 @@ static class EditorOverlays
     public static void Build(EditorParts parts, SceneObject actions)
     {
         var scene = parts.Scene;
-        var info = Ui.Button(scene, "open info", actions, "", Icon.Info, Theme.Panel, Theme.TextDim);
-        Ui.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
-        var shot = Ui.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
-        Ui.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
+        var info = UiKit.Button(scene, "open info", actions, "", Icon.Info, Theme.Panel, Theme.TextDim);
+        UiKit.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
+        var shot = UiKit.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
+        UiKit.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
         // The export panel is built last so it draws over the info panel if both are open.
         BuildInfoPanel(parts);
         BuildSharePanel(parts);
@@ -37,21 +37,21 @@ static class EditorOverlays
     {
         var scene = parts.Scene;
         var (scrim, card) = Card(parts, "export overlay", "share panel", new Vector2(420, 168), 0.12f);
-        var title = Ui.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
-        Ui.Row(title.SceneObject, 22, 28, 24, 24);
-        var detail = Ui.Label(scene, "export detail", card, "Recording the composition in real time, with its sound.", Theme.SmallSize, Theme.TextDim);
-        Ui.Row(detail.SceneObject, 52, 20, 24, 24);
+        var title = UiKit.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
+        UiKit.Row(title.SceneObject, 22, 28, 24, 24);
+        var detail = UiKit.Label(scene, "export detail", card, "Recording the composition in real time, with its sound.", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(detail.SceneObject, 52, 20, 24, 24);
         parts.ExportProgress = scene.CreateUiObject("export progress", card).AddComponent(new Slider
         {
             MinValue = 0, MaxValue = 100, Interactable = false, ShowHandle = false, FillColor = Theme.Accent,
         });
-        Ui.Row(parts.ExportProgress.SceneObject, 96, 10, 24, 84);
-        var percentage = Ui.Label(scene, "export percentage", card, "0%", Theme.BodySize, Theme.Text, HorizontalAlignment.Right);
-        Ui.Row(percentage.SceneObject, 88, 26, 340, 24);
+        UiKit.Row(parts.ExportProgress.SceneObject, 96, 10, 24, 84);
+        var percentage = UiKit.Label(scene, "export percentage", card, "0%", Theme.BodySize, Theme.Text, HorizontalAlignment.Right);
+        UiKit.Row(percentage.SceneObject, 88, 26, 340, 24);
         var shower = percentage.SceneObject.AddComponent<ShowPercentageOfSlider>();
         parts.ExportProgress.OnValueChanged.Bind(shower.updatePercentageValue);
-        var cancel = Ui.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
-        Ui.Row(cancel.SceneObject, 126, 20, 24, 24);
+        var cancel = UiKit.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(cancel.SceneObject, 126, 20, 24, 24);
         parts.SharePanel = card;
         scrim.SetActive(false);
     }
@@ -60,13 +60,13 @@ static class EditorOverlays
     {
         var scene = parts.Scene;
         var (scrim, card) = Card(parts, "info overlay", "info card", new Vector2(560, 380), 0.06f);
-        var title = Ui.Label(scene, "info title", card, "How Backdrop works", 22);
-        Ui.Row(title.SceneObject, 24, 32, 28, 60);
-        var close = Ui.Button(scene, "close info", card, "", Icon.Close, Theme.PanelRaised, Theme.TextDim);
-        Ui.Row(close.SceneObject, 22, 32, 512, 16);
-        var body = Ui.Label(scene, "info body", card, InfoText, Theme.BodySize, Theme.Text);
+        var title = UiKit.Label(scene, "info title", card, "How Backdrop works", 22);
+        UiKit.Row(title.SceneObject, 24, 32, 28, 60);
+        var close = UiKit.Button(scene, "close info", card, "", Icon.Close, Theme.PanelRaised, Theme.TextDim);
+        UiKit.Row(close.SceneObject, 22, 32, 512, 16);
+        var body = UiKit.Label(scene, "info body", card, InfoText, Theme.BodySize, Theme.Text);
         body.VerticalAlignment = VerticalAlignment.Top;
-        Ui.Place(body.SceneObject, Vector2.Zero, Vector2.One, 28, 24, 28, 72);
+        UiKit.Place(body.SceneObject, Vector2.Zero, Vector2.One, 28, 24, 28, 72);
         parts.InfoPanel = scrim;
         scrim.SetActive(false);
     }
@@ -74,20 +74,20 @@ static class EditorOverlays
     /// <summary>A card centred on a dimming scrim that covers the editor and takes its pointer input.</summary>
     static (SceneObject Scrim, SceneObject Card) Card(EditorParts parts, string scrimName, string cardName, Vector2 size, float roundness)
     {
-        var scrim = Ui.Panel(parts.Scene, scrimName, parts.Root, Theme.Scrim).SceneObject;
-        Ui.Place(scrim, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel(parts.Scene, cardName, scrim, Theme.PanelRaised, roundness).SceneObject;
-        Ui.Pin(card, new Vector2(0.5f, 0.5f), size);
+        var scrim = UiKit.Panel(parts.Scene, scrimName, parts.Root, Theme.Scrim).SceneObject;
+        UiKit.Place(scrim, Vector2.Zero, Vector2.One);
+        var card = UiKit.Panel(parts.Scene, cardName, scrim, Theme.PanelRaised, roundness).SceneObject;
+        UiKit.Pin(card, new Vector2(0.5f, 0.5f), size);
         return (scrim, card);
     }
 
     static void BuildMessageLine(EditorParts parts)
     {
         var scene = parts.Scene;
-        var pill = Ui.Panel(scene, "message", parts.Root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
-        Ui.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, EditorScreen.BottomHeight + 20));
-        var label = Ui.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
+        var pill = UiKit.Panel(scene, "message", parts.Root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, EditorScreen.BottomHeight + 20));
+        var label = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
         parts.Messages = pill.AddComponent(new MessageLine { label = label });
         pill.SetActive(false);
     }

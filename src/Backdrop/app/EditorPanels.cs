@@ -13,55 +13,55 @@ static class EditorPanels
     public static InspectorControls BuildLeft(EditorParts parts)
     {
         var scene = parts.Scene;
-        var panel = Ui.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
-        Ui.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
+        var panel = UiKit.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
+        UiKit.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
 
-        Ui.Header(scene, panel, "Foreground", 18);
-        var pickVideo = Ui.Row(Ui.Button(scene, "pick video", panel, "Open video…", Icon.Folder), 42, 36);
-        Ui.Header(scene, panel, "Chroma key", 96);
-        var chromaOn = Ui.Row(Ui.Button(scene, "chroma on", panel, "Key green", Icon.Key), 120, 36, 16, 124);
-        var chromaOff = Ui.Row(Ui.Button(scene, "chroma off", panel, "Off", null), 120, 36, 144, 16);
+        UiKit.Header(scene, panel, "Foreground", 18);
+        var pickVideo = UiKit.Row(UiKit.Button(scene, "pick video", panel, "Open video…", Icon.Folder), 42, 36);
+        UiKit.Header(scene, panel, "Chroma key", 96);
+        var chromaOn = UiKit.Row(UiKit.Button(scene, "chroma on", panel, "Key green", Icon.Key), 120, 36, 16, 124);
+        var chromaOff = UiKit.Row(UiKit.Button(scene, "chroma off", panel, "Off", null), 120, 36, 144, 16);
 
-        Ui.Header(scene, panel, "Background", 178);
-        var previous = Ui.Row(Ui.Button(scene, "previous background", panel, "", Icon.Previous), 202, 36, 16, 192);
-        parts.BackgroundCaption = Ui.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        Ui.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
-        var next = Ui.Row(Ui.Button(scene, "next background", panel, "", Icon.Next), 202, 36, 192, 16);
-        var pickPicture = Ui.Row(Ui.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image), 246, 36);
-        var inspect = Ui.Row(Ui.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 290, 32);
+        UiKit.Header(scene, panel, "Background", 178);
+        var previous = UiKit.Row(UiKit.Button(scene, "previous background", panel, "", Icon.Previous), 202, 36, 16, 192);
+        parts.BackgroundCaption = UiKit.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
+        var next = UiKit.Row(UiKit.Button(scene, "next background", panel, "", Icon.Next), 202, 36, 192, 16);
+        var pickPicture = UiKit.Row(UiKit.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image), 246, 36);
+        var inspect = UiKit.Row(UiKit.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 290, 32);
 
-        Ui.Header(scene, panel, "Placement", 346);
-        var hint = Ui.Label(scene, "placement hint", panel,
+        UiKit.Header(scene, panel, "Placement", 346);
+        var hint = UiKit.Label(scene, "placement hint", panel,
             "Drag the video, the badge and the star where you want them. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
         hint.VerticalAlignment = VerticalAlignment.Top;
-        Ui.Row(hint.SceneObject, 370, 60);
+        UiKit.Row(hint.SceneObject, 370, 60);
         return new InspectorControls(pickVideo, chromaOn, chromaOff, previous, next, pickPicture, inspect);
     }
 
     public static FrameControls BuildAdjust(EditorParts parts)
     {
         var scene = parts.Scene;
-        var panel = Ui.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
+        var panel = UiKit.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
         parts.AdjustPanel = panel;
-        Ui.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, 0, 0, TopBar.Height);
-        Ui.Header(scene, panel, "Frame shape", 18);
-        var close = Ui.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
-        Ui.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
+        UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, 0, 0, TopBar.Height);
+        UiKit.Header(scene, panel, "Frame shape", 18);
+        var close = UiKit.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
+        UiKit.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
         var shapes = Grid(scene, panel, "shape", FramePresets.Shapes.Select(shape => shape.Name).ToArray(), 3, 44, 40, Selector.Type.AspectRatio);
-        Ui.Header(scene, panel, "Frame size", 192);
+        UiKit.Header(scene, panel, "Frame size", 192);
         var sizes = Grid(scene, panel, "size", FramePresets.Sizes.Select(size => size.Name).ToArray(), 2, 218, 36, Selector.Type.Resolution);
 
-        Ui.Header(scene, panel, "Output", 398);
-        var card = Ui.Panel(scene, "output size", panel, Theme.PanelRaised, 0.3f).SceneObject;
-        Ui.Row(card, 422, 56);
-        parts.WidthText = Ui.Label(scene, "width", card, "1920", 22, Theme.Text, HorizontalAlignment.Right);
-        Ui.Place(parts.WidthText.SceneObject, Vector2.Zero, new Vector2(0.5f, 1), 0, 0, 14, 0);
-        var times = Ui.Label(scene, "by", card, "×", 22, Theme.TextDim, HorizontalAlignment.Center);
-        Ui.Place(times.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 1), -14, 0, -14, 0);
-        parts.HeightText = Ui.Label(scene, "height", card, "1080", 22, Theme.Text);
-        Ui.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
-        var note = Ui.Label(scene, "output note", panel, "H.264 + AAC · 30 fps · as long as the foreground", Theme.SmallSize, Theme.TextDim);
-        Ui.Row(note.SceneObject, 484, 20);
+        UiKit.Header(scene, panel, "Output", 398);
+        var card = UiKit.Panel(scene, "output size", panel, Theme.PanelRaised, 0.3f).SceneObject;
+        UiKit.Row(card, 422, 56);
+        parts.WidthText = UiKit.Label(scene, "width", card, "1920", 22, Theme.Text, HorizontalAlignment.Right);
+        UiKit.Place(parts.WidthText.SceneObject, Vector2.Zero, new Vector2(0.5f, 1), 0, 0, 14, 0);
+        var times = UiKit.Label(scene, "by", card, "×", 22, Theme.TextDim, HorizontalAlignment.Center);
+        UiKit.Place(times.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 1), -14, 0, -14, 0);
+        parts.HeightText = UiKit.Label(scene, "height", card, "1080", 22, Theme.Text);
+        UiKit.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
+        var note = UiKit.Label(scene, "output note", panel, "H.264 + AAC · 30 fps · as long as the foreground", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(note.SceneObject, 484, 20);
         return new FrameControls(close, shapes, sizes);
     }
 
@@ -70,14 +70,14 @@ static class EditorPanels
     {
         var group = scene.CreateUiObject(kind + " selectors", panel);
         var buttons = new Button[names.Length];
-        Ui.Place(group, Vector2.Zero, Vector2.One);
+        UiKit.Place(group, Vector2.Zero, Vector2.One);
         var usable = EditorScreen.RightWidth - 32 - (columns - 1) * 8;
         var width = usable / columns;
         for (var i = 0; i < names.Length; i++)
         {
             var cell = SelectorCell(scene, group, $"{kind} {names[i]}", names[i]);
             var left = 16 + i % columns * (width + 8);
-            Ui.Row(cell.SceneObject, top + i / columns * (rowHeight + 8), rowHeight, left, EditorScreen.RightWidth - left - width);
+            UiKit.Row(cell.SceneObject, top + i / columns * (rowHeight + 8), rowHeight, left, EditorScreen.RightWidth - left - width);
             cell.SceneObject.Find("choice")!.AddComponent(new Selector { selectorType = type, scaleIndex = i });
             buttons[i] = cell;
         }
@@ -90,17 +90,17 @@ static class EditorPanels
     /// </summary>
     static Button SelectorCell(Scene scene, SceneObject group, string name, string text)
     {
-        var background = Ui.Panel(scene, name, group, Theme.Control, 0.32f);
+        var background = UiKit.Panel(scene, name, group, Theme.Control, 0.32f);
         var button = background.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
         button.HoverTint = Theme.HoverTint;
-        var choice = Ui.Fill(scene, "choice", background.SceneObject);
+        var choice = UiKit.Fill(scene, "choice", background.SceneObject);
         var dot = scene.CreateUiObject("dot", choice).AddComponent<SpriteView>();
         dot.Sprite = Sprite.Shape(1);
         dot.RaycastTarget = false;
-        Ui.Pin(dot.SceneObject, new Vector2(0, 0.5f), new Vector2(7, 7), new Vector2(10, 0));
-        var label = Ui.Label(scene, "label", choice, text, Theme.BodySize, Color.White, HorizontalAlignment.Center);
-        Ui.Place(label.SceneObject, Vector2.Zero, Vector2.One, 14, 0, 4, 0);
+        UiKit.Pin(dot.SceneObject, new Vector2(0, 0.5f), new Vector2(7, 7), new Vector2(10, 0));
+        var label = UiKit.Label(scene, "label", choice, text, Theme.BodySize, Color.White, HorizontalAlignment.Center);
+        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 14, 0, 4, 0);
         return button;
     }
 
@@ -108,16 +108,16 @@ static class EditorPanels
     {
         var scene = parts.Scene;
         var bar = scene.CreateUiObject("transport", parts.Root);
-        Ui.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, EditorScreen.RightWidth, -EditorScreen.BottomHeight);
-        var play = Ui.Button(scene, "play", bar, "", null, Color.Clear);
-        Ui.Pin(play.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 4));
+        UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, EditorScreen.RightWidth, -EditorScreen.BottomHeight);
+        var play = UiKit.Button(scene, "play", bar, "", null, Color.Clear);
+        UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 4));
         parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
         parts.PlayButtonImage.Sprite = parts.PlaySprite;
         parts.PlayButtonImage.Color = Color.White;
-        var frameButton = Ui.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
-        Ui.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
-        var export = Ui.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
-        Ui.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
+        var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
+        UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
+        var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
+        UiKit.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
         return new TransportControls(play, frameButton, export);
     }
 

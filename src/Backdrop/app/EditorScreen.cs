@@ -27,7 +27,7 @@ public static class EditorScreen
         var root = scene.CreateUiObject("editor");
         root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
         var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
-        Ui.Place(Ui.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
+        UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
         EditorComposition.Build(parts, pictures, clips);
@@ -49,21 +49,21 @@ public static class EditorScreen
     {
         var scene = parts.Scene;
         var wrapper = scene.CreateUiObject("video wrapper", parts.Root);
-        parts.VideoWrapper = Ui.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
+        parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
         parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
-        var frame = Ui.Panel(scene, "frame", panel, Theme.Border);
-        Ui.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
+        var frame = UiKit.Panel(scene, "frame", panel, Theme.Border);
+        UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
         frame.RaycastTarget = false;
         var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.VideoCamera });
-        Ui.Place(view.SceneObject, Vector2.Zero, Vector2.One);
+        UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
 
         BuildStageCaption(parts, wrapper);
 
-        parts.LoadingPanel = Ui.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
-        Ui.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
-        var loading = Ui.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
-        Ui.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
+        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
+        UiKit.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
+        var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
     }
 
@@ -73,7 +73,7 @@ public static class EditorScreen
     /// </summary>
     static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
     {
-        var caption = Ui.Label(parts.Scene, "stage caption", wrapper, "Preview · drag the video, the badge or the star to place them", Theme.SmallSize, Theme.TextDim);
+        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Preview · drag the video, the badge or the star to place them", Theme.SmallSize, Theme.TextDim);
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);

@@ -13,17 +13,17 @@ public static class TopBar
     /// <summary>Builds the bar and returns the container at its right end where a screen adds its buttons.</summary>
     public static SceneObject Build(Scene scene, SceneObject root, AppShell shell)
     {
-        var bar = Ui.Panel(scene, "top bar", root, Theme.Panel).SceneObject;
-        Ui.Place(bar, new Vector2(0, 1), Vector2.One, 0, -Height, 0, 0);
+        var bar = UiKit.Panel(scene, "top bar", root, Theme.Panel).SceneObject;
+        UiKit.Place(bar, new Vector2(0, 1), Vector2.One, 0, -Height, 0, 0);
         var logo = scene.CreateUiObject("logo", bar).AddComponent<SpriteView>();
         logo.Sprite = Sprite.FromIcon(Icon.Video, Theme.Accent, 0.45f, 0.2f);
         logo.RaycastTarget = false;
-        Ui.Pin(logo.SceneObject, new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(16, 0));
-        var title = Ui.Label(scene, "app name", bar, "Backdrop", Theme.TitleSize);
-        Ui.Pin(title.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 30), new Vector2(54, 0));
+        UiKit.Pin(logo.SceneObject, new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(16, 0));
+        var title = UiKit.Label(scene, "app name", bar, "Backdrop", Theme.TitleSize);
+        UiKit.Pin(title.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 30), new Vector2(54, 0));
         AddTabs(scene, bar, shell);
         var actions = scene.CreateUiObject("actions", bar);
-        Ui.Place(actions, new Vector2(0.6f, 0), Vector2.One, 0, 8, 12, 8);
+        UiKit.Place(actions, new Vector2(0.6f, 0), Vector2.One, 0, 8, 12, 8);
         return actions;
     }
 
@@ -33,10 +33,10 @@ public static class TopBar
         foreach (var screen in shell.Screens)
         {
             var current = screen == shell.Current;
-            var tab = Ui.Button(scene, "tab " + screen.Title, bar, screen.Title, screen.Icon,
+            var tab = UiKit.Button(scene, "tab " + screen.Title, bar, screen.Title, screen.Icon,
                 current ? Theme.Control : Theme.Panel, current ? Theme.Text : Theme.TextDim);
             var width = 52 + screen.Title.Length * 8.2f;
-            Ui.Pin(tab.SceneObject, new Vector2(0, 0.5f), new Vector2(width, 34), new Vector2(left, 0));
+            UiKit.Pin(tab.SceneObject, new Vector2(0, 0.5f), new Vector2(width, 34), new Vector2(left, 0));
             if (!current) tab.OnClick.AddListener(() => shell.Show(screen));
             left += width + 6;
         }

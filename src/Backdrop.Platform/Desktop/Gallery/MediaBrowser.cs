@@ -207,7 +207,7 @@ public sealed class MediaBrowser : Component
 
     void ShowStatus(string? message, bool error)
     {
-        _view.Status.Color = error ? Theme.Error : Theme.Secondary;
+        _view.Status.Color = error ? Theme.Danger : Theme.TextDim;
         _view.Status.Text = message ?? MediaBrowserText.Status(_entries, Selected, _filter.Types);
     }
 

@@ -45,7 +45,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         cell._badge = badge.AddComponent(new RoundedPanel { Color = BadgeColor, CornerRadius = 4, RaycastTarget = false });
         cell._badgeText = Text(badge, "Duration", Place.Stretch(), 11.5f, Theme.Text);
         cell._name = Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), 14, Theme.Text);
-        cell._detail = Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), Theme.SmallSize, Theme.Secondary);
+        cell._detail = Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), Theme.SmallSize, Theme.TextDim);
         return node.AddComponent(cell);
     }
 
@@ -99,7 +99,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
 
     void ShowState()
     {
-        _background.Color = _selected ? Theme.AccentSoft : _hovered ? Theme.PanelHover : Theme.Panel;
+        _background.Color = _selected ? Theme.AccentSoft : _hovered ? Theme.PanelHover : Theme.PanelRaised;
         _background.Outline = _selected ? Theme.Accent : null;
     }
 

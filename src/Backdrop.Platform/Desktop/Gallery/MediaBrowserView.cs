@@ -21,7 +21,7 @@ sealed class MediaBrowserView
     {
         Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
         var dialog = Place.Stretch(56, 34, 56, 34).Create(root, "Dialog");
-        dialog.AddComponent(new RoundedPanel { Color = Theme.Background, Outline = Theme.Outline, CornerRadius = 12 });
+        dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
         Title = BuildHeader(dialog, request.Title);
         Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
         Places = BuildSidebar(dialog, request.Folders);
@@ -32,7 +32,7 @@ sealed class MediaBrowserView
         ScrollThumb = Place.FromTopRight(3, 0, 5, 0).Create(Grid.SceneObject, "Scroll thumb")
             .AddComponent(new RoundedPanel { Color = Theme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
         var notice = Place.Stretch(40, 40, 40, PathBarHeight + 60).Create(main, "Notice");
-        Message = Label(notice, "Message", Place.Centered(600, 60), Theme.BodySize, Theme.Secondary, HorizontalAlignment.Center);
+        Message = Label(notice, "Message", Place.Centered(600, 60), Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
         Message.Wrap = true;
         NoticeIcon = new Place(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)).Create(notice, "Icon")
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Folder), Color = Theme.Outline, RaycastTarget = false });
@@ -98,7 +98,7 @@ sealed class MediaBrowserView
     static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog)
     {
         Divider(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
-        var status = Label(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), Theme.SmallSize + 1, Theme.Secondary, HorizontalAlignment.Left);
+        var status = Label(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), Theme.SmallSize + 1, Theme.TextDim, HorizontalAlignment.Left);
         var open = ThemedButton.Create(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), "Open", true);
         var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(148, 14, 116, 38), "Cancel", false);
         return (status, cancel, open);

@@ -32,7 +32,7 @@ sealed class ShareDialogView
         var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + rows.Count * RowHeight + 46 + TileHeight + 20 + FooterHeight;
         var dialog = Place.Centered(Width, height).Create(root, "Dialog");
         var fonts = root.Scene.Engine.Services.Fonts;
-        dialog.AddComponent(new RoundedPanel { Color = Theme.Background, Outline = Theme.Outline, CornerRadius = 12 });
+        dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
         Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), "Share", Theme.TitleSize, Theme.Text).Font = fonts.Bold;
         Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
         Line(dialog, Place.TopBand(1, HeaderHeight));
@@ -81,7 +81,7 @@ sealed class ShareDialogView
         var file = sheet.Files[0];
         var kind = KindOf(file);
         var card = Place.TopBand(CardHeight, y, Margin, Margin).Create(dialog, "File");
-        card.AddComponent(new RoundedPanel { Color = Theme.Panel, CornerRadius = Theme.Radius, RaycastTarget = false });
+        card.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, CornerRadius = Theme.Radius, RaycastTarget = false });
         var well = Place.FromTopLeft(10, 10, 128, 72).Create(card, "Preview");
         well.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
         var icon = Place.Centered(36, 36).Create(well, "Icon").AddComponent(new SpriteView
@@ -95,7 +95,7 @@ sealed class ShareDialogView
         var fonts = card.Scene.Engine.Services.Fonts;
         var name = Theme.Fit(Path.GetFileName(file.Path), fonts.Bold, Theme.BodySize + 1, textWidth - 90) + more;
         Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
-        Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind), Theme.SmallSize + 0.5f, Theme.Secondary);
+        Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind), Theme.SmallSize + 0.5f, Theme.TextDim);
         var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", fonts.Regular, Theme.SmallSize, textWidth);
         Label(card, Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
         return (preview, icon);
@@ -104,7 +104,7 @@ sealed class ShareDialogView
     static void BuildRow(SceneObject dialog, string key, string value, ref float y)
     {
         const float KeyWidth = 96;
-        Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.Secondary);
+        Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.TextDim);
         var width = Width - 2 * Margin - KeyWidth;
         var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
         Label(dialog, Place.FromTopLeft(Margin + KeyWidth, y, width, RowHeight), shown, Theme.BodySize - 0.5f, Theme.Text);
@@ -115,7 +115,7 @@ sealed class ShareDialogView
     void BuildTile(SceneObject dialog, ShareTarget target, Rect area)
     {
         var node = Place.FromTopLeft(area.X, area.Y, area.Width, area.Height).Create(dialog, target.Name);
-        var panel = node.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = Theme.Radius });
+        var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, Outline = Theme.Outline, CornerRadius = Theme.Radius });
         var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = new Color(1.18f, 1.18f, 1.18f), PressedTint = new Color(0.85f, 0.85f, 0.85f) });
         Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40).Create(node, "Badge")
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(target.Icon, Theme.AccentSoft, 1, 0.26f), RaycastTarget = false });
@@ -129,7 +129,7 @@ sealed class ShareDialogView
     static (TextLabel, Button) BuildFooter(SceneObject dialog)
     {
         Line(dialog, Place.BottomBand(1, FooterHeight));
-        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Error);
+        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Danger);
         var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(20, 14, 116, 38), "Cancel", false);
         return (status, cancel.Button);
     }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
-using Backdrop.Platform.UI;
 
-namespace Backdrop.App;
+namespace Backdrop.Platform.UI;
 
-/// <summary>Builders for the screens' common pieces: panels, labels and buttons in the app's theme.</summary>
-public static class Ui
+/// <summary>Builders for the screens' common pieces: panels, labels, buttons and rows in the theme.</summary>
+public static class UiKit
 {
     /// <summary>A rectangle stretched between two anchors with pixel insets: left, bottom, right, top.</summary>
     public static RectTransform Place(SceneObject node, Vector2 anchorMin, Vector2 anchorMax, float left = 0, float bottom = 0, float right = 0, float top = 0)
