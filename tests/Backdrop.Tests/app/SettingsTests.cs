@@ -40,6 +40,35 @@ public class SettingsTests : IDisposable
         Assert.Equal(new Settings(), settings);
     }
 
+    [Theory]
+    [InlineData("false", true, false)]
+    [InlineData("FALSE", true, false)]
+    [InlineData("0", true, false)]
+    [InlineData("No", true, false)]
+    [InlineData("off", true, false)]
+    [InlineData("true", false, true)]
+    [InlineData(" Yes ", false, true)]
+    [InlineData("1", false, true)]
+    [InlineData("maybe", true, true)]
+    [InlineData("maybe", false, false)]
+    public void Switches_in_the_environment_read_every_common_spelling_and_ignore_the_rest(string text, bool inFile, bool expected)
+    {
+        var path = File($$"""{ "Antialiasing": {{(inFile ? "true" : "false")}}, "Log": {{(inFile ? "true" : "false")}} }""");
+        var settings = Settings.Load(path, new Dictionary<string, string?> { ["BACKDROP_ANTIALIASING"] = text, ["BACKDROP_LOG"] = text });
+
+        Assert.Equal((expected, expected), (settings.Antialiasing, settings.Log));
+    }
+
+    [Fact]
+    public void The_ffmpeg_paths_of_the_settings_are_the_tools_the_app_uses()
+    {
+        var missing = Path.Combine(_folder, "no-ffmpeg");
+        var tools = (new Settings() with { FfmpegPath = missing }).MediaTools();
+
+        var fault = Assert.Throws<Backdrop.Platform.Ffmpeg.MediaException>(() => tools.Ffmpeg);
+        Assert.Contains(missing, fault.Message);
+    }
+
     [Fact]
     public void Keys_are_never_written_out()
     {
