@@ -10,4 +10,7 @@ ensure_opener
 ensure_dotnet
 dotnet build "$root/src/Backdrop/Backdrop.csproj" -c Release -v quiet -nologo >/dev/null
 ensure_display_for_run
-exec dotnet "$root/src/Backdrop/bin/Release/net10.0/backdrop.dll" "$@"
+app="$root/src/Backdrop/bin/Release/net10.0/backdrop.dll"
+# With a virtual display of our own the shell must outlive the app, so its exit trap ends that Xvfb too.
+[ -n "${XVFB_PID:-}" ] || exec dotnet "$app" "$@"
+dotnet "$app" "$@"

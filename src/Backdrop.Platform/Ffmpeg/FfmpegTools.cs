@@ -41,13 +41,32 @@ public sealed class FfmpegTools
     static string Locate(string program, string variable, Func<string, string?> environment)
     {
         var configured = environment(variable);
-        if (!string.IsNullOrWhiteSpace(configured))
+        if (string.IsNullOrWhiteSpace(configured))
+            return SearchPath(program, environment("PATH"))
+                ?? throw new MediaException($"{program} was not found: install it (apt install ffmpeg) or set its full path in the settings file or {variable}.");
+        if (Directory.Exists(configured))
+            throw new MediaException($"The {program} path set in the settings file or {variable} is a folder (\"{configured}\"): set the program's full path.");
+        if (!File.Exists(configured))
+            throw new MediaException($"{program} was not found at \"{configured}\", the path set in the settings file or {variable}: install it there or correct the setting.");
+        var path = Path.GetFullPath(configured);
+        if (!AnswersAs(program, path))
+            throw new MediaException($"\"{configured}\", set in the settings file or {variable}, is not {program}: it does not answer -version as {program} does.");
+        return path;
+    }
+
+    /// <summary>A program someone set by hand is asked for its version, so a wrong one is named as such instead of failing every video as "damaged".</summary>
+    static bool AnswersAs(string program, string path)
+    {
+        try
         {
-            if (File.Exists(configured)) return Path.GetFullPath(configured);
-            throw new MediaException($"{program} was not found at \"{configured}\", the path {variable} gives: install it or correct {variable}.");
+            using var process = FfmpegProcess.Start(path, ["-version"]);
+            var first = new StreamReader(process.Output).ReadLine() ?? "";
+            return first.StartsWith(program + " version", StringComparison.Ordinal);
         }
-        return SearchPath(program, environment("PATH"))
-            ?? throw new MediaException($"{program} was not found: install it (apt install ffmpeg) or set {variable} to its full path.");
+        catch (Exception fault) when (fault is MediaException or IOException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     static string? SearchPath(string program, string? path)

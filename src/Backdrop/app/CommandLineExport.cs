@@ -37,7 +37,7 @@ public static class CommandLineExport
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)
         {
-            Console.Out.WriteLine(written);
+            PrintPath(written);
             return Succeeded;
         }
         if (options.Output is { } output && Stamp(output) != before) File.Delete(output);
@@ -45,7 +45,18 @@ public static class CommandLineExport
         return job?.ExitCode ?? Failed;
     }
 
-    const string StoppedEarly = "the export stopped before its file was written: the window was closed, or a fault (BACKDROP_LOG=1 shows the log).";
+    /// <summary>The path goes to stdout as a courtesy to scripts; a closed or full stdout must not turn a written file into a crash.</summary>
+    static void PrintPath(string path)
+    {
+        try
+        {
+            Console.Out.WriteLine(path);
+            Console.Out.Flush();
+        }
+        catch (IOException) { }
+    }
+
+    const string StoppedEarly = "the export stopped before its file was written: the window was closed, or a fault (BACKDROP_LOG=true shows the log).";
 
     /// <summary>When the file was last written, or null when there is none; a change means this run wrote it.</summary>
     static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;

@@ -59,6 +59,7 @@ public sealed record ExportOptions
             }
             if (!IsValued(name)) return (null, $"unknown option {name}");
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, $"{name} needs a value");
+            if (string.IsNullOrWhiteSpace(args[i + 1])) return (null, $"{name} was given an empty value");
             var (next, problem) = options.With(name, args[++i]);
             if (next is null) return (null, problem);
             options = next;
@@ -95,7 +96,9 @@ public sealed record ExportOptions
     /// <summary>What the file system says against the options, checked up front so a bad path fails before the window opens.</summary>
     string? FileProblem()
     {
+        if (Video is not null && Directory.Exists(Video)) return $"the video \"{Video}\" is a folder; name a video file";
         if (Video is not null && !File.Exists(Video)) return $"the video \"{Video}\" does not exist";
+        if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
         if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" does not exist";
         return Output is null ? null : OutputProblem(Output);
     }

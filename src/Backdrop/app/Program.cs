@@ -10,11 +10,31 @@ namespace Backdrop.App;
 /// <summary>Opens the window on the editor, or runs a command-line job.</summary>
 public static class Program
 {
+    public const string Usage = """
+        Usage: ./run.sh [command]
+          (no command)   opens the editor
+          export ...     exports a video from the command line (./run.sh export --help lists its options)
+          --help         this text
+
+        """;
+
     public static int Main(string[] args)
     {
-        if (args is ["export", .. var options]) return CommandLineExport.Run(options);
-        Open(EditorScreen.Create());
-        return 0;
+        switch (args)
+        {
+            case []:
+                Open(EditorScreen.Create());
+                return 0;
+            case ["export", .. var options]:
+                return CommandLineExport.Run(options);
+            case ["--help" or "-h" or "help"]:
+                Console.Out.Write(Usage);
+                return 0;
+            default:
+                Console.Error.WriteLine($"backdrop: unknown command \"{args[0]}\"");
+                Console.Error.Write(Usage);
+                return CommandLineExport.BadArguments;
+        }
     }
 
     /// <summary>Opens the window on <paramref name="first"/> and runs frames until it is closed or <paramref name="keepRunning"/> says stop.</summary>

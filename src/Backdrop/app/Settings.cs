@@ -44,12 +44,21 @@ public sealed record Settings
         return ApplyEnvironment(fromFile, environment ?? ReadEnvironment());
     }
 
+    /// <summary>No value a user sets needs more; a longer one is a mistake that would only slow what uses it.</summary>
+    public const int MaxValueLength = 2048;
+
     static Settings ReadFile(string path)
     {
         try
         {
+            if (Directory.Exists(path))
+            {
+                Console.Error.WriteLine($"Settings file {path} is a folder, not a file; using defaults.");
+                return new Settings();
+            }
             if (!File.Exists(path)) return new Settings();
-            return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.Settings) ?? new Settings();
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.Settings) ?? new Settings();
+            return Sanitised(read, path);
         }
         catch (Exception fault) when (fault is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -58,10 +67,24 @@ public sealed record Settings
         }
     }
 
+    /// <summary>A value written as JSON null means "not set", and one past <see cref="MaxValueLength"/> is refused: both keep the default.</summary>
+    static Settings Sanitised(Settings read, string path)
+    {
+        var defaults = new Settings();
+        foreach (var property in typeof(Settings).GetProperties().Where(property => property.PropertyType == typeof(string) && property.CanWrite))
+        {
+            var value = (string?)property.GetValue(read);
+            if (value is { Length: > MaxValueLength })
+                Console.Error.WriteLine($"Settings file {path}: {property.Name} is longer than {MaxValueLength} characters and is ignored.");
+            if (value is null or { Length: > MaxValueLength }) property.SetValue(read, property.GetValue(defaults));
+        }
+        return read;
+    }
+
     static Settings ApplyEnvironment(Settings settings, IDictionary<string, string?> environment)
     {
         string Pick(string name, string current) =>
-            environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : current;
+            environment.TryGetValue(name, out var value) && value is { Length: > 0 and <= MaxValueLength } ? value : current;
         bool PickSwitch(string name, bool current) =>
             environment.TryGetValue(name, out var value) && ParseSwitch(value) is { } parsed ? parsed : current;
         return settings with

@@ -15,7 +15,8 @@ public sealed class RaylibImageCodec : IImageCodec
     public unsafe Texture? Load(string path, int maxSize, bool mipmaps = false)
     {
         if (!File.Exists(path)) return null;
-        var image = LoadByContent(File.ReadAllBytes(path));
+        var bytes = File.ReadAllBytes(path);
+        var image = LoadByContent(bytes);
         if (image.Width <= 0 || image.Height <= 0)
         {
             UnloadImage(image);
@@ -24,6 +25,7 @@ public sealed class RaylibImageCodec : IImageCodec
         try
         {
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Upright(ref image, ExifOrientation.Read(bytes));
             FitWithin(ref image, maxSize);
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
             var texture = Texture.FromPixels(image.Width, image.Height, pixels);
@@ -34,6 +36,15 @@ public sealed class RaylibImageCodec : IImageCodec
     }
 
     /// <summary>raylib picks its decoder by file ending; the first bytes say what the file really is, whatever its name.</summary>
+    /// <summary>Turns and mirrors the decoded picture as its EXIF orientation asks, so it shows the way it was taken.</summary>
+    static void Upright(ref Image image, int orientation)
+    {
+        if (orientation is 5 or 6 or 7) ImageRotateCW(ref image);
+        if (orientation == 8) ImageRotateCCW(ref image);
+        if (orientation is 2 or 3 or 5) ImageFlipHorizontal(ref image);
+        if (orientation is 3 or 4 or 7) ImageFlipVertical(ref image);
+    }
+
     static Image LoadByContent(byte[] bytes) => KindOf(bytes) is { } kind ? LoadImageFromMemory(kind, bytes) : default;
 
     static string? KindOf(ReadOnlySpan<byte> head) => head switch

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Backdrop.TestSupport;
+
+/// <summary>The built app run as its own process, the way a script runs it, with a settings folder of the test's own.</summary>
+public static class AppProcess
+{
+    public sealed record Run(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs the app with <paramref name="args"/> in <paramref name="folder"/>; the limit only ends a hang.</summary>
+    public static Run Start(string folder, IEnumerable<string> args, bool closeStdout = false)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
+        Assert.True(File.Exists(app), $"the built app is not beside the tests: {app}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        foreach (var argument in (string[])[app, .. args]) start.ArgumentList.Add(argument);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        start.Environment.Remove("BACKDROP_LOG");
+        using var process = Process.Start(start)!;
+        if (closeStdout) process.StandardOutput.Close();
+        var output = closeStdout ? Task.FromResult("") : process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the app did not end: " + string.Join(' ', args));
+        }
+        return new Run(process.ExitCode, output.Result, errors.Result);
+    }
+}
