@@ -14,6 +14,7 @@ public sealed class Mp4Recorder : IDisposable
 
     readonly RecorderFormat _format;
     readonly RecorderFiles _files;
+    readonly FfmpegTools _tools;
     readonly object _gate = new();
     readonly MediaException? _startFailure;
     string _ffmpeg = "";
@@ -44,8 +45,6 @@ public sealed class Mp4Recorder : IDisposable
         Release();
         _files.DeleteWorkingFiles();
     }
-
-    readonly FfmpegTools _tools;
 
     public int Width => _format.Width;
     public int Height => _format.Height;
