@@ -9,6 +9,9 @@ public interface IImageCodec
     /// </summary>
     Texture? Load(string path, int maxSize, bool mipmaps = false);
 
+    /// <summary>The picture formats <see cref="Load"/> reads, in words for a message: "PNG, JPEG, …".</summary>
+    string Formats { get; }
+
     /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels or the write fails.</summary>
     bool SavePng(Texture texture, string path);
 }

@@ -44,6 +44,20 @@ public sealed class CommandLineEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_in_a_format_that_does_not_open_is_refused_with_the_formats_that_do()
+    {
+        var webp = Path.Combine(_dir, "photo.webp");
+        Process.Start("ffmpeg", ["-loglevel", "error", "-f", "lavfi", "-i", "color=c=blue:s=64x64", "-frames:v", "1", webp])!.WaitForExit();
+        var output = Path.Combine(_dir, "out.mp4");
+
+        var run = AppProcess.Start(_dir, ["export", "--background", webp, "--out", output]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Backdrop opens PNG, JPEG, BMP and GIF pictures", run.Errors);
+        Assert.False(File.Exists(output));
+    }
+
+    [Fact]
     public void A_closed_stdout_does_not_turn_a_written_file_into_a_crash()
     {
         var video = Path.Combine(_dir, "short.mp4");

@@ -45,6 +45,8 @@ public sealed class RaylibImageCodec : IImageCodec
         if (orientation is 3 or 4 or 7) ImageFlipVertical(ref image);
     }
 
+    public string Formats => "PNG, JPEG, BMP and GIF";
+
     static Image LoadByContent(byte[] bytes) => KindOf(bytes) is { } kind ? LoadImageFromMemory(kind, bytes) : default;
 
     static string? KindOf(ReadOnlySpan<byte> head) => head switch
