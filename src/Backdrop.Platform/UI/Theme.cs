@@ -46,13 +46,23 @@ public static class Theme
     public static string Fit(string text, Font font, float size, float width)
     {
         if (font.MeasureText(text, size).X <= width) return text;
-        for (var keep = text.Length - 1; keep > 1; keep--)
+        // Wider with every character kept, so the longest shortening that fits is found by halving, not by trying each:
+        // a pasted address thousands of characters long must not cost millions of measurements.
+        var (fits, tooWide) = (1, text.Length);
+        while (tooWide - fits > 1)
         {
-            var head = (keep + 1) / 2;
-            var shortened = text[..head] + "…" + text[^(keep - head)..];
-            if (font.MeasureText(shortened, size).X <= width) return shortened;
+            var keep = (fits + tooWide) / 2;
+            if (font.MeasureText(Shortened(text, keep), size).X <= width) fits = keep;
+            else tooWide = keep;
         }
-        return "…";
+        return fits > 1 ? Shortened(text, fits) : "…";
+    }
+
+    /// <summary>The text's first and last characters, <paramref name="keep"/> in all, around an ellipsis.</summary>
+    static string Shortened(string text, int keep)
+    {
+        var head = (keep + 1) / 2;
+        return text[..head] + "…" + text[^(keep - head)..];
     }
 
     public static Color Hex(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
