@@ -5,9 +5,11 @@ namespace Backdrop.Platform.Tests.Ffmpeg;
 public class FfmpegToolsTests
 {
     [Theory]
-    [InlineData(null, "/nowhere", "ffprobe was not found: install it (apt install ffmpeg) or set BACKDROP_FFPROBE")]
-    [InlineData("/no/such/ffprobe", "/usr/bin:/bin", "ffprobe was not found at \"/no/such/ffprobe\"")]
-    public void A_missing_tool_is_reported_with_what_to_do(string? variable, string path, string expected)
+    [InlineData(null, "/nowhere", "ffprobe was not found: install it (apt install ffmpeg) or set its full path in the settings file or BACKDROP_FFPROBE")]
+    [InlineData("/no/such/ffprobe", "/usr/bin:/bin", "ffprobe was not found at \"/no/such/ffprobe\", the path set in the settings file or BACKDROP_FFPROBE")]
+    [InlineData("/usr/bin", "/usr/bin:/bin", "is a folder (\"/usr/bin\")")]
+    [InlineData("/bin/echo", "/usr/bin:/bin", "\"/bin/echo\", set in the settings file or BACKDROP_FFPROBE, is not ffprobe")]
+    public void A_missing_or_wrong_tool_is_reported_with_what_to_do(string? variable, string path, string expected)
     {
         var tools = new FfmpegTools(name => name switch { FfmpegTools.FfprobeVariable => variable, "PATH" => path, _ => null });
 
