@@ -53,7 +53,7 @@ start_xvfb() {
     XVFB_PID=$!
     export DISPLAY="$display"
     for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
-    trap 'kill $XVFB_PID 2>/dev/null || true' EXIT
+    trap 'kill $XVFB_PID 2>/dev/null; wait $XVFB_PID 2>/dev/null || true' EXIT
 }
 
 # A desktop has a display already; a server gets a virtual one so the window still opens.
