@@ -19,6 +19,16 @@ public static class TextureFiles
         return texture;
     }
 
+    /// <summary>
+    /// The picture whose file bytes are <paramref name="bytes"/> (PNG, JPEG, BMP), scaled down like <see cref="Load"/>,
+    /// or null when they are not a picture. Needs no window and runs on any thread, so downloads decode off the frame loop.
+    /// </summary>
+    public static Texture? Decode(byte[] bytes, int maxSize = -1)
+    {
+        var limit = maxSize < 0 ? GraphicsBackend.Current?.MaxTextureSize ?? 8192 : maxSize;
+        return RaylibImages.Decode(bytes, limit);
+    }
+
     /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels or the write fails.</summary>
     public static bool SavePng(Texture texture, string path) => RaylibImages.SavePng(texture, path);
 }

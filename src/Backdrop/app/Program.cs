@@ -6,12 +6,13 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>Opens the window on the editor, or runs a command-line job.</summary>
+/// <summary>Opens the window on the editor, or runs a command-line job or the local photo service.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args is ["export", .. var options]) return CommandLineExport.Run(options);
+        if (args is ["photo-service", .. var serviceOptions]) return PhotoServiceCommand.Run(serviceOptions);
         Open(EditorScreen.Create());
         return 0;
     }

@@ -9,10 +9,12 @@ static class RaylibImages
     // Picture files load before any window exists, and raylib reports each at info level; keep its warnings only.
     static RaylibImages() => SetTraceLogLevel(TraceLogLevel.Warning);
 
-    public static unsafe Texture? Load(string path, int maxSize)
+    public static Texture? Load(string path, int maxSize) => File.Exists(path) ? Decode(File.ReadAllBytes(path), maxSize) : null;
+
+    /// <summary>Decodes a picture file held in memory; raylib's decoders keep no shared state, so any thread may call it.</summary>
+    public static unsafe Texture? Decode(byte[] bytes, int maxSize)
     {
-        if (!File.Exists(path)) return null;
-        var image = LoadByContent(File.ReadAllBytes(path));
+        var image = LoadByContent(bytes);
         if (image.Width <= 0 || image.Height <= 0)
         {
             UnloadImage(image);
