@@ -1,11 +1,13 @@
 using System.Globalization;
+using Backdrop.ImageSearch.Service;
 using Backdrop.PhotoSearch.Service;
 
 namespace Backdrop.App;
 
 /// <summary>
-/// `backdrop photo-service [--port N]`: runs the local photo service until Ctrl+C, so the photo screens can be tried
-/// without a key of the real service. It prints the settings that point the app at it.
+/// `backdrop photo-service [--port N]`: runs the local photo service on port N and the local image search on N + 1
+/// until Ctrl+C, so the photo screens and the image search can be tried without keys of the real services. It prints
+/// the settings that point the app at them.
 /// </summary>
 public static class PhotoServiceCommand
 {
@@ -18,22 +20,31 @@ public static class PhotoServiceCommand
     {
         if (ParsePort(args) is not { } port)
         {
-            errors.WriteLine("backdrop photo-service: the only option is --port N, a port from 0 (any free one) to 65535.");
+            errors.WriteLine("backdrop photo-service: the only option is --port N, a port from 0 (any free ones) to 65534; the image search takes N + 1.");
             return 2;
         }
-        LocalPhotoService service;
-        try { service = new LocalPhotoService(port: port); }
+        LocalPhotoService photos;
+        LocalImageSearchService images;
+        try
+        {
+            photos = new LocalPhotoService(port: port);
+            try { images = new LocalImageSearchService(port: port == 0 ? 0 : port + 1); }
+            catch (System.Net.Sockets.SocketException) { photos.Dispose(); throw; }
+        }
         catch (System.Net.Sockets.SocketException fault)
         {
-            errors.WriteLine($"backdrop photo-service: port {port} cannot be used ({fault.Message}); pick another with --port N.");
+            errors.WriteLine($"backdrop photo-service: port {port} or the one after it cannot be used ({fault.Message}); pick another with --port N.");
             return 2;
         }
-        using (service)
+        using (photos)
+        using (images)
         {
-            output.WriteLine($"Local photo service at {service.ApiHost} (pictures from {service.ImagesHost}), key \"{LocalPhotoService.DemoKey}\".");
-            output.WriteLine("In another terminal, open Backdrop on it:");
-            output.WriteLine($"  BACKDROP_UNSPLASH_HOST={service.ApiHost} BACKDROP_UNSPLASH_ACCESS_KEY={LocalPhotoService.DemoKey} ./run.sh");
-            output.WriteLine("A query with the word \"slow\" answers after a few seconds; \"drop\" drops the connection. Ctrl+C stops.");
+            output.WriteLine($"Local photo service at {photos.ApiHost} (pictures from {photos.ImagesHost}), key \"{LocalPhotoService.DemoKey}\".");
+            output.WriteLine($"Local image search at {images.ApiHost} (pictures from {images.ImagesHost}), key \"{LocalImageSearchService.DemoKey}\".");
+            output.WriteLine("In another terminal, open Backdrop on them:");
+            output.WriteLine($"  BACKDROP_UNSPLASH_HOST={photos.ApiHost} BACKDROP_UNSPLASH_ACCESS_KEY={LocalPhotoService.DemoKey} " +
+                $"BACKDROP_PIXABAY_HOST={images.ApiHost} BACKDROP_PIXABAY_KEY={LocalImageSearchService.DemoKey} ./run.sh");
+            output.WriteLine("A photo query with the word \"slow\" answers after a few seconds; \"drop\" drops the connection. Ctrl+C stops.");
             output.Flush();
             stop.WaitHandle.WaitOne();
         }
@@ -43,7 +54,7 @@ public static class PhotoServiceCommand
     static int? ParsePort(IReadOnlyList<string> args) => args switch
     {
         [] => DefaultPort,
-        ["--port", var text] when int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535 => port,
+        ["--port", var text] when int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port < 65535 => port,
         _ => null,
     };
 

@@ -26,6 +26,7 @@ public static class Program
         var engine = new Engine();
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
+        shell.Register(ImageSearchScreen.Create());
         using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing });
         AudioMixer.Default.Log = engine.Log;
         SystemBrowser.Log = engine.Log;
