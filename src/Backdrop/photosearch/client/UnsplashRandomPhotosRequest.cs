@@ -6,7 +6,7 @@ namespace Backdrop.PhotoSearch.Client;
 public sealed class UnsplashRandomPhotosRequest(UnsplashExplorer driver) : UnsplashRequest(driver)
 {
     /// <summary>Note the order: <paramref name="user"/> comes before <paramref name="collections"/>.</summary>
-    public Task<UnsplashPhoto> GetRandomPhotoAsync(bool only_featured, string query, string user, string collections, UnsplashPhotoOrientation orientation)
+    public Task<UnsplashPhoto> GetRandomPhotoAsync(bool only_featured, string? query, string? user, string? collections, UnsplashPhotoOrientation orientation)
     {
         var featured = "&featured=" + (only_featured ? "1" : "0");
         var queryPart = string.IsNullOrWhiteSpace(query) ? "" : "&query=" + Encode(query);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Backdrop.Platform.Net;
 using Backdrop.PhotoSearch.Screens;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.PhotoSearch.Client;
 
@@ -16,7 +17,7 @@ public class UnsplashRequest(UnsplashExplorer driver)
 
     protected readonly UnsplashExplorer _driver = driver;
     TaskCompletionSource<string> _completionSource = new();
-    Platform.Runtime.RoutineHandle? _requestRoutine;
+    RoutineHandle? _requestRoutine;
     HttpRequest? _transfer;
 
     /// <summary>The body of the answer to <paramref name="url"/>; the task ends on the main thread.</summary>

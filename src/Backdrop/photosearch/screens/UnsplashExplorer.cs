@@ -41,11 +41,11 @@ public sealed class UnsplashExplorer : Component
 
     public string ApiHost => _apiHost.TrimEnd('/');
 
-    public Task<UnsplashMultiplePhotosRequestResult> SearchPhotosAsync(string query, string collections, int page, int perPage, UnsplashPhotoOrientation orientation) =>
+    public Task<UnsplashMultiplePhotosRequestResult> SearchPhotosAsync(string? query, string? collections, int page, int perPage, UnsplashPhotoOrientation orientation) =>
         new UnsplashSearchRequest(this).GetSearchResultsAsync(query, collections, page, perPage, orientation);
 
     /// <summary><paramref name="collections"/> comes before <paramref name="user"/> here; each reaches the parameter of its meaning.</summary>
-    public Task<UnsplashPhoto> GetRandomPhotoAsync(bool onlyFeatured, string query, string collections, string user, UnsplashPhotoOrientation orientation)
+    public Task<UnsplashPhoto> GetRandomPhotoAsync(bool onlyFeatured, string? query, string? collections, string? user, UnsplashPhotoOrientation orientation)
     {
         var own = new TaskCompletionSource<UnsplashPhoto>(TaskCreationOptions.RunContinuationsAsynchronously);
         new UnsplashRandomPhotosRequest(this).GetRandomPhotoAsync(onlyFeatured, query, user, collections, orientation).ContinueWith(photo =>
