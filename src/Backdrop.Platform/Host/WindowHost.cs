@@ -40,6 +40,9 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         Services = new EngineServices { Graphics = _graphics, Images = new RaylibImageCodec(), Clipboard = text => SetClipboardText(text), Fonts = fonts };
     }
 
+    /// <summary>Services for work with no window (a command-line job, a local service): pictures decode, nothing draws or plays.</summary>
+    public static EngineServices HeadlessServices() => RaylibServices.Headless();
+
     /// <summary>What an engine drawn in this window works with; pass it (or a copy with other tools) to the engine's constructor.</summary>
     public EngineServices Services { get; }
 

@@ -9,6 +9,9 @@ public interface IImageCodec
     /// </summary>
     Texture? Load(string path, int maxSize, bool mipmaps = false);
 
+    /// <summary>The picture whose file bytes are <paramref name="bytes"/>, scaled down like <see cref="Load"/>, or null when they are not one; any thread.</summary>
+    Texture? Decode(byte[] bytes, int maxSize);
+
     /// <summary>The picture formats <see cref="Load"/> reads, in words for a message: "PNG, JPEG, …".</summary>
     string Formats { get; }
 

@@ -47,6 +47,10 @@ public sealed record EngineServices
         return texture;
     }
 
+    /// <summary>The picture whose file bytes are <paramref name="bytes"/>, scaled like <see cref="LoadPicture"/>; null when they are not one or no codec is set. Any thread.</summary>
+    public Texture? DecodePicture(byte[] bytes, int maxSize = -1) =>
+        Images?.Decode(bytes, maxSize < 0 ? Graphics?.MaxTextureSize ?? DefaultMaxTextureSize : maxSize);
+
     /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels, no codec is set or the write fails.</summary>
     public bool SavePng(Texture texture, string path) => Images?.SavePng(texture, path) ?? false;
 

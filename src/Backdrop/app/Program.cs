@@ -7,13 +7,14 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>Opens the window on the editor, or runs a command-line job.</summary>
+/// <summary>Opens the window on the editor, or runs a command-line job or the local photo service.</summary>
 public static class Program
 {
     public const string Usage = """
         Usage: ./run.sh [command]
           (no command)   opens the editor
           export ...     exports a video from the command line (./run.sh export --help lists its options)
+          photo-service  serves stand-ins of the photo services on this machine, to try the search screens without keys
           --help         this text
 
         """;
@@ -27,6 +28,8 @@ public static class Program
                 return 0;
             case ["export", .. var options]:
                 return CommandLineExport.Run(options);
+            case ["photo-service", .. var serviceOptions]:
+                return PhotoServiceCommand.Run(serviceOptions);
             case ["--help" or "-h" or "help"]:
                 Console.Out.Write(Usage);
                 return 0;
@@ -49,6 +52,7 @@ public static class Program
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
+        shell.Register(ImageSearchScreen.Create());
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;

@@ -1,10 +1,11 @@
 using Raylib_cs;
+using Backdrop.Platform.Rendering;
+
 using static Raylib_cs.Raylib;
 
 namespace Backdrop.Platform.Backend.Raylib;
 
 // Inside the namespace, so our Color, Font and Material win over raylib's types of the same names.
-using Backdrop.Platform.Rendering;
 
 /// <summary>Picture files through raylib's image loader and writer, which run on the CPU and need no window.</summary>
 public sealed class RaylibImageCodec : IImageCodec
@@ -12,10 +13,17 @@ public sealed class RaylibImageCodec : IImageCodec
     // Picture files load before any window exists, and raylib reports each at info level; keep its warnings only.
     static RaylibImageCodec() => SetTraceLogLevel(TraceLogLevel.Warning);
 
-    public unsafe Texture? Load(string path, int maxSize, bool mipmaps = false)
+    public Texture? Load(string path, int maxSize, bool mipmaps = false)
     {
         if (!File.Exists(path)) return null;
-        var bytes = File.ReadAllBytes(path);
+        var texture = Decode(File.ReadAllBytes(path), maxSize);
+        if (texture is not null) texture.UseMipmaps = mipmaps;
+        return texture;
+    }
+
+    /// <summary>Decodes a picture file held in memory; raylib's decoders keep no shared state, so any thread may call it.</summary>
+    public unsafe Texture? Decode(byte[] bytes, int maxSize)
+    {
         var image = LoadByContent(bytes);
         if (image.Width <= 0 || image.Height <= 0)
         {
@@ -28,9 +36,7 @@ public sealed class RaylibImageCodec : IImageCodec
             Upright(ref image, ExifOrientation.Read(bytes));
             FitWithin(ref image, maxSize);
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            var texture = Texture.FromPixels(image.Width, image.Height, pixels);
-            texture.UseMipmaps = mipmaps;
-            return texture;
+            return Texture.FromPixels(image.Width, image.Height, pixels);
         }
         finally { UnloadImage(image); }
     }

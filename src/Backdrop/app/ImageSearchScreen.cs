@@ -1,0 +1,97 @@
+using System.Numerics;
+using Backdrop.ImageSearch;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>
+/// The keyword image search: a search field and button under the top bar, the picture found on a stage below, the
+/// line naming its source, and a message line for searches that show nothing.
+/// </summary>
+public static class ImageSearchScreen
+{
+    public const string Title = "Image search";
+    const float Margin = 24;
+    const float RowHeight = 40;
+    const float ButtonWidth = 128;
+
+    public const string NoKeyHint =
+        "No Pixabay key is set. Add \"PixabayKey\" to ~/.config/backdrop/settings.json or set BACKDROP_PIXABAY_KEY, " +
+        "then open this screen again. Without a key, ./run.sh photo-service serves a local stand-in.";
+
+    public static Screen Create() => new(Title, Icon.Search, (scene, shell) => Build(scene, shell));
+
+    public static PixabayImageSearchExample Build(Scene scene, AppShell shell)
+    {
+        var root = scene.CreateUiObject("image search");
+        root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
+        TopBar.Build(scene, root, shell);
+
+        var field = BuildSearchRow(scene, root, out var button);
+        var (picture, hint, source) = BuildStage(scene, root, shell.Settings.PixabayKey.Length == 0);
+        var messages = BuildMessageLine(scene, root);
+        var search = picture.AddComponent(new PixabayImageSearchExample
+        {
+            SearchInput = field, pixabay_apikey = shell.Settings.PixabayKey, apiHost = shell.Settings.PixabayHost,
+            tellUser = messages.Show,
+            pictureShown = () =>
+            {
+                hint.SetActive(false);
+                source.SetActive(true);
+            },
+        });
+        button.OnClick.Bind(search.DoSearch);
+        field.OnSubmit.AddListener(_ => search.DoSearch());
+        field.Select();
+        return search;
+    }
+
+    static TextInputField BuildSearchRow(Scene scene, SceneObject root, out Button button)
+    {
+        var top = TopBar.Height + 20;
+        var field = scene.CreateUiObject("search field", root).AddComponent(new TextInputField
+        {
+            Color = Theme.Control, TextColor = Theme.Text, PlaceholderColor = Theme.TextDim, FontSize = Theme.BodySize + 2,
+            Placeholder = "A keyword, such as sunset", CharacterLimit = PixabayImageSearchExample.MaxKeywordLength, KeyboardKind = KeyboardKind.Search,
+        });
+        UiKit.Row(field.SceneObject, top, RowHeight, Margin, Margin + ButtonWidth + 12);
+        button = UiKit.Button(scene, "search", root, "Search", Icon.Search, Theme.Accent);
+        var rect = UiKit.Row(button.SceneObject, top, RowHeight, 0, Margin);
+        rect.AnchorMin = rect.AnchorMin with { X = 1 };
+        rect.OffsetMin = rect.OffsetMin with { X = -Margin - ButtonWidth };
+        return field;
+    }
+
+    static (SceneObject Picture, SceneObject Hint, SceneObject Source) BuildStage(Scene scene, SceneObject root, bool noKey)
+    {
+        var stage = UiKit.Panel(scene, "stage", root, Theme.Stage, 0.04f).SceneObject;
+        UiKit.Place(stage, Vector2.Zero, Vector2.One, Margin, 56, Margin, TopBar.Height + 20 + RowHeight + 20);
+        var hint = UiKit.Label(scene, "hint", stage, noKey ? NoKeyHint : "Type a keyword and press Search or Enter.",
+            Theme.BodySize, noKey ? Theme.Danger : Theme.TextDim, HorizontalAlignment.Center);
+        UiKit.Place(hint.SceneObject, Vector2.Zero, Vector2.One, 220, 0, 220, 0);
+
+        var picture = scene.CreateUiObject("picture", stage);
+        UiKit.Place(picture, Vector2.Zero, Vector2.One, 8, 8, 8, 8);
+        picture.AddComponent(new TextureView { RaycastTarget = false });
+        picture.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
+
+        var source = UiKit.Label(scene, "source", root, "Picture from Pixabay", Theme.SmallSize, Theme.TextDim);
+        UiKit.Place(source.SceneObject, Vector2.Zero, new Vector2(1, 0), Margin, 18, Margin, -38);
+        source.SceneObject.SetActive(false);
+        return (picture, hint.SceneObject, source.SceneObject);
+    }
+
+    static MessageLine BuildMessageLine(Scene scene, SceneObject root)
+    {
+        var pill = UiKit.Panel(scene, "message", root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, 76));
+        var label = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
+        var line = pill.AddComponent(new MessageLine { label = label });
+        pill.SetActive(false);
+        return line;
+    }
+}

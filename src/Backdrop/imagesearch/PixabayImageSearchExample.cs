@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Text.Json;
+using Backdrop.Platform.Net;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.ImageSearch;
+
+/// <summary>
+/// Searches the Pixabay photo service for the keyword in <see cref="SearchInput"/> and shows the first hit's large
+/// picture in the texture view on its own object. Answers and pictures are kept for a day in <see cref="cache"/>.
+/// The key travels in the address, so only a request's error text is ever logged, never the address.
+/// </summary>
+public sealed class PixabayImageSearchExample : Component
+{
+    public const int MaxKeywordLength = 100;
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    public TextInputField SearchInput = null!;
+    public string pixabay_apikey = "";
+
+    /// <summary>Scheme and host of the service, from the settings.</summary>
+    public string apiHost = "https://pixabay.com";
+
+    public PixabayCache cache = new(PixabayCache.DefaultFolder);
+
+    /// <summary>Called each time a picture is shown; the screen names the source there, as the service asks.</summary>
+    public Action? pictureShown;
+
+    /// <summary>Tells the user why a search showed nothing; the screen's message line.</summary>
+    public Action<string>? tellUser;
+
+    public void DoSearch()
+    {
+        var keyword = SearchInput.Text;
+        if (keyword == "") return;
+        if (string.IsNullOrWhiteSpace(pixabay_apikey)) Refuse("No Pixabay key is set: add \"PixabayKey\" to the settings file or set BACKDROP_PIXABAY_KEY.");
+        else if (keyword.Length > MaxKeywordLength) Refuse($"Pixabay takes keywords of at most {MaxKeywordLength} characters.");
+        else if (!HttpAddress.MayCarrySecret(apiHost)) Refuse("The Pixabay host must be an https address, or an http address on this machine.");
+        else StartRoutine(getSearch(keyword));
+    }
+
+    public IEnumerator getSearch(string q)
+    {
+        var host = apiHost.TrimEnd('/');
+        var body = cache.Answer(host, q);
+        if (body is null)
+        {
+            var request = HttpRequest.Get($"{host}/api/?key={Uri.EscapeDataString(pixabay_apikey)}&q={Uri.EscapeDataString(q)}&image_type=photo&per_page=3&safesearch=1");
+            yield return request.Send();
+            if (request.Result != HttpResult.Success)
+            {
+                Fail(request.Error ?? "", "Pixabay could not search: " + request.Error);
+                yield break;
+            }
+            body = request.Text;
+        }
+        if (Read(body) is not { } results) yield break;
+        cache.KeepAnswer(host, q, body);
+        if (results.hits is not [var first, ..])
+        {
+            Fail($"Pixabay found no picture for \"{q}\".", $"No picture found for \"{q}\".");
+            yield break;
+        }
+        Log.Info(results.hits.ToString()!);
+        yield return getTexture(first.largeImageURL ?? "");
+    }
+
+    public IEnumerator getTexture(string image_url)
+    {
+        if (cache.Picture(image_url) is { } kept)
+        {
+            var services = Engine.Services;
+            var loading = Task.Run(() => services.LoadPicture(kept));
+            yield return loading;
+            if (loading.Result is { } picture)
+            {
+                Show(picture);
+                yield break;
+            }
+        }
+        var request = HttpRequest.GetTexture(image_url, Engine.Services);
+        yield return request.Send();
+        if (request.Texture is not { } texture)
+        {
+            Fail(request.Error ?? "", "The picture could not be loaded: " + request.Error);
+            yield break;
+        }
+        cache.KeepPicture(image_url, request.Bytes);
+        Show(texture);
+    }
+
+    /// <summary>The answer's record, or null after logging why it is none: an answer that is not JSON makes no image request.</summary>
+    PixabayResults? Read(string body)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<PixabayResults>(body, Json) ?? throw new JsonException("The answer is empty.");
+        }
+        catch (JsonException fault)
+        {
+            Fail("The Pixabay answer could not be read: " + fault.Message, "Pixabay sent an answer that could not be read.");
+            return null;
+        }
+    }
+
+    /// <summary>The view owns what it shows: the picture it replaces is freed.</summary>
+    void Show(Texture picture)
+    {
+        if (GetComponent<TextureView>() is not { } view)
+        {
+            picture.Destroy();
+            return;
+        }
+        var shown = view.Texture;
+        view.Texture = picture;
+        if (shown is not null && shown != picture) shown.Destroy();
+        if (GetComponent<RatioKeeper>() is { } ratio) ratio.AspectRatio = (float)picture.Width / picture.Height;
+        pictureShown?.Invoke();
+    }
+
+    void Fail(string logLine, string forUser)
+    {
+        Log.Info(logLine);
+        tellUser?.Invoke(forUser);
+    }
+
+    void Refuse(string reason) => Fail(reason, reason);
+
+    protected override void OnDestroy() => GetComponent<TextureView>()?.Texture?.Destroy();
+}

@@ -1,0 +1,9 @@
+namespace Backdrop.PhotoSearch.Client;
+
+/// <summary>Addresses of a user's portrait.</summary>
+public sealed class UnsplashUserProfileImageUrls
+{
+    public string? small;
+    public string? medium;
+    public string? large;
+}

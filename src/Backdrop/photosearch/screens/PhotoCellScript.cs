@@ -1,0 +1,120 @@
+using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Desktop.Browser;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.PhotoSearch.Screens;
+
+/// <summary>
+/// One photo on screen: its picture at the picture's shape, the photographer's attribution (optionally a link to
+/// their page), a loading overlay with progress while the picture downloads, and an error overlay when it fails.
+/// The cell owns the texture it shows. Only its latest download may touch it: an older one that ends later is dropped.
+/// </summary>
+public sealed class PhotoCellScript : Component
+{
+    /// <summary>Added to the photographer's page address, as the service asks of apps that link to it.</summary>
+    public const string Referral = "utm_source=backdrop&utm_medium=referral";
+
+    public UnsplashPhotoSize _photoSize = UnsplashPhotoSize.Thumb;
+    public Button button = null!;
+    public bool _attributionIsClickable;
+    public TextureView _rawImage = null!;
+    public RatioKeeper _aspectRatioFitter = null!;
+    public TextLabel _attributionText = null!;
+    public SceneObject _loadingOverlay = null!;
+    public SpriteView _loadingProgressIndicator = null!;
+    public SceneObject _errorLoadingOverlay = null!;
+    public TextLabel _errorLoadingText = null!;
+
+    /// <summary>Opens the photographer's page; unset, the desktop's browser, for http and https addresses only.</summary>
+    public Func<string, bool>? openInBrowser;
+
+    UnsplashDownloader? _downloader;
+    UnsplashPhoto? _photo;
+
+    public void InitWith(UnsplashPhoto photo)
+    {
+        Reset();
+        _photo = photo;
+        _attributionText.Text = "Photo by " + photo.user.name;
+        _attributionText.RaycastTarget = _attributionIsClickable;
+        if (_attributionIsClickable && photo.user.links.html is { } page)
+            _attributionText.GetComponent<Button>()?.OnClick.AddListener(() => (openInBrowser ?? (url => SystemBrowser.Open(url, Log)))(WithReferral(page)));
+        var downloader = _downloader = new UnsplashDownloader();
+        var progress = new QueuedProgress(Engine, value =>
+        {
+            if (IsCurrent(downloader)) OnDownloadProgress(value);
+        });
+        downloader.DownloadPhotoAsync(_photo, progress, _photoSize)
+            .ContinueWith(download => Loaded(downloader, download), Engine.MainThreadScheduler)
+            .LogExceptions(Log);
+    }
+
+    /// <summary>Back to the empty loading state: no picture, no error, no click handler of an earlier photo.</summary>
+    public void Reset()
+    {
+        SetTexture(null);
+        _loadingProgressIndicator.FillAmount = 0;
+        _attributionText.GetComponent<Button>()?.OnClick.RemoveAllListeners();
+        ShowErrorLoading(false, "Error");
+        ShowRawImage(false);
+        ShowLoading(true);
+    }
+
+    void Loaded(UnsplashDownloader downloader, Task<Texture> download)
+    {
+        if (!IsCurrent(downloader))
+        {
+            if (download.IsCompletedSuccessfully) download.Result.Destroy();
+            return;
+        }
+        if (download.IsCanceled) ShowErrorLoading(true, "Loading Canceled");
+        else if (download.IsFaulted)
+        {
+            ShowErrorLoading(true, "ERROR");
+            Log.Error(download.Exception!.InnerException!.ToString());
+        }
+        else
+        {
+            SetTexture(download.Result);
+            ShowRawImage(true);
+        }
+        ShowLoading(false);
+    }
+
+    bool IsCurrent(UnsplashDownloader downloader) => !IsDestroyed && downloader == _downloader;
+
+    void ShowLoading(bool show)
+    {
+        _loadingOverlay.SetActive(show);
+        _loadingProgressIndicator.SceneObject.SetActive(show);
+    }
+
+    void ShowErrorLoading(bool show, string message)
+    {
+        _errorLoadingOverlay.SetActive(show);
+        _errorLoadingText.Text = message;
+    }
+
+    void ShowRawImage(bool show) => _rawImage.SceneObject.SetActive(show);
+
+    void SetTexture(Texture? tex)
+    {
+        _rawImage.Texture?.Destroy();
+        _rawImage.Texture = tex;
+        if (tex is not null) _aspectRatioFitter.AspectRatio = (float)tex.Width / tex.Height;
+    }
+
+    void OnDownloadProgress(float progress) => _loadingProgressIndicator.FillAmount = progress;
+
+    static string WithReferral(string page) => page + (page.Contains('?') ? "&" : "?") + Referral;
+
+    protected override void OnDestroy() => _rawImage?.Texture?.Destroy();
+
+    /// <summary>Progress reports queued to the frame loop in the order made, wherever the download reports them.</summary>
+    sealed class QueuedProgress(Engine engine, Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => engine.Post(() => report(value));
+    }
+}

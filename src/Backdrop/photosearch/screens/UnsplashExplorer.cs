@@ -1,0 +1,79 @@
+using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.PhotoSearch.Screens;
+
+/// <summary>
+/// The one way the photo screens reach the photo service: it holds the access key and the host, runs the request
+/// and download routines, and publishes the hourly allowance. Any code finds it through <see cref="Main"/>.
+/// </summary>
+public sealed class UnsplashExplorer : Component
+{
+    static readonly Action<UnsplashAPIRequestLimitsInfo> NoListener = _ => { };
+    static readonly List<UnsplashExplorer> Awoken = new();
+    static UnsplashExplorer? _instance;
+    readonly List<Action> _running = new();
+
+    /// <summary>Called after each answer whose limits could be read; it starts as a shared callback that does nothing.</summary>
+    public Action<UnsplashAPIRequestLimitsInfo> OnAPIRequestLimitsReport = NoListener;
+
+    /// <summary>The service access key, from the settings; no key belongs to the program.</summary>
+    public string _unsplashAccessKey = "";
+
+    /// <summary>Scheme and host of the service's API, from the settings.</summary>
+    public string _apiHost = "https://api.unsplash.com";
+
+    /// <summary>The entry point found last, kept until it is destroyed; the first active one otherwise.</summary>
+    public static UnsplashExplorer Main
+    {
+        get
+        {
+            if (_instance is { IsDestroyed: false } live) return live;
+            lock (Awoken) _instance = Awoken.FirstOrDefault(explorer => explorer.IsActiveAndEnabled);
+            return _instance ?? throw new UnsplashExplorerScriptNotFoundException("Please add UnsplashExplorer script to your scene.");
+        }
+    }
+
+    /// <summary>The key as set, not trimmed; a missing or blank key raises an unauthorised-access error.</summary>
+    public string AccessKey => string.IsNullOrWhiteSpace(_unsplashAccessKey)
+        ? throw new UnauthorizedAccessException("Please set Unsplash Access Key in inspector.")
+        : _unsplashAccessKey;
+
+    public string ApiHost => _apiHost.TrimEnd('/');
+
+    public Task<UnsplashMultiplePhotosRequestResult> SearchPhotosAsync(string? query, string? collections, int page, int perPage, UnsplashPhotoOrientation orientation) =>
+        new UnsplashSearchRequest(this).GetSearchResultsAsync(query, collections, page, perPage, orientation);
+
+    /// <summary><paramref name="collections"/> comes before <paramref name="user"/> here; each reaches the parameter of its meaning.</summary>
+    public Task<UnsplashPhoto> GetRandomPhotoAsync(bool onlyFeatured, string? query, string? collections, string? user, UnsplashPhotoOrientation orientation)
+    {
+        var own = new TaskCompletionSource<UnsplashPhoto>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new UnsplashRandomPhotosRequest(this).GetRandomPhotoAsync(onlyFeatured, query, user, collections, orientation).ContinueWith(photo =>
+        {
+            if (photo.IsCanceled) own.TrySetCanceled();
+            else if (photo.IsFaulted) own.TrySetException(photo.Exception!.InnerExceptions);
+            else own.TrySetResult(photo.Result);
+        }, CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
+        return own.Task;
+    }
+
+    /// <summary>Requests and downloads that run on this component; they are cancelled if it stops, so no task stays pending.</summary>
+    internal void TrackRunning(Action cancel) => _running.Add(cancel);
+
+    internal void ForgetRunning(Action cancel) => _running.Remove(cancel);
+
+    protected override void Awake()
+    {
+        lock (Awoken) Awoken.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var cancel in _running.ToArray()) cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        lock (Awoken) Awoken.Remove(this);
+    }
+}
