@@ -23,8 +23,9 @@ public sealed class FfmpegProcess : IDisposable
 
     FfmpegProcess(Process process) => _process = process;
 
-    /// <summary>Children started and not yet disposed, across the whole app.</summary>
-    public static int LiveCount => Live.Count;
+    /// <summary>Children started and not yet disposed, across the whole app, whose arguments mention <paramref name="text"/>.</summary>
+    public static int CountLive(string text) =>
+        Live.Keys.Count(child => child._process.StartInfo.ArgumentList.Any(argument => argument.Contains(text, StringComparison.Ordinal)));
 
     /// <summary>The operating system's process id; kept after disposal for checks that the process is gone.</summary>
     public int Id { get; private set; }

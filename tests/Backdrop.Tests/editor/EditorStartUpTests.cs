@@ -141,12 +141,14 @@ public class EditorStartUpTests : IDisposable
         parts.ClipPlayer.playPickedVideo();
         parts.Carousel.Next();
         _editor.Step(10);
-        Assert.True(Backdrop.Platform.Ffmpeg.FfmpegProcess.LiveCount > 0);
+        // Other test classes run ffmpeg at the same time; the editor's children are the ones reading its assets.
+        var assets = _editor.Assets;
+        Assert.True(Backdrop.Platform.Ffmpeg.FfmpegProcess.CountLive(assets) > 0);
 
         _editor.Engine.LoadScene("elsewhere", _ => { });
 
         // A clip that was still being prepared is let go when its preparation comes back to the frame loop.
-        _editor.StepUntil(() => Backdrop.Platform.Ffmpeg.FfmpegProcess.LiveCount == 0, timeoutSeconds: 10);
+        _editor.StepUntil(() => Backdrop.Platform.Ffmpeg.FfmpegProcess.CountLive(assets) == 0, timeoutSeconds: 10);
     }
 
     [Fact]
