@@ -45,12 +45,20 @@ public sealed class ModelHub
     /// The model data of <paramref name="tag"/>. The access key goes only with downloads from an address the user
     /// configured, and only over https or to this machine; it never appears in a message.
     /// </summary>
-    public async Task<ModelData> FetchAsync(string tag, string accessKey, bool reportUsage = true, bool cache = true,
+    /// <remarks>Runs on the thread pool: reading, hashing and downloading 15 MB must not hold up a frame.</remarks>
+    public Task<ModelData> FetchAsync(string tag, string accessKey, bool reportUsage = true, bool cache = true,
         IProgress<ModelDownload>? progress = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(tag);
-        var source = SourceOf(tag) ?? throw new ModelHubException($"No model is known by the tag \"{tag}\".");
-        await Task.Yield();
+        var source = SourceOf(tag);
+        return source is null
+            ? Task.FromException<ModelData>(new ModelHubException($"No model is known by the tag \"{tag}\"."))
+            : Task.Run(() => FetchAsync(source, accessKey ?? "", cache, progress, cancel), cancel);
+    }
+
+    async Task<ModelData> FetchAsync(ModelSource source, string accessKey, bool cache, IProgress<ModelDownload>? progress, CancellationToken cancel)
+    {
+        var tag = source.Tag;
         if (!source.IsDownload) return ReadFile(source);
         var path = CachePathFor(source);
         if (cache && File.Exists(path))
@@ -59,7 +67,7 @@ public sealed class ModelHub
             if (Mismatch(source, kept) is null) return new ModelData(tag, kept);
             File.Delete(path);
         }
-        var downloaded = await DownloadAsync(source, accessKey ?? "", progress, cancel).ConfigureAwait(false);
+        var downloaded = await DownloadAsync(source, accessKey, progress, cancel).ConfigureAwait(false);
         if (Mismatch(source, downloaded) is { } problem)
             throw new ModelHubException($"The download of the model \"{tag}\" from {source.Shown} is not the published file: {problem}.");
         if (cache) Keep(path, downloaded);
