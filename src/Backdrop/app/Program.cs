@@ -1,3 +1,4 @@
+using Backdrop.Matting;
 using Backdrop.Platform.Device;
 using Backdrop.Platform.Host;
 using Backdrop.Platform.Media;
@@ -25,6 +26,8 @@ public static class Program
         var engine = new Engine();
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
+        shell.Register(MattingScreen.Create());
+        RobustVideoMattingRenderer.Register();
         using var window = new WindowHost(engine, SceneRenderer.Draw, new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing });
         AudioMixer.Default.Log = engine.Log;
         SystemBrowser.Log = engine.Log;

@@ -4,11 +4,8 @@ using Matte = Backdrop.Matting.RobustVideoMattingPredictor.Matte;
 
 namespace Backdrop.Tests.Matting;
 
-/// <summary>
-/// Rendering without a window: the kernel runs on the CPU and the copy into the destination scales on the CPU. In the
-/// editor collection, whose tests run one at a time, since the one renderer of all mattes is the main thread's.
-/// </summary>
-[Collection(EditorCollection.Name)]
+/// <summary>Rendering without a window: the kernel runs on the CPU and the copy into the destination scales on the CPU.</summary>
+[Collection(MattingCollection.Name)]
 public class MatteRenderTests
 {
     public MatteRenderTests() => RobustVideoMattingRenderer.Register();
