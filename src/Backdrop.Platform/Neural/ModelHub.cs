@@ -118,7 +118,7 @@ public sealed class ModelHub
         catch (Exception fault) when (fault is HttpRequestException or IOException || fault is TaskCanceledException && !cancel.IsCancellationRequested)
         {
             var reason = fault is TaskCanceledException ? "no answer in time" : fault.Message;
-            throw new ModelHubException($"The model \"{source.Tag}\" could not be downloaded from {source.Shown}: {reason}", fault);
+            throw new ModelHubException($"The model \"{source.Tag}\" could not be downloaded from {source.Shown}: {reason.TrimEnd('.')}.", fault);
         }
     }
 

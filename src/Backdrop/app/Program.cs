@@ -7,12 +7,13 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>Opens the window on the editor, or runs a command-line job.</summary>
+/// <summary>Opens the window on the editor, or runs a command-line job (export, matte).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args is ["export", .. var options]) return CommandLineExport.Run(options);
+        if (args is ["matte", .. var matting]) return CommandLineMatte.Run(matting);
         Open(EditorScreen.Create());
         return 0;
     }
