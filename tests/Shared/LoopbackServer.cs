@@ -6,7 +6,7 @@ using System.Text;
 namespace Backdrop.TestSupport;
 
 /// <summary>
-/// A real HTTP/1.1 server on 127.0.0.1 at a port the system picks: each path answers with fixed bytes and status,
+/// A real HTTP/1.1 server on 127.0.0.1 at a port the system picks: each path (query aside) answers with fixed bytes and status,
 /// optionally only once a gate opens. It records what it was asked, headers included.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
@@ -58,7 +58,7 @@ public sealed class LoopbackServer : IDisposable
                 for (var line = await reader.ReadLineAsync(); !string.IsNullOrEmpty(line); line = await reader.ReadLineAsync()) headers.Add(line);
                 var path = requestLine.Split(' ') is [_, var target, ..] ? target : "/";
                 Requests.Enqueue((path, headers.ToArray()));
-                var (status, body, gate) = _routes.TryGetValue(path, out var route) ? route : (404, "not here"u8.ToArray(), Task.CompletedTask);
+                var (status, body, gate) = _routes.TryGetValue(path.Split('?')[0], out var route) ? route : (404, "not here"u8.ToArray(), Task.CompletedTask);
                 await gate.WaitAsync(_stop.Token);
                 var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Failed")}\r\nContent-Length: {body.Length}\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
