@@ -40,7 +40,7 @@ public static class TinyMattingModel
         }
         if (work > 0) graph.Message(5, Tensor("blur", [3, 3, 3, 3], Enumerable.Repeat(1 / 27f, 81).ToArray()));
         graph.Message(1, Node("Mul", [picture, omit.Contains("downsample_ratio") ? "one" : "downsample_ratio"], ["fgr"]));
-        graph.Message(5, Tensor("one", [1], [1f]));
+        if (omit.Contains("downsample_ratio")) graph.Message(5, Tensor("one", [1], [1f]));
         for (var slot = 1; slot <= 4; slot++)
         {
             graph.Message(5, Tensor($"c{slot}", [], [slot]));
