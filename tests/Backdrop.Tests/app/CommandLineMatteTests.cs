@@ -4,7 +4,12 @@ using Backdrop.App;
 
 namespace Backdrop.Tests.App;
 
-/// <summary>The matte command's arguments, and the built app run as its own process on a generated clip and the tiny model.</summary>
+/// <summary>
+/// The matte command's arguments, and the built app run as its own process on a generated clip and the tiny model. In
+/// the editor collection, like the export's command line: the app's runs load the machine, and the editor's tests wait
+/// on real-time decoders.
+/// </summary>
+[Collection(EditorCollection.Name)]
 public sealed class CommandLineMatteTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-matte-cli").FullName;
