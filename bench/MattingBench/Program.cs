@@ -7,7 +7,7 @@ using System.Globalization;
 // 2. Bytes Predict allocates per frame beyond its matte's own copy (goal 0).
 // 3. Matte.Render of a 320×240 matte into a 1280×720 target: on the CPU alone, and in a window.
 // 4. The preview's frame time in a 1280×720 window while a slow network (about 100 ms a frame) mattes a 640×480
-//    file camera: on the worker, and in the frame as the Part has it, side by side.
+//    file camera: on the worker, and in the frame that brought the camera frame, side by side.
 //   dotnet run -c Release --project bench/MattingBench [-- seconds]   (seconds per preview run, 8 by default)
 
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 8;

@@ -58,13 +58,23 @@ internal sealed class BindingCache(InferenceSession session, IReadOnlyList<strin
 
         public bool Holds(PooledTensor[] inputs, PooledTensor[] outputs) => Same(_inputs, inputs) && Same(_outputs, outputs);
 
-        /// <summary>Binds only the slots that changed.</summary>
+        /// <summary>Binds only the slots that changed; a slot is noted as bound only once its binding succeeded.</summary>
         public void Bind(PooledTensor[] inputs, PooledTensor[] outputs, IReadOnlyList<string> inputNames, IReadOnlyList<string> outputNames)
         {
             for (var i = 0; i < inputs.Length; i++)
-                if (!ReferenceEquals(_inputs[i], inputs[i].Value)) Binding.BindInput(inputNames[i], _inputs[i] = inputs[i].Value);
+            {
+                if (ReferenceEquals(_inputs[i], inputs[i].Value)) continue;
+                _inputs[i] = null;
+                Binding.BindInput(inputNames[i], inputs[i].Value);
+                _inputs[i] = inputs[i].Value;
+            }
             for (var i = 0; i < outputs.Length; i++)
-                if (!ReferenceEquals(_outputs[i], outputs[i].Value)) Binding.BindOutput(outputNames[i], _outputs[i] = outputs[i].Value);
+            {
+                if (ReferenceEquals(_outputs[i], outputs[i].Value)) continue;
+                _outputs[i] = null;
+                Binding.BindOutput(outputNames[i], outputs[i].Value);
+                _outputs[i] = outputs[i].Value;
+            }
         }
 
         static bool Same(OrtValue?[] bound, PooledTensor[] wanted)

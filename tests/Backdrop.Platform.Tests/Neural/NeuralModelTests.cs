@@ -93,6 +93,28 @@ public sealed class NeuralModelTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_changing_sizes_get_outputs_of_their_own_size()
+    {
+        var outputs = new NativeFeature[6];
+        var zero = FeatureType.Array(FeatureElementType.Float, 1, 1, 1, 1);
+        foreach (var (width, height) in new[] { (4, 2), (8, 6), (4, 2), (8, 6), (10, 2) })
+        {
+            NativeFeature[] inputs =
+            [
+                _model.MakeTensor(new ImageFeature(width, height), _model.InputTypes[0]),
+                .. Enumerable.Range(0, 4).Select(_ => _model.MakeTensor(new ArrayFeature([0f]), zero)),
+                _model.MakeTensor(new ArrayFeature([0.5f]), _model.InputTypes[5]),
+            ];
+            _model.Predict(inputs, outputs);
+
+            Assert.Equal([1L, 3, height, width], _model.View(outputs[0]).Shape.ToArray());
+            Assert.Equal([1L, 1, height / 2, width / 2], _model.View(outputs[1]).Shape.ToArray());
+            foreach (var handle in inputs.Concat(outputs)) _model.Release(handle);
+        }
+        Assert.Equal(0, _model.LiveTensors);
+    }
+
+    [Fact]
     public void Frames_after_the_first_few_allocate_nothing()
     {
         var state = new NativeFeature[4];
