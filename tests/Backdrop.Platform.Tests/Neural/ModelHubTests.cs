@@ -23,14 +23,14 @@ public sealed class ModelHubTests : IDisposable
     ModelSource Published(string path = "/tiny.onnx") => new("tiny", _server.Address(path), Model.Length, ModelHash);
 
     [Fact]
-    public void A_published_download_is_verified_kept_in_the_cache_and_read_from_it_the_next_time()
+    public async Task A_published_download_is_verified_kept_in_the_cache_and_read_from_it_the_next_time()
     {
         _server.Serve("/tiny.onnx", Model);
         var lines = new List<string>();
         var hub = Hub(Published());
 
-        var first = hub.FetchAsync("tiny", "", progress: new SynchronousProgress(lines)).Result;
-        var second = hub.FetchAsync("tiny", "").Result;
+        var first = await hub.FetchAsync("tiny", "", progress: new SynchronousProgress(lines));
+        var second = await hub.FetchAsync("tiny", "");
 
         Assert.Equal(Model, first.Bytes);
         Assert.Equal(Model, second.Bytes);
@@ -43,27 +43,27 @@ public sealed class ModelHubTests : IDisposable
     [Theory]
     [InlineData("wrong bytes")]
     [InlineData("short")]
-    public void A_download_that_is_not_the_published_file_is_refused_and_not_kept(string fault)
+    public async Task A_download_that_is_not_the_published_file_is_refused_and_not_kept(string fault)
     {
         var served = fault == "short" ? Model[..^10] : Model.Select(b => (byte)~b).ToArray();
         _server.Serve("/tiny.onnx", served);
         var hub = Hub(Published());
 
-        var refused = Assert.ThrowsAsync<ModelHubException>(() => hub.FetchAsync("tiny", "")).Result;
+        var refused = await Assert.ThrowsAsync<ModelHubException>(() => hub.FetchAsync("tiny", ""));
 
         Assert.Contains("is not the published file", refused.Message);
         Assert.False(File.Exists(hub.CachePathFor(Published())));
     }
 
     [Fact]
-    public void A_damaged_cache_file_is_downloaded_again()
+    public async Task A_damaged_cache_file_is_downloaded_again()
     {
         _server.Serve("/tiny.onnx", Model);
         var hub = Hub(Published());
         Directory.CreateDirectory(Cache);
         File.WriteAllBytes(hub.CachePathFor(Published()), Model[..100]);
 
-        Assert.Equal(Model, hub.FetchAsync("tiny", "").Result.Bytes);
+        Assert.Equal(Model, (await hub.FetchAsync("tiny", "")).Bytes);
         Assert.Single(_server.Requests);
     }
 
@@ -71,12 +71,12 @@ public sealed class ModelHubTests : IDisposable
     [InlineData(true, "key-123", "Authorization: Bearer key-123")]
     [InlineData(false, "key-123", null)]
     [InlineData(true, "", null)]
-    public void The_access_key_goes_only_to_an_address_the_user_configured(bool configured, string key, string? header)
+    public async Task The_access_key_goes_only_to_an_address_the_user_configured(bool configured, string key, string? header)
     {
         _server.Serve("/mine.onnx", Model);
         var hub = Hub(new ModelSource("mine", _server.Address("/mine.onnx")) { SendAccessKey = configured });
 
-        hub.FetchAsync("mine", key, cache: false).Wait();
+        await hub.FetchAsync("mine", key, cache: false);
 
         var sent = _server.Requests.Single().Headers.Where(line => line.StartsWith("Authorization", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(header is null ? [] : [header], sent);
@@ -88,7 +88,7 @@ public sealed class ModelHubTests : IDisposable
     [InlineData("missing file", "does not exist")]
     [InlineData("refused key", "answered 403")]
     [InlineData("not found", "answered 404")]
-    public void What_cannot_be_fetched_says_why_without_the_key(string situation, string reason)
+    public async Task What_cannot_be_fetched_says_why_without_the_key(string situation, string reason)
     {
         _server.Serve("/locked.onnx", [], status: 403);
         var source = situation switch
@@ -98,7 +98,7 @@ public sealed class ModelHubTests : IDisposable
             _ => new ModelSource("tiny", _server.Address("/absent.onnx")),
         };
 
-        var fault = Assert.ThrowsAsync<ModelHubException>(() => Hub(source).FetchAsync(situation == "unknown tag" ? "other" : "tiny", "secret-key")).Result;
+        var fault = await Assert.ThrowsAsync<ModelHubException>(() => Hub(source).FetchAsync(situation == "unknown tag" ? "other" : "tiny", "secret-key"));
 
         Assert.Contains(reason, fault.Message);
         Assert.DoesNotContain("secret-key", fault.Message);
@@ -106,13 +106,13 @@ public sealed class ModelHubTests : IDisposable
     }
 
     [Fact]
-    public void A_local_file_is_read_and_checked_against_a_published_hash()
+    public async Task A_local_file_is_read_and_checked_against_a_published_hash()
     {
         var path = Path.Combine(_folder, "tiny.onnx");
         File.WriteAllBytes(path, Model);
 
-        Assert.Equal(Model, Hub(new ModelSource("tiny", path, Model.Length, ModelHash)).FetchAsync("tiny", "").Result.Bytes);
-        var fault = Assert.ThrowsAsync<ModelHubException>(() => Hub(new ModelSource("tiny", path, Model.Length, new string('0', 64))).FetchAsync("tiny", "")).Result;
+        Assert.Equal(Model, (await Hub(new ModelSource("tiny", path, Model.Length, ModelHash)).FetchAsync("tiny", "")).Bytes);
+        var fault = await Assert.ThrowsAsync<ModelHubException>(() => Hub(new ModelSource("tiny", path, Model.Length, new string('0', 64))).FetchAsync("tiny", ""));
         Assert.Contains("is not the published file", fault.Message);
     }
 
