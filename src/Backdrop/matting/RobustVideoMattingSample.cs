@@ -103,9 +103,17 @@ public sealed class RobustVideoMattingSample : Component
         catch (Exception fault)
         {
             Log.Error($"The matting preview could not start: {fault}");
-            tellUser?.Invoke(fault is ModelHubException or NeuralException ? $"{fault.Message} {RobustVideoMattingModel.HowToGet(hub)}" : fault.Message);
+            tellUser?.Invoke(ForUser(fault));
         }
     }
+
+    /// <summary>What went wrong, and for a model that could not be had or used, how to get the right one.</summary>
+    string ForUser(Exception fault) => fault switch
+    {
+        ArgumentException { ParamName: "model" } wrong => $"{wrong.Message.Replace(" (Parameter 'model')", "")} {RobustVideoMattingModel.HowToGet(hub)}",
+        ModelHubException or NeuralException => $"{fault.Message} {RobustVideoMattingModel.HowToGet(hub)}",
+        _ => fault.Message,
+    };
 
     /// <summary>
     /// Each wait hands the frame loop back; a component disabled meanwhile ends the sequence there, freeing what the

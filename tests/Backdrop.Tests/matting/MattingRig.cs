@@ -15,11 +15,11 @@ sealed class MattingRig : IDisposable
     static readonly Lazy<string> Clips = new(MakeClips, LazyThreadSafetyMode.ExecutionAndPublication);
     readonly string _folder = Directory.CreateTempSubdirectory("backdrop-matting").FullName;
 
-    public MattingRig(string? camera = "grey.mp4", string? modelLocation = null, bool onWorker = false)
+    public MattingRig(string? camera = "grey.mp4", string? modelLocation = null, bool onWorker = false, byte[]? model = null)
     {
         RobustVideoMattingRenderer.Register();
         var modelFile = Path.Combine(_folder, "tiny.onnx");
-        File.WriteAllBytes(modelFile, TinyMattingModel.Build());
+        File.WriteAllBytes(modelFile, model ?? TinyMattingModel.Build());
         Engine = new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
         Engine.LoadScene("matting", scene =>
         {

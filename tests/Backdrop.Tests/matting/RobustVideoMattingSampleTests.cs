@@ -107,14 +107,20 @@ public class RobustVideoMattingSampleTests
     [Theory]
     [InlineData("missing camera", "could not be played")]
     [InlineData("missing model", "does not exist")]
-    public void Without_a_camera_or_a_model_the_user_is_told_what_to_do(string missing, string told)
+    [InlineData("wrong model", "it has no output \"r3o\"")]
+    public void Without_a_camera_or_a_fitting_model_the_user_is_told_what_to_do(string missing, string told)
     {
-        using var rig = missing == "missing camera" ? new MattingRig(camera: "absent.mp4") : new MattingRig(modelLocation: "/nowhere/tiny.onnx");
+        using var rig = missing switch
+        {
+            "missing camera" => new MattingRig(camera: "absent.mp4"),
+            "missing model" => new MattingRig(modelLocation: "/nowhere/tiny.onnx"),
+            _ => new MattingRig(model: TinyMattingModel.Build(["r3o"])),
+        };
 
         rig.StepUntil(() => rig.Sample.StartSequence is { IsCompleted: true }, "the start sequence ends");
 
         Assert.Contains(rig.Told, line => line.Contains(told));
-        if (missing == "missing model") Assert.Contains(rig.Told, line => line.Contains("ModelPath") && line.Contains("rvm_mobilenetv3_fp32.onnx"));
+        if (missing != "missing camera") Assert.Contains(rig.Told, line => line.Contains("ModelPath") && line.Contains("rvm_mobilenetv3_fp32.onnx"));
         Assert.Null(rig.Sample.segmentationImage);
     }
 }
