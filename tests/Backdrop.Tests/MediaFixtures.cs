@@ -48,7 +48,7 @@ static class MediaFixtures
         return assets;
     }
 
-    static void Run(params string[] arguments)
+    public static void Run(params string[] arguments)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
         foreach (var argument in (string[])["-loglevel", "error", "-y", .. arguments]) start.ArgumentList.Add(argument);

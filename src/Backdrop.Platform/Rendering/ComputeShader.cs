@@ -53,6 +53,9 @@ public sealed class ComputeShader
         var context = _bindings[kernel];
         foreach (var (name, value) in _values) context.Values[name] = value;
         var (sx, sy, sz) = (definition.GroupSizeX, definition.GroupSizeY, definition.GroupSizeZ);
+        // Threads write into a texture's CPU copy, so it must exist before they start (two threads making it at
+        // once would write into different copies); afterwards the copy is newer than any GPU one.
+        foreach (var texture in context.Textures.Values) texture.PixelsForWriting();
         Parallel.For(0, groupsX * groupsY * groupsZ, group =>
         {
             int gx = group % groupsX, gy = group / groupsX % groupsY, gz = group / (groupsX * groupsY);
@@ -61,6 +64,11 @@ public sealed class ComputeShader
             for (var x = gx * sx; x < (gx + 1) * sx; x++)
                 definition.Body(context, x, y, z);
         });
+        foreach (var texture in context.Textures.Values)
+        {
+            if (texture is RenderTarget target) target.GpuIsNewer = false;
+            texture.MarkChanged();
+        }
     }
 
     /// <summary>Groups needed to cover <paramref name="size"/> threads with groups of <paramref name="groupSize"/>.</summary>

@@ -107,7 +107,7 @@ public sealed record ExportOptions
     /// The recorder makes missing folders, so the nearest folder that exists must take a new file; a file standing
     /// where a folder should be is named, since the system's own message for it ("not a directory") is obscure.
     /// </summary>
-    static string? OutputProblem(string output)
+    internal static string? OutputProblem(string output)
     {
         if (Directory.Exists(output) || Path.GetFileName(output).Length == 0) return $"the output \"{output}\" is a folder; name a file in it";
         var folder = Path.GetDirectoryName(output);

@@ -1,19 +1,18 @@
-using Backdrop.Platform.Audio;
-using Backdrop.Platform.Desktop.Browser;
-using Backdrop.Platform.Ffmpeg;
+using Backdrop.Matting;
 using Backdrop.Platform.Host;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>Opens the window on the editor, or runs a command-line job or the local photo service.</summary>
+/// <summary>Opens the window on the editor, or runs a command-line job (export, matte) or the local photo services.</summary>
 public static class Program
 {
     public const string Usage = """
         Usage: ./run.sh [command]
           (no command)   opens the editor
           export ...     exports a video from the command line (./run.sh export --help lists its options)
+          matte ...      writes a video's mattes from the matting network (./run.sh matte --help lists its options)
           photo-service  serves stand-ins of the photo services on this machine, to try the search screens without keys
           --help         this text
 
@@ -28,6 +27,8 @@ public static class Program
                 return 0;
             case ["export", .. var options]:
                 return CommandLineExport.Run(options);
+            case ["matte", .. var matting]:
+                return CommandLineMatte.Run(matting);
             case ["photo-service", .. var serviceOptions]:
                 return PhotoServiceCommand.Run(serviceOptions);
             case ["--help" or "-h" or "help"]:
@@ -52,7 +53,9 @@ public static class Program
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
+        shell.Register(MattingScreen.Create());
         shell.Register(ImageSearchScreen.Create());
+        RobustVideoMattingRenderer.Register();
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;

@@ -18,6 +18,7 @@ public sealed record Settings
     public string PixabayHost { get; set; } = "https://pixabay.com";
     public string ModelHubKey { get; set; } = "";
     public string ModelPath { get; set; } = "";
+    public string ModelHubTag { get; set; } = Matting.RobustVideoMattingModel.Tag;
     public string ShareLink { get; set; } = "";
     public string FfmpegPath { get; set; } = "";
     public string FfprobePath { get; set; } = "";
@@ -95,6 +96,7 @@ public sealed record Settings
             PixabayHost = Pick("BACKDROP_PIXABAY_HOST", settings.PixabayHost),
             ModelHubKey = Pick("BACKDROP_MODEL_HUB_KEY", settings.ModelHubKey),
             ModelPath = Pick("BACKDROP_MODEL_PATH", settings.ModelPath),
+            ModelHubTag = Pick("BACKDROP_MODEL_HUB_TAG", settings.ModelHubTag),
             ShareLink = Pick("BACKDROP_SHARE_LINK", settings.ShareLink),
             FfmpegPath = Pick(FfmpegTools.FfmpegVariable, settings.FfmpegPath),
             FfprobePath = Pick(FfmpegTools.FfprobeVariable, settings.FfprobePath),
@@ -128,7 +130,7 @@ public sealed record Settings
     public override string ToString() =>
         $"Settings(Unsplash key {(UnsplashAccessKey.Length > 0 ? "set" : "unset")}, host {UnsplashHost}; " +
         $"Pixabay key {(PixabayKey.Length > 0 ? "set" : "unset")}, host {PixabayHost}; model hub key {(ModelHubKey.Length > 0 ? "set" : "unset")}; " +
-        $"model {ModelPath}; share link {ShareLink})";
+        $"model {ModelHubTag} at {(ModelPath.Length > 0 ? ModelPath.Split('?')[0] : "the published address")}; share link {ShareLink})";
 }
 
 [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]

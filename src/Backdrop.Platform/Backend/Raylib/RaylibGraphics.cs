@@ -179,6 +179,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
             if (material.IsFloat(name)) SetShaderValue(gpu, location, value.X, ShaderUniformDataType.Float);
             else SetShaderValue(gpu, location, value, ShaderUniformDataType.Vec4);
         }
+    }
+
+    /// <summary>
+    /// The material's textures for the draw that follows; only once its shader is active: switching shaders draws
+    /// the pending batch, which lets go of the texture units bound for the next one.
+    /// </summary>
+    internal void BindTextures(Raylib_cs.Shader gpu, Material material)
+    {
         foreach (var (name, texture) in material.Textures)
         {
             var location = GetShaderLocation(gpu, name);

@@ -69,10 +69,20 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
     public override void DrawTexture(Texture texture, Rect destination, Rect uv, Color tint, Material? material = null)
     {
         if (texture.IsDestroyed || destination.Width == 0 || destination.Height == 0) return;
+        // A target drawn for the first time gets its framebuffer now; making one binds it and then the screen's,
+        // which would send the rest of a copy into a target (the matte's) to the screen. The batch so far is
+        // drawn first and the target being drawn into is bound again after.
+        var makesFramebuffer = _target is not null && texture is RenderTarget { GpuResource: null };
+        if (makesFramebuffer) Rlgl.DrawRenderBatchActive();
         if (!graphics.TryUpload(texture, out var gpu)) return;
+        if (makesFramebuffer) Rlgl.EnableFramebuffer(graphics.RenderTextureOf(_target!).Id);
         var source = SourceRectangle(texture, uv);
         var shader = material is null ? null : graphics.Bind(material);
-        if (shader is { } active) BeginShaderMode(active);
+        if (shader is { } active)
+        {
+            BeginShaderMode(active);
+            graphics.BindTextures(active, material!);
+        }
         DrawTexturePro(gpu, source, ToScreen(destination), Vector2.Zero, 0, ToRaylib(tint));
         if (shader is not null) EndShaderMode();
     }
