@@ -6,7 +6,9 @@ namespace Backdrop.Platform.Recording;
 /// <summary>
 /// Feeds a recorder with what its cameras see: after every drawn frame it renders them, in order, into a target
 /// of the recorder's frame size, reads the pixels back and commits them with the clock's stamp, until disposed.
-/// It never waits for the encoder: a frame the encoder cannot take is skipped and counted.
+/// On a clock that runs by itself it never waits for the encoder: a frame the encoder cannot take is skipped and
+/// counted. On a stepped clock every frame is committed, waiting for the encoder when it is behind: that wait is
+/// what paces a frame loop that runs faster than real time.
 /// </summary>
 public sealed class CameraInput : IDisposable
 {
@@ -47,6 +49,11 @@ public sealed class CameraInput : IDisposable
     void OnFrameDrawn()
     {
         var stamp = _clock.TimestampNs;
+        if (_clock.StepRate is not null)
+        {
+            if (!_recorder.CommitFrameWaiting(this, static (pixels, input) => input.Render(pixels), stamp)) _dropped++;
+            return;
+        }
         if (_recorder.IsEncoderBehind || !_recorder.TryCommitFrame(this, static (pixels, input) => input.Render(pixels), stamp)) _dropped++;
     }
 

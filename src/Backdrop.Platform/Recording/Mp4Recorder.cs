@@ -105,6 +105,18 @@ public sealed class Mp4Recorder : IDisposable
         return _video.TryCommit(state, fill, timestampNs);
     }
 
+    /// <summary>
+    /// <see cref="TryCommitFrame{TState}"/> for a producer on a stepped clock: it waits for room in the encoder's
+    /// queue instead of dropping the frame. False only when the recording has ended or the encoder has hung.
+    /// </summary>
+    internal bool CommitFrameWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    {
+        if (_video is null || !_accepting) return false;
+        if (PastLength(timestampNs)) return true;
+        Interlocked.Increment(ref _committed);
+        return _video.CommitWaiting(state, fill, timestampNs);
+    }
+
     /// <summary>Adds sound: interleaved samples of <see cref="ChannelCount"/> channels, the first one stamped in nanoseconds.</summary>
     public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs)
     {

@@ -17,6 +17,9 @@ internal sealed class VideoEncoder : IDisposable
 
     static readonly TimeSpan FinishTimeout = TimeSpan.FromMinutes(2);
 
+    /// <summary>An encoder that takes no frame for this long has hung; a waiting producer gives up on the frame.</summary>
+    static readonly TimeSpan HungLimit = TimeSpan.FromSeconds(30);
+
     readonly RecorderFormat _format;
     readonly FfmpegProcess _process;
     readonly BlockingCollection<Frame> _queue;
@@ -60,6 +63,26 @@ internal sealed class VideoEncoder : IDisposable
         var pixels = Rent();
         fill(pixels, state);
         return Enqueue(pixels, timestampNs);
+    }
+
+    /// <summary>
+    /// Queues a frame that <paramref name="fill"/> writes into a queue buffer, waiting for room rather than dropping
+    /// it; false (and counted as dropped) when the recording has ended, or the encoder took nothing for a long time.
+    /// </summary>
+    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    {
+        var pixels = Rent();
+        fill(pixels, state);
+        try
+        {
+            if (_queue.TryAdd(new Frame(pixels, timestampNs), HungLimit)) return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        _free.Add(pixels);
+        return Drop();
     }
 
     /// <summary>Waits until every queued frame is placed; returns the number of grid slots filled.</summary>

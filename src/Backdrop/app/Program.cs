@@ -1,3 +1,4 @@
+using Backdrop.Export;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Desktop.Browser;
 using Backdrop.Platform.Ffmpeg;

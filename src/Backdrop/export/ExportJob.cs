@@ -1,10 +1,11 @@
 using System.Collections;
+using Backdrop.App;
 using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>Drives the editor through one command-line export with the editor's own controls, and keeps how it ended.</summary>
 public sealed class ExportJob : Component

@@ -1,6 +1,6 @@
 using Backdrop.Frame;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>The choices of a command-line export, read and checked from its arguments before any window opens.</summary>
 public sealed record ExportOptions

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.Tests.App;
+namespace Backdrop.Tests.Export;
 
 /// <summary>
 /// The export's arguments, and the built app run as its own process the way a script runs it. The class sits in the

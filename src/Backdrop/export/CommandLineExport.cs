@@ -1,6 +1,7 @@
+using Backdrop.App;
 using Backdrop.Platform.Rendering;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>
 /// `backdrop export …`: the editor's own export, run from the command line for automation and batch work. It prints
