@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Backdrop.Placement;
 using Backdrop.Platform.Input;
@@ -10,29 +9,9 @@ namespace Backdrop.Tests.Export;
 [Collection(EditorCollection.Name)]
 public class ExportTests(WindowFixture window)
 {
-    /// <summary>Presses a control the way the user does: its click runs every binding and listener.</summary>
-    static void Press(EditorHarness editor, string name) => editor.Parts.Root.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
+    static void Press(EditorHarness editor, string name) => editor.Press(name);
 
-    /// <summary>Runs frames at the real frame time, as the window does, until the export reports its file (or null).</summary>
-    static string? RunExport(EditorHarness editor, Action? whileRecording = null)
-    {
-        string? written = null;
-        var finished = false;
-        editor.Parts.Record.ExportFinished += path => (written, finished) = (path, true);
-        Press(editor, "export");
-        whileRecording?.Invoke();
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!finished)
-        {
-            if (clock.Elapsed.TotalSeconds > 60) throw new TimeoutException("The export did not finish.");
-            var now = clock.Elapsed;
-            editor.Step(1, (float)(now - last).TotalSeconds);
-            last = now;
-            Thread.Sleep(2);
-        }
-        return written;
-    }
+    static string? RunExport(EditorHarness editor, Action? whileRecording = null) => editor.RunExport(whileRecording);
 
     [Fact]
     public void The_file_holds_exactly_the_composition_for_the_video_length_with_sound()
