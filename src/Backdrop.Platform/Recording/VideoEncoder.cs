@@ -53,29 +53,29 @@ internal sealed class VideoEncoder : IDisposable
         if (IsFull) return Drop();
         var pixels = Rent();
         rgba.CopyTo(pixels);
-        return Enqueue(pixels, timestampNs);
+        return Enqueue(pixels, timestampNs, bottomUp: false);
     }
 
     /// <summary>Queues a frame that <paramref name="fill"/> writes straight into a queue buffer, saving a frame-size copy.</summary>
-    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
     {
         if (IsFull) return Drop();
         var pixels = Rent();
         fill(pixels, state);
-        return Enqueue(pixels, timestampNs);
+        return Enqueue(pixels, timestampNs, bottomUp);
     }
 
     /// <summary>
     /// Queues a frame that <paramref name="fill"/> writes into a queue buffer, waiting for room rather than dropping
     /// it; false (and counted as dropped) when the recording has ended, or the encoder took nothing for a long time.
     /// </summary>
-    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
     {
         var pixels = Rent();
         fill(pixels, state);
         try
         {
-            if (_queue.TryAdd(new Frame(pixels, timestampNs), HungLimit)) return true;
+            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp), HungLimit)) return true;
         }
         catch (InvalidOperationException)
         {
@@ -118,11 +118,11 @@ internal sealed class VideoEncoder : IDisposable
 
     byte[] Rent() => _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
 
-    bool Enqueue(byte[] pixels, long timestampNs)
+    bool Enqueue(byte[] pixels, long timestampNs, bool bottomUp)
     {
         try
         {
-            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
+            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp))) return true;
         }
         catch (InvalidOperationException)
         {
@@ -154,7 +154,7 @@ internal sealed class VideoEncoder : IDisposable
         var slot = _format.SlotAt(frame.TimestampNs);
         if (slot < _nextSlot) return;
         if (_hasPicture) Write(slot - _nextSlot);
-        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, _yuv);
+        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, _yuv, frame.BottomUp);
         Write(_hasPicture ? 1 : slot - _nextSlot + 1);
         _hasPicture = true;
     }
@@ -175,5 +175,6 @@ internal sealed class VideoEncoder : IDisposable
         catch (Exception fault) when (fault is IOException or ObjectDisposedException or InvalidOperationException) { _fault = fault; }
     }
 
-    readonly record struct Frame(byte[] Pixels, long TimestampNs);
+    /// <summary>A queued picture; <see cref="BottomUp"/> when its rows are stored bottom first, as read back from a GPU.</summary>
+    readonly record struct Frame(byte[] Pixels, long TimestampNs, bool BottomUp);
 }

@@ -52,6 +52,24 @@ public sealed class RaylibGraphics : IGraphicsBackend
         finally { Rlgl.DisableFramebuffer(); }
     }
 
+    public void ReadPixelsBottomUp(RenderTarget target, Span<byte> rgba)
+    {
+        var framebuffer = RenderTextureOf(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer.Id);
+        try
+        {
+            if (!SystemGl.TryRead(target.Width, target.Height, rgba)) ReadBoundFramebuffer(target.Width, target.Height, rgba, bottomUp: true);
+        }
+        finally { Rlgl.DisableFramebuffer(); }
+    }
+
+    public void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SystemGl.Flush();
+    }
+
     public byte[] ReadScreen(out int width, out int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -66,16 +84,20 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// bottom first, top first in parallel. The image route (copy, convert, flip, copy) cost more than a frame at
     /// 4K; where libGL cannot be reached directly, rlgl's own read does the same work more slowly.
     /// </summary>
-    unsafe void ReadBoundFramebuffer(int width, int height, Span<byte> rgba)
+    unsafe void ReadBoundFramebuffer(int width, int height, Span<byte> rgba, bool bottomUp = false)
     {
         var size = width * height * 4;
-        if (GlReadPixels.TryRead(width, height, ref _readBuffer))
+        if (SystemGl.TryRead(width, height, ref _readBuffer))
         {
             FlipRows(_readBuffer.AsSpan(0, size), rgba, width * 4);
             return;
         }
         var pixels = Rlgl.ReadScreenPixels(width, height);
-        try { new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba); }
+        try
+        {
+            if (bottomUp) FlipRows(new ReadOnlySpan<byte>(pixels, size), rgba, width * 4);
+            else new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba);
+        }
         finally { MemFree(pixels); }
     }
 
