@@ -24,7 +24,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// allows, and drawing and presenting the whole window each time would cost more than the work itself on
     /// a software renderer; a few pictures a second keep the window alive and show the progress.
     /// </summary>
-    static readonly TimeSpan SteppedPreviewInterval = TimeSpan.FromSeconds(1 / 15.0);
+    static readonly TimeSpan SteppedPreviewInterval = TimeSpan.FromSeconds(1 / 5.0);
 
     readonly RaylibGraphics _graphics;
     readonly int _pacedFrameRate;

@@ -319,6 +319,7 @@ public sealed class VideoPlayer : Component
         var texture = Texture;
         if (texture is null || texture.IsDestroyed || texture.Width != frame.Width || texture.Height != frame.Height) return;
         texture.SetPixels(frame.Pixels);
+        Engine.Services.Graphics?.Upload(texture);
     }
 
     void EnsureOwnTexture()

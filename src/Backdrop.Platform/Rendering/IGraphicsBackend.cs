@@ -11,6 +11,12 @@ public interface IGraphicsBackend
 
     void Release(Texture texture);
 
+    /// <summary>
+    /// Copies a texture's changed pixels to the device now instead of at its next draw, so the copy can run while
+    /// the device is still drawing an earlier frame. Render targets are left to their draw.
+    /// </summary>
+    void Upload(Texture texture);
+
     /// <summary>Copies the target's pixels, top row first, as RGBA into <paramref name="rgba"/>.</summary>
     void ReadPixels(RenderTarget target, Span<byte> rgba);
 

@@ -38,7 +38,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
         switch (texture.GpuResource)
         {
             case RenderTexture2D target: UnloadRenderTexture(target); break;
-            case Uploaded uploaded: UnloadTexture(uploaded.Texture); break;
+            case Uploaded uploaded:
+                UnloadTexture(uploaded.Texture);
+                if (uploaded.Spare is { } spare) UnloadTexture(spare);
+                break;
         }
         texture.GpuResource = null;
     }
@@ -149,27 +152,40 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return true;
     }
 
+    public void Upload(Texture texture)
+    {
+        if (texture is not RenderTarget && !texture.IsDestroyed) TryUpload(texture, out _);
+    }
+
+    /// <summary>
+    /// A texture that changes after its first upload (a video) gets a second device copy, and each new version
+    /// goes into the copy the last frame did not draw from: the device may still be drawing that frame, and
+    /// writing into a texture it reads would make the upload wait for it.
+    /// </summary>
     Texture2D Upload(Texture texture, Uploaded? previous)
     {
-        var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
-        if (previous is { } old)
+        texture.GpuOwner = this;
+        if (previous is { Spare: { } spare } old)
         {
-            UpdateTexture(old.Texture, texture.GetPixels());
-            texture.GpuResource = old with { Version = texture.Version };
-            return old.Texture;
+            UpdateTexture(spare, texture.GetPixels());
+            texture.GpuResource = new Uploaded(spare, old.Texture, texture.Version);
+            return spare;
         }
-        unsafe
+        var gpu = Load(texture);
+        texture.GpuResource = new Uploaded(gpu, previous?.Texture, texture.Version);
+        return gpu;
+    }
+
+    static unsafe Texture2D Load(Texture texture)
+    {
+        var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
+        fixed (byte* data = texture.GetPixels())
         {
-            fixed (byte* data = texture.GetPixels())
-            {
-                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
-                var gpu = LoadTextureFromImage(image);
-                if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
-                Smooth(gpu);
-                texture.GpuResource = new Uploaded(gpu, texture.Version);
-                texture.GpuOwner = this;
-                return gpu;
-            }
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
+            var gpu = LoadTextureFromImage(image);
+            if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
+            Smooth(gpu);
+            return gpu;
         }
     }
 
@@ -283,5 +299,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return flipped;
     }
 
-    sealed record Uploaded(Texture2D Texture, int Version);
+    /// <summary>The device copy a texture is drawn from, the copy its next version goes into, and the version uploaded.</summary>
+    sealed record Uploaded(Texture2D Texture, Texture2D? Spare, int Version);
 }
