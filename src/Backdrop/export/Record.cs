@@ -65,8 +65,8 @@ public sealed class Record : Component
     /// <summary>True from Export until the file is handed to the share sheet, or the export has failed or was cancelled.</summary>
     public bool IsExporting { get; private set; }
 
-    /// <summary>Frames the recording holds so far, and will hold when done.</summary>
-    public int FramesRecorded => recordingStarted ? recorder?.CommittedFrames ?? 0 : 0;
+    /// <summary>Frames the last recording took in so far (all of them once it has stopped), and the frames it is to hold.</summary>
+    public int FramesRecorded => recorder?.CommittedFrames ?? 0;
 
     public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
 
