@@ -26,8 +26,8 @@ public sealed class ExportProgress(int framesTotal, float frameRate)
     /// <summary>Times real time, over the last two seconds; null before there is anything to measure.</summary>
     public double? Speed { get; private set; }
 
-    /// <summary>Null for the first two seconds, and while nothing moves.</summary>
-    public TimeSpan? Remaining => Elapsed >= EstimateAfter && Speed is > 0 and var speed
+    /// <summary>Null for the first two seconds, while nothing moves, and once every frame is done.</summary>
+    public TimeSpan? Remaining => Elapsed >= EstimateAfter && FramesDone < FramesTotal && Speed is > 0 and var speed
         ? TimeSpan.FromSeconds((FramesTotal - FramesDone) / frameRate / speed)
         : null;
 

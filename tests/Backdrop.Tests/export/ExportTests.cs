@@ -90,6 +90,43 @@ public class ExportTests(WindowFixture window)
     }
 
     [Fact]
+    public void Cancel_stops_the_export_leaves_no_file_and_the_editor_as_it_was_ready_for_the_next()
+    {
+        using var editor = new WindowEditor(window);
+        var next = editor.Run(e =>
+        {
+            e.WaitUntilVideoReady();
+            Press(e, "size 720p");
+            var parts = e.Parts;
+            var insets = (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax);
+            parts.Record.outputPath = Path.Combine(e.Root, "cancelled.mp4");
+            e.PressInFrame("export");
+            e.Step(10);
+            Assert.True(parts.Record.recordingStarted && parts.Record.FramesRecorded > 0, "the recording is under way");
+
+            e.PressInFrame("cancel export");
+            e.Step();
+
+            Assert.False(parts.Record.IsExporting || parts.Record.recordingStarted);
+            Assert.Empty(Directory.EnumerateFiles(e.Root, "*cancelled.mp4*"));
+            Assert.Equal(insets, (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax));
+            Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+            Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");
+            Assert.True(parts.Transport.Export.Interactable);
+            Assert.Null(e.Engine.Clock.FixedStep);
+            Assert.False(parts.ForegroundSound.IsCaptured);
+            Assert.Equal((false, 0.0), (parts.ForegroundPlayer.IsPlaying, parts.ForegroundPlayer.Time));
+            Assert.Contains("Export cancelled", e.Lines);
+
+            parts.Record.outputPath = Path.Combine(e.Root, "next.mp4");
+            return e.RunExport();
+        });
+
+        Assert.Equal(Path.Combine(editor.Editor.Root, "next.mp4"), next);
+        Assert.Equal(60, Probe.RgbFrames(next!, 32, 18).Count);
+    }
+
+    [Fact]
     public void Nothing_is_exported_without_a_video_length()
     {
         using var editor = new WindowEditor(window);
