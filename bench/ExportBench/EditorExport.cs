@@ -1,18 +1,19 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 
-/// <summary>What one export through the editor gave: the file, the recorder's counts and where the time went.</summary>
-sealed record ExportRun(string? Path, int Dropped, int Committed, double RecordingSeconds, double WallSeconds, List<FrameSplit> Frames);
+/// <summary>One export through the editor: the file, and the seconds from pressing Export to the file being written.</summary>
+sealed record ExportRun(string? Path, double Seconds);
 
 /// <summary>
 /// Drives the editor's own controls for an export: a foreground loaded the way a pick loads it, the frame size
-/// chosen with its selector button, the export button pressed, and frames run with the real frame time until
-/// the export reports its file.
+/// chosen with its selector button, Export pressed inside a frame as a click is, and frames run back to back,
+/// as the window's loop runs them during an export, until the export reports its file.
 /// </summary>
 sealed class EditorExport(EditorLaunch editor)
 {
-    const double TimeoutSeconds = 300;
+    const double TimeoutSeconds = 600;
     EditorParts Parts => editor.Parts;
 
     public void LoadForeground(string path)
@@ -25,6 +26,7 @@ sealed class EditorExport(EditorLaunch editor)
 
     public ExportRun Export(string sizeName, string output)
     {
+        Press("chroma on");
         Press("shape 16:9");
         Press("size " + sizeName);
         editor.Pacer.Frame();
@@ -33,19 +35,34 @@ sealed class EditorExport(EditorLaunch editor)
         var finished = false;
         void Finish(string? path) => (written, finished) = (path, true);
         Parts.Record.ExportFinished += Finish;
-        var frames = new List<FrameSplit>();
-        var recording = 0.0;
+        editor.Engine.Post(() => Press("export"));
         var wall = Stopwatch.StartNew();
-        Press("export");
+        var last = wall.Elapsed;
         while (!finished)
         {
             if (wall.Elapsed.TotalSeconds > TimeoutSeconds) throw new TimeoutException($"The {sizeName} export did not finish within {TimeoutSeconds} s.");
-            frames.Add(editor.Pacer.Frame());
-            if (recording == 0 && !Parts.Record.recordingStarted) recording = wall.Elapsed.TotalSeconds;
+            var now = wall.Elapsed;
+            editor.Host.RunFrame((float)(now - last).TotalSeconds);
+            last = now;
         }
-        wall.Stop();
         Parts.Record.ExportFinished -= Finish;
-        return new ExportRun(written, Parts.Record.cameraInput!.DroppedFrames, Parts.Record.recorder!.CommittedFrames, recording, wall.Elapsed.TotalSeconds, frames);
+        var seconds = wall.Elapsed.TotalSeconds;
+        CloseShareDialog();
+        return new ExportRun(written, seconds);
+    }
+
+    /// <summary>The share step opens its dialog; Escape closes it, as a user would before the next export.</summary>
+    void CloseShareDialog()
+    {
+        foreach (var down in new[] { true, false })
+        {
+            var input = editor.Engine.Input.Next();
+            if (down) input.KeysDown.Add(Key.Escape);
+            else input.KeysDown.Remove(Key.Escape);
+            editor.Engine.Input.Feed(input);
+            editor.Pacer.Frame();
+        }
+        editor.RunUntil(() => !Parts.Shell.ModalOpen);
     }
 
     public (int Width, int Height) ChosenSize => (Parts.Record.videoWidth, Parts.Record.videoHeight);

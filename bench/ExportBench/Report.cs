@@ -1,37 +1,41 @@
-/// <summary>Prints one size's export beside the CLI's.</summary>
-static class Report
+/// <summary>Prints one frame size's figures.</summary>
+sealed class Report(string size, int width, int height, int seconds)
 {
-    public static void Print(string size, int width, int height, int seconds, ExportRun run, double cliSeconds, string cliPath)
+    int Expected => 30 * seconds;
+
+    public void Timings(ExportRun ours, double ffmpeg, double limit)
     {
-        var preset = Ffmpeg.Preset(width, height);
-        Console.WriteLine($"{size}: {width}×{height}, x264 {preset}, 10 Mb/s");
-        if (run.Path is null)
+        Console.WriteLine();
+        Console.WriteLine($"{size}: {width}×{height}, x264 {Peers.Preset(width, height)}, 10 Mb/s, AAC 96 kb/s");
+        if (ours.Path is null)
         {
-            Console.WriteLine("  the export FAILED (see the errors above)");
+            Console.WriteLine("  ours     the export FAILED (see the errors above)");
             return;
         }
-        var file = Ffmpeg.Probe(run.Path);
-        var expected = 30 * seconds;
-        var held = Math.Abs(file.Frames - expected) <= 1 && run.Dropped == 0;
-        Console.WriteLine($"  editor   wall {run.WallSeconds,6:0.00} s (recording {run.RecordingSeconds:0.00} s, finishing {run.WallSeconds - run.RecordingSeconds:0.00} s); " +
-            $"window frames median {Percentile(run.Frames, f => f.Total, 0.5):0.0} ms, p95 {Percentile(run.Frames, f => f.Total, 0.95):0.0} ms");
-        // The camera input renders the composition at the frame size and reads it back once the frame is drawn,
-        // which falls between the end of the draw calls and the end of the present.
-        Console.WriteLine($"           of which step {Percentile(run.Frames, f => f.Step, 0.5):0.0} ms, draw calls {Percentile(run.Frames, f => f.Draw, 0.5):0.0} ms, " +
-            $"recording render, read-back and present {Percentile(run.Frames, f => f.Present, 0.5):0.0} ms (medians)");
-        Console.WriteLine($"           camera input dropped {run.Dropped}, recorder committed {run.Committed}; file {file}");
-        // Committed counts the frames handed to the encoder; a slot none of them reached repeats its neighbour.
-        var fresh = run.Committed;
-        Console.WriteLine($"           frames in the file {file.Frames} against {expected} ± 1 with none dropped: {(held ? "met" : "NOT met")}; " +
-            $"at most {fresh} of its {expected} slots hold a picture of their own, the rest repeat a neighbour");
-        Console.WriteLine($"  ffmpeg   wall {cliSeconds,6:0.00} s ({seconds / cliSeconds:0.0}× real time); file {Ffmpeg.Probe(cliPath)}");
-        Console.WriteLine($"  ratio editor / ffmpeg wall time {run.WallSeconds / cliSeconds:0.00} (the editor records in real time, so it cannot go below the length); " +
-            $"composited frames a second, editor / ffmpeg {fresh / run.RecordingSeconds:0.0} / {expected / cliSeconds:0.0} = {fresh / run.RecordingSeconds / (expected / cliSeconds):0.00}");
+        Console.WriteLine($"  ours     {ours.Seconds,6:0.00} s  {seconds / ours.Seconds:0.00}× real time   {Tools.Describe(ours.Path)}");
+        Console.WriteLine($"  ffmpeg   {ffmpeg,6:0.00} s  {seconds / ffmpeg:0.00}× real time   (chromakey + overlay + libx264 + AAC)");
+        Console.WriteLine($"  limit    {limit,6:0.00} s  {seconds / limit:0.00}× real time   (decode + encode, nothing composited)");
+        Console.WriteLine($"  ffmpeg/ours {ffmpeg / ours.Seconds:0.00} (goal ≥ 3)   ours/limit {ours.Seconds / limit:0.00} (goal ≤ 1.25)");
     }
 
-    static double Percentile(List<FrameSplit> frames, Func<FrameSplit, double> piece, double fraction)
+    public void Frames(string who, string? path)
     {
-        var sorted = frames.Select(piece).Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
+        if (path is null) return;
+        var numbers = Foreground.Numbers(path);
+        var repeats = numbers.Skip(1).Where((number, i) => number == numbers[i]).Count();
+        var skips = numbers.Skip(1).Where((number, i) => number > numbers[i] + 1).Count();
+        var start = numbers.Length > 0 && numbers[0] == 0 ? "" : $", starts at source frame {(numbers.Length > 0 ? numbers[0] : -1)}";
+        var met = numbers.Length == Expected && repeats == 0 && skips == 0 && start.Length == 0 ? "met" : "NOT met";
+        Console.WriteLine($"  {who,-8} {numbers.Length} frames of {Expected}, {repeats} repeated, {skips} skipped{start}: {met}");
+    }
+
+    public void Loaded(ExportRun ours, double together, string? other)
+    {
+        Console.WriteLine($"  under load, while a second export of the same runs beside it:");
+        Console.WriteLine(ours.Path is null ? "  ours     the export FAILED"
+            : $"  ours     {ours.Seconds,6:0.00} s  {seconds / ours.Seconds:0.00}× real time (the second export ran beside it for {together:0.0} s of them)");
+        Frames("ours", ours.Path);
+        if (other is null) Console.WriteLine("  other    the second export FAILED");
+        else Frames("other", other);
     }
 }

@@ -60,6 +60,57 @@ sealed class EditorHarness : IDisposable
     public void WaitUntilVideoReady() =>
         StepUntil(() => Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.ForegroundView.SceneObject.ActiveSelf);
 
+    /// <summary>Presses a control the way the user does: its click runs every binding and listener.</summary>
+    public void Press(string name) => Parts.Root.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
+
+    /// <summary>Opens a foreground the way a pick does, once the default one is up, and steps until its first frame is shown.</summary>
+    public void LoadForeground(string path)
+    {
+        WaitUntilVideoReady();
+        Parts.Media.videoURL = path;
+        Parts.ClipPlayer.LoadImprotedVideoFrame();
+        StepUntil(() => Parts.ForegroundPlayer.Url == path && Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
+            && Parts.ForegroundView.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Presses a control in the middle of the next frame, as a click does: between frames there is no frame for a
+    /// press to belong to, and a frame-exact export counts the frame in which it was pressed as its first.
+    /// </summary>
+    public void PressInFrame(string name)
+    {
+        Engine.Post(() => Press(name));
+        Step();
+    }
+
+    /// <summary>
+    /// Presses Export and runs frames with the real frame time, as the window does, until the export reports its
+    /// file (or null for a failure); <paramref name="whileRecording"/> runs right after the press.
+    /// </summary>
+    public string? RunExport(Action? whileRecording = null, double timeoutSeconds = 120)
+    {
+        string? written = null;
+        var finished = false;
+        void Finish(string? path) => (written, finished) = (path, true);
+        Parts.Record.ExportFinished += Finish;
+        try
+        {
+            PressInFrame("export");
+            whileRecording?.Invoke();
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            while (!finished)
+            {
+                if (clock.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException("The export did not finish.");
+                var now = clock.Elapsed;
+                Step(1, (float)(now - last).TotalSeconds);
+                last = now;
+            }
+            return written;
+        }
+        finally { Parts.Record.ExportFinished -= Finish; }
+    }
+
     public void Dispose()
     {
         Engine.Shutdown();

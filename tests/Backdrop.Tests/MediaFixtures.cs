@@ -19,6 +19,26 @@ static class MediaFixtures
         return path;
     }
 
+    /// <summary>
+    /// A red box that moves <see cref="BoxStep"/> pixels right every frame across chroma green, so each frame's
+    /// number can be read from where the box is, with silence and then a 1 kHz tone from <paramref name="toneOnset"/>
+    /// (a sample number). The box keeps to the middle band, clear of the editor's badge and star.
+    /// </summary>
+    public static string MovingBoxClip(string folder, string name, double seconds, int toneOnset, int width = 320, int height = 180)
+    {
+        var path = Path.Combine(folder, name);
+        var box = height / 4;
+        Run("-f", "lavfi", "-i", $"color=c={KeyGreen}:s={width}x{height}:r=30:d={seconds}",
+            "-f", "lavfi", "-i", $"color=c=red:s={box}x{box}:r=30:d={seconds}",
+            "-f", "lavfi", "-i", $"aevalsrc='if(gte(n,{toneOnset}),0.5*sin(2*PI*1000*t),0)':s=48000:d={seconds}",
+            "-filter_complex", $"[0][1]overlay=x='{BoxStart}+{BoxStep}*n':y={(height - box) / 2}:shortest=1",
+            "-map", "2:a", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "15", "-c:a", "aac", "-b:a", "192k", "-shortest", path);
+        return path;
+    }
+
+    public const int BoxStart = 8;
+    public const int BoxStep = 4;
+
     public static string Picture(string folder, string name, string colour, int width, int height)
     {
         var path = Path.Combine(folder, name);

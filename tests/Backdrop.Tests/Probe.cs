@@ -40,6 +40,34 @@ static class Probe
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2]);
     }
 
+    /// <summary>Every frame of the video stream decoded by ffmpeg and scaled to <paramref name="width"/> × <paramref name="height"/>, as RGB rows top first.</summary>
+    public static List<byte[]> RgbFrames(string path, int width, int height)
+    {
+        var raw = RunBinary("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-vf", $"scale={width}:{height}:flags=area", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
+        var size = width * height * 3;
+        return Enumerable.Range(0, raw.Length / size).Select(i => raw.AsSpan(i * size, size).ToArray()).ToList();
+    }
+
+    /// <summary>The first sound stream decoded by ffmpeg to mono floats at <paramref name="sampleRate"/>.</summary>
+    public static float[] MonoSamples(string path, int sampleRate = 48000)
+    {
+        var raw = RunBinary("ffmpeg", "-v", "error", "-i", path, "-map", "0:a:0", "-ac", "1", "-ar", sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "f32le", "pipe:1");
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(raw).ToArray();
+    }
+
+    static byte[] RunBinary(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} failed: {errors.Result}");
+        return output.ToArray();
+    }
+
     static string Run(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };

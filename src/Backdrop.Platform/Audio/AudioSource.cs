@@ -4,7 +4,8 @@ namespace Backdrop.Platform.Audio;
 
 /// <summary>
 /// A sound in the scene, fed by a video player or by samples in memory. While enabled it plays into its mixer;
-/// <see cref="SamplesRead"/> lets a recorder take its samples before volume and mute apply.
+/// <see cref="SamplesRead"/> lets a recorder take its samples before volume and mute apply, and a capture hands
+/// them to a recorder that runs on its own time instead of the mixer's.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -13,6 +14,7 @@ public sealed class AudioSource : Component
     volatile IAudioFeed? _feed;
     volatile float _volume = 1;
     volatile bool _mute;
+    bool _captured;
 
     /// <summary>The mixer to play into; the engine's when not set.</summary>
     public AudioMixer? Mixer
@@ -64,7 +66,44 @@ public sealed class AudioSource : Component
 
     public void Stop() => Feed = null;
 
-    protected internal override void OnEnable() => Register();
+    /// <summary>True between <see cref="BeginCapture"/> and <see cref="EndCapture"/>.</summary>
+    public bool IsCaptured => _captured;
+
+    /// <summary>
+    /// Takes the sound away from the mixer for a reader on its own time line, such as a frame-exact recording:
+    /// until <see cref="EndCapture"/> nothing of it is heard or tapped, and <see cref="ReadCaptured"/> hands
+    /// over the feed's samples in order, none lost to the mixer. Main thread only.
+    /// </summary>
+    public void BeginCapture()
+    {
+        if (_captured) throw new InvalidOperationException($"{this} is captured already.");
+        _captured = true;
+        // Removing waits for a block being mixed, so once this returns the mixer no longer reads the feed.
+        Unregister();
+    }
+
+    public void EndCapture()
+    {
+        if (!_captured) return;
+        _captured = false;
+        if (IsActiveAndEnabled) Register();
+    }
+
+    /// <summary>
+    /// The next samples of the feed, waiting up to <paramref name="limit"/> for sound still being decoded; the rest
+    /// of <paramref name="destination"/> is silence. Only while captured; from the capturing thread.
+    /// </summary>
+    public void ReadCaptured(Span<float> destination, TimeSpan limit)
+    {
+        if (!_captured) throw new InvalidOperationException($"{this} is not captured.");
+        var read = _feed?.ReadWaiting(destination, limit) ?? 0;
+        destination[Math.Max(read, 0)..].Clear();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!_captured) Register();
+    }
 
     protected internal override void OnDisable() => Unregister();
 
@@ -82,6 +121,7 @@ public sealed class AudioSource : Component
 
     void Register()
     {
+        if (_registeredWith is not null) return;
         _registeredWith = OutputMixer;
         _registeredWith.Add(this);
     }

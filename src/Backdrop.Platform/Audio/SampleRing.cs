@@ -1,8 +1,11 @@
+using System.Diagnostics;
+
 namespace Backdrop.Platform.Audio;
 
 /// <summary>
 /// A bounded buffer of interleaved float samples between one writer thread and one reader. The writer waits
-/// while it is full; the reader never waits, taking what is there, so the audio thread is never held up.
+/// while it is full; the audio thread's reader never waits, taking what is there, so it is never held up. A
+/// reader on no clock of its own (a frame-exact recording) can wait for the samples it needs instead.
 /// </summary>
 public sealed class SampleRing
 {
@@ -75,6 +78,28 @@ public sealed class SampleRing
             _count -= total;
             if (total > 0) Monitor.PulseAll(_gate);
             return total;
+        }
+    }
+
+    /// <summary>
+    /// Copies out <paramref name="destination"/>'s length, waiting up to <paramref name="limit"/> for the writer
+    /// to provide it; fewer only once the writer has finished or the limit has passed. Asking for more than the
+    /// capacity takes it in rounds, so the writer is never left waiting for room.
+    /// </summary>
+    public int ReadWaiting(Span<float> destination, TimeSpan limit)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var total = 0;
+        lock (_gate)
+        {
+            while (total < destination.Length)
+            {
+                total += Read(destination[total..]);
+                if (total == destination.Length || _completed) break;
+                var left = limit - Stopwatch.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) break;
+            }
+            return total + Read(destination[total..]);
         }
     }
 

@@ -78,6 +78,9 @@ public sealed class AudioDecoder : IDisposable
     /// <summary>Takes up to <paramref name="destination"/>'s length of samples without waiting; returns how many.</summary>
     public int Read(Span<float> destination) => _ring.Read(destination);
 
+    /// <summary>Takes <paramref name="destination"/>'s length of samples, waiting for them to be decoded; fewer only at the end or after <paramref name="limit"/>.</summary>
+    public int ReadWaiting(Span<float> destination, TimeSpan limit) => _ring.ReadWaiting(destination, limit);
+
     public void Dispose()
     {
         if (_disposed) return;

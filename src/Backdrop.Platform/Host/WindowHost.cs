@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Share;
@@ -13,12 +14,24 @@ namespace Backdrop.Platform.Host;
 /// <summary>
 /// The raylib window: opens it, makes the services of the engines it drives (graphics, picture decoding, the
 /// clipboard, fonts with real metrics), feeds each frame's input to the attached engine, steps it with the real
-/// frame time and draws through the given scene drawer. Only this class reads the wall clock for the frame loop.
+/// frame time (or the fixed step its clock asks for) and draws through the given scene drawer. Only this class
+/// reads the wall clock for the frame loop.
 /// </summary>
 public sealed class WindowHost : IFrameRenderer, IDisposable
 {
+    /// <summary>
+    /// How often the window is drawn while frames run on a fixed step. Those frames run as fast as their work
+    /// allows, and drawing and presenting the whole window each time would cost more than the work itself on
+    /// a software renderer; a few pictures a second keep the window alive and show the progress.
+    /// </summary>
+    static readonly TimeSpan SteppedPreviewInterval = TimeSpan.FromSeconds(1 / 5.0);
+
     readonly RaylibGraphics _graphics;
+    readonly int _pacedFrameRate;
     Engine? _engine;
+    bool _paced = true;
+    bool _drawing = true;
+    long _lastPreview;
     Action<Engine, Painter> _drawScene = (_, _) => { };
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
@@ -33,7 +46,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.Vsync ? options.FrameRate : 0);
+        _pacedFrameRate = options.Vsync ? options.FrameRate : 0;
+        SetTargetFPS(_pacedFrameRate);
         _graphics = new RaylibGraphics(log);
         var fonts = new FontSet();
         _graphics.Prepare(fonts.Regular);
@@ -73,27 +87,53 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// One frame with the given time step; tests and frame-exact exports pass a fixed one. The engine's clock must
-    /// keep pace with the wall clock, which stamps recordings, so only a step longer than a second (a machine
-    /// waking from sleep) is cut short; a slow frame under load is passed on whole.
+    /// One frame with the given time step, unless the engine's clock asks for a fixed step: then that step, with
+    /// no pacing, and the window drawn only a few times a second. Playback keeps pace with the wall clock through
+    /// the real step, so only a step longer than a second (a machine waking from sleep) is cut short; a slow
+    /// frame under load is passed on whole.
     /// </summary>
     public void RunFrame(float deltaSeconds)
     {
         if (_engine is null) throw new InvalidOperationException("No engine is attached to the window.");
         UpdateScreen();
         if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(ReadInput());
-        _engine.Step(Math.Clamp(deltaSeconds, 0, MaxStep));
+        var fixedStep = _engine.Clock.FixedStep;
+        Pace(fixedStep is null);
+        _drawing = fixedStep is null || PreviewDue();
+        _engine.Step(fixedStep ?? Math.Clamp(deltaSeconds, 0, MaxStep));
     }
 
     const float MaxStep = 1;
 
+    /// <summary>raylib waits inside the present to hold its target rate; a fixed-step run must not wait at all.</summary>
+    void Pace(bool paced)
+    {
+        if (_paced == paced) return;
+        _paced = paced;
+        SetTargetFPS(paced ? _pacedFrameRate : 0);
+    }
+
+    bool PreviewDue()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_lastPreview, now) < SteppedPreviewInterval) return false;
+        _lastPreview = now;
+        return true;
+    }
+
     void IFrameRenderer.Draw(Engine engine)
     {
+        if (!_drawing) return;
         BeginDrawing();
         _drawScene(engine, _graphics.Painter);
     }
 
-    void IFrameRenderer.Present(Engine engine) => EndDrawing();
+    /// <summary>A frame that was not drawn still takes the window's events, so it stays responsive and can be closed.</summary>
+    void IFrameRenderer.Present(Engine engine)
+    {
+        if (_drawing) EndDrawing();
+        else PollInputEvents();
+    }
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Recording;
 
@@ -26,15 +27,19 @@ sealed class FrameTimeline(PreparedVideo video)
     /// <summary>True from a seek or restart until the frame for the new position is on screen.</summary>
     public bool FrameWanted { get; private set; }
 
-    /// <summary>Moves to <paramref name="time"/>; ffmpeg restarts there unless the frame shown is that one and the queue holds its successors.</summary>
-    public void Seek(double time)
+    /// <summary>
+    /// Moves to <paramref name="time"/>; ffmpeg restarts there unless the frame shown is that one and the queue
+    /// holds its successors. True when the decoders were restarted.
+    /// </summary>
+    public bool Seek(double time)
     {
         var showing = Frame >= 0 && _pass == 0 && _frameLoop == 0 && video.Video.FrameAt(time) == Frame &&
                       Frames.TryPeek(out var next) && next.Loop == 0 && next.Index == Frame + 1;
         (Time, _pass) = (time, 0);
-        if (showing) return;
+        if (showing) return false;
         video.Restart(time);
         FrameWanted = true;
+        return true;
     }
 
     /// <summary>
@@ -76,6 +81,24 @@ sealed class FrameTimeline(PreparedVideo video)
         show(latest);
         (Frame, _frameLoop, FrameWanted) = (latest.Index, latest.Loop, false);
         Frames.Return(latest);
+    }
+
+    /// <summary>
+    /// Shows the frame due at <see cref="Time"/>, waiting for the decoder to reach it, so a fixed-step run shows
+    /// every frame at its own step however slowly decoding goes. It stops waiting when decoding has ended, when
+    /// the next queued frame is already past the time (the due one was never made), or after <paramref name="limit"/>.
+    /// </summary>
+    public void ShowFrameWaiting(Action<VideoFrame> show, TimeSpan limit)
+    {
+        var due = video.Video.FrameAt(Time);
+        var started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            ShowDueFrame(show);
+            if ((Frame == due && _frameLoop == _pass && !FrameWanted) || Frames.TryPeek(out _) || Frames.IsAddingCompleted) return;
+            var left = limit - Stopwatch.GetElapsedTime(started);
+            if (left <= TimeSpan.Zero || !Frames.WaitForFrame(left)) return;
+        }
     }
 
     /// <summary>When, in this pass's time, the frame after the one shown is due; null when none is expected.</summary>

@@ -22,4 +22,7 @@ sealed class PlayerAudioFeed : IAudioFeed
     }
 
     public int Read(Span<float> destination) => _playing && _decoder is { } decoder ? decoder.Read(destination) : 0;
+
+    public int ReadWaiting(Span<float> destination, TimeSpan limit) =>
+        _playing && _decoder is { } decoder ? decoder.ReadWaiting(destination, limit) : 0;
 }

@@ -10,10 +10,15 @@ namespace Backdrop.Platform.Playback;
 /// Plays a video file or a built-in clip into its own texture or into a given render target, with its sound
 /// routed to an audio source. Time advances with the engine's frame step, so a run with a fixed step sees the
 /// same frames every time; decoding runs on background threads and only the copy into the texture is done here.
+/// While the engine's clock runs on a fixed step, every frame waits for the picture due at its time, so a
+/// frame-exact export shows each frame of the video at its own step.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
     const double Epsilon = FrameTimeline.Epsilon;
+
+    /// <summary>Longest a fixed-step frame waits for its picture: only a decoder that has hung takes this long.</summary>
+    static readonly TimeSpan SteppedFrameLimit = TimeSpan.FromSeconds(10);
 
     readonly PlayerAudioFeed _feed = new();
     VideoSource _source;
@@ -29,6 +34,7 @@ public sealed class VideoPlayer : Component
     Texture? _ownTexture;
     double _startTime;
     bool _playing;
+    long _playedInFrame = -1;
     bool _playWhenPrepared;
     bool _endRaised;
     bool _errorReported;
@@ -188,6 +194,8 @@ public sealed class VideoPlayer : Component
             return;
         }
         if (!_looping && Time >= Length - Epsilon) Seek(0);
+        // Time moves from the next frame on: the frame in which play is pressed shows where playing begins.
+        if (!_playing) _playedInFrame = Engine.Clock.FrameCount;
         _playing = true;
         _feed.Playing = true;
     }
@@ -211,8 +219,8 @@ public sealed class VideoPlayer : Component
     {
         if (_video is null) return;
         ReportDecoderError();
-        if (_playing) Advance(Engine.Clock.DeltaTime);
-        else if (_timeline!.FrameWanted) _timeline.ShowDueFrame(Upload);
+        if (_playing && Engine.Clock.FrameCount > _playedInFrame) Advance(Engine.Clock.DeltaTime);
+        else if (_timeline!.FrameWanted) ShowFrame();
     }
 
     protected internal override void OnDisable() => Stop();
@@ -246,7 +254,7 @@ public sealed class VideoPlayer : Component
         _timeline = new FrameTimeline(_video) { Time = start };
         if (Math.Abs(_startTime - start) > Epsilon) Seek(_startTime);
         EnsureOwnTexture();
-        _timeline.ShowDueFrame(Upload);
+        ShowFrame();
         AttachAudio();
         Prepared?.Invoke(this);
         if (_playWhenPrepared && _video is not null) Play();
@@ -258,15 +266,25 @@ public sealed class VideoPlayer : Component
         if (double.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A playback time must be a number.");
         value = Math.Max(0, value);
         _endRaised = false;
-        if (_timeline is null) _startTime = value;
-        else _timeline.Seek(Math.Min(value, Length));
+        if (_timeline is null)
+        {
+            _startTime = value;
+            return;
+        }
+        var restarted = _timeline.Seek(Math.Min(value, Length));
+        if (!Engine.Clock.IsStepped) return;
+        // On a fixed step the sound is read step by step in lockstep with the picture, so it must start exactly
+        // here even when the frame shown is already the right one; and the frame is shown now, in this frame.
+        if (!restarted) _video!.Audio?.Start(_timeline.Time);
+        ShowFrame();
     }
 
     void Advance(float deltaSeconds)
     {
         var timeline = _timeline!;
-        timeline.Time = timeline.Approach(timeline.Time + deltaSeconds, SkipOnDrop, _looping);
-        timeline.ShowDueFrame(Upload);
+        var target = timeline.Time + deltaSeconds;
+        timeline.Time = Engine.Clock.IsStepped ? target : timeline.Approach(target, SkipOnDrop, _looping);
+        ShowFrame();
         if (timeline.Time < Length - Epsilon) return;
         if (_looping) Wrap();
         else End();
@@ -276,7 +294,7 @@ public sealed class VideoPlayer : Component
     {
         _timeline!.Wrap(Length);
         EndReached?.Invoke(this);
-        if (_playing) _timeline?.ShowDueFrame(Upload);
+        if (_playing && _timeline is not null) ShowFrame();
     }
 
     void End()
@@ -289,11 +307,19 @@ public sealed class VideoPlayer : Component
         EndReached?.Invoke(this);
     }
 
+    /// <summary>The frame due now; on a fixed step, after waiting for the decoder to reach it.</summary>
+    void ShowFrame()
+    {
+        if (Engine.Clock.IsStepped) _timeline!.ShowFrameWaiting(Upload, SteppedFrameLimit);
+        else _timeline!.ShowDueFrame(Upload);
+    }
+
     void Upload(VideoFrame frame)
     {
         var texture = Texture;
         if (texture is null || texture.IsDestroyed || texture.Width != frame.Width || texture.Height != frame.Height) return;
         texture.SetPixels(frame.Pixels);
+        Engine.Services.Graphics?.Upload(texture);
     }
 
     void EnsureOwnTexture()

@@ -6,8 +6,15 @@ namespace Backdrop.Platform.Recording;
 /// <summary>
 /// Feeds a recorder with what its cameras see: after every drawn frame it renders them, in order, into a target
 /// of the recorder's frame size, reads the pixels back and commits them with the clock's stamp, until disposed.
-/// It never waits for the encoder: a frame the encoder cannot take is skipped and counted.
+/// On a clock that runs by itself it never waits for the encoder: a frame the encoder cannot take is skipped and
+/// counted. On a stepped clock every frame is committed, waiting for the encoder when it is behind: that wait is
+/// what paces a frame loop that runs faster than real time.
 /// </summary>
+/// <remarks>
+/// Each frame is read back when the next one is drawn, just before it is rendered over: the GPU draws a frame
+/// while the main thread goes on with the next one, instead of the read-back stalling until it is done. Reading
+/// before rendering the next matters on a software GL, which makes a read wait for everything handed to it.
+/// </remarks>
 public sealed class CameraInput : IDisposable
 {
     readonly Mp4Recorder _recorder;
@@ -15,6 +22,7 @@ public sealed class CameraInput : IDisposable
     readonly Camera[] _cameras;
     readonly Engine _engine;
     readonly RenderTarget? _frame;
+    Rendered? _pending;
     int _dropped;
     bool _disposed;
 
@@ -36,34 +44,61 @@ public sealed class CameraInput : IDisposable
     /// <summary>Frames not recorded because the encoder was behind; the recorder repeats a neighbour in their place.</summary>
     public int DroppedFrames => _dropped;
 
+    /// <summary>Commits the frame still waiting to be read back, then stops: the recording ends with the last drawn frame.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _engine.FrameDrawn -= OnFrameDrawn;
+        CommitPending();
         _frame?.Destroy();
     }
 
     void OnFrameDrawn()
     {
         var stamp = _clock.TimestampNs;
-        if (_recorder.IsEncoderBehind || !_recorder.TryCommitFrame(this, static (pixels, input) => input.Render(pixels), stamp)) _dropped++;
+        var stepped = _clock.StepRate is not null;
+        CommitPending();
+        // A frame the encoder could not take anyway is not worth rendering.
+        if (!stepped && _recorder.IsEncoderBehind)
+        {
+            _dropped++;
+            return;
+        }
+        Render();
+        _pending = new Rendered(stamp, stepped);
     }
 
-    /// <summary>
-    /// Renders into the frame target and reads it straight into the recorder's buffer. Headless there is no GPU,
-    /// and the target's CPU copy is what the frame holds.
-    /// </summary>
-    void Render(Span<byte> pixels)
+    void Render()
+    {
+        if (_engine.Services.Graphics is not { } backend) return;
+        foreach (var camera in _cameras)
+            if (!camera.IsDestroyed) camera.Render(backend.Painter, _frame!);
+        backend.Flush();
+    }
+
+    void CommitPending()
+    {
+        if (_pending is not { } pending) return;
+        _pending = null;
+        var committed = pending.Stepped
+            ? _recorder.CommitFrameWaiting(this, static (pixels, input) => input.Read(pixels), pending.TimestampNs, BottomUp)
+            : _recorder.TryCommitFrame(this, static (pixels, input) => input.Read(pixels), pending.TimestampNs, BottomUp);
+        if (!committed) _dropped++;
+    }
+
+    /// <summary>With a GPU the rows come back bottom first, the order the encoder can take without a copy.</summary>
+    bool BottomUp => _engine.Services.Graphics is not null;
+
+    /// <summary>Reads the target straight into the recorder's buffer. Headless there is no GPU, and the target's CPU copy is what the frame holds.</summary>
+    void Read(Span<byte> pixels)
     {
         var frame = _frame!;
-        if (_engine.Services.Graphics is { } backend)
-        {
-            foreach (var camera in _cameras)
-                if (!camera.IsDestroyed) camera.Render(backend.Painter, frame);
-            backend.ReadPixels(frame, pixels);
-        }
+        if (_engine.Services.Graphics is { } backend) backend.ReadPixelsBottomUp(frame, pixels);
         else if (frame.HasPixels) frame.GetPixels().CopyTo(pixels);
         else pixels.Clear();
     }
+
+    /// <summary>A frame rendered and not read back yet: when it was stamped, and whether it must not be dropped.</summary>
+    readonly record struct Rendered(long TimestampNs, bool Stepped);
 }

@@ -95,13 +95,28 @@ public sealed class Mp4Recorder : IDisposable
         return _video.TryCommit(rgba, timestampNs);
     }
 
-    /// <summary>A frame that <paramref name="fill"/> writes into the recorder's own buffer of <see cref="Width"/> × <see cref="Height"/> RGBA pixels.</summary>
-    internal bool TryCommitFrame<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    /// <summary>
+    /// A frame that <paramref name="fill"/> writes into the recorder's own buffer of <see cref="Width"/> × <see cref="Height"/>
+    /// RGBA pixels, rows top first or, with <paramref name="bottomUp"/>, bottom first.
+    /// </summary>
+    internal bool TryCommitFrame<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
     {
         if (_video is null || !_accepting) return false;
         if (PastLength(timestampNs)) return true;
         Interlocked.Increment(ref _committed);
-        return _video.TryCommit(state, fill, timestampNs);
+        return _video.TryCommit(state, fill, timestampNs, bottomUp);
+    }
+
+    /// <summary>
+    /// <see cref="TryCommitFrame{TState}"/> for a producer on a stepped clock: it waits for room in the encoder's
+    /// queue instead of dropping the frame. False only when the recording has ended or the encoder has hung.
+    /// </summary>
+    internal bool CommitFrameWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
+    {
+        if (_video is null || !_accepting) return false;
+        if (PastLength(timestampNs)) return true;
+        Interlocked.Increment(ref _committed);
+        return _video.CommitWaiting(state, fill, timestampNs, bottomUp);
     }
 
     /// <summary>Adds sound: interleaved samples of <see cref="ChannelCount"/> channels, the first one stamped in nanoseconds.</summary>

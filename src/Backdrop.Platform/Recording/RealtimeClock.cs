@@ -21,4 +21,9 @@ public sealed class RealtimeClock : IRecorderClock
             return Math.Max(0, (long)((Int128)(now - origin) * 1_000_000_000 / Stopwatch.Frequency));
         }
     }
+
+    /// <summary>The next reading is 0 again, so one clock serves recording after recording.</summary>
+    public void Start() => Interlocked.Exchange(ref _origin, NotStarted);
+
+    public void Stop() { }
 }

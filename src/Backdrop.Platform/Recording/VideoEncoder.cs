@@ -6,9 +6,10 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Platform.Recording;
 
 /// <summary>
-/// The picture half of a recording. Frames queue here from any thread; an encoder thread places each on the frame
-/// grid by its time stamp (repeating the last frame over gaps, dropping a second frame for a filled slot) and pipes
-/// them to one ffmpeg process that writes a video-only file.
+/// The picture half of a recording. Frames queue here from any thread; a converter thread places each on the frame
+/// grid by its time stamp (repeating the last frame over gaps, dropping a second frame for a filled slot) and
+/// turns it into YUV, and a <see cref="PicturePipe"/> writes the pictures to one ffmpeg process that makes a
+/// video-only file.
 /// </summary>
 internal sealed class VideoEncoder : IDisposable
 {
@@ -17,13 +18,16 @@ internal sealed class VideoEncoder : IDisposable
 
     static readonly TimeSpan FinishTimeout = TimeSpan.FromMinutes(2);
 
+    /// <summary>An encoder that takes no frame for this long has hung; a waiting producer gives up on the frame.</summary>
+    static readonly TimeSpan HungLimit = TimeSpan.FromSeconds(30);
+
     readonly RecorderFormat _format;
     readonly FfmpegProcess _process;
     readonly BlockingCollection<Frame> _queue;
     readonly ConcurrentBag<byte[]> _free = new();
     readonly Thread _thread;
-    readonly byte[] _yuv;
-    bool _hasPicture;
+    readonly PicturePipe _pipe;
+    byte[]? _picture;
     long _nextSlot;
     int _dropped;
     volatile Exception? _fault;
@@ -31,9 +35,9 @@ internal sealed class VideoEncoder : IDisposable
     public VideoEncoder(RecorderFormat format, string ffmpeg, string videoPath)
     {
         _format = format;
-        _yuv = new byte[Yuv420Encoder.FrameBytes(format.Width, format.Height)];
         _queue = new BlockingCollection<Frame>((int)Math.Clamp(QueueBytes / format.FrameBytes, 2, 60));
         _process = FfmpegProcess.Start(ffmpeg, EncoderArguments.Video(format, videoPath), writableInput: true);
+        _pipe = new PicturePipe(_process.Input, Yuv420Encoder.FrameBytes(format.Width, format.Height));
         _thread = new Thread(Run) { IsBackground = true, Name = "Video encoder" };
         _thread.Start();
     }
@@ -50,36 +54,60 @@ internal sealed class VideoEncoder : IDisposable
         if (IsFull) return Drop();
         var pixels = Rent();
         rgba.CopyTo(pixels);
-        return Enqueue(pixels, timestampNs);
+        return Enqueue(pixels, timestampNs, bottomUp: false);
     }
 
     /// <summary>Queues a frame that <paramref name="fill"/> writes straight into a queue buffer, saving a frame-size copy.</summary>
-    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs)
+    public bool TryCommit<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
     {
         if (IsFull) return Drop();
         var pixels = Rent();
         fill(pixels, state);
-        return Enqueue(pixels, timestampNs);
+        return Enqueue(pixels, timestampNs, bottomUp);
     }
 
-    /// <summary>Waits until every queued frame is placed; returns the number of grid slots filled.</summary>
+    /// <summary>
+    /// Queues a frame that <paramref name="fill"/> writes into a queue buffer, waiting for room rather than dropping
+    /// it; false (and counted as dropped) when the recording has ended, or the encoder took nothing for a long time.
+    /// </summary>
+    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
+    {
+        var pixels = Rent();
+        fill(pixels, state);
+        try
+        {
+            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp), HungLimit)) return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        _free.Add(pixels);
+        return Drop();
+    }
+
+    /// <summary>Waits until every queued frame is placed and written; returns the number of grid slots filled.</summary>
     public long Drain()
     {
         _queue.CompleteAdding();
         _thread.Join();
-        return _nextSlot;
+        _pipe.Drain();
+        return _pipe.Written;
     }
 
     /// <summary>Repeats the last frame up to <paramref name="endSlot"/>, ends the input and waits for the file.</summary>
     public void Close(long endSlot)
     {
-        if (_fault is null && _hasPicture) Guarded(() => Write(endSlot - _nextSlot));
+        if (Fault is null && _picture is { } last) _pipe.WriteNow(last, endSlot - _pipe.Written);
         try { _process.Input.Close(); }
         catch (IOException) { /* the encoder already ended; its exit code tells why */ }
         if (!_process.WaitForExit(FinishTimeout)) throw new MediaException("The video encoder did not finish writing within two minutes.");
-        if (_process.ExitCode != 0 || _fault is not null)
-            throw EncoderFailure.From($"The video encoder ended unexpectedly after {_nextSlot} frame{(_nextSlot == 1 ? "" : "s")}", _process.ExitCode, _process.ErrorSummary, _fault);
+        var written = _pipe.Written;
+        if (_process.ExitCode != 0 || Fault is not null)
+            throw EncoderFailure.From($"The video encoder ended unexpectedly after {written} frame{(written == 1 ? "" : "s")}", _process.ExitCode, _process.ErrorSummary, Fault);
     }
+
+    Exception? Fault => _fault ?? _pipe.Fault;
 
     /// <summary>Ends the encoder at once, from any thread; a write or wait on it then fails fast.</summary>
     public void Kill() => _process.Kill();
@@ -90,16 +118,17 @@ internal sealed class VideoEncoder : IDisposable
         _process.Kill();
         _queue.CompleteAdding();
         _thread.Join();
+        _pipe.Dispose();
         _process.Dispose();
     }
 
     byte[] Rent() => _free.TryTake(out var reused) ? reused : new byte[_format.FrameBytes];
 
-    bool Enqueue(byte[] pixels, long timestampNs)
+    bool Enqueue(byte[] pixels, long timestampNs, bool bottomUp)
     {
         try
         {
-            if (_queue.TryAdd(new Frame(pixels, timestampNs))) return true;
+            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp))) return true;
         }
         catch (InvalidOperationException)
         {
@@ -120,30 +149,25 @@ internal sealed class VideoEncoder : IDisposable
     {
         foreach (var frame in _queue.GetConsumingEnumerable())
         {
-            if (_fault is null) Guarded(() => Place(frame));
+            if (Fault is null) Guarded(() => Place(frame));
             _free.Add(frame.Pixels);
         }
     }
 
-    /// <summary>Fills the slots up to this frame's with the previous picture (with this one when there is none yet), then this one.</summary>
+    /// <summary>
+    /// Fills the slots up to this frame's with the previous picture (with this one when there is none yet), then
+    /// this one. The previous picture's buffer goes back to the pipe's pool once those repeats are written.
+    /// </summary>
     void Place(Frame frame)
     {
         var slot = _format.SlotAt(frame.TimestampNs);
         if (slot < _nextSlot) return;
-        if (_hasPicture) Write(slot - _nextSlot);
-        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, _yuv);
-        Write(_hasPicture ? 1 : slot - _nextSlot + 1);
-        _hasPicture = true;
-    }
-
-    /// <summary>Writes the current picture into the next <paramref name="copies"/> slots.</summary>
-    void Write(long copies)
-    {
-        for (var i = 0L; i < copies; i++)
-        {
-            _process.Input.Write(_yuv);
-            Interlocked.Increment(ref _nextSlot);
-        }
+        var picture = _pipe.Take();
+        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, picture, frame.BottomUp);
+        if (_picture is { } previous) _pipe.Send(previous, slot - _nextSlot, release: true);
+        var copies = _picture is null ? slot - _nextSlot + 1 : 1;
+        _pipe.Send(picture, copies, release: false);
+        (_picture, _nextSlot) = (picture, slot + 1);
     }
 
     void Guarded(Action action)
@@ -152,5 +176,6 @@ internal sealed class VideoEncoder : IDisposable
         catch (Exception fault) when (fault is IOException or ObjectDisposedException or InvalidOperationException) { _fault = fault; }
     }
 
-    readonly record struct Frame(byte[] Pixels, long TimestampNs);
+    /// <summary>A queued picture; <see cref="BottomUp"/> when its rows are stored bottom first, as read back from a GPU.</summary>
+    readonly record struct Frame(byte[] Pixels, long TimestampNs, bool BottomUp);
 }

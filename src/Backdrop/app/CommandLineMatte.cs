@@ -1,3 +1,4 @@
+using Backdrop.Export;
 using Backdrop.Matting;
 using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Neural;

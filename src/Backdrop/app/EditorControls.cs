@@ -15,3 +15,6 @@ public sealed record SelectorGroup(SceneObject Group, IReadOnlyList<Button> Butt
 
 /// <summary>The controls of the bar under the composition.</summary>
 public sealed record TransportControls(Button Play, Button OpenFrame, Button Export);
+
+/// <summary>The export panel's progress line and its Cancel button.</summary>
+public sealed record ExportPanelControls(TextLabel Status, Button Cancel);

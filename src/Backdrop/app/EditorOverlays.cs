@@ -32,15 +32,18 @@ static class EditorOverlays
         BuildMessageLine(parts);
     }
 
-    /// <summary>The export panel sits inside a scrim of its own, which the export hides together with the panel.</summary>
+    /// <summary>
+    /// The export panel sits inside a scrim of its own, which the export hides together with the panel. Under the
+    /// title a line tells frames, speed and time left; Cancel stops the export and leaves no file.
+    /// </summary>
     static void BuildSharePanel(EditorParts parts)
     {
         var scene = parts.Scene;
-        var (scrim, card) = Card(parts, "export overlay", "share panel", new Vector2(420, 168), 0.12f);
+        var (scrim, card) = Card(parts, "export overlay", "share panel", new Vector2(440, 184), 0.12f);
         var title = UiKit.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
         UiKit.Row(title.SceneObject, 22, 28, 24, 24);
-        var detail = UiKit.Label(scene, "export detail", card, "Recording the composition in real time, with its sound.", Theme.SmallSize, Theme.TextDim);
-        UiKit.Row(detail.SceneObject, 52, 20, 24, 24);
+        var status = UiKit.Label(scene, "export status", card, "Starting…", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(status.SceneObject, 52, 20, 24, 24);
         parts.ExportProgress = scene.CreateUiObject("export progress", card).AddComponent(new Slider
         {
             MinValue = 0, MaxValue = 100, Interactable = false, ShowHandle = false, FillColor = Theme.Accent,
@@ -50,8 +53,11 @@ static class EditorOverlays
         UiKit.Row(percentage.SceneObject, 88, 26, 340, 24);
         var shower = percentage.SceneObject.AddComponent<ShowPercentageOfSlider>();
         parts.ExportProgress.OnValueChanged.Bind(shower.updatePercentageValue);
-        var cancel = UiKit.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
-        UiKit.Row(cancel.SceneObject, 126, 20, 24, 24);
+        var note = UiKit.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(note.SceneObject, 136, 20, 24, 132);
+        var cancel = UiKit.Button(scene, "cancel export", card, "Cancel", Icon.Close);
+        UiKit.Row(cancel.SceneObject, 128, 36, 316, 24);
+        parts.ExportPanel = new ExportPanelControls(status, cancel);
         parts.SharePanel = card;
         scrim.SetActive(false);
     }

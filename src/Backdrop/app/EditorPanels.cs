@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backdrop.Editor;
+using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -149,6 +150,8 @@ static class EditorPanels
     /// </summary>
     static void BindExport(EditorParts parts, Button export)
     {
+        parts.ExportPanel.Cancel.OnClick.Bind(parts.Record.Cancel);
+        parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { record = parts.Record, label = parts.ExportPanel.Status });
         export.OnClick.Bind(parts.Record.Export);
         export.OnClick.AddListener(() =>
         {

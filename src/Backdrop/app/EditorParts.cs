@@ -42,6 +42,7 @@ public sealed class EditorParts
     public InspectorControls Inspector = null!;
     public FrameControls Frame = null!;
     public TransportControls Transport = null!;
+    public ExportPanelControls ExportPanel = null!;
 
     public Record Record = null!;
     public Adjuster Adjuster = null!;

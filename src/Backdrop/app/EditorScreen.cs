@@ -3,6 +3,7 @@ using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -87,7 +88,7 @@ public static class EditorScreen
         var recorder = scene.CreateObject("recorder");
         parts.Record = recorder.AddComponent(new Record
         {
-            audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
+            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
             shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show,
         });

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backdrop.Export;
 
 namespace Backdrop.App;
 

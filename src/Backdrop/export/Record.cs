@@ -12,10 +12,12 @@ namespace Backdrop.Export;
 /// <summary>
 /// The export: it collects the frame size and the foreground's length, stretches the video wrapper, records what
 /// the recording camera sees with the audio source's sound for exactly the video's length, and shares the file.
+/// The length is measured on the clock it is given: on a stepped clock the recording holds every frame once,
+/// and takes as long as the machine needs to make them rather than the video's own length.
 /// </summary>
 public sealed class Record : Component
 {
-    const float FrameRate = 30;
+    public const float FrameRate = 30;
     const int VideoBitRate = 10_000_000;
     const int KeyFrameInterval = 2;
     const int AudioBitRate = 96_000;
@@ -30,6 +32,9 @@ public sealed class Record : Component
     public static readonly ClassEvent maximizingCleanup = new();
 
     public float videoLength;
+
+    /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
+    public IRecorderClock clock = null!;
 
     public Mp4Recorder? recorder;
     public CameraInput? cameraInput;
@@ -57,8 +62,19 @@ public sealed class Record : Component
     /// <summary>Raised on the main thread with the written file's path, or with null when the export failed.</summary>
     public event Action<string?>? ExportFinished;
 
-    /// <summary>True from Export until the file is handed to the share sheet, or the export has failed.</summary>
+    /// <summary>True from Export until the file is handed to the share sheet, or the export has failed or was cancelled.</summary>
     public bool IsExporting { get; private set; }
+
+    /// <summary>Frames the last recording took in so far (all of them once it has stopped), and the frames it is to hold.</summary>
+    public int FramesRecorded => recorder?.CommittedFrames ?? 0;
+
+    public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
+
+    RoutineHandle? _routine;
+    Task<string>? _finishing;
+
+    /// <summary>Counts exports, so the end of a cancelled one, arriving later, knows it is no longer wanted.</summary>
+    int _export;
 
     protected override void Awake()
     {
@@ -93,6 +109,7 @@ public sealed class Record : Component
             return;
         }
         IsExporting = true;
+        _export++;
         PrepareUIElementsForMaximization();
         // The panel's container is hidden after each export, so it is shown again with the panel.
         sharePanel.Parent?.SetActive(true);
@@ -105,7 +122,7 @@ public sealed class Record : Component
         RectTransformExtensions.SetBottom(videoWrapperTransform, 0);
         RectTransformExtensions.SetTop(videoWrapperTransform, 0);
         CleanupUIAfterParentMaximization();
-        StartRoutine(_Record());
+        _routine = StartRoutine(_Record());
     }
 
     public IEnumerator _Record()
@@ -128,7 +145,8 @@ public sealed class Record : Component
         recordingStarted = true;
         exportTimer = 0;
         var settings = audioSource.OutputMixer.Settings;
-        var clock = new RealtimeClock();
+        clock.Start();
+        _finishing = null;
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
             VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
         {
@@ -154,20 +172,24 @@ public sealed class Record : Component
         recordingStarted = false;
         audioInput?.Dispose();
         cameraInput?.Dispose();
+        clock.Stop();
+        var export = _export;
+        var finishing = _finishing = recorder!.FinishWriting();
         string path;
         try
         {
-            path = await recorder!.FinishWriting();
+            path = await finishing;
         }
         catch (Exception fault)
         {
-            FailExport(fault.Message);
+            if (export == _export) FailExport(fault.Message);
             return;
         }
         finally
         {
-            recorder?.Dispose();
+            if (export == _export) recorder?.Dispose();
         }
+        if (export != _export) return;
         Log.Info("Saved recording to: " + path);
         Log.Info("Shared recording path: " + path);
         ClosePanels();
@@ -179,6 +201,36 @@ public sealed class Record : Component
         sheet.Show();
         IsExporting = false;
         ExportFinished?.Invoke(path);
+    }
+
+    /// <summary>
+    /// Stops a running export and puts the editor back as it was before it: the recording ends unfinished and no
+    /// file is left (its working files go, and so does a file the recorder had just written), the video wrapper
+    /// gets its insets back, the panels close and the foreground rests at its first frame.
+    /// </summary>
+    public void Cancel()
+    {
+        if (!IsExporting) return;
+        _export++;
+        StopRoutine(_routine);
+        if (recordingStarted) SetOriginalPanelSettings();
+        recordingStarted = false;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        clock.Stop();
+        recorder?.Dispose();
+        if (_finishing is { IsCompletedSuccessfully: true } written) DeleteQuietly(written.Result);
+        ClosePanels();
+        IsExporting = false;
+        videoPlayerScript.stopVideoPlayback();
+        videoPlayerScript.videoPlayer.Time = 0;
+        Log.Info("Export cancelled");
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { /* the share step was never offered it */ }
     }
 
     /// <summary>A failed file is never offered: the user is told why, the panels close and the editor is ready again.</summary>
@@ -198,6 +250,7 @@ public sealed class Record : Component
         recordingStarted = false;
         audioInput?.Dispose();
         cameraInput?.Dispose();
+        clock.Stop();
         recorder?.Dispose();
     }
 

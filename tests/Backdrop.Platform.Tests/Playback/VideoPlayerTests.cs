@@ -45,6 +45,30 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void On_a_fixed_step_a_seek_shows_its_frame_at_once_and_each_step_its_own_frame_even_with_skipping_on()
+    {
+        var rig = new PlayerRig();
+        rig.Prepare(TestClips.Indexed);
+        rig.Engine.Clock.FixedStep = PlayerRig.Step30;
+
+        rig.Player.Time = 0.5;
+        Assert.Equal(15, rig.ShownIndex);
+        // Pressed inside a frame, as a control is: that frame shows where playing begins, the next one moves on.
+        rig.Engine.Post(() =>
+        {
+            rig.Player.Time = 0;
+            rig.Player.Play();
+        });
+        rig.Step();
+        Assert.Equal(0, rig.ShownIndex);
+        for (var step = 1; step < 30; step++)
+        {
+            rig.Step();
+            Assert.Equal((step, step), (rig.Player.Frame, rig.ShownIndex));
+        }
+    }
+
+    [Fact]
     public void A_paused_player_holds_its_frame_and_time_while_the_clock_runs_and_resumes_from_there()
     {
         var rig = new PlayerRig(p => p.SkipOnDrop = false);

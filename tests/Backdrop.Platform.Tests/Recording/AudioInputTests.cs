@@ -48,6 +48,53 @@ public class AudioInputTests
     }
 
     [Fact]
+    public async Task On_a_stepped_clock_each_frame_takes_its_steps_sound_from_the_source_and_none_of_it_reaches_the_mixer()
+    {
+        // The mixer keeps pumping on its own clock, faster than the frames, and must take nothing while the
+        // recording holds the source; the tone's onset lies between two frames' sample boundaries.
+        const int onset = 24321, frames = 45;
+        var time = new ManualTime();
+        using var mixer = new AudioMixer(new AudioSettings(SampleRate, SpeakerMode.Stereo), time);
+        var source = SourceOn(mixer);
+        source.PlayPcm(ToneFrom(onset, seconds: 3));
+        var heard = new List<float>();
+        mixer.SamplesMixed += (samples, _, _) => heard.AddRange(samples.ToArray());
+        using var folder = new RecorderFolder();
+        using var recorder = new Mp4Recorder(160, 90, 30, SampleRate, 2, 1_000_000, 2, 96_000, folder.PathOf("stepped.mp4"));
+        var engine = source.Engine;
+        var clock = new SteppedClock(engine, 30);
+        AudioInput? input = null;
+        engine.Post(() =>
+        {
+            clock.Start();
+            input = new AudioInput(recorder, clock, source, mute: false);
+        });
+        var picture = new byte[recorder.Width * recorder.Height * 4];
+
+        for (var frame = 0; frame < frames; frame++)
+        {
+            engine.Step(1 / 30f);
+            recorder.CommitFrame(picture, clock.TimestampNs);
+            time.Advance(TimeSpan.FromMilliseconds(50));
+            mixer.Pump();
+        }
+        Assert.True(source.IsCaptured);
+        input!.Dispose();
+        clock.Stop();
+        var path = await recorder.FinishWriting();
+
+        Assert.All(heard, sample => Assert.Equal(0, sample));
+        var recorded = FirstChannel(path);
+        Assert.InRange(recorded.Length, frames * 1600, frames * 1600 + 1024);
+        var recordedOnset = Array.FindIndex(recorded, s => Math.Abs(s) > 0.1f);
+        Assert.InRange(recordedOnset, onset - SampleRate / 1000, onset + SampleRate / 1000);
+        Assert.False(source.IsCaptured);
+        time.Advance(TimeSpan.FromMilliseconds(50));
+        mixer.Pump();
+        Assert.Contains(heard, sample => Math.Abs(sample) > 0.1f);
+    }
+
+    [Fact]
     public void A_source_in_another_format_than_the_recorder_is_refused_at_once()
     {
         using var mixer = new AudioMixer(new AudioSettings(44100, SpeakerMode.Mono), new ManualTime());
@@ -84,6 +131,15 @@ public class AudioInputTests
             clock.Advance(PumpStep);
             mixer.Pump();
         }
+    }
+
+    /// <summary>Silence, then a 440 Hz tone from sample frame <paramref name="onset"/>, in stereo.</summary>
+    static float[] ToneFrom(int onset, double seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate) * 2];
+        for (var i = onset; i < samples.Length / 2; i++)
+            samples[2 * i] = samples[2 * i + 1] = (float)(0.5 * Math.Sin(2 * Math.PI * 440 * (i - onset) / SampleRate));
+        return samples;
     }
 
     static float[] ToneAfterHalfASecond(double seconds)

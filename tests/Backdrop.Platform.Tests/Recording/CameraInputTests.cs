@@ -20,8 +20,10 @@ public class CameraInputTests(WindowFixture window)
         public void Draw(Painter painter, Camera camera) => painter.FillRectangle(new Rect(-50, 0, 100, 50), Color.White);
     }
 
-    [Fact]
-    public async Task Every_drawn_frame_is_recorded_upright_as_the_cameras_render_it_in_order_until_the_input_is_disposed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Every_drawn_frame_is_recorded_upright_as_the_cameras_render_it_in_order_until_the_input_is_disposed(bool stepped)
     {
         // Each camera clears its image to its background, so the frame shows the background of the one that rendered last.
         var engine = window.NewEngine((_, _) => { });
@@ -34,18 +36,21 @@ public class CameraInputTests(WindowFixture window)
         }));
         using var folder = new RecorderFolder();
         using var recorder = new Mp4Recorder(160, 90, 30, SampleRate, 2, 1_000_000, 2, 96_000, folder.PathOf("cameras.mp4"));
-        var clock = new ManualRecorderClock();
+        IRecorderClock clock = stepped ? new SteppedClock(engine, 30) : new ManualRecorderClock();
 
         var input = window.Run(() =>
         {
             var recording = new CameraInput(recorder, clock, [under, over]);
+            // A stepped clock starts inside a frame, as an export does, and that frame is its first.
+            if (stepped) engine.Post(clock.Start);
             for (var frame = 0; frame < 30; frame++)
             {
                 if (frame == 15) over.BackgroundColor = Color.Green;
                 window.Host.RunFrame(1 / 30f);
-                clock.Advance(TimeSpan.FromSeconds(1 / 30.0));
+                (clock as ManualRecorderClock)?.Advance(TimeSpan.FromSeconds(1 / 30.0));
             }
             recording.Dispose();
+            clock.Stop();
             for (var frame = 0; frame < 5; frame++) window.Host.RunFrame(1 / 30f);
             return recording;
         });

@@ -10,4 +10,8 @@ sealed class ManualRecorderClock : IRecorderClock
     public long TimestampNs => Interlocked.Read(ref _now);
 
     public void Advance(TimeSpan step) => Interlocked.Add(ref _now, step.Ticks * 100);
+
+    public void Start() => Interlocked.Exchange(ref _now, 0);
+
+    public void Stop() { }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Backdrop.Placement;
 using Backdrop.Platform.Input;
@@ -10,29 +9,9 @@ namespace Backdrop.Tests.Export;
 [Collection(EditorCollection.Name)]
 public class ExportTests(WindowFixture window)
 {
-    /// <summary>Presses a control the way the user does: its click runs every binding and listener.</summary>
-    static void Press(EditorHarness editor, string name) => editor.Parts.Root.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();
+    static void Press(EditorHarness editor, string name) => editor.Press(name);
 
-    /// <summary>Runs frames at the real frame time, as the window does, until the export reports its file (or null).</summary>
-    static string? RunExport(EditorHarness editor, Action? whileRecording = null)
-    {
-        string? written = null;
-        var finished = false;
-        editor.Parts.Record.ExportFinished += path => (written, finished) = (path, true);
-        Press(editor, "export");
-        whileRecording?.Invoke();
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!finished)
-        {
-            if (clock.Elapsed.TotalSeconds > 60) throw new TimeoutException("The export did not finish.");
-            var now = clock.Elapsed;
-            editor.Step(1, (float)(now - last).TotalSeconds);
-            last = now;
-            Thread.Sleep(2);
-        }
-        return written;
-    }
+    static string? RunExport(EditorHarness editor, Action? whileRecording = null) => editor.RunExport(whileRecording);
 
     [Fact]
     public void The_file_holds_exactly_the_composition_for_the_video_length_with_sound()
@@ -108,6 +87,43 @@ public class ExportTests(WindowFixture window)
         Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
         Assert.False(parts.Record.IsExporting);
         Assert.DoesNotContain(editor.Editor.Lines, line => line.StartsWith("Saved recording to: "));
+    }
+
+    [Fact]
+    public void Cancel_stops_the_export_leaves_no_file_and_the_editor_as_it_was_ready_for_the_next()
+    {
+        using var editor = new WindowEditor(window);
+        var next = editor.Run(e =>
+        {
+            e.WaitUntilVideoReady();
+            Press(e, "size 720p");
+            var parts = e.Parts;
+            var insets = (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax);
+            parts.Record.outputPath = Path.Combine(e.Root, "cancelled.mp4");
+            e.PressInFrame("export");
+            e.Step(10);
+            Assert.True(parts.Record.recordingStarted && parts.Record.FramesRecorded > 0, "the recording is under way");
+
+            e.PressInFrame("cancel export");
+            e.Step();
+
+            Assert.False(parts.Record.IsExporting || parts.Record.recordingStarted);
+            Assert.Empty(Directory.EnumerateFiles(e.Root, "*cancelled.mp4*"));
+            Assert.Equal(insets, (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax));
+            Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+            Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");
+            Assert.True(parts.Transport.Export.Interactable);
+            Assert.Null(e.Engine.Clock.FixedStep);
+            Assert.False(parts.ForegroundSound.IsCaptured);
+            Assert.Equal((false, 0.0), (parts.ForegroundPlayer.IsPlaying, parts.ForegroundPlayer.Time));
+            Assert.Contains("Export cancelled", e.Lines);
+
+            parts.Record.outputPath = Path.Combine(e.Root, "next.mp4");
+            return e.RunExport();
+        });
+
+        Assert.Equal(Path.Combine(editor.Editor.Root, "next.mp4"), next);
+        Assert.Equal(60, Probe.RgbFrames(next!, 32, 18).Count);
     }
 
     [Fact]

@@ -28,9 +28,11 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public static RaylibAudioOutput? TryOpen(AudioSettings settings, out string reason)
     {
+        List<string> said;
         try
         {
-            InitAudioDevice();
+            AlsaErrors.Silence();
+            said = RaylibLog.Hold(InitAudioDevice);
         }
         catch (DllNotFoundException fault)
         {
@@ -39,7 +41,7 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         if (!IsAudioDeviceReady())
         {
-            reason = "raylib found no playback device";
+            reason = said.LastOrDefault() ?? "raylib found no playback device";
             return null;
         }
         SetAudioStreamBufferSizeDefault(DeviceBufferFrames);

@@ -38,7 +38,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
         switch (texture.GpuResource)
         {
             case RenderTexture2D target: UnloadRenderTexture(target); break;
-            case Uploaded uploaded: UnloadTexture(uploaded.Texture); break;
+            case Uploaded uploaded:
+                UnloadTexture(uploaded.Texture);
+                if (uploaded.Spare is { } spare) UnloadTexture(spare);
+                break;
         }
         texture.GpuResource = null;
     }
@@ -50,6 +53,24 @@ public sealed class RaylibGraphics : IGraphicsBackend
         Rlgl.EnableFramebuffer(framebuffer.Id);
         try { ReadBoundFramebuffer(target.Width, target.Height, rgba); }
         finally { Rlgl.DisableFramebuffer(); }
+    }
+
+    public void ReadPixelsBottomUp(RenderTarget target, Span<byte> rgba)
+    {
+        var framebuffer = RenderTextureOf(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer.Id);
+        try
+        {
+            if (!SystemGl.TryRead(target.Width, target.Height, rgba)) ReadBoundFramebuffer(target.Width, target.Height, rgba, bottomUp: true);
+        }
+        finally { Rlgl.DisableFramebuffer(); }
+    }
+
+    public void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        SystemGl.Flush();
     }
 
     public byte[] ReadScreen(out int width, out int height)
@@ -66,16 +87,20 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// bottom first, top first in parallel. The image route (copy, convert, flip, copy) cost more than a frame at
     /// 4K; where libGL cannot be reached directly, rlgl's own read does the same work more slowly.
     /// </summary>
-    unsafe void ReadBoundFramebuffer(int width, int height, Span<byte> rgba)
+    unsafe void ReadBoundFramebuffer(int width, int height, Span<byte> rgba, bool bottomUp = false)
     {
         var size = width * height * 4;
-        if (GlReadPixels.TryRead(width, height, ref _readBuffer))
+        if (SystemGl.TryRead(width, height, ref _readBuffer))
         {
             FlipRows(_readBuffer.AsSpan(0, size), rgba, width * 4);
             return;
         }
         var pixels = Rlgl.ReadScreenPixels(width, height);
-        try { new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba); }
+        try
+        {
+            if (bottomUp) FlipRows(new ReadOnlySpan<byte>(pixels, size), rgba, width * 4);
+            else new ReadOnlySpan<byte>(pixels, size).CopyTo(rgba);
+        }
         finally { MemFree(pixels); }
     }
 
@@ -127,27 +152,40 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return true;
     }
 
+    public void Upload(Texture texture)
+    {
+        if (texture is not RenderTarget && !texture.IsDestroyed) TryUpload(texture, out _);
+    }
+
+    /// <summary>
+    /// A texture that changes after its first upload (a video) gets a second device copy, and each new version
+    /// goes into the copy the last frame did not draw from: the device may still be drawing that frame, and
+    /// writing into a texture it reads would make the upload wait for it.
+    /// </summary>
     Texture2D Upload(Texture texture, Uploaded? previous)
     {
-        var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
-        if (previous is { } old)
+        texture.GpuOwner = this;
+        if (previous is { Spare: { } spare } old)
         {
-            UpdateTexture(old.Texture, texture.GetPixels());
-            texture.GpuResource = old with { Version = texture.Version };
-            return old.Texture;
+            UpdateTexture(spare, texture.GetPixels());
+            texture.GpuResource = new Uploaded(spare, old.Texture, texture.Version);
+            return spare;
         }
-        unsafe
+        var gpu = Load(texture);
+        texture.GpuResource = new Uploaded(gpu, previous?.Texture, texture.Version);
+        return gpu;
+    }
+
+    static unsafe Texture2D Load(Texture texture)
+    {
+        var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
+        fixed (byte* data = texture.GetPixels())
         {
-            fixed (byte* data = texture.GetPixels())
-            {
-                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
-                var gpu = LoadTextureFromImage(image);
-                if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
-                Smooth(gpu);
-                texture.GpuResource = new Uploaded(gpu, texture.Version);
-                texture.GpuOwner = this;
-                return gpu;
-            }
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
+            var gpu = LoadTextureFromImage(image);
+            if (texture.UseMipmaps) GenTextureMipmaps(ref gpu);
+            Smooth(gpu);
+            return gpu;
         }
     }
 
@@ -269,5 +307,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return flipped;
     }
 
-    sealed record Uploaded(Texture2D Texture, int Version);
+    /// <summary>The device copy a texture is drawn from, the copy its next version goes into, and the version uploaded.</summary>
+    sealed record Uploaded(Texture2D Texture, Texture2D? Spare, int Version);
 }

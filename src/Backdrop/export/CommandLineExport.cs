@@ -1,16 +1,22 @@
+using System.Runtime.InteropServices;
+using Backdrop.App;
 using Backdrop.Platform.Rendering;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>
 /// `backdrop export …`: the editor's own export, run from the command line for automation and batch work. It prints
-/// the written file's path on stdout, or a reason on stderr, and never leaves a file at --out when it fails.
+/// the written file's path on stdout, or a reason on stderr, and never leaves a file at --out when it fails or is
+/// interrupted; its progress goes to stderr.
 /// </summary>
 public static class CommandLineExport
 {
     public const int Succeeded = 0;
     public const int Failed = 1;
     public const int BadArguments = 2;
+
+    /// <summary>128 + SIGINT, as shells report a program ended by Ctrl+C.</summary>
+    public const int Interrupted = 130;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -33,7 +39,15 @@ public static class CommandLineExport
     {
         var before = Stamp(options.Output);
         ExportJob? job = null;
-        var screen = new Screen("Editor", Icon.Video, (scene, shell) => job = ExportJob.Attach(EditorScreen.Build(scene, shell), options));
+        using var interrupt = new CancellationTokenSource();
+        // Ctrl+C asks the job to cancel the export the way the editor's Cancel does, on the frame loop's thread,
+        // instead of ending the process with the encoder's working files and a half-written file left behind.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
+        {
+            signal.Cancel = true;
+            interrupt.Cancel();
+        });
+        var screen = new Screen("Editor", Icon.Video, (scene, shell) => job = ExportJob.Attach(EditorScreen.Build(scene, shell), options, interrupt.Token));
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)
         {

@@ -1,6 +1,6 @@
 using Backdrop.Frame;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>The choices of a command-line export, read and checked from its arguments before any window opens.</summary>
 public sealed record ExportOptions
@@ -21,7 +21,8 @@ public sealed record ExportOptions
           --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
           --help                this text
 
-        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments.
+        Progress goes to stderr; Ctrl+C cancels the export and leaves no file.
+        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments, 130 interrupted (Ctrl+C).
 
         """;
 

@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.Tests.App;
+namespace Backdrop.Tests.Export;
 
 /// <summary>
 /// The export's arguments, and the built app run as its own process the way a script runs it. The class sits in the
-/// editor collection because it builds the editor in this process too, and because real-time recordings are best
-/// not made while other window tests load the machine.
+/// editor collection because it builds the editor in this process too, and because exports, which run as fast as
+/// the machine allows, make the other window tests slower when they share it.
 /// </summary>
 [Collection(EditorCollection.Name)]
 public sealed class CommandLineExportTests : IDisposable
@@ -112,6 +113,41 @@ public sealed class CommandLineExportTests : IDisposable
         var middle = Probe.Frame(output, 1.0);
         AssertBlue(Probe.At(middle, 0.02f, 0.5f), "the picture beside the foreground");
         AssertBlue(Probe.At(middle, 0.5f, 0.9f), "the keyed green above the box's path");
+        // Not a terminal: the progress comes as plain lines, one at each tenth, the last at 100%.
+        var progress = run.Errors.Split('\n').Where(line => line.StartsWith("backdrop export: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, progress.Count);
+        Assert.StartsWith("backdrop export: 100% (60 of 60 frames · ", progress[^1]);
+        Assert.DoesNotContain("ALSA", run.Errors);
+        Assert.True(run.Errors.Split('\n').Count(line => line.StartsWith("warning: ", StringComparison.Ordinal)) <= 1, run.Errors);
+    }
+
+    [Fact]
+    public void Ctrl_C_cancels_the_export_exits_130_and_leaves_nothing_at_out_or_beside_it()
+    {
+        var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
+        var output = Path.Combine(_dir, "made", "interrupted.mp4");
+        using var app = StartApp("--video", foreground, "--size", "720p", "--out", output);
+        var errors = new System.Text.StringBuilder();
+        var recording = new ManualResetEventSlim();
+        app.ErrorDataReceived += (_, line) =>
+        {
+            lock (errors) errors.AppendLine(line.Data);
+            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
+        };
+        app.BeginErrorReadLine();
+        var printed = app.StandardOutput.ReadToEndAsync();
+
+        Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
+        RunTool("kill", "-INT", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), "the app did not end after Ctrl+C");
+        app.WaitForExit();
+
+        Assert.True(app.ExitCode == 130, $"exit {app.ExitCode}: {errors}");
+        Assert.Contains("backdrop export: interrupted", errors.ToString());
+        Assert.Equal("", printed.Result);
+        Assert.False(File.Exists(output));
+        var folder = Path.GetDirectoryName(output)!;
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "working files were left beside --out");
     }
 
     [Theory]
@@ -154,17 +190,11 @@ public sealed class CommandLineExportTests : IDisposable
 
     /// <summary>
     /// The app as a script runs it, with this test's settings folder so the user's own settings stay out. The limit only
-    /// ends a hang; the export itself takes about its video's length.
+    /// ends a hang; the export itself takes a few seconds for these short clips.
     /// </summary>
     AppRun RunApp(params string[] args)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
-        Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var argument in (string[])[app, "export", .. args]) start.ArgumentList.Add(argument);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
-        start.Environment.Remove("BACKDROP_LOG");
-        using var process = Process.Start(start)!;
+        using var process = StartApp(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
@@ -173,6 +203,18 @@ public sealed class CommandLineExportTests : IDisposable
             Assert.Fail("the app did not end: " + string.Join(' ', args));
         }
         return new AppRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>`backdrop export` with these arguments, its output and errors redirected.</summary>
+    Process StartApp(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
+        Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
+        foreach (var argument in (string[])[app, "export", .. args]) start.ArgumentList.Add(argument);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
+        start.Environment.Remove("BACKDROP_LOG");
+        return Process.Start(start)!;
     }
 
     static void RunTool(string program, params string[] arguments)

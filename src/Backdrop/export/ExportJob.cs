@@ -1,10 +1,11 @@
 using System.Collections;
+using Backdrop.App;
 using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.App;
+namespace Backdrop.Export;
 
 /// <summary>Drives the editor through one command-line export with the editor's own controls, and keeps how it ended.</summary>
 public sealed class ExportJob : Component
@@ -16,6 +17,9 @@ public sealed class ExportJob : Component
 
     public EditorParts parts = null!;
     public ExportOptions options = null!;
+
+    /// <summary>Set from outside the frame loop (Ctrl+C); the job cancels the export at its next step.</summary>
+    public CancellationToken interrupt;
 
     public string? WrittenPath { get; private set; }
     public string? Failure { get; private set; }
@@ -31,10 +35,11 @@ public sealed class ExportJob : Component
     /// names, through the same LoadImprotedVideoFrame a pick uses, so naming the video now opens it once, with no
     /// earlier video to fall back to that would hide a file that does not open.
     /// </summary>
-    public static ExportJob Attach(EditorParts parts, ExportOptions options)
+    public static ExportJob Attach(EditorParts parts, ExportOptions options, CancellationToken interrupt = default)
     {
         if (options.Video is { } video) parts.Media.videoURL = video;
-        var job = parts.Root.AddComponent(new ExportJob { parts = parts, options = options });
+        var job = parts.Root.AddComponent(new ExportJob { parts = parts, options = options, interrupt = interrupt });
+        parts.Root.AddComponent(new CommandLineProgress { record = parts.Record });
         parts.ClipPlayer.tellUser = job.Overhear(parts.ClipPlayer.tellUser);
         parts.Record.tellUser = job.Overhear(parts.Record.tellUser);
         parts.Record.ExportFinished += path => (job._finished, job._finishedPath) = (true, path);
@@ -55,6 +60,7 @@ public sealed class ExportJob : Component
         // One frame on, every editor component has had its first run, the foreground's load among them.
         yield return null;
         yield return Within(LoadLimit, () => LoadEnded);
+        if (Interrupted()) yield break;
         if (!LoadEnded || !parts.ForegroundPlayer.IsPrepared)
         {
             Fail(_told ?? $"The video \"{parts.ClipPlayer.URL}\" did not open.");
@@ -74,12 +80,14 @@ public sealed class ExportJob : Component
             yield break;
         }
         yield return Within(parts.Record.videoLength + FinishLimit, () => _finished || !parts.Record.IsActiveAndEnabled);
+        if (Interrupted()) yield break;
         if (_finishedPath is not { } path)
         {
             Fail(_told ?? (_finished ? "The export failed." : "The export did not finish."));
             yield break;
         }
         yield return CloseShareDialog();
+        if (Interrupted()) yield break;
         WrittenPath = path;
         ExitCode = CommandLineExport.Succeeded;
     }
@@ -115,10 +123,24 @@ public sealed class ExportJob : Component
         yield return Within(DialogLimit, () => !parts.Shell.ModalOpen);
     }
 
+    /// <summary>
+    /// A wait that ends when its condition holds, when Ctrl+C asks to stop, or when the limit has passed on the
+    /// engine's clock. During the recording that clock moves one frame's step at a time however long a frame
+    /// takes, so the video's length in the limit is exactly the recording's share of it on any machine.
+    /// </summary>
     WaitUntil Within(double seconds, Func<bool> condition)
     {
         var deadline = Time.TimeSinceStart + seconds;
-        return new WaitUntil(() => condition() || Time.TimeSinceStart >= deadline);
+        return new WaitUntil(() => condition() || interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
+    }
+
+    /// <summary>After Ctrl+C: the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
+    bool Interrupted()
+    {
+        if (!interrupt.IsCancellationRequested) return false;
+        Press(parts.ExportPanel.Cancel);
+        Fail("interrupted: the export was cancelled and no file was written.", CommandLineExport.Interrupted);
+        return true;
     }
 
     bool Fail(string message, int exitCode = CommandLineExport.Failed)

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Export;
+
+/// <summary>
+/// The command line's view of a running export, on stderr so stdout keeps only the file's path. On a terminal it
+/// is one line, redrawn in place a few times a second: a bar, the percentage, frames, speed and time left. When
+/// stderr goes to a file or a pipe it writes a plain line at every tenth instead, which a log can keep.
+/// </summary>
+public sealed class CommandLineProgress : Component
+{
+    const int BarWidth = 24;
+    static readonly TimeSpan RedrawInterval = TimeSpan.FromMilliseconds(100);
+
+    public Record record = null!;
+    public TextWriter output = Console.Error;
+    public bool isTerminal = !Console.IsErrorRedirected;
+    public TimeProvider wallClock = TimeProvider.System;
+
+    ExportProgress? _progress;
+    long _started;
+    long _lastDrawn;
+    int _tenthsWritten;
+    int _lineLength;
+
+    protected override void Update()
+    {
+        if (!record.recordingStarted)
+        {
+            if (_progress is not null) End();
+            return;
+        }
+        if (_progress is null)
+        {
+            _progress = new ExportProgress(record.FramesToRecord, Record.FrameRate);
+            (_started, _lastDrawn, _tenthsWritten) = (wallClock.GetTimestamp(), 0, 0);
+        }
+        _progress.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
+        if (isTerminal) Redraw(false);
+        else WriteTenths();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_progress is not null) End();
+    }
+
+    /// <summary>The last state stays on screen, and the cursor moves to a line of its own for what follows.</summary>
+    void End()
+    {
+        _progress!.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
+        if (isTerminal)
+        {
+            Redraw(true);
+            output.WriteLine();
+        }
+        else WriteTenths();
+        output.Flush();
+        _progress = null;
+    }
+
+    void Redraw(bool now)
+    {
+        var at = wallClock.GetTimestamp();
+        if (!now && _lastDrawn != 0 && wallClock.GetElapsedTime(_lastDrawn, at) < RedrawInterval) return;
+        _lastDrawn = at;
+        var line = Bar(_progress!);
+        // A line longer than the terminal wraps, and the carriage return would then redraw only its last part.
+        if (line.Length >= TerminalWidth()) line = line[..Math.Max(0, TerminalWidth() - 1)];
+        output.Write("\r" + line + new string(' ', Math.Max(0, _lineLength - line.Length)));
+        output.Flush();
+        _lineLength = line.Length;
+    }
+
+    void WriteTenths()
+    {
+        var tenths = (int)(_progress!.Fraction * 10);
+        if (tenths <= _tenthsWritten) return;
+        _tenthsWritten = tenths;
+        output.WriteLine($"backdrop export: {Percent(_progress)} ({_progress.Describe()})");
+        output.Flush();
+    }
+
+    /// <summary>"[##########..............]  42%  252 of 600 frames · 3.4× real time · about 12 s left".</summary>
+    public static string Bar(ExportProgress progress)
+    {
+        var filled = (int)Math.Round(progress.Fraction * BarWidth);
+        return $"[{new string('#', filled)}{new string('.', BarWidth - filled)}] {Percent(progress),4}  {progress.Describe()}";
+    }
+
+    static int TerminalWidth()
+    {
+        try { return Console.WindowWidth > 0 ? Console.WindowWidth : 80; }
+        catch (IOException) { return 80; }
+    }
+
+    static string Percent(ExportProgress progress) => (progress.Fraction * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+}
