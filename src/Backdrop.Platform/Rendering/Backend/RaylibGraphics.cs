@@ -145,13 +145,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
     }
 
-    internal Raylib_cs.Shader? Bind(Material material)
+    /// <summary>The material's compiled shader, or null to draw without one.</summary>
+    internal Raylib_cs.Shader? Compile(Material material)
     {
         if (material.Shader is not { } shader) return null;
         if (shader.GpuResource is not Raylib_cs.Shader gpu)
         {
             if (_failedShaders.Contains(shader.Name)) return null;
-            gpu = LoadShader(null, shader.FragmentPath);
+            gpu = shader.Defines.Count == 0 ? LoadShader(null, shader.FragmentPath) : LoadShaderFromMemory(null, shader.ReadSource());
             if (!IsShaderValid(gpu) || gpu.Id == Rlgl.GetShaderIdDefault())
             {
                 _failedShaders.Add(shader.Name);
@@ -160,11 +161,15 @@ public sealed class RaylibGraphics : IGraphicsBackend
             }
             shader.GpuResource = gpu;
         }
-        SetUniforms(gpu, material);
         return gpu;
     }
 
-    void SetUniforms(Raylib_cs.Shader gpu, Material material)
+    /// <summary>
+    /// Hands the material's values to its shader; call it after the shader mode has begun. Beginning a shader mode
+    /// draws the batch before it, and that drops the extra textures raylib holds for the next batch, so a texture
+    /// set earlier would reach the shader as an empty sampler.
+    /// </summary>
+    internal void SetUniforms(Raylib_cs.Shader gpu, Material material)
     {
         foreach (var (name, value) in material.Values)
         {

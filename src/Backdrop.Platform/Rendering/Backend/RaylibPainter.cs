@@ -68,8 +68,12 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         if (texture.IsDestroyed || destination.Width == 0 || destination.Height == 0) return;
         if (!graphics.TryUpload(texture, out var gpu)) return;
         var source = SourceRectangle(texture, uv);
-        var shader = material is null ? null : graphics.Bind(material);
-        if (shader is { } active) BeginShaderMode(active);
+        var shader = material is null ? null : graphics.Compile(material);
+        if (shader is { } active)
+        {
+            BeginShaderMode(active);
+            graphics.SetUniforms(active, material!);
+        }
         DrawTexturePro(gpu, source, ToScreen(destination), Vector2.Zero, 0, ToRaylib(tint));
         if (shader is not null) EndShaderMode();
     }
