@@ -3,11 +3,12 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Keying;
 
 /// <summary>
-/// Estimates a foreground's screen colour from its first frames: the dominant cluster of saturated hues. A screen
-/// fills much of the picture with one saturated hue, while a subject spreads over many, so the largest hue cluster
-/// among saturated pixels is the screen, whatever the subject wears and however noisy the camera. Its colour is the
-/// mean of the pixels in that cluster, so an unevenly lit screen gives its average shade. A picture whose largest
-/// cluster is small, or neither green nor blue, has no screen to key.
+/// Estimates a foreground's screen colour from its first frames: the dominant cluster of saturated green or blue
+/// hues. A screen fills much of the picture with one saturated hue, while a subject spreads over many, so the
+/// largest such cluster is the screen, whatever the subject wears and however noisy the camera; a close-up whose
+/// warm skin and clothes outnumber the screen still finds it. Its colour is the mean of the pixels in the
+/// cluster, so an unevenly lit screen gives its average shade. A picture where no green or blue cluster covers a
+/// fifth of it has no screen to key.
 /// </summary>
 public sealed class BackdropEstimate
 {
@@ -54,6 +55,7 @@ public sealed class BackdropEstimate
     {
         if (_samples == 0) return null;
         var (centre, count) = LargestCluster();
+        if (count <= 0) return null;
         var share = count / (float)_samples;
         if (share < MinShare) return null;
         double r = 0, g = 0, b = 0;
@@ -74,12 +76,16 @@ public sealed class BackdropEstimate
         return estimate.Result();
     }
 
-    /// <summary>The window of neighbouring hue bins holding the most pixels, so a screen whose hue straddles two bins counts whole.</summary>
+    /// <summary>
+    /// The window of neighbouring hue bins, centred on a screen's hue, holding the most pixels, so a screen whose
+    /// hue straddles two bins counts whole.
+    /// </summary>
     (int Centre, long Count) LargestCluster()
     {
         var (best, bestCount) = (0, -1L);
         for (var centre = 0; centre < Bins; centre++)
         {
+            if (KindOfHue((centre + 0.5f) * 360 / Bins) is null) continue;
             var count = 0L;
             for (var k = -BinsPerSide; k <= BinsPerSide; k++) count += _counts[(centre + k + Bins) % Bins];
             if (count > bestCount) (best, bestCount) = (centre, count);
@@ -88,9 +94,7 @@ public sealed class BackdropEstimate
     }
 
     /// <summary>Greens run from yellow-green to teal-green, blues from azure to indigo; other hues are not screens.</summary>
-    static ScreenKind? KindOf(Color colour)
-    {
-        var (hue, _) = Chroma.HueAndSaturation(colour.R, colour.G, colour.B);
-        return hue is >= 75 and <= 165 ? ScreenKind.Green : hue is >= 190 and <= 260 ? ScreenKind.Blue : null;
-    }
+    static ScreenKind? KindOf(Color colour) => KindOfHue(Chroma.HueAndSaturation(colour.R, colour.G, colour.B).Hue);
+
+    static ScreenKind? KindOfHue(float hue) => hue is >= 75 and <= 165 ? ScreenKind.Green : hue is >= 190 and <= 260 ? ScreenKind.Blue : null;
 }

@@ -166,8 +166,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     /// <summary>
     /// Hands the material's values to its shader; call it after the shader mode has begun. Beginning a shader mode
-    /// draws the batch before it, and that drops the extra textures raylib holds for the next batch, so a texture
-    /// set earlier would reach the shader as an empty sampler.
+    /// draws the batch before it, and that forgets the extra textures raylib was holding for the next batch, binding
+    /// them only if that batch had something in it: a texture set earlier would reach the shader empty, or as the
+    /// pixels it had before its last upload.
     /// </summary>
     internal void SetUniforms(Raylib_cs.Shader gpu, Material material)
     {
