@@ -11,6 +11,9 @@ public sealed class Keyer : IDisposable
 {
     public const string ShaderName = "Keying/ChromaKey";
 
+    /// <summary>The shader variant that chokes the matte; the plain one leaves that code out, as it would cost every pixel even when off.</summary>
+    public const string ChokeDefine = "CHOKE";
+
     readonly BackdropMap _map = new();
     KeyParameters _parameters = KeyParameters.Default;
     Texture? _followed;
@@ -21,9 +24,6 @@ public sealed class Keyer : IDisposable
         Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
         Parameters = parameters ?? KeyParameters.Default;
     }
-
-    /// <summary>The shader variant that chokes the matte; the plain one leaves that code out, as it would cost every pixel even when off.</summary>
-    public const string ChokeDefine = "CHOKE";
 
     public Material Material { get; }
 
@@ -41,12 +41,13 @@ public sealed class Keyer : IDisposable
     }
 
     /// <summary>
-    /// Rebuilds the screen map when the frame has changed since the last call; a frame without pixels on the CPU
-    /// leaves the map as it was.
+    /// Rebuilds the screen map when the frame has changed since the last call, or the key colour has. A frame
+    /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
+    /// the other way up, so a map made from its CPU copy would be upside down.
     /// </summary>
     public void Follow(Texture frame)
     {
-        if (frame.IsDestroyed || !frame.HasPixels || frame.Format != TextureFormat.Rgba32) return;
+        if (frame is RenderTarget || frame.IsDestroyed || !frame.HasPixels || frame.Format != TextureFormat.Rgba32) return;
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
