@@ -15,6 +15,9 @@ public sealed class BackdropMap : IDisposable
     public const int CellSize = 16;
     const int Step = 4;
     const int MinSamples = 4;
+
+    /// <summary>Room for the samples of a cell up to twice the usual size, each RGB and luma, then one luma each to sort.</summary>
+    const int MaxSamples = (CellSize * 2 / Step + 1) * (CellSize * 2 / Step + 1);
     const float MinCosine = 0.85f;
 
     Texture? _texture;
@@ -63,7 +66,7 @@ public sealed class BackdropMap : IDisposable
     /// <summary>Averages every cell; a weight of 1 marks a cell that had enough screen in it, 0 one that did not.</summary>
     static void AverageCells(ReadOnlySpan<byte> rgba, int width, int height, ScreenTest reference, int columns, int rows, float[] colours, float[] weights)
     {
-        Span<float> samples = stackalloc float[(CellSize * 2 / Step + 1) * (CellSize * 2 / Step + 1) * 4];
+        Span<float> samples = stackalloc float[MaxSamples * 5];
         for (var row = 0; row < rows; row++)
         {
             int y0 = row * height / rows, y1 = (row + 1) * height / rows;
@@ -89,7 +92,7 @@ public sealed class BackdropMap : IDisposable
         {
             var i = (y * width + x) * 4;
             float r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
-            if (!reference.IsScreen(r, g, b) || count * 4 >= samples.Length) continue;
+            if (!reference.IsScreen(r, g, b) || count >= MaxSamples) continue;
             (samples[count * 4], samples[count * 4 + 1], samples[count * 4 + 2], samples[count * 4 + 3]) = (r, g, b, Chroma.Luma(r, g, b));
             count++;
         }
@@ -106,12 +109,22 @@ public sealed class BackdropMap : IDisposable
         return 1;
     }
 
-    static float MedianLuma(ReadOnlySpan<float> samples, int count)
+    /// <summary>
+    /// The median brightness of every second sample, sorted by insertion into the buffer's last part. Sorting is
+    /// the map's dearest step, and half the samples show where most of the cell lies as well as all of them.
+    /// </summary>
+    static float MedianLuma(Span<float> samples, int count)
     {
-        Span<float> lumas = stackalloc float[count];
-        for (var k = 0; k < count; k++) lumas[k] = samples[k * 4 + 3];
-        lumas.Sort();
-        return lumas[count / 2];
+        var half = (count + 1) / 2;
+        var lumas = samples.Slice(MaxSamples * 4, half);
+        for (var k = 0; k < half; k++)
+        {
+            var luma = samples[k * 8 + 3];
+            var j = k;
+            for (; j > 0 && lumas[j - 1] > luma; j--) lumas[j] = lumas[j - 1];
+            lumas[j] = luma;
+        }
+        return lumas[half / 2];
     }
 
     /// <summary>
