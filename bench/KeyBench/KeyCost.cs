@@ -4,7 +4,7 @@ using Backdrop.Platform.Rendering;
 
 /// <summary>
 /// What keying adds to a frame at 1280×720: the same frame drawn into a target through no material and through the
-/// key, taking turns, and the screen map rebuilt on the CPU. Software GL draws when it is made to finish, so each
+/// key, taking turns, and one build of the screen map on the CPU. Software GL draws when it is made to finish, so each
 /// sample is a batch of draws closed by one read-back, less a read-back on its own.
 /// </summary>
 static class KeyCost
@@ -16,20 +16,19 @@ static class KeyCost
         using var keyer = new Keyer(KeyParameters.Default with { KeyColor = key });
         using var texture = Texture.FromPixels(width, height, frame);
         using var target = new RenderTarget(width, height);
+        using var map = new BackdropMap();
         keyer.Follow(texture);
-        var (plain, keyed, readBack, map) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+        var (plain, keyed, readBack, mapping) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         for (var round = 0; round < 25; round++)
         {
             readBack.Add(Time(() => Graphics.ReadPixels(target)));
             plain.Add(Time(() => DrawMany(texture, target, null)));
             keyed.Add(Time(() => DrawMany(texture, target, keyer.Material)));
-            var clock = Stopwatch.StartNew();
-            new BackdropMap().Update(frame, width, height, key);
-            map.Add(clock.Elapsed.TotalMilliseconds);
+            mapping.Add(Time(() => map.Update(frame, width, height, key)));
         }
         double back = Median(readBack), plainDraw = (Median(plain) - back) / DrawsPerSample, keyedDraw = (Median(keyed) - back) / DrawsPerSample;
         Console.WriteLine($"keying cost at {width}×{height} (medians of 25): a draw without the key {plainDraw:0.00} ms, with it {keyedDraw:0.00} ms " +
-            $"(+{keyedDraw - plainDraw:0.00} ms); the screen map rebuilt on the CPU {Median(map):0.00} ms a frame");
+            $"(+{keyedDraw - plainDraw:0.00} ms); the screen map rebuilt on the CPU {Median(mapping):0.00} ms a new frame");
     }
 
     static void DrawMany(Texture texture, RenderTarget target, Material? material)

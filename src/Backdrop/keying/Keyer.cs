@@ -33,15 +33,15 @@ public sealed class Keyer : IDisposable
         get => _parameters;
         set
         {
-            var changedKey = value.KeyColor != _parameters.KeyColor;
+            if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            if (changedKey) _followedVersion = -1;
             Apply(Material, _parameters, _map.Texture);
         }
     }
 
     /// <summary>
-    /// Rebuilds the screen map when the frame has changed since the last call, or the key colour has. A frame
+    /// Called once a frame with the foreground's texture: rebuilds the screen map when the frame has changed since
+    /// the last call, or the key colour has. The subject's shadow moves with it, so each new frame is mapped. A frame
     /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
     /// the other way up, so a map made from its CPU copy would be upside down.
     /// </summary>

@@ -11,15 +11,16 @@ public class ChromaMaterialTests
     [Fact]
     public void The_screen_map_follows_the_foregrounds_frames_while_keying_is_on_and_rests_while_it_is_off()
     {
-        var frame = GreenScreenScene.Render(SceneBackdrop.UnevenGreen, 160, 90, 0);
-        var texture = Texture.FromPixels(160, 90, frame.Camera);
+        var frames = Enumerable.Range(0, 3).Select(f => GreenScreenScene.Render(SceneBackdrop.UnevenGreen, 160, 90, f).Camera).ToList();
+        var texture = Texture.FromPixels(160, 90, frames[0]);
         var keyer = new Keyer();
         ChromaMaterial chroma = null!;
+        TextureView view = null!;
         _fixture.Load(scene =>
         {
-            var view = scene.CreateObject("foreground view", null, new RectTransform());
-            view.AddComponent(new TextureView { Texture = texture, Material = keyer.Material });
-            chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null), keyer = keyer });
+            var holder = scene.CreateObject("foreground view", null, new RectTransform());
+            view = holder.AddComponent(new TextureView { Texture = texture, Material = keyer.Material });
+            chroma = holder.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null), keyer = keyer });
         });
 
         _fixture.Step();
@@ -28,21 +29,26 @@ public class ChromaMaterialTests
         Assert.Equal(1, keyer.Material.GetFloat("useBackdropMap"));
         var version = map.Version;
 
-        _fixture.Step();
+        // A paused video: the same frame is not mapped again.
+        _fixture.Step(3);
         Assert.Equal(version, map.Version);
 
-        texture.SetPixels(GreenScreenScene.Render(SceneBackdrop.UnevenGreen, 160, 90, 1).Camera);
+        texture.SetPixels(frames[1]);
         _fixture.Step();
         Assert.Equal(version + 1, map.Version);
 
         chroma.DisableChromaKey();
-        texture.SetPixels(frame.Camera);
-        _fixture.Step();
+        texture.SetPixels(frames[2]);
+        _fixture.Step(3);
         Assert.Equal(version + 1, map.Version);
 
+        // Back on, the map catches up with the frame shown; another video's texture is mapped from its first frame.
         chroma.EnableChromaKey();
         _fixture.Step();
         Assert.Equal(version + 2, map.Version);
+        view.Texture = Texture.FromPixels(160, 90, frames[0]);
+        _fixture.Step();
+        Assert.Equal(version + 3, map.Version);
     }
 
     [Fact]
