@@ -5,11 +5,14 @@ static class Ffmpeg
 {
     static readonly string[] Quiet = ["-hide_banner", "-loglevel", "error", "-nostdin", "-y"];
 
-    /// <summary>Encodes RGBA frames to H.264 4:2:0 at 30 fps, as a camera records: x264 at a high quality, BT.601 as ffmpeg converts by default.</summary>
+    /// <summary>
+    /// Encodes RGBA frames to H.264 4:2:0 at 30 fps, as a camera records: x264 at a high quality, BT.601 as ffmpeg
+    /// converts by default. x264's output depends on its thread count, so that is fixed and runs repeat.
+    /// </summary>
     public static void Encode(IEnumerable<byte[]> frames, int width, int height, string path)
     {
         string[] arguments = [.. Quiet, "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{width}x{height}", "-r", "30", "-i", "pipe:0",
-            "-c:v", "libx264", "-preset", "medium", "-crf", "18", "-pix_fmt", "yuv420p", "file:" + path];
+            "-c:v", "libx264", "-preset", "medium", "-crf", "18", "-pix_fmt", "yuv420p", "-threads", "8", "file:" + path];
         using var process = Start(arguments, redirectInput: true);
         var errors = process.StandardError.ReadToEndAsync();
         using (var input = process.StandardInput.BaseStream)

@@ -46,7 +46,7 @@ engine.Shutdown();
 Directory.Delete(folder, recursive: true);
 
 static void Row(string screen, string keyer, Score score, double ratio) =>
-    Console.WriteLine($"{screen,-22} {keyer,-28} {score.Composite,9:0.00} {score.Alpha,7:0.0000} {score.Screen,7:0.00} {score.Subject,7:0.00} {score.Edge,7:0.00} {score.EdgeAlpha,7:0.000} {ratio,9:0.00}");
+    Console.WriteLine($"{screen,-22} {keyer,-28} {score.Composite,9:0.00} {score.Alpha,7:0.0000} {score.Screen,7:0.00} {score.Subject,7:0.00} {score.Edge,7:0.00} {score.EdgeAlpha,7:0.000} {ratio,9:0.000}");
 
 static string Name(SceneBackdrop backdrop) => backdrop switch
 {

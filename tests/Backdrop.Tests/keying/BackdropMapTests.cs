@@ -74,11 +74,12 @@ public class BackdropMapTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 80, 45)]
-    [InlineData(1920, 1080, 120, 68)]
-    [InlineData(360, 640, 22, 40)]
+    [InlineData(1280, 720, 64, 36)]
+    [InlineData(1920, 1080, 96, 54)]
+    [InlineData(360, 640, 18, 32)]
+    [InlineData(850, 478, 42, 24)]
     [InlineData(8, 8, 1, 1)]
-    public void Cells_of_about_16_pixels_tile_any_frame(int width, int height, int columns, int rows) =>
+    public void Cells_of_about_20_pixels_tile_any_frame(int width, int height, int columns, int rows) =>
         Assert.Equal((columns, rows), BackdropMap.CellsFor(width, height));
 
     static (double[] Colour, double Bare) CellTruth(SceneFrame frame, int x0, int x1, int y0, int y1)
