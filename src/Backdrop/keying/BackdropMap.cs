@@ -3,17 +3,17 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Keying;
 
 /// <summary>
-/// A low-resolution picture of the screen's own colour across the frame, one cell per 20×20 pixels, which the
+/// A low-resolution picture of the screen's own colour across the frame, one cell per 24×24 pixels, which the
 /// shader keys each pixel against instead of one colour for the whole frame. Light falling off towards a corner, a
 /// fold in the cloth or the subject's shadow changes the screen's shade slowly, so a coarse grid follows it.
 /// A pixel counts as screen when its hue and saturation match the key colour's at any brightness; a cell averages
-/// one pixel in sixteen of those. Cells with no screen in them (behind the subject) take the colour of the screen
-/// around them.
+/// those among one pixel in 36 (sixteen to a cell), which the camera's noise barely moves. Cells with no screen
+/// in them (behind the subject) take the colour of the screen around them.
 /// </summary>
 public sealed class BackdropMap : IDisposable
 {
-    public const int CellSize = 20;
-    const int Step = 4;
+    public const int CellSize = 24;
+    const int Step = 6;
     const int MinSamples = 4;
 
     /// <summary>Room for the samples of a cell up to twice the usual size, each RGB and luma, then one luma each to sort.</summary>
@@ -40,7 +40,7 @@ public sealed class BackdropMap : IDisposable
 
     public void Dispose() => _texture?.Destroy();
 
-    /// <summary>Cells of about 20 pixels that tile the frame exactly, so the map's texels line up with the frame's.</summary>
+    /// <summary>Cells of about 24 pixels that tile the frame exactly, so the map's texels line up with the frame's.</summary>
     public static (int Columns, int Rows) CellsFor(int width, int height) =>
         (Math.Max(1, (int)MathF.Round(width / (float)CellSize)), Math.Max(1, (int)MathF.Round(height / (float)CellSize)));
 

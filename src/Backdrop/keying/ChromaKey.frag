@@ -2,7 +2,7 @@
 
 // Chroma key against the screen's own shade across the frame.
 //
-// backdropMap holds the screen's colour, one texel per 20×20 pixels, filled in behind the subject, so light
+// backdropMap holds the screen's colour, one texel per 24×24 pixels, filled in behind the subject, so light
 // falloff, folds and shadows on the cloth are keyed against themselves rather than against one key colour.
 //
 // Alpha from colour: a pixel's distance from the local screen colour in the colour-difference plane, divided by

@@ -74,12 +74,12 @@ public class BackdropMapTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 64, 36)]
-    [InlineData(1920, 1080, 96, 54)]
-    [InlineData(360, 640, 18, 32)]
-    [InlineData(850, 478, 42, 24)]
+    [InlineData(1280, 720, 53, 30)]
+    [InlineData(1920, 1080, 80, 45)]
+    [InlineData(360, 640, 15, 27)]
+    [InlineData(852, 480, 36, 20)]
     [InlineData(8, 8, 1, 1)]
-    public void Cells_of_about_20_pixels_tile_any_frame(int width, int height, int columns, int rows) =>
+    public void Cells_of_about_24_pixels_tile_any_frame(int width, int height, int columns, int rows) =>
         Assert.Equal((columns, rows), BackdropMap.CellsFor(width, height));
 
     static (double[] Colour, double Bare) CellTruth(SceneFrame frame, int x0, int x1, int y0, int y1)
