@@ -18,6 +18,7 @@ public static class Eyedropper
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"Expected {width}×{height} RGBA pixels, got {rgba.Length} bytes.", nameof(rgba));
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
         (x, y) = (Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1));
         long r = 0, g = 0, b = 0, count = 0;
         for (var row = Math.Max(0, y - radius); row <= Math.Min(height - 1, y + radius); row++)

@@ -55,9 +55,10 @@ public class EyedropperTests
     }
 
     [Fact]
-    public void A_frame_without_its_pixels_on_the_cpu_is_refused_rather_than_read_as_black()
+    public void A_frame_without_its_pixels_on_the_cpu_or_a_negative_square_is_refused_rather_than_read_as_black()
     {
         using var target = new RenderTarget(Width, Height);
         Assert.Throws<ArgumentException>(() => Eyedropper.Sample(target, new Vector2(0.5f, 0.5f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Eyedropper.Sample(Frame(), Width, Height, 5, 5, -1));
     }
 }

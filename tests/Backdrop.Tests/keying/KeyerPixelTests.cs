@@ -18,13 +18,15 @@ public class KeyerPixelTests(WindowFixture window)
     static readonly Color Skin = Color.FromBytes(226, 178, 146), Hair = Color.FromBytes(58, 40, 32), Rod = Color.FromBytes(210, 210, 214);
     static readonly Color Background = new(0, 0, 1), OnBlueScreen = new(1, 0, 0);
 
+    /// <summary>Without the estimate the key colour stays the default chroma green; the screen map still finds a brighter green.</summary>
     [Theory]
-    [InlineData(22, 134, 60)]
-    [InlineData(0, 255, 0)]
-    public void The_screen_goes_the_subject_stays_a_strand_is_half_kept_and_spill_is_pulled_off(byte r, byte g, byte b)
+    [InlineData(22, 134, 60, true)]
+    [InlineData(0, 255, 0, true)]
+    [InlineData(0, 255, 0, false)]
+    public void The_screen_goes_the_subject_stays_a_strand_is_half_kept_and_spill_is_pulled_off(byte r, byte g, byte b, bool estimated)
     {
         var frame = Frame(Color.FromBytes(r, g, b));
-        var screen = Draw(frame, KeyParameters.Default with { KeyColor = Estimate(frame) }, Background);
+        var screen = Draw(frame, estimated ? KeyParameters.Default with { KeyColor = Estimate(frame) } : KeyParameters.Default, Background);
 
         foreach (var (x, y) in new[] { (4, 4), (60, 60), (124, 4), (124, 60), (76, 30) })
             ColorAssert.Near(Background, At(screen, x, y), 0.06f);
