@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export,
-# the matting predictor. Usage: bench/run-all.sh [ui] [editor] [export] [matting]   (all four by default). Each opens a raylib window, so without
-# a display the script starts its own virtual one (Xvfb) and ends it afterwards.
+# the matting predictor and the key's quality. Usage: bench/run-all.sh [ui] [editor] [export] [matting] [key] (all five by
+# default). Each opens a raylib window, so without a display the script starts its own virtual one (Xvfb) and ends it afterwards.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 source "$root/scripts/setup.sh"
@@ -9,7 +9,7 @@ ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
 names=("$@")
-[ ${#names[@]} -gt 0 ] || names=(ui editor export matting)
+[ ${#names[@]} -gt 0 ] || names=(ui editor export matting key)
 projects=()
 for name in "${names[@]}"; do
     case "$name" in
@@ -17,7 +17,8 @@ for name in "${names[@]}"; do
         editor) projects+=(EditorBench) ;;
         export) projects+=(ExportBench) ;;
         matting) projects+=(MattingBench) ;;
-        *) echo "Unknown bench '$name': use ui, editor, export or matting." >&2; exit 2 ;;
+        key) projects+=(KeyBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor, export, matting or key." >&2; exit 2 ;;
     esac
 done
 

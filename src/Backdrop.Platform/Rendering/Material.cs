@@ -9,8 +9,8 @@ public sealed class Material(Shader? shader)
     readonly Dictionary<string, Vector4> _values = new();
     readonly HashSet<string> _floats = new();
 
-    /// <summary>Null draws with the backend's plain textured shader.</summary>
-    public Shader? Shader { get; } = shader;
+    /// <summary>Null draws with the backend's plain textured shader; a change takes effect on the next draw.</summary>
+    public Shader? Shader { get; set; } = shader;
     public string Name { get; set; } = shader?.Name ?? "Default";
 
     public IReadOnlyDictionary<string, Texture> Textures => _textures;

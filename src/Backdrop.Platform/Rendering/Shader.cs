@@ -8,14 +8,19 @@ public sealed class Shader
 {
     static readonly Dictionary<string, Shader> Found = new();
 
-    Shader(string name, string fragmentPath)
+    Shader(string name, string fragmentPath, IReadOnlyList<string> defines)
     {
         Name = name;
         FragmentPath = fragmentPath;
+        Defines = defines;
     }
 
     public string Name { get; }
     public string FragmentPath { get; }
+
+    /// <summary>Names defined for this variant's compilation, so one file can hold code that only some variants run.</summary>
+    public IReadOnlyList<string> Defines { get; }
+
     public object? GpuResource { get; set; }
 
     /// <summary>Folder the names resolve in; the app's assets/shaders next to the executable by default.</summary>
@@ -29,7 +34,32 @@ public sealed class Shader
             if (Found.TryGetValue(name, out var known)) return known;
             var path = Path.Combine(Folder, name + ".frag");
             if (name.Contains("..") || !File.Exists(path)) return null;
-            return Found[name] = new Shader(name, path);
+            return Found[name] = new Shader(name, path, []);
         }
+    }
+
+    /// <summary>
+    /// The same file compiled with <paramref name="define"/> defined, found once and then shared. Software GL runs
+    /// both sides of a branch, so code that is switched off must be compiled out, not skipped by a uniform.
+    /// </summary>
+    public Shader WithDefine(string define)
+    {
+        if (define.Length == 0 || !define.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            throw new ArgumentException($"\"{define}\" is not a name a shader can define.", nameof(define));
+        var name = $"{Name}#{define}";
+        lock (Found)
+        {
+            if (Found.TryGetValue(name, out var known)) return known;
+            return Found[name] = new Shader(name, FragmentPath, [.. Defines, define]);
+        }
+    }
+
+    /// <summary>The file's code with this variant's names defined just after its #version line.</summary>
+    public string ReadSource()
+    {
+        var lines = File.ReadAllLines(FragmentPath).ToList();
+        var version = lines.FindIndex(line => line.TrimStart().StartsWith("#version", StringComparison.Ordinal));
+        lines.InsertRange(version + 1, Defines.Select(define => "#define " + define));
+        return string.Join('\n', lines);
     }
 }

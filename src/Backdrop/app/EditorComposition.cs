@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backdrop.Editor;
+using Backdrop.Keying;
 using Backdrop.Placement;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Physics;
@@ -67,14 +68,10 @@ static class EditorComposition
         parts.ForegroundView = view.AddComponent<TextureView>();
         parts.ForegroundView.RaycastTarget = false;
         parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
-        var keyed = new Material(Shader.Find("Custom/ChromaKey")) { Name = "Chroma key" };
-        keyed.SetColor("keyColor", ChromaKeyColor);
-        keyed.SetFloat("similarity", 0.1f);
-        keyed.SetFloat("smoothness", 0.22f);
-        keyed.SetFloat("spill", 0.25f);
+        var keyer = new Keyer();
         // The sample video is shot on green, so the editor opens with keying on.
-        parts.ForegroundView.Material = keyed;
-        parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyed, defaultMaterial = new Material(null) { Name = "Plain" } });
+        parts.ForegroundView.Material = keyer.Material;
+        parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
     }
 
     /// <summary>
@@ -92,9 +89,6 @@ static class EditorComposition
         grip.SceneObject.AddComponent(new ForegroundGrip { drag = drag, button = handle, videoCamera = parts.VideoCamera });
         return grip.SceneObject;
     }
-
-    /// <summary>The built-in video's backdrop colour, the usual chroma green.</summary>
-    static readonly Color ChromaKeyColor = Color.FromBytes(0, 177, 64);
 
     /// <summary>A star in the camera's world, picked up by a point ray cast and dragged on the plane z = 0.</summary>
     static void BuildWorldSticker(EditorParts parts)

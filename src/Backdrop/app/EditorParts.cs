@@ -1,4 +1,5 @@
 using Backdrop.Editor;
+using Backdrop.Keying;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Platform.Audio;

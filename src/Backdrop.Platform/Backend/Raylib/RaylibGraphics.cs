@@ -189,13 +189,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
     }
 
-    internal Raylib_cs.Shader? Bind(Material material)
+    /// <summary>The material's compiled shader, or null to draw without one.</summary>
+    internal Raylib_cs.Shader? Compile(Material material)
     {
         if (material.Shader is not { } shader) return null;
         if (shader.GpuResource is not Raylib_cs.Shader gpu)
         {
             if (_failedShaders.Contains(shader.Name)) return null;
-            gpu = LoadShader(null, shader.FragmentPath);
+            gpu = shader.Defines.Count == 0 ? LoadShader(null, shader.FragmentPath) : LoadShaderFromMemory(null, shader.ReadSource());
             if (!IsShaderValid(gpu) || gpu.Id == Rlgl.GetShaderIdDefault())
             {
                 _failedShaders.Add(shader.Name);
@@ -204,11 +205,16 @@ public sealed class RaylibGraphics : IGraphicsBackend
             }
             shader.GpuResource = gpu;
         }
-        SetUniforms(gpu, material);
         return gpu;
     }
 
-    void SetUniforms(Raylib_cs.Shader gpu, Material material)
+    /// <summary>
+    /// Hands the material's values to its shader; call it after the shader mode has begun. Beginning a shader mode
+    /// draws the batch before it, and that forgets the extra textures raylib was holding for the next batch, binding
+    /// them only if that batch had something in it: a texture set earlier would reach the shader empty, or as the
+    /// pixels it had before its last upload.
+    /// </summary>
+    internal void SetUniforms(Raylib_cs.Shader gpu, Material material)
     {
         foreach (var (name, value) in material.Values)
         {
@@ -217,20 +223,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
             if (material.IsFloat(name)) SetShaderValue(gpu, location, value.X, ShaderUniformDataType.Float);
             else SetShaderValue(gpu, location, value, ShaderUniformDataType.Vec4);
         }
-    }
-
-    /// <summary>
-    /// The material's textures for the draw that follows; only once its shader is active: switching shaders draws
-    /// the pending batch, which lets go of the texture units bound for the next one.
-    /// </summary>
-    internal void BindTextures(Raylib_cs.Shader gpu, Material material)
-    {
         foreach (var (name, texture) in material.Textures)
         {
             var location = GetShaderLocation(gpu, name);
             if (location >= 0 && TryUpload(texture, out var bound)) SetShaderValueTexture(gpu, location, bound);
         }
     }
+
 
     internal Raylib_cs.Font FontFor(Font font, float pixelSize)
     {

@@ -77,11 +77,11 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         if (!graphics.TryUpload(texture, out var gpu)) return;
         if (makesFramebuffer) Rlgl.EnableFramebuffer(graphics.RenderTextureOf(_target!).Id);
         var source = SourceRectangle(texture, uv);
-        var shader = material is null ? null : graphics.Bind(material);
+        var shader = material is null ? null : graphics.Compile(material);
         if (shader is { } active)
         {
             BeginShaderMode(active);
-            graphics.BindTextures(active, material!);
+            graphics.SetUniforms(active, material!);
         }
         DrawTexturePro(gpu, source, ToScreen(destination), Vector2.Zero, 0, ToRaylib(tint));
         if (shader is not null) EndShaderMode();

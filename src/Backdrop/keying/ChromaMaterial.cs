@@ -2,7 +2,7 @@ using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
-namespace Backdrop.Editor;
+namespace Backdrop.Keying;
 
 /// <summary>Switches keying of the foreground on and off by swapping the material the foreground view draws with.</summary>
 public sealed class ChromaMaterial : Component
@@ -11,6 +11,9 @@ public sealed class ChromaMaterial : Component
     public Material chromaMaterial = null!;
     public Material defaultMaterial = null!;
 
+    /// <summary>The keyer behind <see cref="chromaMaterial"/>, whose screen map follows the foreground's frames while keying is on.</summary>
+    public Keyer? keyer;
+
     protected override void Start() => rawImage = SceneObject.GetComponent<TextureView>()!;
 
     public void EnableChromaKey() => rawImage.Material = chromaMaterial;
@@ -18,4 +21,12 @@ public sealed class ChromaMaterial : Component
 
     /// <summary>Whether the foreground is drawn keyed now; the view's material is the only state.</summary>
     public bool IsKeying => rawImage is not null && rawImage.Material == chromaMaterial;
+
+    /// <summary>After the players have shown this frame's picture, so the map is made from the frame about to be drawn.</summary>
+    protected override void LateUpdate()
+    {
+        if (keyer is not null && IsKeying && rawImage.Texture is { } frame) keyer.Follow(frame);
+    }
+
+    protected override void OnDestroy() => keyer?.Dispose();
 }

@@ -1,0 +1,143 @@
+#version 330
+
+// Chroma key against the screen's own shade across the frame.
+//
+// backdropMap holds the screen's colour, one texel per 24×24 pixels, filled in behind the subject, so light
+// falloff, folds and shadows on the cloth are keyed against themselves rather than against one key colour.
+//
+// Alpha from colour: a pixel's distance from the local screen colour in the colour-difference plane, divided by
+// the screen's own saturation there. A screen pixel lies at 0 and a grey or dark subject at 1, whatever the light,
+// and a pixel that is part subject, part screen lies in between in proportion. The ramp starts above the camera's
+// noise (`noiseFloor`, in absolute chroma, so a dark, noisy screen needs a larger share) or at `threshold`, and
+// runs over `ramp`.
+//
+// Alpha from brightness: video keeps colour at a quarter of the pixels (one sample per 2×2 block) and brightness
+// at all of them, so a colour-only matte is a blurred 2×2 staircase that smears a strand of hair or a one-pixel
+// rod. Within a block that mixes subject and screen, the block's alpha (from its mean colour) is shared out
+// among its four pixels by how far each one's brightness stands from the screen's. Where subject and screen are
+// about as bright, brightness says nothing and the colour matte stands.
+//
+// The subject's colour is the pixel with the screen's share taken back out: its colour difference at the block's
+// alpha, its brightness at its own. Green (blue on a blue screen) still standing above the mean of the other two
+// channels is spill, pulled down by `spill`. CHOKE (a compiled variant) shrinks the matte by `shrink` pixels;
+// `showMatte` draws the alpha in black and white.
+
+in vec2 fragTexCoord;
+in vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform sampler2D backdropMap;
+uniform float useBackdropMap;
+uniform vec4 keyColor;
+uniform float threshold;
+uniform float noiseFloor;
+uniform float ramp;
+uniform float spill;
+uniform float shrink;
+uniform float showMatte;
+
+out vec4 finalColor;
+
+// Below this the matte is treated as empty, so colours are never divided by next to nothing.
+const float least = 0.004;
+
+vec2 chromaOf(vec3 rgb)
+{
+    return vec2(dot(rgb, vec3(-0.168736, -0.331264, 0.5)),
+                dot(rgb, vec3(0.5, -0.418688, -0.081312)));
+}
+
+float lumaOf(vec3 rgb)
+{
+    return dot(rgb, vec3(0.299, 0.587, 0.114));
+}
+
+vec3 rgbOf(float luma, vec2 chroma)
+{
+    return vec3(luma + 1.402 * chroma.y, luma - 0.344136 * chroma.x - 0.714136 * chroma.y, luma + 1.772 * chroma.x);
+}
+
+struct Screen
+{
+    vec3 rgb;
+    vec2 chroma;
+    float saturation;
+    float start;
+};
+
+Screen screenAt(vec2 uv)
+{
+    Screen screen;
+    screen.rgb = useBackdropMap > 0.5 ? texture(backdropMap, uv).rgb : keyColor.rgb;
+    screen.chroma = chromaOf(screen.rgb);
+    screen.saturation = max(length(screen.chroma), 0.02);
+    screen.start = max(threshold, noiseFloor / screen.saturation);
+    return screen;
+}
+
+float colourAlpha(vec3 rgb, Screen screen)
+{
+    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.saturation - screen.start) / ramp, 0.0, 1.0);
+}
+
+#ifdef CHOKE
+// The matte's least value on two rings around the pixel, `shrink` and half of it away, which moves every edge inwards.
+float choked(float alpha, Screen screen)
+{
+    vec2 texel = shrink / vec2(textureSize(texture0, 0));
+    for (int i = 0; i < 8; i++)
+    {
+        float angle = float(i) * 0.7853982;
+        vec2 offset = vec2(cos(angle), sin(angle)) * texel;
+        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + offset).rgb, screen));
+        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + 0.5 * offset).rgb, screen));
+    }
+    return alpha;
+}
+#endif
+
+vec3 despilled(vec3 rgb)
+{
+    bool blueScreen = keyColor.b > keyColor.g;
+    vec3 s = blueScreen ? rgb.rbg : rgb;
+    s.g -= spill * max(s.g - 0.5 * (s.r + s.b), 0.0);
+    return blueScreen ? s.rbg : s;
+}
+
+void main()
+{
+    vec4 texel = texture(texture0, fragTexCoord);
+    Screen screen = screenAt(fragTexCoord);
+
+    // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
+    vec2 size = vec2(textureSize(texture0, 0));
+    vec3 block = texture(texture0, (floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
+    float pixelAlpha = colourAlpha(texel.rgb, screen);
+    float blockAlpha = colourAlpha(block, screen);
+
+    float screenLuma = lumaOf(screen.rgb);
+    float blockLift = lumaOf(block) - screenLuma;
+    float pixelLift = lumaOf(texel.rgb) - screenLuma;
+    float shared = clamp(blockAlpha * pixelLift / (abs(blockLift) < 1e-4 ? 1e-4 : blockLift), 0.0, 1.0);
+    float mixedBlock = clamp(min(blockAlpha, 1.0 - blockAlpha) / 0.05, 0.0, 1.0);
+    float contrast = abs(blockLift) / max(blockAlpha, 0.02);
+    float trust = mixedBlock * clamp(contrast / 0.05 - 1.0, 0.0, 1.0);
+    float alpha = mix(pixelAlpha, shared, trust);
+#ifdef CHOKE
+    alpha = choked(alpha, screen);
+#endif
+
+    if (showMatte > 0.5)
+    {
+        finalColor = vec4(vec3(alpha), 1.0) * fragColor * colDiffuse;
+        return;
+    }
+
+    float chromaAlpha = mix(pixelAlpha, blockAlpha, trust);
+    vec2 chroma = mix(chromaOf(texel.rgb), chromaOf(block), trust);
+    vec2 subjectChroma = chromaAlpha > least ? (chroma - (1.0 - chromaAlpha) * screen.chroma) / chromaAlpha : chroma;
+    float subjectLuma = alpha > least ? (lumaOf(texel.rgb) - (1.0 - alpha) * screenLuma) / alpha : lumaOf(texel.rgb);
+    vec3 subject = clamp(rgbOf(subjectLuma, subjectChroma), 0.0, 1.0);
+    finalColor = vec4(despilled(subject), texel.a * alpha) * fragColor * colDiffuse;
+}

@@ -1,0 +1,78 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Keying;
+
+/// <summary>
+/// The chroma-key material and what it keys against: the controls, turned into the shader's values in one place,
+/// and the map of the screen's shade across the frame, rebuilt from each new foreground frame. The preview and
+/// the export draw the same foreground view through the same material, so both key alike.
+/// </summary>
+public sealed class Keyer : IDisposable
+{
+    public const string ShaderName = "Keying/ChromaKey";
+
+    /// <summary>The shader variant that chokes the matte; the plain one leaves that code out, as it would cost every pixel even when off.</summary>
+    public const string ChokeDefine = "CHOKE";
+
+    readonly BackdropMap _map = new();
+    KeyParameters _parameters = KeyParameters.Default;
+    Texture? _followed;
+    int _followedVersion = -1;
+
+    public Keyer(KeyParameters? parameters = null)
+    {
+        Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
+        Parameters = parameters ?? KeyParameters.Default;
+    }
+
+    public Material Material { get; }
+
+    /// <summary>The controls in force; setting them takes effect on the next frame drawn, preview and export alike.</summary>
+    public KeyParameters Parameters
+    {
+        get => _parameters;
+        set
+        {
+            if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
+            _parameters = value.Clamped();
+            Apply(Material, _parameters, _map.Texture);
+        }
+    }
+
+    /// <summary>
+    /// Called once a frame with the foreground's texture: rebuilds the screen map when the frame has changed since
+    /// the last call, or the key colour has. The subject's shadow moves with it, so each new frame is mapped. A frame
+    /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
+    /// the other way up, so a map made from its CPU copy would be upside down.
+    /// </summary>
+    public void Follow(Texture frame)
+    {
+        if (frame is RenderTarget || frame.IsDestroyed || !frame.HasPixels || frame.Format != TextureFormat.Rgba32) return;
+        if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
+        (_followed, _followedVersion) = (frame, frame.Version);
+        _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
+        Apply(Material, _parameters, _map.Texture);
+    }
+
+    /// <summary>
+    /// Hands the controls to the shader. Strength sets where the alpha ramp starts over the distance from the
+    /// screen's colour, measured as a share of the screen's own saturation: up to the middle of its range it only
+    /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
+    /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
+    /// </summary>
+    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap)
+    {
+        if (Shader.Find(ShaderName) is { } shader) material.Shader = parameters.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
+        material.SetColor("keyColor", parameters.KeyColor);
+        material.SetFloat("noiseFloor", 0.03f * parameters.Strength);
+        material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
+        material.SetFloat("ramp", 0.1f + parameters.Softness);
+        material.SetFloat("spill", parameters.Spill);
+        material.SetFloat("shrink", parameters.Shrink);
+        material.SetFloat("showMatte", parameters.ShowMatte ? 1 : 0);
+        material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);
+        if (backdropMap is not null) material.SetTexture("backdropMap", backdropMap);
+    }
+
+    public void Dispose() => _map.Dispose();
+}
