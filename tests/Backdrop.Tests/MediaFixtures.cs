@@ -33,7 +33,7 @@ static class MediaFixtures
         return path;
     }
 
-    /// <summary>An assets folder like the app's: the default video, three pictures and three clips, and the app's shaders.</summary>
+    /// <summary>An assets folder like the app's: the default video, three pictures and three clips, two stickers, and the app's shaders.</summary>
     public static string AssetsFolder(string root)
     {
         var assets = Directory.CreateDirectory(Path.Combine(root, "assets")).FullName;
@@ -45,6 +45,9 @@ static class MediaFixtures
             Picture(backgrounds, $"picture{i}.png", colours[i], 160, 90);
             SilentClip(backgrounds, $"clip{i}.mp4", colours[i], 128, 72);
         }
+        var stickers = Directory.CreateDirectory(Path.Combine(assets, "stickers")).FullName;
+        Picture(stickers, "red.png", "red", 64, 64);
+        Picture(stickers, "white.png", "white", 128, 64);
         return assets;
     }
 

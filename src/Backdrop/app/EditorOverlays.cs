@@ -15,9 +15,10 @@ static class EditorOverlays
         "2. Switch on Key green, so the backdrop drops out.\n" +
         "3. Step through the built-in backgrounds with the arrows, or use a picture of your own.\n" +
         "4. Choose the frame's shape and size on the right.\n" +
-        "5. Drag the video, the badge and the star into place, then press Export. The file lasts exactly as long as your video.\n\n" +
+        "5. Add stickers and text. Press a layer to select it, drag it into place, size it by its corners or the wheel (Shift keeps a picture's shape), double-press to reset it.\n" +
+        "6. Press Export. The file lasts exactly as long as your video.\n\n" +
         "<color=#9A9CA5>Shortcuts: Space play/pause · Left/Right background · K key on/off · F frame panel · " +
-        "Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
+        "Delete remove layer · Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
 
     public static void Build(EditorParts parts, SceneObject actions)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Frame;
+using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -10,32 +11,39 @@ namespace Backdrop.App;
 /// <summary>The editor's side panels and transport bar, and the bindings of their controls to the components.</summary>
 static class EditorPanels
 {
+    /// <summary>The left panel: a scrolled column of sections, so sections can grow and a short window still reaches all of them.</summary>
     public static InspectorControls BuildLeft(EditorParts parts)
     {
         var scene = parts.Scene;
         var panel = UiKit.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
         UiKit.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
+        var scroll = scene.CreateUiObject("inspector column", panel).AddComponent(new ScrollView { Padding = 0, Spacing = 0 });
+        UiKit.Place(scroll.SceneObject, Vector2.Zero, Vector2.One);
+        var column = scroll.Content.SceneObject;
 
-        UiKit.Header(scene, panel, "Foreground", 18);
-        var pickVideo = UiKit.Row(UiKit.Button(scene, "pick video", panel, "Open video…", Icon.Folder), 42, 36);
-        UiKit.Header(scene, panel, "Chroma key", 96);
-        var chromaOn = UiKit.Row(UiKit.Button(scene, "chroma on", panel, "Key green", Icon.Key), 120, 36, 16, 124);
-        var chromaOff = UiKit.Row(UiKit.Button(scene, "chroma off", panel, "Off", null), 120, 36, 144, 16);
+        var foreground = new InspectorSection(scene, column, "Foreground");
+        var pickVideo = foreground.Add(UiKit.Button(scene, "pick video", foreground.Node, "Open video…", Icon.Folder), 36);
+        parts.VideoCaption = foreground.Add(UiKit.Label(scene, "video caption", foreground.Node, "", Theme.SmallSize, Theme.TextDim), 16);
+        var fit = foreground.Add(UiKit.Button(scene, "fit video", foreground.Node, "Fit"), 30, 16, 132);
+        var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
-        UiKit.Header(scene, panel, "Background", 178);
-        var previous = UiKit.Row(UiKit.Button(scene, "previous background", panel, "", Icon.Previous), 202, 36, 16, 192);
-        parts.BackgroundCaption = UiKit.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        UiKit.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
-        var next = UiKit.Row(UiKit.Button(scene, "next background", panel, "", Icon.Next), 202, 36, 192, 16);
-        var pickPicture = UiKit.Row(UiKit.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image), 246, 36);
-        var inspect = UiKit.Row(UiKit.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 290, 32);
+        var chroma = new InspectorSection(scene, column, "Chroma key");
+        chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
+        var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
 
-        UiKit.Header(scene, panel, "Placement", 346);
-        var hint = UiKit.Label(scene, "placement hint", panel,
-            "Drag the video, the badge and the star where you want them. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
-        hint.VerticalAlignment = VerticalAlignment.Top;
-        UiKit.Row(hint.SceneObject, 370, 60);
-        return new InspectorControls(pickVideo, chromaOn, chromaOff, previous, next, pickPicture, inspect);
+        var background = new InspectorSection(scene, column, "Background");
+        var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
+        parts.BackgroundCaption = background.Beside(UiKit.Label(scene, "background caption", background.Node, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center), 36, 64, 64);
+        var next = background.Beside(UiKit.Button(scene, "next background", background.Node, "", Icon.Next), 36, 192, 16);
+        var pickPicture = background.Add(UiKit.Button(scene, "pick picture", background.Node, "Use a picture…", Icon.Image), 36);
+
+        parts.LayerControls = EditorLayers.BuildPanel(parts, scroll);
+
+        var file = new InspectorSection(scene, column, "File");
+        var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
+        parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 0);
+        parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;
+        return new InspectorControls(pickVideo, fit, fill, chromaKey, previous, next, pickPicture, inspect);
     }
 
     public static FrameControls BuildAdjust(EditorParts parts)
@@ -124,8 +132,15 @@ static class EditorPanels
     public static void BindControls(EditorParts parts)
     {
         var (inspector, frame, transport) = (parts.Inspector, parts.Frame, parts.Transport);
-        inspector.ChromaOn.OnClick.Bind(parts.Chroma.EnableChromaKey);
-        inspector.ChromaOff.OnClick.Bind(parts.Chroma.DisableChromaKey);
+        inspector.ChromaKey.OnValueChanged.AddListener(on =>
+        {
+            if (on) parts.Chroma.EnableChromaKey();
+            else parts.Chroma.DisableChromaKey();
+        });
+        inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Chroma.IsKeying });
+        inspector.Fit.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fit));
+        inspector.Fill.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fill));
+        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.ForegroundLayer.fit });
         parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
             carousel = parts.Carousel, view = parts.BackgroundView, label = parts.BackgroundCaption,

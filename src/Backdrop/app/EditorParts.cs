@@ -1,6 +1,7 @@
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.Layers;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
@@ -25,6 +26,12 @@ public sealed class EditorParts
     public VideoPlayer ForegroundPlayer = null!;
     public VideoPlayer BackgroundPlayer = null!;
     public AudioSource ForegroundSound = null!;
+    public FrameSpace FrameSpace = null!;
+    public LayerStack Layers = null!;
+    public LayerMover Mover = null!;
+    public Layer ForegroundLayer = null!;
+    public SelectionFrame Selection = null!;
+    public IReadOnlyList<Texture> Stickers = [];
 
     public RectTransform VideoWrapper = null!;
     public RatioKeeper VideoPanelRatio = null!;
@@ -37,9 +44,12 @@ public sealed class EditorParts
     public TextLabel WidthText = null!;
     public TextLabel HeightText = null!;
     public TextLabel BackgroundCaption = null!;
+    public TextLabel VideoCaption = null!;
+    public TextLabel FileFinding = null!;
     public MessageLine Messages = null!;
 
     public InspectorControls Inspector = null!;
+    public LayerControls LayerControls = null!;
     public FrameControls Frame = null!;
     public TransportControls Transport = null!;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.Layers;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -30,6 +31,7 @@ public static class EditorScreen
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
+        parts.Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine);
         EditorComposition.Build(parts, pictures, clips);
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);
@@ -48,7 +50,8 @@ public static class EditorScreen
     static void BuildStage(EditorParts parts)
     {
         var scene = parts.Scene;
-        var wrapper = scene.CreateUiObject("video wrapper", parts.Root);
+        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
+        wrapper.AddComponent(new SelectionClearer { stack = parts.Layers });
         parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
         parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
@@ -65,6 +68,7 @@ public static class EditorScreen
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
+        EditorLayers.BuildSelection(parts, wrapper);
     }
 
     /// <summary>
@@ -73,7 +77,7 @@ public static class EditorScreen
     /// </summary>
     static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
     {
-        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Preview · drag the video, the badge or the star to place them", Theme.SmallSize, Theme.TextDim);
+        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Preview · press a layer to select it: drag to move it, its corners or the wheel to size it", Theme.SmallSize, Theme.TextDim);
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);

@@ -5,7 +5,7 @@ namespace Backdrop.Platform.Tests.Ffmpeg;
 public class FfmpegToolsTests
 {
     [Theory]
-    [InlineData(null, "/nowhere", "ffprobe was not found: install it (apt install ffmpeg) or set BACKDROP_FFPROBE")]
+    [InlineData(null, "/nowhere", "ffprobe was not found: install it (apt install ffmpeg) or set its full path in the settings file or BACKDROP_FFPROBE")]
     [InlineData("/no/such/ffprobe", "/usr/bin:/bin", "ffprobe was not found at \"/no/such/ffprobe\"")]
     public void A_missing_tool_is_reported_with_what_to_do(string? variable, string path, string expected)
     {
