@@ -2,6 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Timeline;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -51,7 +52,7 @@ static class EditorPanels
         var scene = parts.Scene;
         var panel = UiKit.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
         parts.AdjustPanel = panel;
-        UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, 0, 0, TopBar.Height);
+        UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, EditorScreen.BottomHeight, 0, TopBar.Height);
         UiKit.Header(scene, panel, "Frame shape", 18);
         var close = UiKit.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
         UiKit.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
@@ -112,21 +113,45 @@ static class EditorPanels
         return button;
     }
 
+    /// <summary>
+    /// The bar under the composition, right of the left panel: the timeline (time, playhead, length) above the
+    /// transport row (frame panel, a frame back, play, a frame on, loop, and export on the right).
+    /// </summary>
     public static TransportControls BuildTransport(EditorParts parts)
     {
         var scene = parts.Scene;
-        var bar = scene.CreateUiObject("transport", parts.Root);
-        UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, EditorScreen.RightWidth, -EditorScreen.BottomHeight);
+        var bar = UiKit.Panel(scene, "transport", parts.Root, Theme.Panel).SceneObject;
+        UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, 0, -EditorScreen.BottomHeight);
+        var line = UiKit.Panel(scene, "transport line", bar, Theme.Divider);
+        line.RaycastTarget = false;
+        UiKit.Place(line.SceneObject, new Vector2(0, 1), Vector2.One, 0, -1, 0, 0);
+
+        var time = UiKit.Label(scene, "current time", bar, "0:00.0", Theme.SmallSize, Theme.Text, HorizontalAlignment.Right);
+        UiKit.Pin(time.SceneObject, new Vector2(0, 1), new Vector2(60, 24), new Vector2(12, -12));
+        var length = UiKit.Label(scene, "video length", bar, "0:00.0", Theme.SmallSize, Theme.TextDim);
+        UiKit.Pin(length.SceneObject, new Vector2(1, 1), new Vector2(60, 24), new Vector2(-12, -12));
+        var scrubber = scene.CreateUiObject("scrubber", bar).AddComponent<Scrubber>();
+        UiKit.Row(scrubber.SceneObject, 12, 24, 80, 80);
+
+        var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
+        UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0), new Vector2(104, 38), new Vector2(16, 14));
+        var back = UiKit.Button(scene, "frame back", bar, "", Icon.Previous, Color.Clear, Theme.TextDim);
+        UiKit.Pin(back.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(-50, 15));
         var play = UiKit.Button(scene, "play", bar, "", null, Color.Clear);
-        UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 4));
+        UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 9));
         parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
         parts.PlayButtonImage.Sprite = parts.PlaySprite;
         parts.PlayButtonImage.Color = Color.White;
-        var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
-        UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
+        var on = UiKit.Button(scene, "frame on", bar, "", Icon.Next, Color.Clear, Theme.TextDim);
+        UiKit.Pin(on.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(50, 15));
+        var loopIcon = scene.CreateUiObject("loop icon", bar).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Loop), Color = Theme.TextDim, RaycastTarget = false });
+        UiKit.Pin(loopIcon.SceneObject, new Vector2(0.5f, 0), new Vector2(22, 22), new Vector2(96, 22));
+        var loop = scene.CreateUiObject("loop", bar).AddComponent<Toggle>();
+        UiKit.Pin(loop.SceneObject, new Vector2(0.5f, 0), new Vector2(40, 22), new Vector2(132, 22));
         var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
-        UiKit.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
-        return new TransportControls(play, frameButton, export);
+        UiKit.Pin(export.SceneObject, new Vector2(1, 0), new Vector2(120, 40), new Vector2(-16, 13));
+        bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop });
+        return new TransportControls(play, back, on, loop, frameButton, export);
     }
 
     public static void BindControls(EditorParts parts)
@@ -151,6 +176,10 @@ static class EditorPanels
         inspector.PickPicture.OnClick.Bind(parts.Media.PickImage);
         inspector.InspectMedia.OnClick.Bind(parts.Media.PickImageOrVideo);
         transport.Play.OnClick.Bind(parts.ClipPlayer.playPickedVideo);
+        parts.Timeline = transport.Play.SceneObject.Parent!.GetComponent<PlaybackTimeline>()!;
+        parts.Timeline.clipPlayer = parts.ClipPlayer;
+        transport.FrameBack.OnClick.Bind(parts.Timeline.StepFrames, -1);
+        transport.FrameOn.OnClick.Bind(parts.Timeline.StepFrames, 1);
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);

@@ -2,6 +2,7 @@ using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Timeline;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
@@ -60,6 +61,7 @@ public sealed class EditorParts
     public ImagesList Carousel = null!;
     public ChromaMaterial Chroma = null!;
     public PanelsController Panels = null!;
+    public PlaybackTimeline Timeline = null!;
 
     public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
     public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);

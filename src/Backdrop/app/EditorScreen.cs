@@ -18,7 +18,7 @@ public static class EditorScreen
 {
     public const float LeftWidth = 264;
     public const float RightWidth = 280;
-    public const float BottomHeight = 76;
+    public const float BottomHeight = 112;
     const float Gap = 16;
 
     public static Screen Create() => new("Editor", Icon.Video, (scene, shell) => Build(scene, shell));
@@ -40,6 +40,10 @@ public static class EditorScreen
         parts.Transport = EditorPanels.BuildTransport(parts);
         EditorOverlays.Build(parts, actions);
         AddComponents(parts);
+        root.AddComponent(new StageLayout
+        {
+            wrapper = parts.VideoWrapper, framePanel = parts.AdjustPanel, left = LeftWidth + Gap, right = Gap, rightWithPanel = RightWidth + Gap,
+        });
         EditorPanels.BindControls(parts);
         EditorOverlays.Bind(parts);
         root.AddComponent(new EditorShortcuts { parts = parts });
@@ -81,7 +85,8 @@ public static class EditorScreen
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);
-        rect.OffsetMax = new Vector2(420, 16);
+        rect.OffsetMax = new Vector2(640, 16);
+        caption.Wrap = false;
         caption.SceneObject.AddComponent<AnchorUI>();
     }
 

@@ -30,6 +30,8 @@ public sealed class EditorShortcuts : Component
             (Key.F12, false, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
             (Key.O, true, parts.Media.PickVideo),
             (Key.E, true, parts.Transport.Export.OnClick.Invoke),
+            (Key.Comma, false, () => parts.Timeline.StepFrames(-1)),
+            (Key.Period, false, () => parts.Timeline.StepFrames(1)),
             (Key.Delete, false, parts.Selection.RemoveSelected),
             (Key.Backspace, false, parts.Selection.RemoveSelected),
         ];

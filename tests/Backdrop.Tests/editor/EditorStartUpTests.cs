@@ -62,7 +62,7 @@ public class EditorStartUpTests : IDisposable
 
         parts.ClipPlayer.playPickedVideo();
         _editor.StepUntil(() => !parts.ForegroundPlayer.IsPlaying);
-        Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
+        Assert.Equal(parts.ForegroundPlayer.Length, parts.ForegroundPlayer.Time, 3);
         Assert.False(parts.ClipPlayer.isVideoClipActive());
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
 
