@@ -1,6 +1,7 @@
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.History;
 using Backdrop.Layers;
 using Backdrop.Timeline;
 using Backdrop.Platform.Audio;
@@ -62,6 +63,7 @@ public sealed class EditorParts
     public ChromaMaterial Chroma = null!;
     public PanelsController Panels = null!;
     public PlaybackTimeline Timeline = null!;
+    public UndoHistory History = null!;
 
     public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
     public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);

@@ -46,6 +46,7 @@ public static class EditorScreen
         });
         EditorPanels.BindControls(parts);
         EditorOverlays.Bind(parts);
+        parts.History = EditorHistory.Attach(parts);
         root.AddComponent(new EditorShortcuts { parts = parts });
         return parts;
     }
@@ -109,7 +110,7 @@ public static class EditorScreen
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show,
+            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {

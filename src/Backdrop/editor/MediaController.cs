@@ -12,6 +12,9 @@ public sealed class MediaController : Component
     public TextureView image = null!;
     public RatioKeeper backgroundImageAspectRatio = null!;
     public VideoClipPlayer videoClipPlayerScript = null!;
+
+    /// <summary>The background carousel, which keeps a picked picture as its last position; without one the picture is only shown.</summary>
+    public ImagesList? carousel;
     public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
     /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
@@ -63,6 +66,11 @@ public sealed class MediaController : Component
     {
         var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
         if (texture is null) return false;
+        if (carousel is { IsActiveAndEnabled: true } kept)
+        {
+            kept.ShowOwnPicture(texture);
+            return true;
+        }
         image.Texture = texture;
         backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
         return true;

@@ -67,6 +67,8 @@ public class EditorStartUpTests : IDisposable
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
+        // Time holds at the start until ffmpeg's first frame from there has come.
+        _editor.StepUntil(() => parts.ForegroundPlayer.Time > 0);
         _editor.Step(10);
         parts.ClipPlayer.stopVideoPlayback();
         var stoppedAt = parts.ForegroundPlayer.Time;
