@@ -119,6 +119,11 @@ public static class EditorScreen
             tellUser = parts.Messages.Show,
         });
         parts.Media.videoClipPlayerScript = parts.ClipPlayer;
+        parts.Media.SceneObject.AddComponent(new MediaDrop
+        {
+            mediaController = parts.Media, videoClipPlayer = parts.ClipPlayer, tellUser = parts.Messages.Show,
+            refused = () => parts.Record.IsExporting || parts.Shell.ModalOpen,
+        });
         parts.Record.videoPlayerScript = parts.ClipPlayer;
     }
 }
