@@ -17,4 +17,4 @@ public sealed record FrameControls(Button Close, SelectorGroup Shapes, SelectorG
 public sealed record SelectorGroup(SceneObject Group, IReadOnlyList<Button> Buttons);
 
 /// <summary>The controls of the bar under the composition.</summary>
-public sealed record TransportControls(Button Play, Button FrameBack, Button FrameOn, Toggle Loop, Button OpenFrame, Button Export);
+public sealed record TransportControls(Button Play, Button FrameBack, Button FrameOn, Toggle Loop, Button OpenFrame, Button Export, Button ShareAgain);

@@ -88,11 +88,15 @@ public static class EditorLayers
         var larger = section.Beside(UiKit.Button(scene, "larger text", section.Node, "", Icon.Plus), 30, 180, 48);
         var swatchRow = section.Add(scene.CreateUiObject("colours", section.Node), 28);
         var swatches = new Button[TextLayerPanel.Colors.Length];
+        // Each colour sits in a ring, so a dark colour still shows on the dark panel; the chosen one's ring is the accent.
         for (var i = 0; i < swatches.Length; i++)
         {
-            swatches[i] = UiKit.Button(scene, "colour " + i, swatchRow, "", null, TextLayerPanel.Colors[i]);
+            swatches[i] = UiKit.Button(scene, "colour " + i, swatchRow, "", null, Theme.Border);
             ((SpriteView)swatches[i].TargetGraphic!).Sprite = Sprite.Shape(1);
             UiKit.Pin(swatches[i].SceneObject, new Vector2(0, 0.5f), new Vector2(28), new Vector2(i * 38, 0));
+            var colour = UiKit.Panel(scene, "colour", swatches[i].SceneObject, TextLayerPanel.Colors[i], 1);
+            colour.RaycastTarget = false;
+            UiKit.Place(colour.SceneObject, Vector2.Zero, Vector2.One, 4, 4, 4, 4);
         }
         section.Add(UiKit.Label(scene, "pill caption", section.Node, "Background pill", Theme.BodySize, Theme.Text), 26, 16, 72);
         var pill = section.Beside(scene.CreateUiObject("text pill", section.Node).AddComponent<Toggle>(), 24, 196, 16);

@@ -42,7 +42,7 @@ static class EditorPanels
 
         var file = new InspectorSection(scene, column, "File");
         var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
-        parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 0);
+        parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
         parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;
         return new InspectorControls(pickVideo, fit, fill, chromaKey, previous, next, pickPicture, inspect);
     }
@@ -131,7 +131,7 @@ static class EditorPanels
         var length = UiKit.Label(scene, "video length", bar, "0:00.0", Theme.SmallSize, Theme.TextDim);
         UiKit.Pin(length.SceneObject, new Vector2(1, 1), new Vector2(60, 24), new Vector2(-12, -12));
         var scrubber = scene.CreateUiObject("scrubber", bar).AddComponent<Scrubber>();
-        UiKit.Row(scrubber.SceneObject, 12, 24, 80, 80);
+        UiKit.Row(scrubber.SceneObject, 12, 24, 84, 88);
 
         var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
         UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0), new Vector2(104, 38), new Vector2(16, 14));
@@ -150,8 +150,10 @@ static class EditorPanels
         UiKit.Pin(loop.SceneObject, new Vector2(0.5f, 0), new Vector2(40, 22), new Vector2(132, 22));
         var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
         UiKit.Pin(export.SceneObject, new Vector2(1, 0), new Vector2(120, 40), new Vector2(-16, 13));
+        var share = UiKit.Button(scene, "share again", bar, "Share", Icon.Share);
+        UiKit.Pin(share.SceneObject, new Vector2(1, 0), new Vector2(100, 40), new Vector2(-146, 13));
         bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop });
-        return new TransportControls(play, back, on, loop, frameButton, export);
+        return new TransportControls(play, back, on, loop, frameButton, export, share);
     }
 
     public static void BindControls(EditorParts parts)
@@ -183,6 +185,7 @@ static class EditorPanels
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
     }

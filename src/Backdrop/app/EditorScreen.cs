@@ -26,7 +26,7 @@ public static class EditorScreen
     public static EditorParts Build(Scene scene, AppShell shell)
     {
         var root = scene.CreateUiObject("editor");
-        root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
@@ -82,11 +82,11 @@ public static class EditorScreen
     /// </summary>
     static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
     {
-        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Preview · press a layer to select it: drag to move it, its corners or the wheel to size it", Theme.SmallSize, Theme.TextDim);
+        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Press a layer to select it, then drag or size it", Theme.SmallSize, Theme.TextDim);
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);
-        rect.OffsetMax = new Vector2(640, 16);
+        rect.OffsetMax = new Vector2(380, 16);
         caption.Wrap = false;
         caption.SceneObject.AddComponent<AnchorUI>();
     }
@@ -111,6 +111,7 @@ public static class EditorScreen
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
             gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
+            showFinding = finding => parts.FileFinding.Text = finding,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
@@ -119,6 +120,7 @@ public static class EditorScreen
             tellUser = parts.Messages.Show,
         });
         parts.Media.videoClipPlayerScript = parts.ClipPlayer;
+        parts.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = parts.ClipPlayer, label = parts.VideoCaption });
         parts.Media.SceneObject.AddComponent(new MediaDrop
         {
             mediaController = parts.Media, videoClipPlayer = parts.ClipPlayer, tellUser = parts.Messages.Show,

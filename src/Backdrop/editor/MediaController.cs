@@ -23,6 +23,9 @@ public sealed class MediaController : Component
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
     public Action<string>? tellUser;
 
+    /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
+    public Action<string>? showFinding;
+
     public string GetVideoURL() => videoURL;
 
     public void PickVideo()
@@ -47,8 +50,11 @@ public sealed class MediaController : Component
     public void PickImageOrVideo()
     {
         if (!gallery.CanPickMixedMedia()) return;
-        var permission = gallery.PickMixedMedia(path => ReportMediaType(gallery, Log, path),
-            GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
+        var permission = gallery.PickMixedMedia(path =>
+        {
+            ReportMediaType(gallery, Log, path);
+            if (path is not null && showFinding is { } show) FileFinding.Describe(Engine, gallery, path, show);
+        }, GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
         Log.Info("Permission result: " + permission);
     }
 

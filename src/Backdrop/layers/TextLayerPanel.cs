@@ -56,6 +56,8 @@ public sealed class TextLayerPanel : Component
         if (selected is null) return;
         sizeLabel.Text = $"{selected.fontSize:0}";
         pill.SetIsOnWithoutNotify(selected.showPill);
+        for (var i = 0; i < swatches.Length; i++)
+            if (swatches[i].TargetGraphic is { } ring) ring.Color = Colors[i] == selected.color ? Theme.Accent : Theme.Border;
     }
 
     /// <summary>Shows the selected text's controls at once and puts the keyboard in its words, so a new text can be typed straight away.</summary>
