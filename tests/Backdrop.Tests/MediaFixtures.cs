@@ -39,6 +39,27 @@ static class MediaFixtures
     public const int BoxStart = 8;
     public const int BoxStep = 4;
 
+    /// <summary>
+    /// A clip whose every frame tells its own number: written on it, and as a flat colour that survives compression,
+    /// red (n mod 16) × 16 + 8 and blue (n div 16) × 32 + 16. <see cref="FrameNumberOf"/> reads it back.
+    /// </summary>
+    public static string NumberedClip(string folder, string name, double seconds = 2, int width = 160, int height = 90)
+    {
+        var path = Path.Combine(folder, name);
+        Run("-f", "lavfi", "-i", $"color=c=black:s={width}x{height}:r=30:d={seconds}",
+            "-vf", "format=rgb24,geq=r='mod(N,16)*16+8':g='128':b='floor(N/16)*32+16',drawtext=text='%{frame_num}':fontcolor=white:fontsize=20:x=4:y=4",
+            "-c:v", "libx264", "-crf", "4", "-pix_fmt", "yuv420p", path);
+        return path;
+    }
+
+    /// <summary>The number a frame of <see cref="NumberedClip"/> carries, read at its bottom-right corner, clear of the written one.</summary>
+    public static int FrameNumberOf(Backdrop.Platform.Rendering.Texture frame)
+    {
+        var pixels = frame.GetPixels();
+        var i = ((frame.Height - 8) * frame.Width + frame.Width - 8) * frame.BytesPerPixel;
+        return (int)Math.Round((pixels[i + 2] - 16) / 32.0) * 16 + (int)Math.Round((pixels[i] - 8) / 16.0);
+    }
+
     public static string Picture(string folder, string name, string colour, int width, int height)
     {
         var path = Path.Combine(folder, name);
@@ -53,7 +74,7 @@ static class MediaFixtures
         return path;
     }
 
-    /// <summary>An assets folder like the app's: the default video, three pictures and three clips, and the app's shaders.</summary>
+    /// <summary>An assets folder like the app's: the default video, three pictures and three clips, two stickers, and the app's shaders.</summary>
     public static string AssetsFolder(string root)
     {
         var assets = Directory.CreateDirectory(Path.Combine(root, "assets")).FullName;
@@ -65,6 +86,9 @@ static class MediaFixtures
             Picture(backgrounds, $"picture{i}.png", colours[i], 160, 90);
             SilentClip(backgrounds, $"clip{i}.mp4", colours[i], 128, 72);
         }
+        var stickers = Directory.CreateDirectory(Path.Combine(assets, "stickers")).FullName;
+        Picture(stickers, "red.png", "red", 64, 64);
+        Picture(stickers, "white.png", "white", 128, 64);
         return assets;
     }
 

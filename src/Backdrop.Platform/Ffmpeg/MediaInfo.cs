@@ -15,6 +15,9 @@ public sealed record MediaInfo
 
     public required string VideoCodec { get; init; }
     public bool HasAudio { get; init; }
+
+    /// <summary>The sound's codec, such as "aac"; empty without sound.</summary>
+    public string AudioCodec { get; init; } = "";
     public int AudioSampleRate { get; init; }
     public int AudioChannels { get; init; }
 

@@ -73,6 +73,7 @@ public static class MediaProbe
             FrameRateDenominator = denominator,
             VideoCodec = Text(video, "codec_name") ?? "",
             HasAudio = audio.ValueKind == JsonValueKind.Object,
+            AudioCodec = Text(audio, "codec_name") ?? "",
             AudioSampleRate = audio.ValueKind == JsonValueKind.Object ? (int)(Number(audio, "sample_rate") ?? 0) : 0,
             AudioChannels = audio.ValueKind == JsonValueKind.Object ? (int)(Number(audio, "channels") ?? 0) : 0,
         };

@@ -163,6 +163,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
         // raylib queues presses as they happen, so a tap shorter than a frame is not lost between two polls.
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed()) snapshot.KeysPressed.Add((Key)key);
+        if (IsFileDropped()) snapshot.DroppedFiles.AddRange(GetDroppedFiles());
         return snapshot;
     }
 

@@ -16,6 +16,9 @@ public sealed class InputSnapshot
     public HashSet<Key> KeysPressed { get; } = new();
     public string TypedText { get; set; } = "";
 
+    /// <summary>Paths of files dropped on the window this frame, in the order the desktop gave them.</summary>
+    public List<string> DroppedFiles { get; } = new();
+
     public InputSnapshot Clone()
     {
         var copy = new InputSnapshot { MousePosition = MousePosition, ScrollDelta = ScrollDelta, TypedText = TypedText };
@@ -23,6 +26,7 @@ public sealed class InputSnapshot
         copy.Touches.AddRange(Touches);
         copy.KeysDown.UnionWith(KeysDown);
         copy.KeysPressed.UnionWith(KeysPressed);
+        copy.DroppedFiles.AddRange(DroppedFiles);
         return copy;
     }
 }

@@ -4,7 +4,7 @@ namespace Backdrop.Platform.Input;
 
 /// <summary>
 /// This frame's and last frame's input, so "pressed" means up before and down now. Feed a snapshot before a
-/// frame; without one the held state carries over and the one-frame parts (text, wheel) are cleared.
+/// frame; without one the held state carries over and the one-frame parts (text, wheel, dropped files) are cleared.
 /// </summary>
 public sealed class InputState
 {
@@ -31,6 +31,9 @@ public sealed class InputState
     public Vector2 ScrollDelta => _current.ScrollDelta;
     public string TypedText => _current.TypedText;
 
+    /// <summary>Files dropped on the window this frame; empty in every other frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => _current.DroppedFiles;
+
     public bool GetMouseButton(int button) => _current.MouseButtons[button];
     public bool GetMouseButtonDown(int button) => _current.MouseButtons[button] && !_previous.MouseButtons[button];
     public bool GetMouseButtonUp(int button) => !_current.MouseButtons[button] && _previous.MouseButtons[button];
@@ -53,6 +56,7 @@ public sealed class InputState
         next.TypedText = "";
         next.KeysPressed.Clear();
         next.ScrollDelta = Vector2.Zero;
+        next.DroppedFiles.Clear();
         return next;
     }
 }

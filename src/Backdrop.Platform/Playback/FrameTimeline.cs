@@ -23,23 +23,35 @@ sealed class FrameTimeline(PreparedVideo video)
 
     int _pass;
     int _frameLoop;
+    long? _cued;
 
     /// <summary>True from a seek or restart until the frame for the new position is on screen.</summary>
     public bool FrameWanted { get; private set; }
 
     /// <summary>
-    /// Moves to <paramref name="time"/>; ffmpeg restarts there unless the frame shown is that one and the queue
-    /// holds its successors. True when the decoders were restarted.
+    /// Moves to <paramref name="time"/>. ffmpeg restarts there unless the frame shown is that one and the queue holds
+    /// its successors, or the decoder already starts at the wanted frame: the next one is queued, or it was cued.
+    /// True when the decoders start at the new time (restarted now, or cued there before).
     /// </summary>
     public bool Seek(double time)
     {
-        var showing = Frame >= 0 && _pass == 0 && _frameLoop == 0 && video.Video.FrameAt(time) == Frame &&
-                      Frames.TryPeek(out var next) && next.Loop == 0 && next.Index == Frame + 1;
-        (Time, _pass) = (time, 0);
+        var wanted = video.Video.FrameAt(time);
+        var queued = Frames.TryPeek(out var next) && next.Loop == 0;
+        var showing = Frame >= 0 && _pass == 0 && _frameLoop == 0 && wanted == Frame && queued && next!.Index == Frame + 1;
+        var ready = queued ? next!.Index == wanted : _cued == wanted;
+        (Time, _pass, _cued) = (time, 0, null);
         if (showing) return false;
-        video.Restart(time);
+        if (!ready) video.Restart(time);
         FrameWanted = true;
         return true;
+    }
+
+    /// <summary>Starts decoding at <paramref name="time"/> while the frame on show stays, so a seek there later needs no restart.</summary>
+    public void Cue(double time)
+    {
+        if (_pass != 0) return;
+        video.Restart(time);
+        _cued = video.Video.FrameAt(time);
     }
 
     /// <summary>
@@ -49,6 +61,9 @@ sealed class FrameTimeline(PreparedVideo video)
     public double Approach(double target, bool skipOnDrop, bool looping)
     {
         if (skipOnDrop) return target;
+        // After a seek ffmpeg needs its start-up time before the first frame: time holds at the new position until
+        // that frame is there, and the frame loop goes on meanwhile instead of stalling the window.
+        if (FrameWanted && Frames.Count == 0 && !Frames.IsAddingCompleted) return Time;
         var next = NextFrameTime(looping);
         if (next is not { } nextTime || nextTime > target + Epsilon || Frames.Count > 0 || Frames.IsAddingCompleted) return target;
         if (Frames.WaitForFrame(LateFrameWait)) return target;
@@ -60,6 +75,7 @@ sealed class FrameTimeline(PreparedVideo video)
     {
         Time = Math.Max(0, Time - length);
         _pass++;
+        _cued = null;
         if (!Frames.IsAddingCompleted) return;
         video.Restart(Time);
         _pass = 0;

@@ -200,6 +200,18 @@ public sealed class VideoPlayer : Component
         _feed.Playing = true;
     }
 
+    /// <summary>
+    /// Starts decoding at <paramref name="time"/> in the background while the frame on show stays, so that seeking
+    /// there later finds its first frame ready instead of waiting for ffmpeg to start.
+    /// </summary>
+    public void Cue(double time)
+    {
+        if (!double.IsNaN(time) && !_playing) _timeline?.Cue(Math.Clamp(time, 0, Length));
+    }
+
+    /// <summary>True from a seek until the frame at the new position is on show.</summary>
+    public bool IsSeeking => _timeline?.FrameWanted ?? false;
+
     /// <summary>Holds the current frame and position.</summary>
     public void Pause()
     {

@@ -4,5 +4,5 @@ namespace Backdrop.Platform.Rendering;
 public enum Icon
 {
     Play, Pause, Previous, Next, Close, Share, Info, Settings, Image, Video, Folder, Camera, Search, Check,
-    Export, Screenshot, Plus, Minus, ArrowUp, ArrowDown, Sticker, Text, Key, Refresh,
+    Export, Screenshot, Plus, Minus, ArrowUp, ArrowDown, Sticker, Text, Key, Refresh, Eye, EyeOff, Loop, Undo, Redo,
 }

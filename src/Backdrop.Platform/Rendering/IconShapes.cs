@@ -40,6 +40,11 @@ static class IconShapes
             case Icon.Text: pen.Line(5, 5.5f, 19, 5.5f, 2.6f); pen.Line(12, 5.5f, 12, 19.5f, 2.6f); break;
             case Icon.Key: Key(pen); break;
             case Icon.Refresh: Refresh(pen); break;
+            case Icon.Eye: Eye(pen); break;
+            case Icon.EyeOff: Eye(pen); pen.Line(4.5f, 19.5f, 19.5f, 4.5f); break;
+            case Icon.Loop: Loop(pen); break;
+            case Icon.Undo: Turn(pen, mirrored: false); break;
+            case Icon.Redo: Turn(pen, mirrored: true); break;
         }
     }
 
@@ -97,6 +102,31 @@ static class IconShapes
         pen.Line(10.4f, 13.6f, 19.5f, 4.5f);
         pen.Line(17, 7, 19.5f, 9.5f);
         pen.Line(14.3f, 9.7f, 16.3f, 11.7f);
+    }
+
+    /// <summary>Two arcs that meet at the corners of the eye (3, 12) and (21, 12), and the pupil between them.</summary>
+    static void Eye(IconPen pen)
+    {
+        pen.Arc(12, 16.61f, 10.11f, 27.1f, 152.9f);
+        pen.Arc(12, 7.39f, 10.11f, 207.1f, 332.9f);
+        pen.Disc(12, 12, 2.8f);
+    }
+
+    /// <summary>A rounded loop with an arrowhead on its top run, pointing right, the way a clip starts over.</summary>
+    static void Loop(IconPen pen)
+    {
+        pen.Frame(3, 6.5f, 18, 11, 5.5f);
+        pen.Triangle(14, 3, 14, 10, 18.5f, 6.5f);
+    }
+
+    /// <summary>A hooked arrow bending back to the left (undo) or, mirrored, to the right (redo).</summary>
+    static void Turn(IconPen pen, bool mirrored)
+    {
+        float X(float x) => mirrored ? 24 - x : x;
+        pen.Arc(12, 13.5f, 6.5f, mirrored ? 90 : -90, mirrored ? 270 : 90);
+        pen.Line(X(12), 7, X(7), 7);
+        pen.Triangle(X(3.5f), 7, X(8), 3, X(8), 11);
+        pen.Line(X(12), 20, X(8), 20);
     }
 
     /// <summary>Most of a circle turning clockwise, with the arrowhead at its end pointing the way it turns.</summary>

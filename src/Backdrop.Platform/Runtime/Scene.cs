@@ -37,6 +37,7 @@ public sealed class Scene
     /// <summary>Copies a template object with its children and components; references inside the template point to the copies.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => new TemplateCopier(this).Copy(template, parent);
 
+    internal List<SceneObject> RootList => _roots;
     internal void AddRoot(SceneObject node) => _roots.Add(node);
     internal void RemoveRoot(SceneObject node) => _roots.Remove(node);
 

@@ -46,6 +46,19 @@ public sealed class SceneObject
         if (wasActive != ActiveInHierarchy) Scene.Lifecycle.HierarchyActivationChanged(this);
     }
 
+    /// <summary>Where this object stands among its siblings; later siblings are drawn over earlier ones and get the pointer first.</summary>
+    public int SiblingIndex => Siblings.IndexOf(this);
+
+    /// <summary>Moves this object to <paramref name="index"/> among its siblings, clamped to their range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Siblings;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    List<SceneObject> Siblings => Parent?._children ?? Scene.RootList;
+
     public bool IsDescendantOf(SceneObject ancestor)
     {
         for (var node = Parent; node is not null; node = node.Parent)

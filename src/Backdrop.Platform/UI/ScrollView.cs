@@ -89,6 +89,17 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         OnValueChanged.Invoke(position);
     }
 
+    /// <summary>Scrolls as little as needed to show the whole of <paramref name="child"/>, one of the content's rows.</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        Relayout(notify: false);
+        if (child.Parent != Content || RectTransform is not { } viewport) return;
+        var (top, bottom) = (-child.OffsetMax.Y, -child.OffsetMin.Y);
+        if (bottom > _offset + viewport.Size.Y) _offset = bottom - viewport.Size.Y;
+        if (top < _offset) _offset = top;
+        Relayout(notify: true);
+    }
+
     void IScrollHandler.OnScroll(PointerEvent pointer) => ScrollBy(-pointer.ScrollDelta.Y * ScrollSensitivity);
 
     /// <summary>The content follows the pointer: dragging up shows what lies further down.</summary>

@@ -73,6 +73,16 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false, int.MaxValue);
 
+    /// <summary>
+    /// Marks the whole text as chosen, as a new item's stand-in words are: it shows highlighted, and the first
+    /// character typed, Backspace or Delete replaces all of it. A click or an arrow key lets go of the choice.
+    /// </summary>
+    public void SelectAll() => AllChosen = _text.Length > 0;
+
+    public bool AllChosen { get; private set; }
+
+    public Color SelectionColor { get; set; } = Theme.Accent.WithAlpha(0.45f);
+
     public void Clear() => Text = "";
 
     /// <summary>Takes the keyboard focus, as a click would.</summary>
@@ -92,12 +102,14 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     void IFocusHandler.OnBlur()
     {
         IsFocused = false;
+        AllChosen = false;
         _held = Key.None;
     }
 
     void IPointerHandler.OnPointerDown(PointerEvent pointer)
     {
         if (!Interactable || RectTransform is not { } rect) return;
+        AllChosen = false;
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, pointer.Position, pointer.EventCamera, out var local))
             _caret = CaretAt(local.X - (rect.Rect.X + Inset(rect.Rect)) + Scroll(rect.Rect));
     }
@@ -128,6 +140,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         var left = inner.X - Scroll(local) * scale;
         var top = rect.Center.Y + _fontSize * scale / 2;
         painter.PushClip(inner);
+        if (AllChosen && IsFocused) painter.FillRectangle(new Rect(left, rect.Center.Y - _fontSize * scale * 0.65f, Width(_text.Length) * scale, _fontSize * scale * 1.3f), SelectionColor * Tint);
         painter.DrawText(Font, shown, new Vector2(left, top), _fontSize * scale, colour);
         if (IsFocused && CaretVisible())
         {
@@ -151,6 +164,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
 
     void Insert(char character)
     {
+        DropChosen();
         if (_characterLimit == 0 || _text.Length < _characterLimit) SetText(_text.Insert(_caret, character.ToString()), notify: true, _caret + 1);
     }
 
@@ -173,6 +187,12 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
 
     void Act(Key key)
     {
+        if (AllChosen && key is Key.Backspace or Key.Delete)
+        {
+            DropChosen();
+            return;
+        }
+        AllChosen = false;
         switch (key)
         {
             case Key.Backspace when _caret > 0:
@@ -190,6 +210,13 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
                 break;
         }
         _editedAt = Time.TimeSinceStart;
+    }
+
+    void DropChosen()
+    {
+        if (!AllChosen) return;
+        AllChosen = false;
+        SetText("", notify: true, 0);
     }
 
     /// <summary>A character outside the basic plane takes two chars; the caret never stops between them.</summary>

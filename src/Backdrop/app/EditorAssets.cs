@@ -5,7 +5,7 @@ using Backdrop.Platform.Runtime;
 
 namespace Backdrop.App;
 
-/// <summary>The built-in backgrounds: pictures and clips in assets/backgrounds, in name order.</summary>
+/// <summary>The built-in media: background pictures and clips in assets/backgrounds and stickers in assets/stickers, in name order.</summary>
 public static class EditorAssets
 {
     public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine)
@@ -32,6 +32,20 @@ public static class EditorAssets
             else log.Error($"Built-in clip {path} could not be read: {fault}");
         }
         return (pictures, clips);
+    }
+
+    /// <summary>The built-in stickers: the pictures in assets/stickers, in name order.</summary>
+    public static List<Texture> LoadStickers(string assetsFolder, Engine engine)
+    {
+        var folder = Path.Combine(assetsFolder, "stickers");
+        var stickers = new List<Texture>();
+        if (!Directory.Exists(folder)) return stickers;
+        foreach (var path in Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal))
+        {
+            if (engine.Services.LoadPicture(path, mipmaps: true) is { } sticker) stickers.Add(sticker);
+            else engine.Log.Error($"Built-in sticker {path} could not be loaded.");
+        }
+        return stickers;
     }
 
     static (string Path, BuiltInClip? Clip, string? Fault) TryLoad(string path, FfmpegTools tools)

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Keying;
+using Backdrop.Layers;
 using Backdrop.Placement;
 using Backdrop.Platform.Audio;
-using Backdrop.Platform.Physics;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -13,8 +13,8 @@ namespace Backdrop.App;
 
 /// <summary>
 /// The composition: what the video camera sees and an export records. A camera canvas laid out in 1920×1080
-/// reference units holds the background, the keyed foreground and the stickers, so the layout is the same on
-/// screen and at any frame size.
+/// reference units holds the background and the layers over it (the keyed foreground first, then the pictures
+/// and texts the user adds), so the layout is the same on screen and at any frame size.
 /// </summary>
 static class EditorComposition
 {
@@ -33,9 +33,21 @@ static class EditorComposition
             RenderMode = CanvasRenderMode.Camera, WorldCamera = parts.VideoCamera, ReferenceSize = new Vector2(1920, 1080), MatchWidthOrHeight = 0.5f,
         });
         BuildBackground(parts, canvasObject, pictures, clips);
+        BuildLayerTools(parts, canvasObject);
         BuildForeground(parts, canvasObject);
-        BuildSticker(parts, canvasObject);
-        BuildWorldSticker(parts);
+        // Things in the camera's world are still picked up and dragged; the composition starts with none.
+        cameraObject.AddComponent(new DragController { videoSpaceCamera = parts.VideoCamera });
+    }
+
+    /// <summary>The layer list and the mover on the canvas; the grab point the canvas's drag component carries.</summary>
+    static void BuildLayerTools(EditorParts parts, SceneObject canvas)
+    {
+        parts.FrameSpace = new FrameSpace(parts.VideoCanvas);
+        parts.Layers = canvas.AddComponent<LayerStack>();
+        var grab = parts.Scene.CreateUiObject("grab point", canvas);
+        UiKit.Pin(grab, new Vector2(0.5f), Vector2.Zero);
+        var drag = grab.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
+        parts.Mover = canvas.AddComponent(new LayerMover { stack = parts.Layers, space = parts.FrameSpace, drag = drag });
     }
 
     static void BuildBackground(EditorParts parts, SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
@@ -62,61 +74,32 @@ static class EditorComposition
         parts.ForegroundSound = player.AddComponent<AudioSource>();
         parts.ForegroundPlayer = player.AddComponent(new VideoPlayer { TargetAudioSource = parts.ForegroundSound });
 
-        var holder = BuildForegroundHolder(parts, canvas);
+        var holder = LayerObject(parts, canvas, "foreground", LayerKind.Video, "Video");
+        parts.ForegroundLayer = holder.GetComponent<Layer>()!;
         var view = scene.CreateUiObject("foreground view", holder);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
         parts.ForegroundView = view.AddComponent<TextureView>();
         parts.ForegroundView.RaycastTarget = false;
         parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
+        parts.ForegroundLayer.videoAspect = () => parts.ForegroundRatio.AspectRatio;
         var keyer = new Keyer();
         // The sample video is shot on green, so the editor opens with keying on.
         parts.ForegroundView.Material = keyer.Material;
         parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
+        parts.Layers.Add(parts.ForegroundLayer);
+        parts.Layers.Select(null);
     }
 
     /// <summary>
-    /// The foreground sits in a holder that fills the frame and can be dragged; the view inside keeps the video's
-    /// shape, so moving the holder moves the video without fighting its fitter.
+    /// A layer's object on the video canvas: a clear panel the size of the layer that takes the pointer, the layer
+    /// that lays it out, and the grip that selects, moves and sizes it. What it shows goes inside.
     /// </summary>
-    static SceneObject BuildForegroundHolder(EditorParts parts, SceneObject canvas)
+    public static SceneObject LayerObject(EditorParts parts, SceneObject canvas, string name, LayerKind kind, string title)
     {
-        var scene = parts.Scene;
-        var grip = UiKit.Panel(scene, "foreground holder", canvas, Color.Clear);
-        UiKit.Place(grip.SceneObject, Vector2.Zero, Vector2.One);
-        var drag = grip.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
-        var handle = grip.SceneObject.AddComponent<Button>();
-        handle.TargetGraphic = grip;
-        grip.SceneObject.AddComponent(new ForegroundGrip { drag = drag, button = handle, videoCamera = parts.VideoCamera });
-        return grip.SceneObject;
+        var hit = UiKit.Panel(parts.Scene, name, canvas, Color.Clear);
+        var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = parts.FrameSpace });
+        hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = parts.Layers, mover = parts.Mover });
+        return hit.SceneObject;
     }
 
-    /// <summary>A star in the camera's world, picked up by a point ray cast and dragged on the plane z = 0.</summary>
-    static void BuildWorldSticker(EditorParts parts)
-    {
-        var scene = parts.Scene;
-        parts.VideoCamera.SceneObject.AddComponent(new DragController { videoSpaceCamera = parts.VideoCamera });
-        var star = scene.CreateObject("star sticker");
-        star.Transform.LocalPosition = new Vector3(720, -340, 0);
-        star.AddComponent(new SpriteRenderer
-        {
-            Sprite = Sprite.FromIcon(Icon.Sticker, new Color(1, 0.78f, 0.2f), 1, 0.2f), Size = new Vector2(150, 150), SortingOrder = 10,
-        });
-        star.AddComponent(new BoxCollider2D { Size = new Vector2(150, 150) });
-        star.AddComponent<Draggable>();
-    }
-
-    /// <summary>A title badge the user drags across the video; where it is left is where the export shows it.</summary>
-    static void BuildSticker(EditorParts parts, SceneObject canvas)
-    {
-        var scene = parts.Scene;
-        var sticker = UiKit.Panel(scene, "sticker", canvas, new Color(0.1f, 0.1f, 0.13f, 0.72f), 1);
-        UiKit.Pin(sticker.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(360, 84), new Vector2(-640, 380));
-        var label = UiKit.Label(scene, "sticker text", sticker.SceneObject, "<color=#4F8CFF>●</color> Backdrop", 40, Theme.Text, HorizontalAlignment.Center);
-        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
-        var drag = sticker.SceneObject.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
-        var handle = sticker.SceneObject.AddComponent<Button>();
-        handle.TargetGraphic = sticker;
-        handle.OnPointerDown.Bind(drag.StartDrag);
-        handle.OnPointerUp.Bind(drag.StopDrag);
-    }
 }

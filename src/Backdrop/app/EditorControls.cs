@@ -5,7 +5,10 @@ namespace Backdrop.App;
 
 /// <summary>The controls of the editor's left panel, as its builder made them.</summary>
 public sealed record InspectorControls(
-    Button PickVideo, Button ChromaOn, Button ChromaOff, Button PreviousBackground, Button NextBackground, Button PickPicture, Button InspectMedia);
+    Button PickVideo, Button Fit, Button Fill, Toggle ChromaKey, Button PreviousBackground, Button NextBackground, Button PickPicture, Button InspectMedia);
+
+/// <summary>The layer section's controls: one button per built-in sticker, and Add text.</summary>
+public sealed record LayerControls(IReadOnlyList<Button> Stickers, Button AddText);
 
 /// <summary>The frame panel's close button and its two groups of selectors.</summary>
 public sealed record FrameControls(Button Close, SelectorGroup Shapes, SelectorGroup Sizes);
@@ -14,7 +17,7 @@ public sealed record FrameControls(Button Close, SelectorGroup Shapes, SelectorG
 public sealed record SelectorGroup(SceneObject Group, IReadOnlyList<Button> Buttons);
 
 /// <summary>The controls of the bar under the composition.</summary>
-public sealed record TransportControls(Button Play, Button OpenFrame, Button Export);
+public sealed record TransportControls(Button Play, Button FrameBack, Button FrameOn, Toggle Loop, Button OpenFrame, Button Export, Button ShareAgain);
 
 /// <summary>The export panel's progress line and its Cancel button.</summary>
 public sealed record ExportPanelControls(TextLabel Status, Button Cancel);

@@ -15,9 +15,10 @@ static class EditorOverlays
         "2. Switch on Key green, so the backdrop drops out.\n" +
         "3. Step through the built-in backgrounds with the arrows, or use a picture of your own.\n" +
         "4. Choose the frame's shape and size on the right.\n" +
-        "5. Drag the video, the badge and the star into place, then press Export. The file lasts exactly as long as your video.\n\n" +
+        "5. Add stickers and text. Press a layer to select it, drag it into place, size it by its corners or the wheel (Shift keeps a picture's shape), double-press to reset it.\n" +
+        "6. Press Export. The file lasts exactly as long as your video.\n\n" +
         "<color=#9A9CA5>Shortcuts: Space play/pause · Left/Right background · K key on/off · F frame panel · " +
-        "Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
+        "Ctrl+Z undo · Ctrl+Shift+Z redo · Delete remove layer · , . frame back/on · Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
 
     public static void Build(EditorParts parts, SceneObject actions)
     {
@@ -26,6 +27,12 @@ static class EditorOverlays
         UiKit.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
         var shot = UiKit.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
         UiKit.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
+        var redo = UiKit.Button(scene, "redo", actions, "", Icon.Redo, Theme.Panel, Theme.TextDim);
+        redo.DisabledTint = Color.White;
+        UiKit.Pin(redo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-188, 0));
+        var undo = UiKit.Button(scene, "undo", actions, "", Icon.Undo, Theme.Panel, Theme.TextDim);
+        undo.DisabledTint = Color.White;
+        UiKit.Pin(undo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-228, 0));
         // The export panel is built last so it draws over the info panel if both are open.
         BuildInfoPanel(parts);
         BuildSharePanel(parts);
@@ -104,5 +111,10 @@ static class EditorOverlays
         ButtonAt("open info").OnClick.Bind(parts.Panels.OpenInfoPanel);
         ButtonAt("close info").OnClick.Bind(parts.Panels.CloseInfoPanel);
         ButtonAt("screenshot").OnClick.AddListener(() => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave()));
+        var (undo, redo) = (ButtonAt("undo"), ButtonAt("redo"));
+        undo.OnClick.AddListener(() => parts.History.Undo());
+        redo.OnClick.AddListener(() => parts.History.Redo());
+        undo.SceneObject.AddComponent(new EnabledWhen { button = undo, condition = () => parts.History.CanUndo });
+        redo.SceneObject.AddComponent(new EnabledWhen { button = redo, condition = () => parts.History.CanRedo });
     }
 }

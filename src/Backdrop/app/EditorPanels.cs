@@ -2,6 +2,8 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.Layers;
+using Backdrop.Timeline;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -11,32 +13,39 @@ namespace Backdrop.App;
 /// <summary>The editor's side panels and transport bar, and the bindings of their controls to the components.</summary>
 static class EditorPanels
 {
+    /// <summary>The left panel: a scrolled column of sections, so sections can grow and a short window still reaches all of them.</summary>
     public static InspectorControls BuildLeft(EditorParts parts)
     {
         var scene = parts.Scene;
         var panel = UiKit.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
         UiKit.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
+        var scroll = scene.CreateUiObject("inspector column", panel).AddComponent(new ScrollView { Padding = 0, Spacing = 0 });
+        UiKit.Place(scroll.SceneObject, Vector2.Zero, Vector2.One);
+        var column = scroll.Content.SceneObject;
 
-        UiKit.Header(scene, panel, "Foreground", 18);
-        var pickVideo = UiKit.Row(UiKit.Button(scene, "pick video", panel, "Open video…", Icon.Folder), 42, 36);
-        UiKit.Header(scene, panel, "Chroma key", 96);
-        var chromaOn = UiKit.Row(UiKit.Button(scene, "chroma on", panel, "Key green", Icon.Key), 120, 36, 16, 124);
-        var chromaOff = UiKit.Row(UiKit.Button(scene, "chroma off", panel, "Off", null), 120, 36, 144, 16);
+        var foreground = new InspectorSection(scene, column, "Foreground");
+        var pickVideo = foreground.Add(UiKit.Button(scene, "pick video", foreground.Node, "Open video…", Icon.Folder), 36);
+        parts.VideoCaption = foreground.Add(UiKit.Label(scene, "video caption", foreground.Node, "", Theme.SmallSize, Theme.TextDim), 16);
+        var fit = foreground.Add(UiKit.Button(scene, "fit video", foreground.Node, "Fit"), 30, 16, 132);
+        var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
-        UiKit.Header(scene, panel, "Background", 178);
-        var previous = UiKit.Row(UiKit.Button(scene, "previous background", panel, "", Icon.Previous), 202, 36, 16, 192);
-        parts.BackgroundCaption = UiKit.Label(scene, "background caption", panel, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        UiKit.Row(parts.BackgroundCaption.SceneObject, 202, 36, 64, 64);
-        var next = UiKit.Row(UiKit.Button(scene, "next background", panel, "", Icon.Next), 202, 36, 192, 16);
-        var pickPicture = UiKit.Row(UiKit.Button(scene, "pick picture", panel, "Use a picture…", Icon.Image), 246, 36);
-        var inspect = UiKit.Row(UiKit.Button(scene, "inspect media", panel, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 290, 32);
+        var chroma = new InspectorSection(scene, column, "Chroma key");
+        chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
+        var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
 
-        UiKit.Header(scene, panel, "Placement", 346);
-        var hint = UiKit.Label(scene, "placement hint", panel,
-            "Drag the video, the badge and the star where you want them. The export shows everything where you leave it.", Theme.SmallSize, Theme.TextDim);
-        hint.VerticalAlignment = VerticalAlignment.Top;
-        UiKit.Row(hint.SceneObject, 370, 60);
-        return new InspectorControls(pickVideo, chromaOn, chromaOff, previous, next, pickPicture, inspect);
+        var background = new InspectorSection(scene, column, "Background");
+        var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
+        parts.BackgroundCaption = background.Beside(UiKit.Label(scene, "background caption", background.Node, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center), 36, 64, 64);
+        var next = background.Beside(UiKit.Button(scene, "next background", background.Node, "", Icon.Next), 36, 192, 16);
+        var pickPicture = background.Add(UiKit.Button(scene, "pick picture", background.Node, "Use a picture…", Icon.Image), 36);
+
+        parts.LayerControls = EditorLayers.BuildPanel(parts, scroll);
+
+        var file = new InspectorSection(scene, column, "File");
+        var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
+        parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
+        parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;
+        return new InspectorControls(pickVideo, fit, fill, chromaKey, previous, next, pickPicture, inspect);
     }
 
     public static FrameControls BuildAdjust(EditorParts parts)
@@ -44,7 +53,7 @@ static class EditorPanels
         var scene = parts.Scene;
         var panel = UiKit.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
         parts.AdjustPanel = panel;
-        UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, 0, 0, TopBar.Height);
+        UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, EditorScreen.BottomHeight, 0, TopBar.Height);
         UiKit.Header(scene, panel, "Frame shape", 18);
         var close = UiKit.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
         UiKit.Row(close.SceneObject, 12, 28, EditorScreen.RightWidth - 44, 16);
@@ -105,28 +114,61 @@ static class EditorPanels
         return button;
     }
 
+    /// <summary>
+    /// The bar under the composition, right of the left panel: the timeline (time, playhead, length) above the
+    /// transport row (frame panel, a frame back, play, a frame on, loop, and export on the right).
+    /// </summary>
     public static TransportControls BuildTransport(EditorParts parts)
     {
         var scene = parts.Scene;
-        var bar = scene.CreateUiObject("transport", parts.Root);
-        UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, EditorScreen.RightWidth, -EditorScreen.BottomHeight);
+        var bar = UiKit.Panel(scene, "transport", parts.Root, Theme.Panel).SceneObject;
+        UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, 0, -EditorScreen.BottomHeight);
+        var line = UiKit.Panel(scene, "transport line", bar, Theme.Divider);
+        line.RaycastTarget = false;
+        UiKit.Place(line.SceneObject, new Vector2(0, 1), Vector2.One, 0, -1, 0, 0);
+
+        var time = UiKit.Label(scene, "current time", bar, "0:00.0", Theme.SmallSize, Theme.Text, HorizontalAlignment.Right);
+        UiKit.Pin(time.SceneObject, new Vector2(0, 1), new Vector2(60, 24), new Vector2(12, -12));
+        var length = UiKit.Label(scene, "video length", bar, "0:00.0", Theme.SmallSize, Theme.TextDim);
+        UiKit.Pin(length.SceneObject, new Vector2(1, 1), new Vector2(60, 24), new Vector2(-12, -12));
+        var scrubber = scene.CreateUiObject("scrubber", bar).AddComponent<Scrubber>();
+        UiKit.Row(scrubber.SceneObject, 12, 24, 84, 88);
+
+        var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
+        UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0), new Vector2(104, 38), new Vector2(16, 14));
+        var back = UiKit.Button(scene, "frame back", bar, "", Icon.Previous, Color.Clear, Theme.TextDim);
+        UiKit.Pin(back.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(-50, 15));
         var play = UiKit.Button(scene, "play", bar, "", null, Color.Clear);
-        UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 4));
+        UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 9));
         parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
         parts.PlayButtonImage.Sprite = parts.PlaySprite;
         parts.PlayButtonImage.Color = Color.White;
-        var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
-        UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0.5f), new Vector2(104, 38), new Vector2(16, 4));
+        var on = UiKit.Button(scene, "frame on", bar, "", Icon.Next, Color.Clear, Theme.TextDim);
+        UiKit.Pin(on.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(50, 15));
+        var loopIcon = scene.CreateUiObject("loop icon", bar).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Loop), Color = Theme.TextDim, RaycastTarget = false });
+        UiKit.Pin(loopIcon.SceneObject, new Vector2(0.5f, 0), new Vector2(22, 22), new Vector2(96, 22));
+        var loop = scene.CreateUiObject("loop", bar).AddComponent<Toggle>();
+        UiKit.Pin(loop.SceneObject, new Vector2(0.5f, 0), new Vector2(40, 22), new Vector2(132, 22));
         var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
-        UiKit.Pin(export.SceneObject, new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(-16, 4));
-        return new TransportControls(play, frameButton, export);
+        UiKit.Pin(export.SceneObject, new Vector2(1, 0), new Vector2(120, 40), new Vector2(-16, 13));
+        var share = UiKit.Button(scene, "share again", bar, "Share", Icon.Share);
+        UiKit.Pin(share.SceneObject, new Vector2(1, 0), new Vector2(100, 40), new Vector2(-146, 13));
+        bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop });
+        return new TransportControls(play, back, on, loop, frameButton, export, share);
     }
 
     public static void BindControls(EditorParts parts)
     {
         var (inspector, frame, transport) = (parts.Inspector, parts.Frame, parts.Transport);
-        inspector.ChromaOn.OnClick.Bind(parts.Chroma.EnableChromaKey);
-        inspector.ChromaOff.OnClick.Bind(parts.Chroma.DisableChromaKey);
+        inspector.ChromaKey.OnValueChanged.AddListener(on =>
+        {
+            if (on) parts.Chroma.EnableChromaKey();
+            else parts.Chroma.DisableChromaKey();
+        });
+        inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Chroma.IsKeying });
+        inspector.Fit.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fit));
+        inspector.Fill.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fill));
+        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.ForegroundLayer.fit });
         parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
             carousel = parts.Carousel, view = parts.BackgroundView, label = parts.BackgroundCaption,
@@ -137,9 +179,14 @@ static class EditorPanels
         inspector.PickPicture.OnClick.Bind(parts.Media.PickImage);
         inspector.InspectMedia.OnClick.Bind(parts.Media.PickImageOrVideo);
         transport.Play.OnClick.Bind(parts.ClipPlayer.playPickedVideo);
+        parts.Timeline = transport.Play.SceneObject.Parent!.GetComponent<PlaybackTimeline>()!;
+        parts.Timeline.clipPlayer = parts.ClipPlayer;
+        transport.FrameBack.OnClick.Bind(parts.Timeline.StepFrames, -1);
+        transport.FrameOn.OnClick.Bind(parts.Timeline.StepFrames, 1);
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
     }

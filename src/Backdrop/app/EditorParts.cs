@@ -2,6 +2,9 @@ using Backdrop.Editor;
 using Backdrop.Keying;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.History;
+using Backdrop.Layers;
+using Backdrop.Timeline;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
@@ -26,6 +29,12 @@ public sealed class EditorParts
     public VideoPlayer ForegroundPlayer = null!;
     public VideoPlayer BackgroundPlayer = null!;
     public AudioSource ForegroundSound = null!;
+    public FrameSpace FrameSpace = null!;
+    public LayerStack Layers = null!;
+    public LayerMover Mover = null!;
+    public Layer ForegroundLayer = null!;
+    public SelectionFrame Selection = null!;
+    public IReadOnlyList<Texture> Stickers = [];
 
     public RectTransform VideoWrapper = null!;
     public RatioKeeper VideoPanelRatio = null!;
@@ -38,9 +47,12 @@ public sealed class EditorParts
     public TextLabel WidthText = null!;
     public TextLabel HeightText = null!;
     public TextLabel BackgroundCaption = null!;
+    public TextLabel VideoCaption = null!;
+    public TextLabel FileFinding = null!;
     public MessageLine Messages = null!;
 
     public InspectorControls Inspector = null!;
+    public LayerControls LayerControls = null!;
     public FrameControls Frame = null!;
     public TransportControls Transport = null!;
     public ExportPanelControls ExportPanel = null!;
@@ -52,6 +64,8 @@ public sealed class EditorParts
     public ImagesList Carousel = null!;
     public ChromaMaterial Chroma = null!;
     public PanelsController Panels = null!;
+    public PlaybackTimeline Timeline = null!;
+    public UndoHistory History = null!;
 
     public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
     public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);

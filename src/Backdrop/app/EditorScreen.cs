@@ -2,6 +2,7 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
+using Backdrop.Layers;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
@@ -18,7 +19,7 @@ public static class EditorScreen
 {
     public const float LeftWidth = 264;
     public const float RightWidth = 280;
-    public const float BottomHeight = 76;
+    public const float BottomHeight = 112;
     const float Gap = 16;
 
     public static Screen Create() => new("Editor", Icon.Video, (scene, shell) => Build(scene, shell));
@@ -26,11 +27,12 @@ public static class EditorScreen
     public static EditorParts Build(Scene scene, AppShell shell)
     {
         var root = scene.CreateUiObject("editor");
-        root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
+        parts.Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine);
         EditorComposition.Build(parts, pictures, clips);
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);
@@ -39,8 +41,13 @@ public static class EditorScreen
         parts.Transport = EditorPanels.BuildTransport(parts);
         EditorOverlays.Build(parts, actions);
         AddComponents(parts);
+        root.AddComponent(new StageLayout
+        {
+            wrapper = parts.VideoWrapper, framePanel = parts.AdjustPanel, left = LeftWidth + Gap, right = Gap, rightWithPanel = RightWidth + Gap,
+        });
         EditorPanels.BindControls(parts);
         EditorOverlays.Bind(parts);
+        parts.History = EditorHistory.Attach(parts);
         root.AddComponent(new EditorShortcuts { parts = parts });
         return parts;
     }
@@ -49,7 +56,8 @@ public static class EditorScreen
     static void BuildStage(EditorParts parts)
     {
         var scene = parts.Scene;
-        var wrapper = scene.CreateUiObject("video wrapper", parts.Root);
+        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
+        wrapper.AddComponent(new SelectionClearer { stack = parts.Layers });
         parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
         parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
@@ -66,6 +74,7 @@ public static class EditorScreen
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
+        EditorLayers.BuildSelection(parts, wrapper);
     }
 
     /// <summary>
@@ -74,11 +83,12 @@ public static class EditorScreen
     /// </summary>
     static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
     {
-        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Preview · drag the video, the badge or the star to place them", Theme.SmallSize, Theme.TextDim);
+        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Press a layer to select it, then drag or size it", Theme.SmallSize, Theme.TextDim);
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);
-        rect.OffsetMax = new Vector2(420, 16);
+        rect.OffsetMax = new Vector2(380, 16);
+        caption.Wrap = false;
         caption.SceneObject.AddComponent<AnchorUI>();
     }
 
@@ -101,7 +111,8 @@ public static class EditorScreen
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show,
+            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
+            showFinding = finding => parts.FileFinding.Text = finding,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
@@ -110,6 +121,12 @@ public static class EditorScreen
             tellUser = parts.Messages.Show,
         });
         parts.Media.videoClipPlayerScript = parts.ClipPlayer;
+        parts.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = parts.ClipPlayer, label = parts.VideoCaption });
+        parts.Media.SceneObject.AddComponent(new MediaDrop
+        {
+            mediaController = parts.Media, videoClipPlayer = parts.ClipPlayer, tellUser = parts.Messages.Show,
+            refused = () => parts.Record.IsExporting || parts.Shell.ModalOpen,
+        });
         parts.Record.videoPlayerScript = parts.ClipPlayer;
     }
 }

@@ -12,7 +12,7 @@ public sealed class EditorShortcuts : Component
 {
     public EditorParts parts = null!;
 
-    (Key Key, bool WithControl, Action Act)[] _shortcuts = [];
+    (Key Key, Modifiers With, Action Act)[] _shortcuts = [];
     UiEventSystem? _events;
 
     protected override void Start()
@@ -20,16 +20,23 @@ public sealed class EditorShortcuts : Component
         _events = Engine.Scene.FindComponent<UiEventSystem>();
         _shortcuts =
         [
-            (Key.Space, false, parts.ClipPlayer.playPickedVideo),
-            (Key.Right, false, parts.Carousel.Next),
-            (Key.Left, false, parts.Carousel.Previous),
-            (Key.K, false, ToggleKey),
-            (Key.F, false, ToggleAdjustPanel),
-            (Key.I, false, parts.Panels.OpenInfoPanel),
-            (Key.Escape, false, parts.Panels.CloseInfoPanel),
-            (Key.F12, false, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
-            (Key.O, true, parts.Media.PickVideo),
-            (Key.E, true, parts.Transport.Export.OnClick.Invoke),
+            (Key.Space, Modifiers.Any, parts.ClipPlayer.playPickedVideo),
+            (Key.Right, Modifiers.Any, parts.Carousel.Next),
+            (Key.Left, Modifiers.Any, parts.Carousel.Previous),
+            (Key.K, Modifiers.Any, ToggleKey),
+            (Key.F, Modifiers.Any, ToggleAdjustPanel),
+            (Key.I, Modifiers.Any, parts.Panels.OpenInfoPanel),
+            (Key.Escape, Modifiers.Any, parts.Panels.CloseInfoPanel),
+            (Key.F12, Modifiers.Any, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
+            (Key.O, Modifiers.Control, parts.Media.PickVideo),
+            (Key.E, Modifiers.Control, parts.Transport.Export.OnClick.Invoke),
+            (Key.Comma, Modifiers.Any, () => parts.Timeline.StepFrames(-1)),
+            (Key.Period, Modifiers.Any, () => parts.Timeline.StepFrames(1)),
+            (Key.Delete, Modifiers.Any, parts.Selection.RemoveSelected),
+            (Key.Backspace, Modifiers.Any, parts.Selection.RemoveSelected),
+            (Key.Z, Modifiers.Control, parts.History.Undo),
+            (Key.Z, Modifiers.Control | Modifiers.Shift, parts.History.Redo),
+            (Key.Y, Modifiers.Control, parts.History.Redo),
         ];
     }
 
@@ -41,8 +48,18 @@ public sealed class EditorShortcuts : Component
             if (Pressed(shortcut)) shortcut.Act();
     }
 
-    bool Pressed((Key Key, bool WithControl, Action Act) shortcut) =>
-        Input.GetKeyDown(shortcut.Key) && (!shortcut.WithControl || Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
+    /// <summary>A plain key works with any modifier held; a key with modifiers wants exactly those, so Ctrl+Z and Ctrl+Shift+Z differ.</summary>
+    bool Pressed((Key Key, Modifiers With, Action Act) shortcut)
+    {
+        if (!Input.GetKeyDown(shortcut.Key)) return false;
+        if (shortcut.With == Modifiers.Any) return true;
+        var held = (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) ? Modifiers.Control : 0) |
+                   (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? Modifiers.Shift : 0);
+        return held == shortcut.With;
+    }
+
+    [Flags]
+    enum Modifiers { Any = 0, Control = 1, Shift = 2 }
 
     void ToggleKey()
     {

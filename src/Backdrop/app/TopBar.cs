@@ -27,8 +27,10 @@ public static class TopBar
         return actions;
     }
 
+    /// <summary>A lone screen needs no switcher, so its tab only appears once a second screen is registered.</summary>
     static void AddTabs(Scene scene, SceneObject bar, AppShell shell)
     {
+        if (shell.Screens.Count < 2) return;
         var left = 190f;
         foreach (var screen in shell.Screens)
         {

@@ -5,7 +5,7 @@
 # on the same ffmpeg / x264 / espeak-ng versions.
 #
 #   ./generate-media.sh                 # everything
-#   ./generate-media.sh picture0 clip2  # only some (defaulvideo picture0..3 clip0..3)
+#   ./generate-media.sh picture0 clip2  # only some (defaulvideo picture0..3 clip0..3 stickers)
 #
 # Needs ffmpeg >= 5.1 (with libx264), espeak-ng and the DejaVu fonts:
 #   apt-get install -y ffmpeg espeak-ng fonts-dejavu-core
@@ -17,7 +17,9 @@ mkdir -p "$BG"
 TMP="$(mktemp -d)"
 trap 'rm -rf "$TMP"' EXIT
 
+# espeak-ng speaks the default video's line only; the other targets need ffmpeg alone.
 for tool in ffmpeg espeak-ng; do
+  [[ $tool == espeak-ng && $# -gt 0 && " $* " != *" defaulvideo "* ]] && continue
   command -v "$tool" >/dev/null || { echo "generate-media.sh: $tool is missing (apt-get install -y ffmpeg espeak-ng fonts-dejavu-core)" >&2; exit 1; }
 done
 FONT=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
@@ -310,9 +312,47 @@ make_clip3() {
   RIBBON_PHASE=0 RIBBON_DITHER=$DITHER
 }
 
+# ---------------------------------------------------------------- stickers
+
+# Die-cut stickers, 256x256 RGBA PNG, drawn at 512 and scaled down so the edges are smooth. Each
+# shape is an expression that is <= 0 inside; grown by 1/0.9 it gives the white border around
+# the coloured face, so every sticker reads on any background. x, y run -1..1 with y up.
+STICKER_SIZE=512
+sticker_xy() { echo "st(0,(X-$STICKER_SIZE/2)/($STICKER_SIZE/2)/$1);st(1,-(Y-$STICKER_SIZE/2)/($STICKER_SIZE/2)/$1)"; }
+heart_shape() { echo "$(sticker_xy $1);st(0,ld(0)*1.3);st(1,ld(1)*1.3+0.2);pow(ld(0)*ld(0)+ld(1)*ld(1)-1,3)-ld(0)*ld(0)*pow(ld(1),3)"; }
+# A five-pointed star: in polar form each point's edge is the straight line from an outer tip
+# (radius 0.97) to the next inner corner (radius 0.43), whose distance from the centre is 0.3651
+# along the normal at 1.1849 rad from the tip.
+star_shape() { echo "$(sticker_xy $1);st(1,ld(1)+0.08);st(2,PI/5-abs(mod(atan2(ld(0),ld(1))+2*PI,2*PI/5)-PI/5));hypot(ld(0),ld(1))*cos(ld(2)-1.1849)-0.3651"; }
+sparkle_shape() { echo "$(sticker_xy $1);sqrt(abs(ld(0))/0.95)+sqrt(abs(ld(1))/0.95)-1"; }
+bubble_shape() { echo "$(sticker_xy $1);min(hypot(ld(0)/0.95,(ld(1)-0.12)/0.7)-1,max(max(-ld(1)-0.88,ld(1)+0.3),abs(ld(0)+0.3+(ld(1)+0.3)*0.55)-0.24*(ld(1)+0.88)/0.58))"; }
+rainbow_shape() { echo "$(sticker_xy $1);max(abs(hypot(ld(0),ld(1)+0.45)-0.72)-0.3,-ld(1)-0.45)"; }
+# rainbow_band OUTER MIDDLE INNER INNERMOST: one channel of the four bands, from the outside in
+rainbow_band() { echo "st(9,hypot((X-$STICKER_SIZE/2)/($STICKER_SIZE/2),-(Y-$STICKER_SIZE/2)/($STICKER_SIZE/2)+0.45));if(lt(ld(9),0.56),$4,if(lt(ld(9),0.72),$3,if(lt(ld(9),0.88),$2,$1)))"; }
+
+# sticker NAME SHAPE R G B [more filters]
+sticker() {
+  local name=$1 shape=$2 face edge
+  face="lte($($shape 0.9),0)"; edge="lte($($shape 1),0)"
+  echo "stickers/$name.png"
+  "${FF[@]}" -f lavfi -i "color=c=black@0:s=${STICKER_SIZE}x${STICKER_SIZE},format=rgba" \
+    -vf "geq=r='if($face,$3,255)':g='if($face,$4,255)':b='if($face,$5,255)':a='255*$edge'${6:-},scale=256:256:flags=lanczos" \
+    -frames:v 1 -map_metadata -1 -fflags +bitexact "$HERE/stickers/$name.png"
+}
+
+make_stickers() {
+  mkdir -p "$HERE/stickers"
+  local S=$STICKER_SIZE
+  sticker heart heart_shape "255-40*Y/$S" "70+40*(1-Y/$S)" 120
+  sticker star star_shape 255 "200-60*Y/$S" "40+30*(1-Y/$S)"
+  sticker sparkle sparkle_shape "120+100*(1-Y/$S)" "200+40*(1-Y/$S)" 255
+  sticker wow bubble_shape 255 255 255 ",drawtext=fontfile=$FONT:text='WOW!':fontsize=120:fontcolor=0x3A1E6E:x=(w-text_w)/2:y=h*0.38-text_h/2"
+  sticker rainbow rainbow_shape "$(rainbow_band 240 255 255 80)" "$(rainbow_band 70 150 210 150)" "$(rainbow_band 90 40 60 255)"
+}
+
 # ---------------------------------------------------------------- main
 
-ALL=(defaulvideo picture0 picture1 picture2 picture3 clip0 clip1 clip2 clip3)
+ALL=(defaulvideo picture0 picture1 picture2 picture3 clip0 clip1 clip2 clip3 stickers)
 targets=("$@")
 (( ${#targets[@]} )) || targets=("${ALL[@]}")
 for t in "${targets[@]}"; do

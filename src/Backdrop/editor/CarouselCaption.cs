@@ -21,5 +21,5 @@ public sealed class CarouselCaption : Component
     }
 
     bool IsFromCarousel(Texture? texture) =>
-        texture is not null && (carousel.backgroundTextures.Contains(texture) || carousel.renderTextures.Contains(texture));
+        texture is not null && (carousel.backgroundTextures.Contains(texture) || carousel.renderTextures.Contains(texture) || texture == carousel.ownPicture);
 }

@@ -7,7 +7,8 @@ namespace Backdrop.Editor;
 
 /// <summary>
 /// The background carousel: pictures and clips alternate (picture 0, clip 0, picture 1, …) and the current one
-/// fills the background view. Clips play into render targets made once, one per clip, so stepping allocates nothing.
+/// fills the background view; a picture the user picked comes after them. Clips play into render targets made
+/// once, one per clip, so stepping allocates nothing.
 /// </summary>
 public sealed class ImagesList : Component
 {
@@ -19,6 +20,14 @@ public sealed class ImagesList : Component
     public RenderTarget[] renderTextures = [];
     public int index;
     public int texturesCount;
+
+    /// <summary>The picture the user picked last: one more position after the built-in ones, so stepping away and back finds it.</summary>
+    public Texture? ownPicture;
+
+    /// <summary>The built-in positions, and the user's picture once there is one.</summary>
+    public int PositionCount => texturesCount + (ownPicture is null ? 0 : 1);
+
+    public bool ShowsOwnPicture => ownPicture is not null && index == texturesCount;
 
     protected override void Start()
     {
@@ -42,14 +51,30 @@ public sealed class ImagesList : Component
     public void Next()
     {
         if (texturesCount == 0) return;
-        index = (index + texturesCount + 1) % texturesCount;
+        index = (index + PositionCount + 1) % PositionCount;
         ShowCurrent();
     }
 
     public void Previous()
     {
         if (texturesCount == 0) return;
-        index = (index + texturesCount - 1) % texturesCount;
+        index = (index + PositionCount - 1) % PositionCount;
+        ShowCurrent();
+    }
+
+    /// <summary>Shows the user's picture at its own ratio and keeps it as the carousel's last position.</summary>
+    public void ShowOwnPicture(Texture picture)
+    {
+        ownPicture = picture;
+        index = texturesCount;
+        ShowCurrent();
+    }
+
+    /// <summary>Goes straight to <paramref name="position"/>, as undo does; positions outside the carousel are ignored.</summary>
+    public void ShowPosition(int position)
+    {
+        if (position < 0 || position >= PositionCount) return;
+        index = position;
         ShowCurrent();
     }
 
@@ -79,11 +104,16 @@ public sealed class ImagesList : Component
     }
 
     /// <summary>What the carousel shows now, for the editor's caption: "Picture 2" or "Clip 1".</summary>
-    public string CurrentName => index % 2 == 0 ? $"Picture {index / 2 + 1}" : $"Clip {index / 2 + 1}";
+    public string CurrentName => ShowsOwnPicture ? "Your picture" : index % 2 == 0 ? $"Picture {index / 2 + 1}" : $"Clip {index / 2 + 1}";
 
     void ShowCurrent()
     {
-        if (index % 2 == 1) SetVideoClip(index / 2);
+        if (ShowsOwnPicture)
+        {
+            rawImage.Texture = ownPicture;
+            aspectRatioFitter.AspectRatio = (float)ownPicture!.Width / ownPicture.Height;
+        }
+        else if (index % 2 == 1) SetVideoClip(index / 2);
         else SetTexture(index / 2);
     }
 

@@ -12,6 +12,9 @@ public sealed class MediaController : Component
     public TextureView image = null!;
     public RatioKeeper backgroundImageAspectRatio = null!;
     public VideoClipPlayer videoClipPlayerScript = null!;
+
+    /// <summary>The background carousel, which keeps a picked picture as its last position; without one the picture is only shown.</summary>
+    public ImagesList? carousel;
     public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
     /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
@@ -19,6 +22,9 @@ public sealed class MediaController : Component
 
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
     public Action<string>? tellUser;
+
+    /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
+    public Action<string>? showFinding;
 
     public string GetVideoURL() => videoURL;
 
@@ -44,8 +50,11 @@ public sealed class MediaController : Component
     public void PickImageOrVideo()
     {
         if (!gallery.CanPickMixedMedia()) return;
-        var permission = gallery.PickMixedMedia(path => ReportMediaType(gallery, Log, path),
-            GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
+        var permission = gallery.PickMixedMedia(path =>
+        {
+            ReportMediaType(gallery, Log, path);
+            if (path is not null && showFinding is { } show) FileFinding.Describe(Engine, gallery, path, show);
+        }, GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
         Log.Info("Permission result: " + permission);
     }
 
@@ -66,6 +75,11 @@ public sealed class MediaController : Component
     {
         var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
         if (texture is null) return false;
+        if (carousel is { IsActiveAndEnabled: true } kept)
+        {
+            kept.ShowOwnPicture(texture);
+            return true;
+        }
         image.Texture = texture;
         backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
         return true;

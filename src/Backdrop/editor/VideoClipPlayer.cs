@@ -9,7 +9,7 @@ namespace Backdrop.Editor;
 
 /// <summary>
 /// Plays the foreground video in the foreground view: loads the path the media controller holds, shows its first
-/// frame paused, hands its length to the recorder, and toggles, stops and rewinds playback.
+/// frame paused, hands its length to the recorder, and toggles and stops playback.
 /// </summary>
 public sealed class VideoClipPlayer : Component
 {
@@ -136,10 +136,15 @@ public sealed class VideoClipPlayer : Component
         playButtonImage.Sprite = playSprite;
     }
 
+    /// <summary>
+    /// A looping video goes on from its start. One that plays once stops on its last frame, where the user can see
+    /// how it ends; its start is decoded meanwhile, so the next play begins at once from the first frame.
+    /// </summary>
     public void VideoEndReached(VideoPlayer player)
     {
+        if (player.IsLooping) return;
         player.Pause();
-        player.Time = 0;
+        player.Cue(0);
         isVideoActivated = false;
         playButtonImage.Sprite = playSprite;
     }

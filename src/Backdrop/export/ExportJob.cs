@@ -67,7 +67,7 @@ public sealed class ExportJob : Component
             yield break;
         }
         if (!ChooseBackground()) yield break;
-        Press(options.Chroma ? parts.Inspector.ChromaOn : parts.Inspector.ChromaOff);
+        parts.Inspector.ChromaKey.IsOn = options.Chroma;
         Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
         Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
         if (options.Output is { } output) parts.Record.outputPath = output;

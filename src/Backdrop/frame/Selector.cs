@@ -15,7 +15,8 @@ public sealed class Selector : Component
     public SpriteView[] childImages = [];
     public TextLabel[] texts = [];
 
-    readonly Color selectColor = new(0, 1, 0, 1);
+    /// <summary>The theme's accent, the colour every chosen thing in the editor takes.</summary>
+    readonly Color selectColor = Theme.Accent;
     readonly Color defaultColor = new(1, 1, 1, 1);
 
     protected override void Awake()

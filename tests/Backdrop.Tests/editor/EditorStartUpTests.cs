@@ -62,11 +62,13 @@ public class EditorStartUpTests : IDisposable
 
         parts.ClipPlayer.playPickedVideo();
         _editor.StepUntil(() => !parts.ForegroundPlayer.IsPlaying);
-        Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
+        Assert.Equal(parts.ForegroundPlayer.Length, parts.ForegroundPlayer.Time, 3);
         Assert.False(parts.ClipPlayer.isVideoClipActive());
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
+        // Time holds at the start until ffmpeg's first frame from there has come.
+        _editor.StepUntil(() => parts.ForegroundPlayer.Time > 0);
         _editor.Step(10);
         parts.ClipPlayer.stopVideoPlayback();
         var stoppedAt = parts.ForegroundPlayer.Time;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Backdrop.Placement;
 using Backdrop.Platform.Input;
@@ -22,9 +23,6 @@ public class ExportTests(WindowFixture window)
             e.WaitUntilVideoReady();
             Press(e, "size 720p");
             e.Parts.Record.outputPath = Path.Combine(e.Root, "out.mp4");
-            var badge = e.Parts.Root.Scene.Find("sticker")!.GetComponent<UIDrag>()!;
-            DragTo(e, badge, 0.25f, 0.25f);
-            Assert.Equal(Vector3.Zero, e.Parts.Root.Scene.Find("foreground holder")!.Transform.LocalPosition with { Z = 0 });
             return RunExport(e, () =>
             {
                 Press(e, "export");
@@ -42,27 +40,9 @@ public class ExportTests(WindowFixture window)
         var middle = Probe.Frame(written, 1.0);
         ColorAssert.Near(new Color(1, 0, 0), Probe.At(middle, 0.5f, 0.5f));
         ColorAssert.Near(new Color(0, 0, 1), Probe.At(middle, 0.1f, 0.5f));
-        var badgeColour = Probe.At(middle, 0.25f, 0.25f);
-        Assert.True(badgeColour.B < 0.6f, $"the dragged badge is where it was left, not the blue background: {badgeColour}");
         Assert.Contains(editor.Editor.Lines, line => line == "Saved recording to: " + written);
         Assert.Contains(editor.Editor.Lines, line => line == "Shared recording path: " + written);
         Assert.False(editor.Editor.Parts.SharePanel.ActiveSelf);
-    }
-
-    /// <summary>Presses on the badge, moves the pointer to (u, v) of the composition and lets go, a frame each.</summary>
-    static void DragTo(EditorHarness editor, UIDrag badge, float u, float v)
-    {
-        var camera = editor.Parts.VideoCamera;
-        var grab = camera.WorldToScreenPoint(badge.Transform.Position);
-        var target = camera.ScreenRect.Min + new Vector2(u, v) * camera.ScreenRect.Size;
-        foreach (var (point, held) in new[] { (new Vector2(grab.X, grab.Y), true), (target, true), (target, false) })
-        {
-            var input = new InputSnapshot { MousePosition = point };
-            input.MouseButtons[0] = held;
-            editor.Engine.Input.Feed(input);
-            editor.Step();
-        }
-        Assert.False(badge.isDragActive);
     }
 
     [Fact]

@@ -62,8 +62,8 @@ public class SelectorTests
         Assert.Equal(("1920", "1080"), (_adjuster.widthText.Text, _adjuster.heightText.Text));
         Assert.Equal(1.7787778f, _panel.AspectRatio);
         Assert.Equal((6, 1), (_shapes.lastSelectedIndex, _sizes.lastSelectedIndex));
-        Assert.Equal(Color.Green, ColourOf(_shapes.selectors[6]));
-        Assert.Equal(Color.Green, _sizes.selectors[1].childImages.Single().Color);
+        Assert.Equal(Theme.Accent, ColourOf(_shapes.selectors[6]));
+        Assert.Equal(Theme.Accent, _sizes.selectors[1].childImages.Single().Color);
         Assert.Equal(Color.White, ColourOf(_shapes.selectors[2]));
     }
 
@@ -74,8 +74,8 @@ public class SelectorTests
         _sizes.SetAspectRatio(6);
 
         Assert.Equal(Color.White, ColourOf(_shapes.selectors[6]));
-        Assert.Equal(Color.Green, ColourOf(_shapes.selectors[2]));
-        Assert.Equal(Color.Green, ColourOf(_sizes.selectors[6]));
+        Assert.Equal(Theme.Accent, ColourOf(_shapes.selectors[2]));
+        Assert.Equal(Theme.Accent, ColourOf(_sizes.selectors[6]));
         Assert.Equal(Color.White, ColourOf(_sizes.selectors[1]));
         Assert.Equal("4:5", _adjuster.currentScale.Name);
         Assert.Equal((3276, 4096), (_record.videoWidth, _record.videoHeight));
@@ -92,7 +92,7 @@ public class SelectorTests
 
         _adjuster.widthText.Text = "stale";
         _shapes.SetAspectRatio(6);
-        Assert.Equal(Color.Green, ColourOf(_shapes.selectors[6]));
+        Assert.Equal(Theme.Accent, ColourOf(_shapes.selectors[6]));
         Assert.Equal(1.7787778f, _panel.AspectRatio);
         Assert.Equal("1280", _adjuster.widthText.Text);
     }

@@ -13,6 +13,7 @@ public sealed class MediaGallery
     readonly Engine _engine;
     MediaBrowser? _browser;
     Task _saving = Task.CompletedTask;
+    readonly Dictionary<GalleryMediaTypes, string> _lastFolders = new();
 
     public MediaGallery(Engine engine, GalleryFolders? folders = null)
     {
@@ -101,10 +102,12 @@ public sealed class MediaGallery
         return GalleryPermission.Granted;
     }
 
+    /// <summary>A pick opens where the last pick of the same kind ended, picked or cancelled, while that folder is there.</summary>
     GalleryPermission Pick(Action<string?> callback, GalleryMediaTypes types, string title, string? mime, string preferred)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var start = new[] { preferred, Folders.Home }.FirstOrDefault(IsReadable);
+        var last = _lastFolders.GetValueOrDefault(types);
+        var start = new[] { last, preferred, Folders.Home }.OfType<string>().FirstOrDefault(IsReadable);
         if (start is null)
         {
             _engine.Log.Warning($"The gallery cannot read \"{preferred}\" or \"{Folders.Home}\"; nothing to pick from.");
@@ -112,7 +115,13 @@ public sealed class MediaGallery
         }
         OpenBrowser?.Cancel();
         var request = new MediaBrowserRequest(title ?? "", types, mime, start, Folders);
-        _browser = MediaBrowser.Open(_engine, request, path => _engine.Post(() => callback(path)));
+        MediaBrowser? browser = null;
+        browser = MediaBrowser.Open(_engine, request, path =>
+        {
+            if (browser?.Folder is { Length: > 0 } folder) _lastFolders[types] = folder;
+            _engine.Post(() => callback(path));
+        });
+        _browser = browser;
         return GalleryPermission.Granted;
     }
 

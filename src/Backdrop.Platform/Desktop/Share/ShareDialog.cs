@@ -8,9 +8,9 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Platform.Desktop.Share;
 
 /// <summary>
-/// The share sheet's window over the current screen: the file with a preview, the subject, text and link, a row
-/// of targets and Cancel. A target that fails to start says so in the status line and the dialog stays; a target
-/// that starts, Cancel, the close button and Escape answer once and close it.
+/// The share sheet's window over the current screen: the file with a preview, its length and size, a row of
+/// targets, the subject, text and link, and Done. A target says in the status line what it did, or why it could not,
+/// and the dialog stays for another; Done, the close button and Escape answer once and close it.
 /// </summary>
 sealed class ShareDialog : Component
 {
@@ -18,9 +18,10 @@ sealed class ShareDialog : Component
     Action<ShareResult, string?> _onClosed = null!;
     ShareDialogView _view = null!;
     bool _answered;
+    string? _chosen;
 
     public IReadOnlyList<string> TargetNames => _view.Tiles.Select(tile => tile.Target.Name).ToArray();
-    internal Button CancelButton => _view.Cancel;
+    internal Button DoneButton => _view.Done;
     internal Button TileOf(string name) => _view.Tiles.First(tile => tile.Target.Name == name).Button;
     internal string StatusText => _view.Status.Text;
 
@@ -40,19 +41,17 @@ sealed class ShareDialog : Component
     public void Choose(ShareTarget target)
     {
         if (_answered) return;
-        if (target.Run() is { } problem)
-        {
-            _view.Status.Text = problem;
-            return;
-        }
-        Finish(ShareResult.Shared, target.Name);
+        var problem = target.Run();
+        _view.ShowStatus(problem ?? target.Done, problem is not null);
+        if (problem is null) _chosen = target.Name;
     }
 
-    public void Cancel() => Finish(ShareResult.NotShared, null);
+    /// <summary>Closes the dialog: shared, with the target chosen last, once one has worked; not shared otherwise.</summary>
+    public void Done() => Finish(_chosen is null ? ShareResult.NotShared : ShareResult.Shared, _chosen);
 
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Cancel();
+        if (Input.GetKeyDown(Key.Escape)) Done();
     }
 
     protected internal override void OnDestroy()
@@ -66,8 +65,8 @@ sealed class ShareDialog : Component
 
     void Wire()
     {
-        _view.Close.OnClick.AddListener(Cancel);
-        _view.Cancel.OnClick.AddListener(Cancel);
+        _view.Close.OnClick.AddListener(Done);
+        _view.Done.OnClick.AddListener(Done);
         foreach (var (button, target) in _view.Tiles) button.OnClick.AddListener(() => Choose(target));
     }
 
@@ -85,14 +84,15 @@ sealed class ShareDialog : Component
         var kind = ShareDialogView.KindOf(file);
         if (kind == MediaKind.Other) return;
         var cancel = _previewLoad.Token;
-        Task.Run(() => kind == MediaKind.Image ? Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel).Still, cancel)
-            .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : null, cancel),
+        Task.Run(() => kind == MediaKind.Image ? (Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize), null) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel), cancel)
+            .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : (null, null), cancel),
                 CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
     }
 
-    void ShowPreview(Texture? still, CancellationToken cancel)
+    void ShowPreview((Texture? Still, double? Duration) found, CancellationToken cancel)
     {
-        if (still is null) return;
+        if (!cancel.IsCancellationRequested && found.Duration is { } seconds) _view.ShowLength(seconds);
+        if (found.Still is not { } still) return;
         if (cancel.IsCancellationRequested || _view.Preview is not { } preview)
         {
             still.Destroy();

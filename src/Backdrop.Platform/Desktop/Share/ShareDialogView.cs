@@ -8,7 +8,7 @@ namespace Backdrop.Platform.Desktop.Share;
 
 /// <summary>
 /// The objects of the share dialog, built once: a dimmed backdrop, a dialog sized to what the request holds, the
-/// file card with its preview well, the subject, message and link rows, a row of target tiles and the footer.
+/// file card with its preview well, a row of target tiles, the subject, message and link rows, and the footer.
 /// </summary>
 sealed class ShareDialogView
 {
@@ -29,28 +29,50 @@ sealed class ShareDialogView
     {
         Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
         var rows = Rows(sheet);
-        var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + rows.Count * RowHeight + 46 + TileHeight + 20 + FooterHeight;
+        var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + 46 + TileHeight + 14 + rows.Count * RowHeight + 8 + FooterHeight;
         var dialog = Place.Centered(Width, height).Create(root, "Dialog");
         var fonts = root.Scene.Engine.Services.Fonts;
         dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
-        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), "Share", Theme.TitleSize, Theme.Text).Font = fonts.Bold;
+        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), Title(sheet), Theme.TitleSize, Theme.Text).Font = fonts.Bold;
         Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
         Line(dialog, Place.TopBand(1, HeaderHeight));
         var y = HeaderHeight + 18;
         if (sheet.Files.Count > 0)
         {
-            (Preview, PreviewIcon) = BuildCard(dialog, sheet, y);
+            (Preview, PreviewIcon, _description) = BuildCard(dialog, sheet, y);
+            _file = sheet.Files[0];
             y += CardHeight + 16;
         }
-        foreach (var (key, value) in rows) BuildRow(dialog, key, value, ref y);
         Label(dialog, Place.FromTopLeft(Margin, y + 14, 300, 20), "SHARE TO", Theme.SmallSize, Theme.Faint);
         var tileWidth = MathF.Min(WidestTile, (Width - 2 * Margin - (targets.Count - 1) * TileGap) / Math.Max(1, targets.Count));
         for (var i = 0; i < targets.Count; i++) BuildTile(dialog, targets[i], new Rect(Margin + i * (tileWidth + TileGap), y + 46, tileWidth, TileHeight));
-        (Status, Cancel) = BuildFooter(dialog);
+        y += 46 + TileHeight + 14;
+        // What travels with the file comes after it and the ways to share it, so the dialog leads with what was made.
+        foreach (var (key, value) in rows) BuildRow(dialog, key, value, ref y);
+        (Status, Done) = BuildFooter(dialog);
     }
 
+    readonly TextLabel? _description;
+    readonly ShareFile? _file;
+
+    /// <summary>A status in the footer: what a target did, in the text colour, or why it could not, in the danger colour.</summary>
+    public void ShowStatus(string text, bool problem)
+    {
+        Status.Text = text;
+        Status.Color = problem ? Theme.Danger : Theme.Text;
+    }
+
+    /// <summary>Adds the video's length to the file card once it is known.</summary>
+    public void ShowLength(double seconds)
+    {
+        if (_description is not null && _file is not null) _description.Text = Describe(_file, MediaKind.Video, seconds);
+    }
+
+    static string Title(ShareSheet sheet) =>
+        sheet.Files.Count > 0 && KindOf(sheet.Files[0]) == MediaKind.Video ? "Your video is ready" : "Share";
+
     public Button Close { get; }
-    public Button Cancel { get; }
+    public Button Done { get; }
     public TextLabel Status { get; }
     public IReadOnlyList<(Button Button, ShareTarget Target)> Tiles => _tiles;
 
@@ -76,7 +98,7 @@ sealed class ShareDialogView
         return rows;
     }
 
-    static (TextureView, SpriteView) BuildCard(SceneObject dialog, ShareSheet sheet, float y)
+    static (TextureView, SpriteView, TextLabel) BuildCard(SceneObject dialog, ShareSheet sheet, float y)
     {
         var file = sheet.Files[0];
         var kind = KindOf(file);
@@ -95,10 +117,10 @@ sealed class ShareDialogView
         var fonts = card.Scene.Engine.Services.Fonts;
         var name = Theme.Fit(Path.GetFileName(file.Path), fonts.Bold, Theme.BodySize + 1, textWidth - 90) + more;
         Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
-        Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind), Theme.SmallSize + 0.5f, Theme.TextDim);
+        var description = Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind, null), Theme.SmallSize + 0.5f, Theme.TextDim);
         var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", fonts.Regular, Theme.SmallSize, textWidth);
         Label(card, Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
-        return (preview, icon);
+        return (preview, icon, description);
     }
 
     static void BuildRow(SceneObject dialog, string key, string value, ref float y)
@@ -129,16 +151,16 @@ sealed class ShareDialogView
     static (TextLabel, Button) BuildFooter(SceneObject dialog)
     {
         Line(dialog, Place.BottomBand(1, FooterHeight));
-        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Danger);
-        var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(20, 14, 116, 38), "Cancel", false);
-        return (status, cancel.Button);
+        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Text);
+        var done = ThemedButton.Create(dialog, "Done", Place.FromBottomRight(20, 14, 116, 38), "Done", true);
+        return (status, done.Button);
     }
 
-    static string Describe(ShareFile file, MediaKind kind)
+    static string Describe(ShareFile file, MediaKind kind, double? seconds)
     {
         var size = File.Exists(file.Path) ? MediaBrowserText.Size(new FileInfo(file.Path).Length) : "missing";
         var what = kind switch { MediaKind.Video => "Video", MediaKind.Image => "Image", _ => "File" };
-        return $"{what} · {size}";
+        return seconds is { } length ? $"{what} · {MediaBrowserText.Duration(length)} · {size}" : $"{what} · {size}";
     }
 
     static void Line(SceneObject parent, Place place) =>

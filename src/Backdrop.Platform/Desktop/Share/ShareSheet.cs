@@ -7,9 +7,9 @@ namespace Backdrop.Platform.Desktop.Share;
 
 /// <summary>
 /// A share request: files, a subject, a text and a link, shown in the in-app share dialog, whose targets open the
-/// file in the desktop's player, show it in its folder or copy its path or the link. The callback comes once,
-/// later, on the main thread: (Shared, target name), (NotShared, null) when cancelled, (Unknown, null) when the
-/// dialog went away with its screen.
+/// file in the desktop's player, show it in its folder or copy its path or the link. Each target says what it did
+/// and the dialog stays until Done. The callback comes once, later, on the main thread: (Shared, the target chosen
+/// last) or (NotShared, null) when Done closes it, (Unknown, null) when the dialog went away with its screen.
 /// </summary>
 public sealed class ShareSheet
 {
@@ -87,12 +87,14 @@ public sealed class ShareSheet
         var targets = new List<ShareTarget>();
         if (_files.Count > 0)
         {
-            targets.Add(new ShareTarget(OpenName(_files[0]), Rendering.Icon.Play, () => Launch(_files.Select(f => ShareCommands.Open(f.Path)))));
-            targets.Add(new ShareTarget(RevealTargetName, Rendering.Icon.Folder, () => Launch([ShareCommands.Reveal(_files[0].Path)])));
+            var name = Path.GetFileName(_files[0].Path);
+            targets.Add(new ShareTarget(OpenName(_files[0]), Rendering.Icon.Play, () => Launch(_files.Select(f => ShareCommands.Open(f.Path))), $"Opening {name}."));
+            targets.Add(new ShareTarget(RevealTargetName, Rendering.Icon.Folder, () => Launch([ShareCommands.Reveal(_files[0].Path)]),
+                $"Opening the folder that holds {name}."));
         }
         if (!CanCopy) return targets;
-        if (_files.Count > 0) targets.Add(new ShareTarget(CopyPathTargetName, Rendering.Icon.Text, () => Copy(string.Join('\n', _files.Select(f => f.Path)))));
-        if (Url is { } url) targets.Add(new ShareTarget(CopyLinkTargetName, Rendering.Icon.Share, () => Copy(url)));
+        if (_files.Count > 0) targets.Add(new ShareTarget(CopyPathTargetName, Rendering.Icon.Text, () => Copy(string.Join('\n', _files.Select(f => f.Path))), "Path copied."));
+        if (Url is { } url) targets.Add(new ShareTarget(CopyLinkTargetName, Rendering.Icon.Share, () => Copy(url), "Link copied."));
         return targets;
     }
 

@@ -43,14 +43,14 @@ public class ShareSheetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("cancel")]
+    [InlineData("done")]
     [InlineData("escape")]
-    public void Cancel_and_Escape_answer_not_shared_and_start_nothing(string how)
+    public void Done_and_Escape_before_any_choice_answer_not_shared_and_start_nothing(string how)
     {
         var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4"), _copied.Add));
 
         if (how == "escape") _screen.Press(Key.Escape);
-        else _screen.Click(dialog.CancelButton);
+        else _screen.Click(dialog.DoneButton);
 
         Assert.Equal([(ShareResult.NotShared, null)], _answers);
         Assert.Empty(_launched);
@@ -65,6 +65,7 @@ public class ShareSheetTests : IDisposable
         var dialog = Show(Sheet(file));
 
         _screen.Click(dialog.TileOf(ShareSheet.OpenTargetName));
+        Confirmed(dialog, "Opening take \"1\" $(ls); -y.mp4.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.OpenTargetName)], _answers);
         AssertLaunched(Opener, [file], null);
@@ -76,6 +77,7 @@ public class ShareSheetTests : IDisposable
         var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4")));
 
         _screen.Click(dialog.TileOf(ShareSheet.RevealTargetName));
+        Confirmed(dialog, "Opening the folder that holds green.mp4.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.RevealTargetName)], _answers);
         AssertLaunched(Opener, [_home.Videos], null);
@@ -90,6 +92,7 @@ public class ShareSheetTests : IDisposable
         var dialog = Show(Sheet(file, _copied.Add));
 
         _screen.Click(dialog.TileOf(target));
+        Confirmed(dialog, what == "path" ? "Path copied." : "Link copied.");
 
         Assert.Equal([(ShareResult.Shared, target)], _answers);
         Assert.Equal([what == "path" ? file : Link], _copied);
@@ -107,6 +110,7 @@ public class ShareSheetTests : IDisposable
         var dialog = Show(Sheet(file, clipboard: null, path: tools));
 
         _screen.Click(dialog.TileOf(ShareSheet.CopyPathTargetName));
+        Confirmed(dialog, "Path copied.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.CopyPathTargetName)], _answers);
         AssertLaunched(xclip, ["-selection", "clipboard"], file);
@@ -138,8 +142,33 @@ public class ShareSheetTests : IDisposable
         Assert.Empty(_answers);
         Assert.False(dialog.IsDestroyed);
         Assert.Contains("Could not start", dialog.StatusText);
-        _screen.Click(dialog.CancelButton);
+        _screen.Click(dialog.DoneButton);
         Assert.Equal([(ShareResult.NotShared, null)], _answers);
+    }
+
+    [Fact]
+    public void The_dialog_stays_through_several_targets_and_Done_answers_with_the_last_that_worked()
+    {
+        var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4"), _copied.Add));
+
+        _screen.Click(dialog.TileOf(ShareSheet.CopyPathTargetName));
+        _screen.Click(dialog.TileOf(ShareSheet.OpenTargetName));
+        _launcherWorks = false;
+        _screen.Click(dialog.TileOf(ShareSheet.RevealTargetName));
+        Assert.Contains("Could not start", dialog.StatusText);
+        _screen.Press(Key.Escape);
+
+        Assert.Equal([(ShareResult.Shared, ShareSheet.OpenTargetName)], _answers);
+    }
+
+    /// <summary>A target that worked says so and leaves the dialog open until Done.</summary>
+    void Confirmed(ShareDialog dialog, string status)
+    {
+        Assert.Empty(_answers);
+        Assert.False(dialog.IsDestroyed);
+        Assert.Equal(status, dialog.StatusText);
+        _screen.Click(dialog.DoneButton);
+        Assert.True(dialog.IsDestroyed);
     }
 
     [Fact]

@@ -1,0 +1,12 @@
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Layers;
+
+/// <summary>A press on the stage around the layers, or on the background between them, lets go of the selection.</summary>
+public sealed class SelectionClearer : Component, IPointerHandler
+{
+    public LayerStack stack = null!;
+
+    void IPointerHandler.OnPointerDown(PointerEvent pointer) => stack.Select(null);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Backdrop.App;
+using Backdrop.Layers;
+using Backdrop.Platform.Input;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Tests.Layers;
+
+[Collection(EditorCollection.Name)]
+public class LayerStackTests : IDisposable
+{
+    readonly EditorHarness _editor = new();
+
+    public LayerStackTests() => _editor.WaitUntilVideoReady();
+
+    public void Dispose() => _editor.Dispose();
+
+    EditorParts Parts => _editor.Parts;
+    LayerStack Stack => Parts.Layers;
+
+    void Key(Key key)
+    {
+        var down = new InputSnapshot();
+        down.KeysDown.Add(key);
+        _editor.Engine.Input.Feed(down);
+        _editor.Step();
+        _editor.Engine.Input.Feed(new InputSnapshot());
+        _editor.Step();
+    }
+
+    /// <summary>A row of the layer list by its layer's title, as it is after this frame's rebuild.</summary>
+    Button RowButton(string title, string button)
+    {
+        _editor.Step();
+        return Parts.Root.Find("layer " + title)!.Find(button)!.GetComponent<Button>()!;
+    }
+
+    string[] DrawnOrder() => Parts.VideoCanvas.SceneObject.Children.Where(child => child.ActiveSelf && child.GetComponent<Layer>() is not null)
+        .Select(child => child.GetComponent<Layer>()!.title).ToArray();
+
+    [Fact]
+    public void A_new_composition_holds_the_video_alone_and_the_buttons_add_stickers_and_texts_on_top()
+    {
+        Assert.Equal(["Video"], Stack.Layers.Select(layer => layer.title));
+        Assert.Null(Parts.Root.Scene.Find("star sticker"));
+
+        Parts.LayerControls.Stickers[0].OnClick.Invoke();
+        Parts.LayerControls.AddText.OnClick.Invoke();
+        _editor.Step();
+
+        Assert.Equal(["Video", "Red", "Your text"], DrawnOrder());
+        Assert.Equal(LayerKind.Text, Stack.Selected!.kind);
+        Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the text's controls show while it is selected");
+    }
+
+    [Fact]
+    public void Delete_and_the_cross_take_a_layer_off_the_video_stays_and_a_sticker_can_be_added_again()
+    {
+        var first = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var second = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        _editor.Step();
+
+        Key(Platform.Input.Key.Delete);
+        Assert.DoesNotContain(second, Stack.Layers);
+        Assert.False(second.SceneObject.ActiveSelf);
+
+        Stack.Select(first);
+        _editor.Step();
+        Parts.Selection.remove.OnClick.Invoke();
+        Assert.DoesNotContain(first, Stack.Layers);
+
+        Stack.Select(Parts.ForegroundLayer);
+        Key(Platform.Input.Key.Delete);
+        _editor.Step();
+        Assert.Equal([Parts.ForegroundLayer], Stack.Layers);
+        Assert.False(Parts.Selection.remove.SceneObject.ActiveSelf, "the video offers no cross");
+
+        var again = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        _editor.Step();
+        Assert.Equal(["Video", "Red"], DrawnOrder());
+        Assert.True(again.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_list_hides_a_layer_and_moves_it_up_and_down_the_drawing_order()
+    {
+        EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var white = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        Assert.Equal(["Video", "Red", "White"], DrawnOrder());
+
+        RowButton("White", "down").OnClick.Invoke();
+        Assert.Equal(["Video", "White", "Red"], DrawnOrder());
+        RowButton("White", "down").OnClick.Invoke();
+        RowButton("White", "down").OnClick.Invoke();
+        Assert.Equal(["White", "Video", "Red"], DrawnOrder());
+        RowButton("White", "up").OnClick.Invoke();
+        Assert.Equal(["Video", "White", "Red"], DrawnOrder());
+
+        RowButton("White", "show").OnClick.Invoke();
+        Assert.Equal(["Video", "Red"], DrawnOrder());
+        Assert.Contains(white, Stack.Layers);
+        RowButton("White", "show").OnClick.Invoke();
+        Assert.Equal(["Video", "White", "Red"], DrawnOrder());
+    }
+
+    [Fact]
+    public void The_text_controls_edit_the_selected_words_their_size_colour_and_pill()
+    {
+        Parts.LayerControls.AddText.OnClick.Invoke();
+        _editor.Step();
+        var text = Stack.Selected!.GetComponent<TextLayer>()!;
+        var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
+        Assert.True(panel.field.IsFocused && panel.field.AllChosen, "a new text's words wait to be typed over");
+
+        var typing = new InputSnapshot { TypedText = "Hi" };
+        _editor.Engine.Input.Feed(typing);
+        _editor.Step();
+        var narrow = text.layer.Rect.Width;
+        panel.larger.OnClick.Invoke();
+        panel.swatches[2].OnClick.Invoke();
+        panel.pill.IsOn = false;
+        _editor.Step();
+
+        Assert.Equal("Hi", text.label.Text);
+        Assert.Equal(72 * 1.2f, text.label.FontSize, 0.01f);
+        Assert.Equal(TextLayerPanel.Colors[2], text.label.Color);
+        Assert.False(text.pill.SceneObject.ActiveSelf);
+        Assert.True(text.layer.Rect.Width > narrow, "the layer grows with its words");
+        Assert.Equal("Hi", text.layer.title);
+    }
+}
