@@ -180,7 +180,7 @@ public sealed class VideoPlayer : Component
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
         Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio))
-            .ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
+            .ContinueWith(opened => HandBack(engine, generation, start, opened, done), TaskScheduler.Default);
         return _preparing = done.Task;
     }
 
@@ -243,6 +243,21 @@ public sealed class VideoPlayer : Component
         TargetAudioSource = null;
         _ownTexture?.Destroy();
         _ownTexture = null;
+    }
+
+    /// <summary>
+    /// On the thread that opened the video. A player destroyed meanwhile lets the video go here: once its engine has
+    /// shut down no frame runs again, and a decoder waiting in the queue would be left running.
+    /// </summary>
+    void HandBack(Engine engine, int generation, double start, Task<PreparedVideo> opened, TaskCompletionSource done)
+    {
+        if (IsDestroyed)
+        {
+            if (opened.IsCompletedSuccessfully) opened.Result.Dispose();
+            done.TrySetCanceled();
+            return;
+        }
+        engine.Post(() => FinishPreparing(generation, start, opened, done));
     }
 
     void FinishPreparing(int generation, double start, Task<PreparedVideo> opened, TaskCompletionSource done)

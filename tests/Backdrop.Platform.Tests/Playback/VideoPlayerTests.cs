@@ -195,4 +195,30 @@ public class VideoPlayerTests
         Assert.True(rig.StepUntil(() => ended, PlayerRig.Step30));
         Assert.InRange(rig.Player.Frame, 1, rig.Player.FrameCount - 2);
     }
+
+    [Fact]
+    public void A_player_shut_down_while_it_prepares_lets_its_decoder_go_without_another_frame()
+    {
+        // A path of its own, so the children started for it can be told apart from every other test's.
+        var clip = Path.Combine(Directory.CreateTempSubdirectory("backdrop-shutdown").FullName, "preparing.mp4");
+        File.Copy(TestClips.Silent, clip);
+        var rig = new PlayerRig();
+        rig.Player.Url = clip;
+
+        var preparing = rig.Player.PrepareAsync();
+        rig.Engine.Shutdown();
+
+        Assert.True(Eventually.True(() => preparing.IsCompleted), "the preparation never came back");
+        Assert.True(preparing.IsCanceled);
+        Assert.False(ChildrenReading(clip), "an ffmpeg child is still decoding the clip after the engine shut down");
+    }
+
+    /// <summary>Whether a process of ours has the path on its command line (Linux lists them under /proc).</summary>
+    static bool ChildrenReading(string path) =>
+        Directory.EnumerateDirectories("/proc").Any(folder =>
+        {
+            try { return File.ReadAllText(Path.Combine(folder, "cmdline")).Contains(path, StringComparison.Ordinal); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        });
 }
