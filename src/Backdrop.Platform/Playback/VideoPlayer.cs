@@ -30,6 +30,7 @@ public sealed class VideoPlayer : Component
     PreparedVideo? _video;
     FrameTimeline? _timeline;
     Task? _preparing;
+    Task<PreparedVideo>? _opening;
     int _generation;
     Texture? _ownTexture;
     double _startTime;
@@ -179,8 +180,8 @@ public sealed class VideoPlayer : Component
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
-        Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio))
-            .ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
+        _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
+        _opening.ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
         return _preparing = done.Task;
     }
 
@@ -241,7 +242,7 @@ public sealed class VideoPlayer : Component
             done.TrySetCanceled();
             return;
         }
-        _preparing = null;
+        (_preparing, _opening) = (null, null);
         if (!opened.IsCompletedSuccessfully)
         {
             var fault = opened.Exception?.InnerException;
@@ -367,6 +368,10 @@ public sealed class VideoPlayer : Component
     {
         _generation++;
         _preparing = null;
+        // An opening still under way is let go as soon as it is done, by itself: the frame loop that would have
+        // taken it may never run again (the screen was left, the app is quitting), and its ffmpeg must not live on.
+        _opening?.ContinueWith(static opened => opened.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _opening = null;
         _feed.Decoder = null;
         _video?.Dispose();
         _video = null;
