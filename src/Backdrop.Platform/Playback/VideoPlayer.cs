@@ -30,6 +30,7 @@ public sealed class VideoPlayer : Component
     PreparedVideo? _video;
     FrameTimeline? _timeline;
     Task? _preparing;
+    Task<PreparedVideo>? _opening;
     int _generation;
     Texture? _ownTexture;
     double _startTime;
@@ -179,8 +180,8 @@ public sealed class VideoPlayer : Component
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
-        Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio))
-            .ContinueWith(opened => HandBack(engine, generation, start, opened, done), TaskScheduler.Default);
+        _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
+        _opening.ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
         return _preparing = done.Task;
     }
 
@@ -249,16 +250,6 @@ public sealed class VideoPlayer : Component
     /// On the thread that opened the video. A player destroyed meanwhile lets the video go here: once its engine has
     /// shut down no frame runs again, and a decoder waiting in the queue would be left running.
     /// </summary>
-    void HandBack(Engine engine, int generation, double start, Task<PreparedVideo> opened, TaskCompletionSource done)
-    {
-        if (IsDestroyed)
-        {
-            if (opened.IsCompletedSuccessfully) opened.Result.Dispose();
-            done.TrySetCanceled();
-            return;
-        }
-        engine.Post(() => FinishPreparing(generation, start, opened, done));
-    }
 
     void FinishPreparing(int generation, double start, Task<PreparedVideo> opened, TaskCompletionSource done)
     {
@@ -268,7 +259,7 @@ public sealed class VideoPlayer : Component
             done.TrySetCanceled();
             return;
         }
-        _preparing = null;
+        (_preparing, _opening) = (null, null);
         if (!opened.IsCompletedSuccessfully)
         {
             var fault = opened.Exception?.InnerException;
@@ -394,6 +385,10 @@ public sealed class VideoPlayer : Component
     {
         _generation++;
         _preparing = null;
+        // An opening still under way is let go as soon as it is done, by itself: the frame loop that would have
+        // taken it may never run again (the screen was left, the app is quitting), and its ffmpeg must not live on.
+        _opening?.ContinueWith(static opened => opened.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _opening = null;
         _feed.Decoder = null;
         _video?.Dispose();
         _video = null;

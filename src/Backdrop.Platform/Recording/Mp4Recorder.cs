@@ -5,8 +5,9 @@ namespace Backdrop.Platform.Recording;
 
 /// <summary>
 /// Records frames and sound into an H.264 + AAC MP4 file at a constant frame rate. Both are placed by their time
-/// stamps, so the file lasts as long as the recording did and sound stays with picture. Commits never block and may
-/// come from any thread; a recording that cannot be written fails <see cref="FinishWriting"/> and leaves no file.
+/// stamps, so the file lasts as long as the recording did and sound stays with picture. Commits may come from any
+/// thread and never block, except a stepped camera input's, which waits for the encoder rather than lose a frame;
+/// a recording that cannot be written fails <see cref="FinishWriting"/> and leaves no file.
 /// </summary>
 public sealed class Mp4Recorder : IDisposable
 {

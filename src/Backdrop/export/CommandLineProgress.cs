@@ -92,7 +92,7 @@ public sealed class CommandLineProgress : Component
     static int TerminalWidth()
     {
         try { return Console.WindowWidth > 0 ? Console.WindowWidth : 80; }
-        catch (IOException) { return 80; }
+        catch (Exception unknown) when (unknown is IOException or PlatformNotSupportedException) { return 80; }
     }
 
     static string Percent(ExportProgress progress) => (progress.Fraction * 100).ToString("0", CultureInfo.InvariantCulture) + "%";

@@ -5,7 +5,7 @@ namespace Backdrop.Platform.Tests.Audio;
 public class SampleRingTests
 {
     [Fact]
-    public void A_waiting_read_gets_everything_asked_for_in_order_even_beyond_the_capacity_as_the_writer_provides_it()
+    public async Task A_waiting_read_gets_everything_asked_for_in_order_even_beyond_the_capacity_as_the_writer_provides_it()
     {
         var ring = new SampleRing(64);
         var written = Enumerable.Range(0, 1000).Select(i => (float)i).ToArray();
@@ -19,7 +19,7 @@ public class SampleRingTests
 
         Assert.Equal(1000, count);
         Assert.Equal(written, read);
-        writer.Wait();
+        await writer;
     }
 
     [Theory]

@@ -58,4 +58,35 @@ public class VideoPlayerFailureTests
         Assert.All(processes, pid => Assert.True(FfmpegProcessTests.IsGone(pid), $"ffmpeg {pid} still runs after '{how}'"));
         Assert.Null(rig.Player.VideoDecoder);
     }
+
+    [Fact]
+    public void A_video_still_opening_when_its_player_is_destroyed_leaves_no_ffmpeg_behind_with_no_frame_run_after()
+    {
+        // A copy under a name of its own, so the ffmpeg children reading it can be told from every other test's.
+        var folder = Directory.CreateTempSubdirectory("backdrop-opening-").FullName;
+        var clip = Path.Combine(folder, "opening.mp4");
+        File.Copy(TestClips.Indexed, clip);
+        var rig = new PlayerRig();
+
+        rig.Player.Url = clip;
+        rig.Player.Prepare();
+        Assert.True(Eventually.True(() => DecodersOf(clip).Any()), "no decoder started on the clip");
+        rig.Engine.Shutdown();
+
+        Assert.True(Eventually.True(() => !DecodersOf(clip).Any()), "a decoder of the clip still runs after its player is gone");
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>The ffmpeg children decoding pictures from <paramref name="path"/>, found by their command lines.</summary>
+    static IEnumerable<string> DecodersOf(string path) =>
+        Directory.EnumerateDirectories("/proc").Select(dir => Path.Combine(dir, "cmdline")).Where(cmdline =>
+        {
+            try
+            {
+                var command = File.ReadAllText(cmdline);
+                return command.Contains(path, StringComparison.Ordinal) && command.Contains("rawvideo", StringComparison.Ordinal);
+            }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        });
 }

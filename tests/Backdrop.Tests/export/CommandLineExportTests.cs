@@ -122,7 +122,7 @@ public sealed class CommandLineExportTests : IDisposable
     }
 
     [Fact]
-    public void Ctrl_C_cancels_the_export_exits_130_and_leaves_nothing_at_out_or_beside_it()
+    public async Task Ctrl_C_cancels_the_export_exits_130_and_leaves_nothing_at_out_or_beside_it()
     {
         var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
         var output = Path.Combine(_dir, "made", "interrupted.mp4");
@@ -144,7 +144,7 @@ public sealed class CommandLineExportTests : IDisposable
 
         Assert.True(app.ExitCode == 130, $"exit {app.ExitCode}: {errors}");
         Assert.Contains("backdrop export: interrupted", errors.ToString());
-        Assert.Equal("", printed.Result);
+        Assert.Equal("", await printed);
         Assert.False(File.Exists(output));
         var folder = Path.GetDirectoryName(output)!;
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "working files were left beside --out");
