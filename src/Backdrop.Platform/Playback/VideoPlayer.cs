@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Component
     PreparedVideo? _video;
     FrameTimeline? _timeline;
     Task? _preparing;
+    Task<PreparedVideo>? _opening;
     int _generation;
     Texture? _ownTexture;
     double _startTime;
@@ -173,8 +174,8 @@ public sealed class VideoPlayer : Component
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
-        Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio))
-            .ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
+        _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
+        _opening.ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
         return _preparing = done.Task;
     }
 
@@ -246,6 +247,7 @@ public sealed class VideoPlayer : Component
             return;
         }
         _preparing = null;
+        _opening = null;
         if (!opened.IsCompletedSuccessfully)
         {
             var fault = opened.Exception?.InnerException;
@@ -353,6 +355,11 @@ public sealed class VideoPlayer : Component
     {
         _generation++;
         _preparing = null;
+        // A preparation still on its way is let go here, not when its answer comes back to the frame loop: an engine
+        // that has stopped stepping (its screen left, the app quitting) would never run that answer, and its ffmpeg
+        // would wait on a full pipe for good.
+        _opening?.ContinueWith(opened => { if (opened.IsCompletedSuccessfully) opened.Result.Dispose(); }, TaskScheduler.Default);
+        _opening = null;
         _feed.Decoder = null;
         _video?.Dispose();
         _video = null;

@@ -58,4 +58,43 @@ public class VideoPlayerFailureTests
         Assert.All(processes, pid => Assert.True(FfmpegProcessTests.IsGone(pid), $"ffmpeg {pid} still runs after '{how}'"));
         Assert.Null(rig.Player.VideoDecoder);
     }
+
+    /// <summary>
+    /// A screen left, or the app quitting, while a video is still being prepared: the engine is not stepped again,
+    /// so the preparation's answer never reaches the frame loop, and the player must let go of it by itself.
+    /// </summary>
+    [Fact]
+    public void A_player_torn_down_while_preparing_in_an_engine_that_stops_leaves_no_ffmpeg_behind()
+    {
+        var folder = Directory.CreateTempSubdirectory("backdrop-preparing").FullName;
+        var clip = Path.Combine(folder, "preparing.mp4");
+        File.Copy(TestClips.Indexed, clip);
+        try
+        {
+            var rig = new PlayerRig();
+            rig.Player.Url = clip;
+            rig.Player.Prepare();
+            Assert.True(Eventually.True(() => DecodersOf(clip) > 0), "the preparation started ffmpeg");
+
+            rig.Engine.Shutdown();
+
+            Assert.True(Eventually.True(() => DecodersOf(clip) == 0), "ffmpeg still decodes the clip of a player that is gone");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>This process's ffmpeg children reading <paramref name="clip"/>.</summary>
+    static int DecodersOf(string clip)
+    {
+        var ps = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ps", ["-o", "args=", "--ppid", Environment.ProcessId.ToString()])
+        {
+            RedirectStandardOutput = true,
+        })!;
+        var children = ps.StandardOutput.ReadToEnd();
+        ps.WaitForExit();
+        return children.Split('\n').Count(line => line.Contains("ffmpeg") && line.Contains(clip));
+    }
 }
