@@ -246,11 +246,6 @@ public sealed class VideoPlayer : Component
         _ownTexture = null;
     }
 
-    /// <summary>
-    /// On the thread that opened the video. A player destroyed meanwhile lets the video go here: once its engine has
-    /// shut down no frame runs again, and a decoder waiting in the queue would be left running.
-    /// </summary>
-
     void FinishPreparing(int generation, double start, Task<PreparedVideo> opened, TaskCompletionSource done)
     {
         if (generation != _generation || IsDestroyed)
