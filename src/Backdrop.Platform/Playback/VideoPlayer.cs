@@ -181,7 +181,17 @@ public sealed class VideoPlayer : Component
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
         _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
-        _opening.ContinueWith(opened => engine.Post(() => FinishPreparing(generation, start, opened, done)), TaskScheduler.Default);
+        _opening.ContinueWith(opened =>
+        {
+            // A player destroyed meanwhile (its engine may never step again) lets the video go and answers its
+            // waiters here, on the thread that opened it.
+            if (!IsDestroyed) engine.Post(() => FinishPreparing(generation, start, opened, done));
+            else
+            {
+                if (opened.IsCompletedSuccessfully) opened.Result.Dispose();
+                done.TrySetCanceled();
+            }
+        }, TaskScheduler.Default);
         return _preparing = done.Task;
     }
 

@@ -210,7 +210,7 @@ public class VideoPlayerTests
 
         Assert.True(Eventually.True(() => preparing.IsCompleted), "the preparation never came back");
         Assert.True(preparing.IsCanceled);
-        Assert.False(ChildrenReading(clip), "an ffmpeg child is still decoding the clip after the engine shut down");
+        Assert.True(Eventually.True(() => !ChildrenReading(clip)), "an ffmpeg child is still decoding the clip after the engine shut down");
     }
 
     /// <summary>Whether a process of ours has the path on its command line (Linux lists them under /proc).</summary>
