@@ -46,6 +46,19 @@ public sealed class SceneObject
         if (wasActive != ActiveInHierarchy) Scene.Lifecycle.HierarchyActivationChanged(this);
     }
 
+    /// <summary>Moves this object after its siblings: layouts place it last and it draws above them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+            Scene.AddRoot(this);
+            return;
+        }
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
     public bool IsDescendantOf(SceneObject ancestor)
     {
         for (var node = Parent; node is not null; node = node.Parent)

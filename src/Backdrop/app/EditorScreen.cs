@@ -100,7 +100,7 @@ public static class EditorScreen
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show,
+            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, handedBackground = parts.Shell.TakeHandedBackground,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {

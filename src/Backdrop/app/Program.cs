@@ -52,6 +52,9 @@ public static class Program
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
+        shell.Register(PhotoGalleryScreen.Create());
+        shell.Register(SimpleSearchScreen.Create());
+        shell.Register(RandomPhotoScreen.Create());
         shell.Register(ImageSearchScreen.Create());
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.

@@ -6,7 +6,11 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Editor;
 
-/// <summary>Brings the user's media into the editor through the gallery and saves screenshots into it.</summary>
+/// <summary>
+/// Brings the user's media into the editor through the gallery and saves screenshots into it. It starts after the
+/// carousel, so a picture handed over by another screen replaces the carousel's first picture.
+/// </summary>
+[ExecutionOrder(10)]
 public sealed class MediaController : Component
 {
     public TextureView image = null!;
@@ -19,6 +23,16 @@ public sealed class MediaController : Component
 
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
     public Action<string>? tellUser;
+
+    /// <summary>A picture another screen handed over for the background, taken once as the editor starts; it then belongs here.</summary>
+    public Func<Texture?>? handedBackground;
+
+    Texture? _ownPicture;
+
+    protected override void Start()
+    {
+        if (handedBackground?.Invoke() is { } picture) ShowPicture(picture);
+    }
 
     public string GetVideoURL() => videoURL;
 
@@ -66,10 +80,20 @@ public sealed class MediaController : Component
     {
         var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
         if (texture is null) return false;
-        image.Texture = texture;
-        backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+        ShowPicture(texture);
         return true;
     }
+
+    /// <summary>Shows a picture of the editor's own in the background view, freeing the one it showed before.</summary>
+    void ShowPicture(Texture texture)
+    {
+        if (_ownPicture is { } earlier && earlier != texture) earlier.Destroy();
+        _ownPicture = texture;
+        image.Texture = texture;
+        backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+    }
+
+    protected override void OnDestroy() => _ownPicture?.Destroy();
 
     static void ReportMediaType(MediaGallery gallery, Log log, string? path)
     {
