@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export.
-# Usage: bench/run-all.sh [ui] [editor] [export]   (all three by default). Each opens a raylib window, so without
-# a display the script starts its own virtual one (Xvfb) and ends it afterwards.
+# Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export,
+# the photo gallery. Usage: bench/run-all.sh [ui] [editor] [export] [gallery]   (all four by default). Each opens a
+# raylib window, so without a display the script starts its own virtual one (Xvfb) and ends it afterwards.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 source "$root/scripts/setup.sh"
@@ -9,14 +9,15 @@ ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
 names=("$@")
-[ ${#names[@]} -gt 0 ] || names=(ui editor export)
+[ ${#names[@]} -gt 0 ] || names=(ui editor export gallery)
 projects=()
 for name in "${names[@]}"; do
     case "$name" in
         ui) projects+=(UiBench) ;;
         editor) projects+=(EditorBench) ;;
         export) projects+=(ExportBench) ;;
-        *) echo "Unknown bench '$name': use ui, editor or export." >&2; exit 2 ;;
+        gallery) projects+=(GalleryBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor, export or gallery." >&2; exit 2 ;;
     esac
 done
 
