@@ -40,15 +40,13 @@ sealed class GalleryWindow
         FramesUntil(until);
     }
 
-    public List<FrameSplit> FramesUntil(Func<bool> condition, double timeoutSeconds = 60)
+    public void FramesUntil(Func<bool> condition, double timeoutSeconds = 60)
     {
-        var frames = new List<FrameSplit>();
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException("The gallery did not get there in time.");
-            frames.Add(Pacer.Frame());
+            Pacer.Frame();
         }
-        return frames;
     }
 }

@@ -9,7 +9,8 @@ using Backdrop.Platform.Runtime;
 /// <summary>
 /// A page of thirty photos whose thumbnails the picture host holds half sent until all thirty, and thirty bare
 /// downloads of the same picture beside them, are open. Then all sixty are released at once. A watcher thread notes
-/// when each bare download completes; the frame loop notes the frame in which each cell shows its picture.
+/// when each transfer completes, the cells' own and the bare ones; the frame loop notes the frame in which each cell
+/// shows its picture.
 /// </summary>
 static class ThumbnailArrival
 {
