@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export,
-# the matting predictor and the key's quality. Usage: bench/run-all.sh [ui] [editor] [export] [matting] [key] (all five by
-# default). Each opens a raylib window, so without a display the script starts its own virtual one (Xvfb) and ends it afterwards.
+# the matting predictor, the key's quality and the photo gallery. Usage: bench/run-all.sh [ui] [editor] [export]
+# [matting] [key] [gallery] (all six by default). Each opens a raylib window, so without a display the script starts
+# its own virtual one (Xvfb) and ends it afterwards.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 source "$root/scripts/setup.sh"
@@ -9,7 +10,7 @@ ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
 names=("$@")
-[ ${#names[@]} -gt 0 ] || names=(ui editor export matting key)
+[ ${#names[@]} -gt 0 ] || names=(ui editor export matting key gallery)
 projects=()
 for name in "${names[@]}"; do
     case "$name" in
@@ -18,7 +19,8 @@ for name in "${names[@]}"; do
         export) projects+=(ExportBench) ;;
         matting) projects+=(MattingBench) ;;
         key) projects+=(KeyBench) ;;
-        *) echo "Unknown bench '$name': use ui, editor, export, matting or key." >&2; exit 2 ;;
+        gallery) projects+=(GalleryBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor, export, matting, key or gallery." >&2; exit 2 ;;
     esac
 done
 

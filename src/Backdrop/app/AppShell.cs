@@ -1,3 +1,4 @@
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -7,6 +8,7 @@ namespace Backdrop.App;
 public sealed class AppShell(Engine engine, Settings settings, string assetsFolder)
 {
     readonly List<Screen> _screens = new();
+    Texture? _handedBackground;
 
     public Engine Engine { get; } = engine;
     public Settings Settings { get; } = settings;
@@ -20,6 +22,25 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     public bool ModalOpen => Engine.Scene.FindComponents<Canvas>().Any(canvas => canvas.SortOrder >= ModalSortOrder);
 
     public void Register(Screen screen) => _screens.Add(screen);
+
+    /// <summary>
+    /// Gives <paramref name="picture"/> to the editor's background and switches to the editor, the first screen
+    /// registered. The picture is the editor's from then on; one handed over earlier and never taken is freed.
+    /// </summary>
+    public void HandOverBackground(Texture picture)
+    {
+        if (_handedBackground is { } earlier && earlier != picture) earlier.Destroy();
+        _handedBackground = picture;
+        Show(_screens[0]);
+    }
+
+    /// <summary>The picture handed over for the background, once; the editor takes it as it starts.</summary>
+    public Texture? TakeHandedBackground()
+    {
+        var picture = _handedBackground;
+        _handedBackground = null;
+        return picture;
+    }
 
     /// <summary>Switches at the start of the next frame; leaving a screen destroys it, stopping its players and processes.</summary>
     public void Show(Screen screen)

@@ -112,7 +112,7 @@ public static class EditorScreen
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
             videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
             gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
-            showFinding = finding => parts.FileFinding.Text = finding,
+            showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {

@@ -32,7 +32,8 @@ public static class ImageSearchScreen
 
         var field = BuildSearchRow(scene, root, out var button);
         var (picture, hint, source) = BuildStage(scene, root, shell.Settings.PixabayKey.Length == 0);
-        var messages = BuildMessageLine(scene, root);
+        var messages = MessageLine.Build(scene, root, 76);
+        var use = BuildUseButton(scene, root, picture.GetComponent<TextureView>()!, shell);
         var search = picture.AddComponent(new PixabayImageSearchExample
         {
             SearchInput = field, pixabay_apikey = shell.Settings.PixabayKey, apiHost = shell.Settings.PixabayHost,
@@ -41,6 +42,7 @@ public static class ImageSearchScreen
             {
                 hint.SetActive(false);
                 source.SetActive(true);
+                use.SetActive(true);
             },
         });
         button.OnClick.Bind(search.DoSearch);
@@ -65,6 +67,21 @@ public static class ImageSearchScreen
         return field;
     }
 
+    /// <summary>"Use as background": the picture shown leaves this screen for the editor's background, which then owns it.</summary>
+    static SceneObject BuildUseButton(Scene scene, SceneObject root, TextureView picture, AppShell shell)
+    {
+        var use = UiKit.Button(scene, "use as background", root, "Use as background", Icon.Check, Theme.Accent);
+        UiKit.Pin(use.SceneObject, new Vector2(1, 0), new Vector2(200, 36), new Vector2(-Margin, 10));
+        use.OnClick.AddListener(() =>
+        {
+            if (picture.Texture is not { } shown) return;
+            picture.Texture = null;
+            shell.HandOverBackground(shown);
+        });
+        use.SceneObject.SetActive(false);
+        return use.SceneObject;
+    }
+
     static (SceneObject Picture, SceneObject Hint, SceneObject Source) BuildStage(Scene scene, SceneObject root, bool noKey)
     {
         var stage = UiKit.Panel(scene, "stage", root, Theme.Stage, 0.04f).SceneObject;
@@ -82,16 +99,5 @@ public static class ImageSearchScreen
         UiKit.Place(source.SceneObject, Vector2.Zero, new Vector2(1, 0), Margin, 18, Margin, -38);
         source.SceneObject.SetActive(false);
         return (picture, hint.SceneObject, source.SceneObject);
-    }
-
-    static MessageLine BuildMessageLine(Scene scene, SceneObject root)
-    {
-        var pill = UiKit.Panel(scene, "message", root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
-        UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, 76));
-        var label = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
-        var line = pill.AddComponent(new MessageLine { label = label });
-        pill.SetActive(false);
-        return line;
     }
 }

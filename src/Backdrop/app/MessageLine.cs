@@ -1,3 +1,5 @@
+using System.Numerics;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -10,6 +12,18 @@ public sealed class MessageLine : Component
     float _remaining;
 
     public TextLabel label = null!;
+
+    /// <summary>A hidden pill for the line, centred <paramref name="bottom"/> layout units above the bottom of <paramref name="root"/>.</summary>
+    public static MessageLine Build(Scene scene, SceneObject root, float bottom)
+    {
+        var pill = UiKit.Panel(scene, "message", root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, bottom));
+        var text = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
+        UiKit.Place(text.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
+        var line = pill.AddComponent(new MessageLine { label = text });
+        pill.SetActive(false);
+        return line;
+    }
 
     public void Show(string message)
     {

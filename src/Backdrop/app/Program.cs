@@ -55,6 +55,9 @@ public static class Program
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
         shell.Register(MattingScreen.Create());
+        shell.Register(PhotoGalleryScreen.Create());
+        shell.Register(SimpleSearchScreen.Create());
+        shell.Register(RandomPhotoScreen.Create());
         shell.Register(ImageSearchScreen.Create());
         RobustVideoMattingRenderer.Register();
         shell.ShowNow(first);

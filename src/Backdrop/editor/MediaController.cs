@@ -6,7 +6,11 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Editor;
 
-/// <summary>Brings the user's media into the editor through the gallery and saves screenshots into it.</summary>
+/// <summary>
+/// Brings the user's media into the editor through the gallery and saves screenshots into it. It starts after the
+/// carousel, so a picture handed over by another screen replaces the carousel's first picture.
+/// </summary>
+[ExecutionOrder(10)]
 public sealed class MediaController : Component
 {
     public TextureView image = null!;
@@ -25,6 +29,16 @@ public sealed class MediaController : Component
 
     /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
     public Action<string>? showFinding;
+
+    /// <summary>A picture another screen handed over for the background, taken once as the editor starts; it then belongs here.</summary>
+    public Func<Texture?>? handedBackground;
+
+    Texture? _ownPicture;
+
+    protected override void Start()
+    {
+        if (handedBackground?.Invoke() is { } picture) ShowPicture(picture);
+    }
 
     public string GetVideoURL() => videoURL;
 
@@ -75,15 +89,28 @@ public sealed class MediaController : Component
     {
         var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
         if (texture is null) return false;
+        ShowPicture(texture);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows a picture of the editor's own in the background, freeing the one it showed before: as the carousel's
+    /// last position when there is a carousel, else straight in the background view.
+    /// </summary>
+    void ShowPicture(Texture texture)
+    {
+        if (_ownPicture is { } earlier && earlier != texture) earlier.Destroy();
+        _ownPicture = texture;
         if (carousel is { IsActiveAndEnabled: true } kept)
         {
             kept.ShowOwnPicture(texture);
-            return true;
+            return;
         }
         image.Texture = texture;
         backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
-        return true;
     }
+
+    protected override void OnDestroy() => _ownPicture?.Destroy();
 
     static void ReportMediaType(MediaGallery gallery, Log log, string? path)
     {

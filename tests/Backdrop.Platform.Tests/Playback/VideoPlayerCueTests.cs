@@ -15,8 +15,9 @@ public class VideoPlayerCueTests
         var last = rig.ShownIndex;
 
         rig.Player.Cue(0);
-        var cuedDecoder = rig.Player.VideoDecoder!.ProcessId;
         Assert.True(rig.StepUntil(() => rig.Player.VideoDecoder!.Frames.Count > 0));
+        // The cued ffmpeg starts on the decoder's thread; once its frames arrive its id is known.
+        var cuedDecoder = rig.Player.VideoDecoder!.ProcessId;
         rig.Step(times: 3);
         Assert.Equal(last, rig.ShownIndex);
 

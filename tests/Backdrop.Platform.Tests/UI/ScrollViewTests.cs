@@ -52,6 +52,20 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_child_moved_after_its_siblings_is_laid_out_last()
+    {
+        var (ui, view) = ListOf(3);
+        var first = ui.Scene.Find("row 0")!;
+
+        first.SetSiblingIndex(int.MaxValue);
+        ui.Frame();
+
+        Assert.Equal(["row 1", "row 2", "row 0"], view.Content.SceneObject.Children.Select(row => row.Name));
+        Assert.Equal(100, first.GetRectTransform().WorldRect.Y, 3);
+        Assert.Equal(300, ui.Scene.Find("row 1")!.GetRectTransform().WorldRect.Y, 3);
+    }
+
+    [Fact]
     public void A_grid_grows_by_rows_as_cells_are_added_and_the_position_rises_off_the_bottom()
     {
         var ui = new UiScene();

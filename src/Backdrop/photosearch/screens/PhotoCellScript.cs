@@ -33,6 +33,22 @@ public sealed class PhotoCellScript : Component
     UnsplashDownloader? _downloader;
     UnsplashPhoto? _photo;
 
+    /// <summary>The photo the cell was last given; null until then.</summary>
+    public UnsplashPhoto? Photo => _photo;
+
+    /// <summary>Whether the photo's picture has arrived and is shown.</summary>
+    public bool HasPicture => _rawImage.Texture is not null && _rawImage.SceneObject.ActiveSelf;
+
+    /// <summary>Hands the picture shown over to the caller, who owns it from then on, and shows none; null without one.</summary>
+    public Texture? TakePicture()
+    {
+        if (!HasPicture) return null;
+        var picture = _rawImage.Texture!;
+        _rawImage.Texture = null;
+        ShowRawImage(false);
+        return picture;
+    }
+
     public void InitWith(UnsplashPhoto photo)
     {
         Reset();

@@ -57,6 +57,24 @@ public sealed class UnsplashExplorer : Component
         return own.Task;
     }
 
+    /// <summary>
+    /// Tells the service that <paramref name="photo"/> is being used, as its terms ask of apps that use a photo: the
+    /// authorised request to the photo's <c>links.download_location</c>. The key goes only to the configured API host,
+    /// so an address in an answer that points anywhere else fails the task instead of receiving it.
+    /// </summary>
+    public Task<string> TrackDownloadAsync(UnsplashPhoto photo)
+    {
+        var address = photo.links.download_location;
+        if (string.IsNullOrWhiteSpace(address)) return Task.FromException<string>(new UnsplashRequestException("The photo has no download location."));
+        if (!IsOnApiHost(address))
+            return Task.FromException<string>(new UnsplashRequestException("The photo's download location is not on the Unsplash host, so the key is not sent there."));
+        return new UnsplashRequest(this).GetResponseStringAsync(address);
+    }
+
+    bool IsOnApiHost(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var target) && Uri.TryCreate(ApiHost, UriKind.Absolute, out var host)
+        && Uri.Compare(target, host, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+
     /// <summary>Requests and downloads that run on this component; they are cancelled if it stops, so no task stays pending.</summary>
     internal void TrackRunning(Action cancel) => _running.Add(cancel);
 

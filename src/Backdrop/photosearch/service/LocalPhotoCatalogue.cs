@@ -22,12 +22,15 @@ public sealed class LocalPhotoCatalogue
         ("pia_aperture", "Pia Aperture"), ("theo_shutter", "Theo Shutter"), ("lena_focus", "Lena Focus"),
     ];
 
-    /// <summary>What the built-in backgrounds show, by file name; other files are tagged by their name.</summary>
+    /// <summary>
+    /// What the built-in backgrounds show, by file name; other files are tagged by their name. The warm bokeh also
+    /// answers "watermelon", the simple search's fixed query, so that screen shows something on the stand-in.
+    /// </summary>
     static readonly Dictionary<string, (string Description, string Color, string[] Tags)> Known = new()
     {
         ["picture0.jpg"] = ("Sunset over rolling purple hills", "#d9738c", ["sunset", "hills", "sky", "nature", "evening"]),
         ["picture1.jpg"] = ("Ribbons of violet light over navy", "#3a2a6e", ["abstract", "ribbons", "light", "violet", "wallpaper"]),
-        ["picture2.jpg"] = ("Warm bokeh lights", "#a0522d", ["bokeh", "lights", "warm", "blur", "night"]),
+        ["picture2.jpg"] = ("Warm bokeh lights", "#a0522d", ["bokeh", "lights", "warm", "blur", "night", "watermelon"]),
         ["picture3.jpg"] = ("Golden spiral of a fractal", "#4b1f5e", ["fractal", "spiral", "mandelbrot", "abstract", "gold"]),
     };
 
@@ -120,7 +123,11 @@ public sealed class LocalPhotoCatalogue
                 raw = $"{imagesHost}/{id}/raw", full = $"{imagesHost}/{id}/full", regular = $"{imagesHost}/{id}/regular",
                 small = $"{imagesHost}/{id}/small", thumb = $"{imagesHost}/{id}/thumb",
             },
-            links = new UnsplashPhotoLinks { self = $"{apiHost}/photos/{id}", html = $"{imagesHost}/pages/photos/{id}", download = $"{imagesHost}/{id}/full" },
+            links = new UnsplashPhotoLinks
+            {
+                self = $"{apiHost}/photos/{id}", html = $"{imagesHost}/pages/photos/{id}", download = $"{imagesHost}/{id}/full",
+                download_location = $"{apiHost}/photos/{id}/download",
+            },
         };
         return new Entry(photo, path, Words(description + " " + string.Join(' ', tags) + " backdrop"));
     }

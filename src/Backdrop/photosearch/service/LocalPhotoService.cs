@@ -9,6 +9,7 @@ namespace Backdrop.PhotoSearch.Service;
 /// without a key. It checks "Authorization: Client-ID KEY", counts an hourly allowance in "X-Ratelimit-Limit" and
 /// "X-Ratelimit-Remaining", refuses with 403 "Rate Limit Exceeded" once it is used up, cuts per_page to 30,
 /// answers a repeated request from its cache with "Age", and serves pictures from a second host that counts nothing.
+/// A photo's download location answers its full picture's address, counted like any request.
 /// A query word "slow" delays the answer by <see cref="SlowDelay"/>; "drop" closes the connection unanswered.
 /// </summary>
 public sealed class LocalPhotoService : IDisposable
@@ -105,8 +106,16 @@ public sealed class LocalPhotoService : IDisposable
     {
         "/search/photos" => Search(request),
         "/photos/random" => Random(request),
+        var path when path.StartsWith("/photos/", StringComparison.Ordinal) && path.EndsWith("/download", StringComparison.Ordinal) =>
+            Download(path["/photos/".Length..^"/download".Length]),
         _ => Errors(404, "Couldn't find what you asked for"),
     };
+
+    /// <summary>The answer to a photo's download location: the address of its full picture, as the service gives it.</summary>
+    LoopbackResponse Download(string id) =>
+        Catalogue.Photos.FirstOrDefault(photo => photo.id == id) is { } photo
+            ? LoopbackResponse.Json(new JsonObject { ["url"] = photo.urls.full }.ToJsonString())
+            : Errors(404, "Couldn't find Photo");
 
     LoopbackResponse Search(LoopbackRequest request)
     {

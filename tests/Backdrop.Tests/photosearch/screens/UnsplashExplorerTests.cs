@@ -94,6 +94,46 @@ public class UnsplashExplorerTests : IDisposable
         Assert.True(rig.Explorer.IsActiveAndEnabled);
     }
 
+    [Theory]
+    [InlineData("api host", true, "")]
+    [InlineData("another port", false, "The photo's download location is not on the Unsplash host, so the key is not sent there.")]
+    [InlineData("plain http elsewhere", false, "The photo's download location is not on the Unsplash host, so the key is not sent there.")]
+    [InlineData("none", false, "The photo has no download location.")]
+    public void Telling_the_service_of_a_use_sends_the_key_only_to_its_own_host(string where, bool sent, string refusal)
+    {
+        using var elsewhere = new LoopbackServer(_ => LoopbackResponse.Json("{}"));
+        var rig = NewRig();
+        var photo = new UnsplashPhoto
+        {
+            links = new UnsplashPhotoLinks
+            {
+                download_location = where switch
+                {
+                    "api host" => _server.BaseAddress + "/photos/p/download?ixid=7",
+                    "another port" => elsewhere.BaseAddress + "/photos/p/download",
+                    "plain http elsewhere" => "http://example.com/photos/p/download",
+                    _ => null,
+                },
+            },
+        };
+
+        var told = rig.Run(rig.Explorer.TrackDownloadAsync(photo));
+
+        Assert.Empty(elsewhere.Requests);
+        if (sent)
+        {
+            Assert.True(told.IsCompletedSuccessfully);
+            var request = Assert.Single(_server.Requests);
+            Assert.Equal("/photos/p/download?ixid=7", request.Target);
+            Assert.Equal("Client-ID demo", request.Header("Authorization"));
+        }
+        else
+        {
+            Assert.Equal(refusal, PhotoRig.ErrorOf(told).Message);
+            Assert.Empty(_server.Requests);
+        }
+    }
+
     [Fact]
     public void Log_exceptions_writes_the_error_of_a_failed_task_and_nothing_for_completed_or_cancelled_ones()
     {

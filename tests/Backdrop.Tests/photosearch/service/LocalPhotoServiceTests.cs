@@ -109,6 +109,22 @@ public class LocalPhotoServiceTests : IDisposable
         Assert.Equal(remaining - 1, _rig.Reports[^1].Remaining);
     }
 
+    [Fact]
+    public async Task A_photos_download_location_answers_its_full_picture_with_the_key_and_is_counted()
+    {
+        var photo = (await Search("abstract")).results[0];
+        var remaining = _rig.Reports[^1].Remaining;
+
+        var told = await _rig.Run(_rig.Explorer.TrackDownloadAsync(photo));
+        _service.AccessKeys.Clear();
+        var refused = _rig.Run(_rig.Explorer.TrackDownloadAsync(new UnsplashPhoto { links = { download_location = photo.links.download_location } }));
+
+        Assert.StartsWith(_service.ApiHost + "/photos/", photo.links.download_location);
+        Assert.Equal(photo.urls.full, System.Text.Json.JsonDocument.Parse(told).RootElement.GetProperty("url").GetString());
+        Assert.Equal(remaining - 1, _rig.Reports[^1].Remaining);
+        Assert.Equal("HTTP/1.1 401 Unauthorized", PhotoRig.ErrorOf(refused).Message);
+    }
+
     HttpRequest Download(string url)
     {
         var request = HttpRequest.GetTexture(url, RaylibServices.Headless());

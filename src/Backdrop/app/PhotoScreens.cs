@@ -1,0 +1,53 @@
+using System.Numerics;
+using Backdrop.PhotoSearch.Screens;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>
+/// What the three photo screens share: a window under the top bar, the photo service's entry point set up from the
+/// settings, the credit line the service asks for, and the hint shown while no access key is set.
+/// </summary>
+public static class PhotoScreens
+{
+    public const float Margin = 24;
+
+    public const string NoKeyHint =
+        "No Unsplash access key is set. Add \"UnsplashAccessKey\" to ~/.config/backdrop/settings.json or set " +
+        "BACKDROP_UNSPLASH_ACCESS_KEY, then open this screen again. Without a key, ./run.sh photo-service serves a local stand-in.";
+
+    public static bool HasKey(Settings settings) => !string.IsNullOrWhiteSpace(settings.UnsplashAccessKey);
+
+    /// <summary>The screen's canvas with the window's background and the top bar; the entry point sits beside it.</summary>
+    public static SceneObject BuildRoot(Scene scene, AppShell shell, string name)
+    {
+        var root = scene.CreateUiObject(name);
+        root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
+        TopBar.Build(scene, root, shell);
+        scene.CreateObject("unsplash").AddComponent(new UnsplashExplorer
+        {
+            _unsplashAccessKey = shell.Settings.UnsplashAccessKey, _apiHost = shell.Settings.UnsplashHost,
+        });
+        return root;
+    }
+
+    /// <summary>"Photos from Unsplash" in the bottom right corner, as the service asks of apps that show its photos.</summary>
+    public static void AddCredit(Scene scene, SceneObject root)
+    {
+        var credit = UiKit.Label(scene, "credit", root, "Photos from Unsplash", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Right);
+        UiKit.Place(credit.SceneObject, new Vector2(0.5f, 0), new Vector2(1, 0), 0, 10, Margin, -34);
+    }
+
+    /// <summary>The no-key hint across <paramref name="parent"/>, shown only while no key is set.</summary>
+    public static void AddNoKeyHint(Scene scene, SceneObject parent, Settings settings, float top)
+    {
+        if (HasKey(settings)) return;
+        var banner = UiKit.Panel(scene, "no key", parent, Theme.Danger.WithAlpha(0.12f), 0.3f).SceneObject;
+        UiKit.Row(banner, top, 64, Margin, Margin);
+        var hint = UiKit.Label(scene, "no key hint", banner, NoKeyHint, Theme.BodySize, Theme.Danger, HorizontalAlignment.Center);
+        UiKit.Place(hint.SceneObject, Vector2.Zero, Vector2.One, 20, 6, 20, 6);
+    }
+}
