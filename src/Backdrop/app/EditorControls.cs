@@ -7,6 +7,10 @@ namespace Backdrop.App;
 public sealed record InspectorControls(
     Button PickVideo, Button Fit, Button Fill, Toggle ChromaKey, Button PreviousBackground, Button NextBackground, Button PickPicture, Button InspectMedia);
 
+/// <summary>The chroma key's controls under its switch.</summary>
+public sealed record KeyPanelControls(
+    SpriteView Swatch, TextLabel Caption, Button Pick, Button Auto, Slider Strength, Slider Softness, Slider Spill, Slider Shrink, Toggle ShowMatte);
+
 /// <summary>The layer section's controls: one button per built-in sticker, and Add text.</summary>
 public sealed record LayerControls(IReadOnlyList<Button> Stickers, Button AddText);
 

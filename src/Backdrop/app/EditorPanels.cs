@@ -32,6 +32,7 @@ static class EditorPanels
         var chroma = new InspectorSection(scene, column, "Chroma key");
         chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
         var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
+        parts.KeyPanel = EditorKeyPanel.Build(scene, chroma);
 
         var background = new InspectorSection(scene, column, "Background");
         var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
@@ -166,6 +167,7 @@ static class EditorPanels
             else parts.Chroma.DisableChromaKey();
         });
         inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Chroma.IsKeying });
+        parts.KeyControls = EditorKeyPanel.Bind(parts);
         inspector.Fit.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fit));
         inspector.Fill.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fill));
         parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.ForegroundLayer.fit });

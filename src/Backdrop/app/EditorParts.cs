@@ -50,6 +50,8 @@ public sealed class EditorParts
     public TextLabel VideoCaption = null!;
     public TextLabel FileFinding = null!;
     public MessageLine Messages = null!;
+    public KeyPanelControls KeyPanel = null!;
+    public KeyControls KeyControls = null!;
 
     public InspectorControls Inspector = null!;
     public LayerControls LayerControls = null!;

@@ -67,7 +67,8 @@ public sealed class ExportJob : Component
             yield break;
         }
         if (!ChooseBackground()) yield break;
-        parts.Inspector.ChromaKey.IsOn = options.Chroma;
+        yield return Within(LoadLimit, () => !parts.KeyControls.IsEstimating);
+        ApplyKey();
         Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
         Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
         if (options.Output is { } output) parts.Record.outputPath = output;
@@ -90,6 +91,24 @@ public sealed class ExportJob : Component
         if (Interrupted()) yield break;
         WrittenPath = path;
         ExitCode = CommandLineExport.Succeeded;
+    }
+
+    /// <summary>
+    /// The key as the options give it, through the editor's own controls. Keying with the estimated colour of a video
+    /// that has no green or blue screen would key the subject, so that export goes unkeyed, with a warning.
+    /// </summary>
+    void ApplyKey()
+    {
+        var panel = parts.KeyPanel;
+        if (options.KeyColor is { } color) parts.KeyControls.ChooseKeyColor(color);
+        if (options.KeyStrength is { } strength) panel.Strength.Value = strength;
+        if (options.KeySoftness is { } softness) panel.Softness.Value = softness;
+        if (options.KeySpill is { } spill) panel.Spill.Value = spill;
+        if (options.KeyShrink is { } shrink) panel.Shrink.Value = shrink;
+        var noScreen = options.KeyColor is null && parts.KeyControls.AutoColor is null;
+        if (options.Chroma && noScreen)
+            Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");
+        parts.Inspector.ChromaKey.IsOn = options.Chroma && !noScreen;
     }
 
     /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>

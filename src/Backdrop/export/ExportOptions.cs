@@ -1,4 +1,6 @@
 using Backdrop.Frame;
+using Backdrop.Keying;
+using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Export;
 
@@ -16,6 +18,11 @@ public sealed record ExportOptions
           --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
                                 or a picture file (default: 0)
           --chroma              key out the green backdrop; without it the foreground is not keyed
+          --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
+          --key-strength N      how far from the key colour still keys, 0 to 1 (default 0.5)
+          --key-softness N      the width of the edge's ramp, 0 to 1 (default 0.8)
+          --key-spill N         how much of the backdrop's colour is pulled off the subject's edges, 0 to 1 (default 0.8)
+          --key-shrink N        pixels the matte is choked by, 0 to 3 (default 0)
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
           --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
@@ -35,6 +42,15 @@ public sealed record ExportOptions
     public string? BackgroundPicture { get; init; }
 
     public bool Chroma { get; init; }
+
+    /// <summary>The key's colour; null estimates it from the video, as the editor does.</summary>
+    public Color? KeyColor { get; init; }
+
+    /// <summary>The key's controls that were given; the editor's defaults stand for the rest.</summary>
+    public float? KeyStrength { get; init; }
+    public float? KeySoftness { get; init; }
+    public float? KeySpill { get; init; }
+    public float? KeyShrink { get; init; }
     public string Shape { get; init; } = "16:9";
     public string Size { get; init; } = "1080p";
 
@@ -69,7 +85,8 @@ public sealed record ExportOptions
         return options.FileProblem() is { } fileProblem ? (null, fileProblem) : (options, null);
     }
 
-    static bool IsValued(string name) => name is "--video" or "--background" or "--shape" or "--size" or "--out";
+    static bool IsValued(string name) =>
+        name is "--video" or "--background" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink";
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
@@ -77,8 +94,16 @@ public sealed record ExportOptions
         "--background" => WithBackground(value),
         "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
         "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
+        "--key-color" => KeyParameters.TryParseColor(value, out var color, out var error) ? (this with { KeyColor = color }, null) : (null, error),
+        "--key-strength" => Amount("key strength", value, amount => this with { KeyStrength = amount }),
+        "--key-softness" => Amount("key softness", value, amount => this with { KeySoftness = amount }),
+        "--key-spill" => Amount("key spill", value, amount => this with { KeySpill = amount }),
+        "--key-shrink" => KeyParameters.TryParseShrink(value, out var pixels, out var error) ? (this with { KeyShrink = pixels }, null) : (null, error),
         _ => (this with { Output = Path.GetFullPath(value) }, null),
     };
+
+    static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
+        KeyParameters.TryParseAmount(name, value, out var amount, out var error) ? (with(amount), null) : (null, error);
 
     /// <summary>A whole number is a carousel position; anything else names a picture file (write ./3 for a file called 3).</summary>
     (ExportOptions?, string?) WithBackground(string value)

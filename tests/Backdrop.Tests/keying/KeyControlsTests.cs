@@ -1,0 +1,112 @@
+using System.Numerics;
+using Backdrop.Export;
+using Backdrop.Keying;
+using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Tests.Keying;
+
+/// <summary>The key's controls in the real editor: the colour found in each new foreground, the eyedropper, the amounts.</summary>
+[Collection(EditorCollection.Name)]
+public sealed class KeyControlsTests : IDisposable
+{
+    readonly EditorHarness _editor = new();
+
+    public void Dispose() => _editor.Dispose();
+
+    [Theory]
+    [InlineData("pure chroma green", "0x00FF00", true)]
+    [InlineData("a blue screen", "0x0047BB", true)]
+    [InlineData("a grey wall, no screen", "0x808080", false)]
+    public void A_new_foreground_is_keyed_against_its_own_screen_colour_or_left_unkeyed_without_one(string what, string colour, bool screen)
+    {
+        var clip = MediaFixtures.SilentClip(_editor.Root, "backdrop.mp4", colour, 160, 90);
+        _editor.LoadForeground(clip);
+        _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
+
+        var parts = _editor.Parts;
+        Assert.True(parts.Chroma.IsKeying == screen, $"{what}: keying is {(parts.Chroma.IsKeying ? "on" : "off")}");
+        if (!screen)
+        {
+            Assert.Null(parts.KeyControls.AutoColor);
+            Assert.Contains("No green or blue screen", parts.KeyPanel.Caption.Text);
+            return;
+        }
+        var expected = Color.FromBytes(Convert.ToByte(colour[2..4], 16), Convert.ToByte(colour[4..6], 16), Convert.ToByte(colour[6..8], 16));
+        var found = parts.Chroma.keyer!.Parameters.KeyColor;
+        Assert.True(Near(found, expected, 0.06f), $"{what}: keyed against {KeyParameters.FormatColor(found)}");
+        Assert.Equal(found, parts.KeyPanel.Swatch.Color);
+    }
+
+    [Fact]
+    public void The_eyedropper_picks_from_the_unkeyed_frame_and_Auto_goes_back_to_the_estimate()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
+        var estimate = parts.KeyControls.AutoColor!.Value;
+        // The default video's corner is its green screen; keyed, the view there shows the background instead.
+        var corner = parts.FrameSpace.ToScreen(parts.ForegroundLayer.Rect.Min + new Vector2(6, 6));
+
+        parts.KeyPanel.Pick.OnClick.Invoke();
+        Click(corner);
+
+        var picked = parts.Chroma.keyer!.Parameters.KeyColor;
+        var source = parts.ForegroundView.Texture!.GetPixels();
+        var row = parts.ForegroundView.Texture.Height - 4;
+        var expected = Color.FromBytes(source[row * parts.ForegroundView.Texture.Width * 4], source[row * parts.ForegroundView.Texture.Width * 4 + 1], source[row * parts.ForegroundView.Texture.Width * 4 + 2]);
+        Assert.False(parts.KeyControls.IsPicking);
+        Assert.True(Near(picked, expected, 0.08f), $"picked {KeyParameters.FormatColor(picked)}, the frame there is {KeyParameters.FormatColor(expected)}");
+        Assert.StartsWith("Picked", parts.KeyPanel.Caption.Text);
+
+        parts.KeyPanel.Auto.OnClick.Invoke();
+        Assert.Equal(estimate, parts.Chroma.keyer.Parameters.KeyColor);
+    }
+
+    [Fact]
+    public void The_amounts_reach_the_keyer_the_export_draws_through()
+    {
+        var panel = _editor.Parts.KeyPanel;
+        panel.Strength.Value = 0.7f;
+        panel.Softness.Value = 0.3f;
+        panel.Spill.Value = 0.1f;
+        panel.Shrink.Value = 1.6f;
+        panel.ShowMatte.IsOn = true;
+
+        var parameters = _editor.Parts.Chroma.keyer!.Parameters;
+        Assert.Equal((0.7f, 0.3f, 0.1f, 2f, true), (parameters.Strength, parameters.Softness, parameters.Spill, parameters.Shrink, parameters.ShowMatte));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--key-color", "auto" }, null, null)]
+    [InlineData(new[] { "--key-color", "#16863c", "--key-strength", "0.6", "--key-shrink", "2" }, "#16863C", null)]
+    [InlineData(new[] { "--key-color", "green" }, null, "key colour \"green\" is neither auto nor six hex digits RRGGBB")]
+    [InlineData(new[] { "--key-softness", "1.5" }, null, "key softness \"1.5\" is not a number from 0 to 1")]
+    [InlineData(new[] { "--key-spill", "lots" }, null, "key spill \"lots\" is not a number from 0 to 1")]
+    [InlineData(new[] { "--key-shrink", "4" }, null, "key shrink \"4\" is not a number from 0 to 3")]
+    public void The_key_options_are_checked_like_the_others(string[] args, string? color, string? problem)
+    {
+        var (options, refused) = ExportOptions.Parse(args);
+
+        Assert.Equal(problem, refused);
+        if (problem is not null) return;
+        Assert.Equal(color, options!.KeyColor is { } given ? KeyParameters.FormatColor(given) : null);
+        if (color is not null) Assert.Equal((0.6f, 2f), (options.KeyStrength, options.KeyShrink));
+    }
+
+    void Click(Vector2 screen)
+    {
+        var down = _editor.Engine.Input.Next();
+        down.MousePosition = screen;
+        down.MouseButtons[0] = true;
+        _editor.Engine.Input.Feed(down);
+        _editor.Step();
+        var up = _editor.Engine.Input.Next();
+        up.MouseButtons[0] = false;
+        _editor.Engine.Input.Feed(up);
+        _editor.Step();
+    }
+
+    static bool Near(Color a, Color b, float tolerance) =>
+        MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;
+}
