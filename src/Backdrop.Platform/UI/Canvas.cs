@@ -99,5 +99,15 @@ public sealed class Canvas : Component, ICameraDrawable
 
     bool ICameraDrawable.IsSeenBy(Camera camera) => !IsOverlay && WorldCamera == camera && IsRoot;
     float ICameraDrawable.Depth => Placement().Center.Z;
-    void ICameraDrawable.Draw(Painter painter, Camera camera) => CanvasDrawer.Draw(this, painter);
+    /// <summary>
+    /// A camera canvas is laid out again for the image being rendered: the window's view of the camera and an
+    /// export's frame differ in shape once rounded to pixels, and a layout kept from the other would put the
+    /// frame's content a few pixels off (a picture fitted to the view's shape leaves a strip at its sides).
+    /// </summary>
+    void ICameraDrawable.Draw(Painter painter, Camera camera)
+    {
+        foreach (var layout in SceneObject.GetComponentsInChildren<ILayoutController>())
+            if (layout is Component { IsActiveAndEnabled: true } owner) DrawFaults.Guard(owner, layout.ApplyLayout);
+        CanvasDrawer.Draw(this, painter);
+    }
 }

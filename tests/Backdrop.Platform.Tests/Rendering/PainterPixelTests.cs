@@ -53,4 +53,31 @@ public class PainterPixelTests(WindowFixture window)
         Assert.Equal(255, readBack[0]);
         Assert.Equal(255, readBack[^2]);
     }
+
+    [Fact]
+    public void A_texture_drawn_one_texel_a_pixel_comes_out_unchanged_and_one_drawn_larger_is_still_smoothed()
+    {
+        // Stripes one texel wide: sampled exactly they stay hard; enlarged, bilinear filtering blends their edges.
+        var stripes = new byte[8 * 4 * 4];
+        for (var i = 0; i < 8 * 4; i++) (stripes[4 * i], stripes[4 * i + 1], stripes[4 * i + 3]) = (255, (byte)(i % 2 * 255), 255);
+        var texture = Texture.FromPixels(8, 4, stripes);
+        var exact = new RenderTarget(8, 4);
+        var larger = new RenderTarget(32, 4);
+        var (same, blended) = window.Run(() =>
+        {
+            var backend = window.Host.Services.Graphics!;
+            foreach (var target in new[] { exact, larger })
+            {
+                backend.Painter.BeginTarget(target);
+                backend.Painter.Clear(Color.Black);
+                backend.Painter.DrawTexture(texture, new Rect(0, 0, target.Width, target.Height), Rect.Unit, Color.White);
+                backend.Painter.EndTarget();
+            }
+            return (Graphics.ReadPixels(backend, exact), Graphics.ReadPixels(backend, larger));
+        });
+
+        Assert.Equal(stripes, same);
+        var greens = Enumerable.Range(0, 32).Select(x => blended[4 * x + 1]).ToArray();
+        Assert.Contains(greens, green => green is > 40 and < 215);
+    }
 }

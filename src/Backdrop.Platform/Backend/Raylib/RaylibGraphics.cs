@@ -22,6 +22,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     byte[] _readBuffer = [];
     byte[] _uploadBuffer = [];
     readonly Dictionary<uint, Rectangle> _solidTexels = new();
+    readonly Dictionary<uint, TextureFilter> _filters = new();
     uint _shapesTexture;
 
     public RaylibGraphics(Runtime.Log log)
@@ -37,10 +38,18 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         switch (texture.GpuResource)
         {
-            case RenderTexture2D target: UnloadRenderTexture(target); break;
+            case RenderTexture2D target:
+                _filters.Remove(target.Texture.Id);
+                UnloadRenderTexture(target);
+                break;
             case Uploaded uploaded:
+                _filters.Remove(uploaded.Texture.Id);
                 UnloadTexture(uploaded.Texture);
-                if (uploaded.Spare is { } spare) UnloadTexture(spare);
+                if (uploaded.Spare is { } spare)
+                {
+                    _filters.Remove(spare.Id);
+                    UnloadTexture(spare);
+                }
                 break;
         }
         texture.GpuResource = null;
@@ -176,7 +185,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         return gpu;
     }
 
-    static unsafe Texture2D Load(Texture texture)
+    unsafe Texture2D Load(Texture texture)
     {
         var format = texture.Format == TextureFormat.Rgba32 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8;
         fixed (byte* data = texture.GetPixels())
@@ -290,10 +299,28 @@ public sealed class RaylibGraphics : IGraphicsBackend
         .Distinct().ToArray();
 
     /// <summary>Bilinear filtering, clamped at the edges so a scaled picture never bleeds its opposite edge in.</summary>
-    static void Smooth(Texture2D texture)
+    void Smooth(Texture2D texture)
     {
-        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureFilter(texture, SmoothFilter(texture));
+        _filters[texture.Id] = SmoothFilter(texture);
         SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
+    static TextureFilter SmoothFilter(Texture2D texture) => texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    /// <summary>
+    /// Samples the texture's texels as they are for a draw that puts one texel on each pixel, and smoothly
+    /// otherwise. Filtering there would return each texel unchanged anyway, and on a software GL sampling
+    /// directly costs about a third less. The filter is the texture's own state, so draws already batched with
+    /// the other one are sent first.
+    /// </summary>
+    internal void SampleExactly(Texture2D texture, bool exact)
+    {
+        var wanted = exact ? TextureFilter.Point : SmoothFilter(texture);
+        if (_filters.TryGetValue(texture.Id, out var current) && current == wanted) return;
+        Rlgl.DrawRenderBatchActive();
+        SetTextureFilter(texture, wanted);
+        _filters[texture.Id] = wanted;
     }
 
     /// <summary>A target's CPU pixels, top row first, turned bottom first into one reused buffer: clips write every frame.</summary>

@@ -77,13 +77,15 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         if (!graphics.TryUpload(texture, out var gpu)) return;
         if (makesFramebuffer) Rlgl.EnableFramebuffer(graphics.RenderTextureOf(_target!).Id);
         var source = SourceRectangle(texture, uv);
+        var area = ToScreen(destination);
+        graphics.SampleExactly(gpu, OneTexelAPixel(source, area));
         var shader = material is null ? null : graphics.Compile(material);
         if (shader is { } active)
         {
             BeginShaderMode(active);
             graphics.SetUniforms(active, material!);
         }
-        DrawTexturePro(gpu, source, ToScreen(destination), Vector2.Zero, 0, ToRaylib(tint));
+        DrawTexturePro(gpu, source, area, Vector2.Zero, 0, ToRaylib(tint));
         if (shader is not null) EndShaderMode();
     }
 
@@ -141,6 +143,15 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    /// <summary>Whether each pixel of <paramref name="area"/> falls on the centre of one texel: the source's size, on whole pixels and texels.</summary>
+    static bool OneTexelAPixel(Rectangle source, Rectangle area)
+    {
+        static bool Whole(float value) => MathF.Abs(value - MathF.Round(value)) < 1e-3f;
+        static bool Same(float a, float b) => MathF.Abs(MathF.Abs(a) - b) < 1e-3f;
+        return Same(source.Width, area.Width) && Same(source.Height, area.Height)
+            && Whole(area.X) && Whole(area.Y) && Whole(source.X) && Whole(source.Y);
     }
 
     /// <summary>CPU textures hold rows top first; GPU targets hold them bottom first, so their source is flipped.</summary>
