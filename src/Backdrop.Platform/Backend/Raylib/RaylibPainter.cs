@@ -78,7 +78,8 @@ sealed class RaylibPainter(RaylibGraphics graphics) : Painter
         if (makesFramebuffer) Rlgl.EnableFramebuffer(graphics.RenderTextureOf(_target!).Id);
         var source = SourceRectangle(texture, uv);
         var area = ToScreen(destination);
-        graphics.SampleExactly(gpu, OneTexelAPixel(source, area));
+        // A shader samples its own neighbourhood and is tuned to the smooth filter, so only plain copies go texel for pixel.
+        graphics.SampleExactly(gpu, material?.Shader is null && OneTexelAPixel(source, area));
         var shader = material is null ? null : graphics.Compile(material);
         if (shader is { } active)
         {
