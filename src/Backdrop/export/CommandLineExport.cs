@@ -37,7 +37,6 @@ public static class CommandLineExport
 
     static int Export(ExportOptions options)
     {
-        var before = Stamp(options.Output);
         ExportJob? job = null;
         using var interrupt = new CancellationTokenSource();
         // Ctrl+C asks the job to cancel the export the way the editor's Cancel does, on the frame loop's thread,
@@ -54,7 +53,10 @@ public static class CommandLineExport
             PrintPath(written);
             return Succeeded;
         }
-        if (options.Output is { } output && Stamp(output) != before) File.Delete(output);
+        // Only the file this run wrote goes, and only while it is still that file: a retried export to the same --out,
+        // or a file that was there before, is not this run's to delete.
+        if (job?.Published is { } published && File.Exists(published.Path) && File.GetLastWriteTimeUtc(published.Path) == published.Stamp)
+            File.Delete(published.Path);
         Console.Error.WriteLine("backdrop export: " + (job?.Failure ?? StoppedEarly));
         return job?.ExitCode ?? Failed;
     }
@@ -71,7 +73,4 @@ public static class CommandLineExport
     }
 
     const string StoppedEarly = "the export stopped before its file was written: the window was closed, or a fault (BACKDROP_LOG=true shows the log).";
-
-    /// <summary>When the file was last written, or null when there is none; a change means this run wrote it.</summary>
-    static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
 }

@@ -26,6 +26,9 @@ public sealed class ExportJob : Component
     public int ExitCode { get; private set; } = CommandLineExport.Failed;
     public bool IsDone => WrittenPath is not null || Failure is not null;
 
+    /// <summary>The file this job's recording wrote and when, even when the job failed after it; nobody else's file.</summary>
+    public (string Path, DateTime Stamp)? Published { get; private set; }
+
     string? _told;
     bool _finished;
     string? _finishedPath;
@@ -42,8 +45,14 @@ public sealed class ExportJob : Component
         parts.Root.AddComponent(new CommandLineProgress { record = parts.Record });
         parts.ClipPlayer.tellUser = job.Overhear(parts.ClipPlayer.tellUser);
         parts.Record.tellUser = job.Overhear(parts.Record.tellUser);
-        parts.Record.ExportFinished += path => (job._finished, job._finishedPath) = (true, path);
+        parts.Record.ExportFinished += path => job.Finished(path);
         return job;
+    }
+
+    void Finished(string? path)
+    {
+        (_finished, _finishedPath) = (true, path);
+        if (path is not null && File.Exists(path)) Published = (path, File.GetLastWriteTimeUtc(path));
     }
 
     /// <summary>What the editor tells the user is also the reason a failed job gives.</summary>

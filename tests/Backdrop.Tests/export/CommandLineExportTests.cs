@@ -170,6 +170,36 @@ public sealed class CommandLineExportTests : IDisposable
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), $"{what}: working files were left beside --out");
     }
 
+    /// <summary>
+    /// Exports to one --out at the same time (a retried job), over nothing or over an old file: each run's exit code
+    /// tells the truth about the file, a success leaves a whole file there, a failure leaves the old one untouched,
+    /// and no working file of either run stays beside it.
+    /// </summary>
+    [Theory]
+    [InlineData("two at once, nothing there before", false, false)]
+    [InlineData("two at once over an old file", true, false)]
+    [InlineData("a good one and a failing one over an old file", true, true)]
+    public async Task Exports_to_the_same_out_leave_a_whole_file_or_the_old_one(string what, bool oldFile, bool secondFails)
+    {
+        var good = MediaFixtures.MovingBoxClip(_dir, "short.mp4", 1, toneOnset: 0);
+        File.WriteAllText(Path.Combine(_dir, "not-a-video.mp4"), "plain text under a video's name");
+        var output = Path.Combine(_dir, "same", "result.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        const string old = "the file that was there before";
+        if (oldFile) File.WriteAllText(output, old);
+
+        var second = secondFails ? Path.Combine(_dir, "not-a-video.mp4") : good;
+        var runs = await Task.WhenAll(new[] { good, second }.Select(video => Task.Run(() => RunApp("--video", video, "--size", "720p", "--out", output))));
+
+        Assert.True(runs[0].ExitCode == 0, $"{what}: exit {runs[0].ExitCode}: {runs[0].Errors}");
+        Assert.True(runs[1].ExitCode == (secondFails ? 1 : 0), $"{what}: exit {runs[1].ExitCode}: {runs[1].Errors}");
+        foreach (var run in runs.Where(r => r.ExitCode == 0)) Assert.Equal(output, run.Output.Trim());
+        Assert.True(File.Exists(output), $"{what}: a run said it wrote the file, but none is there");
+        Assert.NotEqual(old, File.ReadAllText(output, System.Text.Encoding.Latin1));
+        Assert.Equal(1.0, Probe.Streams(output).Single(s => s.Codec == "h264").Duration, 1 / 30.0 + 1e-6);
+        Assert.Equal(["result.mp4"], Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(output)!).Select(Path.GetFileName));
+    }
+
     static void AssertBlue(Color colour, string what) =>
         Assert.True(colour.B > 0.8f && colour.R < 0.2f && colour.G < 0.2f, $"{what} should be blue, is {colour}");
 
