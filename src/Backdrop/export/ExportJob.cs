@@ -18,7 +18,7 @@ public sealed class ExportJob : Component
     public EditorParts parts = null!;
     public ExportOptions options = null!;
 
-    /// <summary>Set from outside the frame loop (Ctrl+C); the job cancels the export at its next step.</summary>
+    /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
     public CancellationToken interrupt;
 
     public string? WrittenPath { get; private set; }
@@ -133,7 +133,7 @@ public sealed class ExportJob : Component
     }
 
     /// <summary>
-    /// A wait that ends when its condition holds, when Ctrl+C asks to stop, or when the limit has passed on the
+    /// A wait that ends when its condition holds, when a signal asks to stop, or when the limit has passed on the
     /// engine's clock. During the recording that clock moves one frame's step at a time however long a frame
     /// takes, so the video's length in the limit is exactly the recording's share of it on any machine.
     /// </summary>
@@ -143,12 +143,12 @@ public sealed class ExportJob : Component
         return new WaitUntil(() => condition() || interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
     }
 
-    /// <summary>After Ctrl+C: the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
+    /// <summary>After a signal (Ctrl+C, a kill, a closed terminal): the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
     bool Interrupted()
     {
         if (!interrupt.IsCancellationRequested) return false;
         Press(parts.ExportPanel.Cancel);
-        Fail("interrupted: the export was cancelled and no file was written.", CommandLineExport.Interrupted);
+        Fail("the export was cancelled by a signal.");
         return true;
     }
 

@@ -121,8 +121,11 @@ public sealed class CommandLineExportTests : IDisposable
         Assert.True(run.Errors.Split('\n').Count(line => line.StartsWith("warning: ", StringComparison.Ordinal)) <= 1, run.Errors);
     }
 
-    [Fact]
-    public async Task Ctrl_C_cancels_the_export_exits_130_and_leaves_nothing_at_out_or_beside_it()
+    [Theory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 143)]
+    [InlineData("HUP", 129)]
+    public async Task A_signal_cancels_the_export_exits_128_plus_it_and_leaves_nothing_at_out_or_beside_it(string signal, int exitCode)
     {
         var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
         var output = Path.Combine(_dir, "made", "interrupted.mp4");
@@ -138,12 +141,13 @@ public sealed class CommandLineExportTests : IDisposable
         var printed = app.StandardOutput.ReadToEndAsync();
 
         Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
-        RunTool("kill", "-INT", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), "the app did not end after Ctrl+C");
+        RunTool("kill", "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), $"the app did not end after SIG{signal}");
         app.WaitForExit();
 
-        Assert.True(app.ExitCode == 130, $"exit {app.ExitCode}: {errors}");
-        Assert.Contains("backdrop export: interrupted", errors.ToString());
+        Assert.True(app.ExitCode == exitCode, $"SIG{signal}: exit {app.ExitCode}: {errors}");
+        var said = errors.ToString().Split('\n').Where(line => line.StartsWith("backdrop export: interrupted", StringComparison.Ordinal)).ToList();
+        Assert.Equal($"backdrop export: interrupted by SIG{signal}: the export was cancelled and no file was written.", Assert.Single(said).TrimEnd('\r'));
         Assert.Equal("", await printed);
         Assert.False(File.Exists(output));
         var folder = Path.GetDirectoryName(output)!;
