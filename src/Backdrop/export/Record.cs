@@ -163,6 +163,11 @@ public sealed class Record : Component
     protected override void Update()
     {
         if (!recordingStarted) return;
+        if (BrokenSource() is { } reason)
+        {
+            Abort(reason);
+            return;
+        }
         exportProgress.Value = exportTimer * 100 / videoLength;
         exportTimer += Time.DeltaTime;
     }
@@ -225,6 +230,28 @@ public sealed class Record : Component
         videoPlayerScript.stopVideoPlayback();
         videoPlayerScript.videoPlayer.Time = 0;
         Log.Info("Export cancelled");
+    }
+
+    /// <summary>A foreground whose decoding stopped (its picture would freeze, its sound go silent), or an encoder that died.</summary>
+    string? BrokenSource()
+    {
+        if (videoPlayerScript.videoPlayer.Error is { } error) return "the video stopped decoding: " + error;
+        return recorder?.Failure;
+    }
+
+    /// <summary>Ends a recording that cannot give a right file: no file is left, and the user is told why.</summary>
+    void Abort(string reason)
+    {
+        _export++;
+        StopRoutine(_routine);
+        SetOriginalPanelSettings();
+        recordingStarted = false;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        clock.Stop();
+        recorder?.Dispose();
+        videoPlayerScript.stopVideoPlayback();
+        FailExport(reason);
     }
 
     static void DeleteQuietly(string path)
