@@ -65,6 +65,7 @@ public static class CommandLineExport
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)
         {
+            if (job.Warning is { } warning) Console.Error.WriteLine("backdrop export: warning: " + warning);
             PrintPath(written);
             return Succeeded;
         }

@@ -23,6 +23,9 @@ public sealed class ExportJob : Component
 
     public string? WrittenPath { get; private set; }
     public string? Failure { get; private set; }
+
+    /// <summary>What the editor told the user about an export that still wrote its file (a foreground cut short).</summary>
+    public string? Warning { get; private set; }
     public int ExitCode { get; private set; } = CommandLineExport.Failed;
     public bool IsDone => WrittenPath is not null || Failure is not null;
 
@@ -97,6 +100,7 @@ public sealed class ExportJob : Component
         }
         yield return CloseShareDialog();
         if (Interrupted()) yield break;
+        Warning = _told;
         WrittenPath = path;
         ExitCode = CommandLineExport.Succeeded;
     }

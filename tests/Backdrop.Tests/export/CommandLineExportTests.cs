@@ -244,6 +244,33 @@ public sealed class CommandLineExportTests : IDisposable
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "working files were left beside --out");
     }
 
+    /// <summary>
+    /// A foreground whose index claims 4 s but whose data stops earlier: the export keeps what decodes, ends the file
+    /// where the picture ends and says so, instead of a frozen frame and silence to the header's length.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.75)]
+    public void A_foreground_shorter_than_its_header_exports_what_decodes_and_says_so(double kept)
+    {
+        var whole = Path.Combine(_dir, "whole.mp4");
+        RunTool("ffmpeg", "-loglevel", "error", "-y", "-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=160x90:r=30:d=4",
+            "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=4",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", "-movflags", "+faststart", whole);
+        var bytes = File.ReadAllBytes(whole);
+        var cut = Path.Combine(_dir, "cut.mp4");
+        File.WriteAllBytes(cut, bytes[..(int)(bytes.Length * kept)]);
+        var output = Path.Combine(_dir, "made", "cut.mp4");
+
+        var run = RunApp("--video", cut, "--size", "720p", "--out", output);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("backdrop export: warning: \"cut.mp4\" holds only ", run.Errors);
+        Assert.Contains("though its header says 4.0 s", run.Errors);
+        var length = Probe.Streams(output).Single(s => s.Codec == "h264").Duration;
+        Assert.InRange(length, 0.5, 3.5);
+    }
+
     /// <summary>The process id of a child of <paramref name="parent"/> whose command line has <paramref name="marker"/> as an argument.</summary>
     static int? ChildWith(int parent, string marker)
     {
