@@ -79,6 +79,14 @@ public sealed class ExportJob : Component
             yield break;
         }
         if (!ChooseBackground()) yield break;
+        // The recording starts only once every layer has its first frame, so a clip background does not open black.
+        yield return Within(LoadLimit, () => BackgroundReady || parts.BackgroundPlayer.Error is not null);
+        if (Interrupted()) yield break;
+        if (!BackgroundReady)
+        {
+            Fail(parts.BackgroundPlayer.Error ?? "The background clip did not open.");
+            yield break;
+        }
         parts.Inspector.ChromaKey.IsOn = options.Chroma;
         Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
         Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
@@ -107,6 +115,9 @@ public sealed class ExportJob : Component
 
     /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>
     bool LoadEnded => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);
+
+    /// <summary>A picture background is there at once; a clip background once its player has shown its first frame.</summary>
+    bool BackgroundReady => parts.BackgroundPlayer.TargetTexture is not { } clip || parts.BackgroundView.Texture != clip || parts.BackgroundPlayer.Frame >= 0;
 
     bool ChooseBackground()
     {

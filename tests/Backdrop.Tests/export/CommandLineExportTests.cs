@@ -271,6 +271,37 @@ public sealed class CommandLineExportTests : IDisposable
         Assert.InRange(length, 0.5, 3.5);
     }
 
+    /// <summary>
+    /// Short and awkward layers: a foreground of one frame, a huge picture behind a half-second foreground, and a
+    /// built-in clip behind it. Each exports a file of the foreground's length whose very first frame already shows
+    /// the background, not a refusal and not black frames while a layer is still opening.
+    /// </summary>
+    [Theory]
+    [InlineData("a 1-frame video", 1, "picture", 1)]
+    [InlineData("a huge picture behind a short video", 15, "huge", 15)]
+    [InlineData("a clip background", 15, "clip", 15)]
+    public void Every_layer_is_there_from_the_first_frame_of_the_file(string what, int foregroundFrames, string background, int frames)
+    {
+        var foreground = Path.Combine(_dir, "keyed.mp4");
+        RunTool("ffmpeg", "-loglevel", "error", "-y", "-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=160x90:r=30",
+            "-frames:v", foregroundFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "-c:v", "libx264", "-pix_fmt", "yuv420p", foreground);
+        var backgroundArgument = background switch
+        {
+            "picture" => MediaFixtures.Picture(_dir, "blue.png", "blue", 160, 90),
+            "huge" => MediaFixtures.Picture(_dir, "huge.png", "blue", 8000, 6000),
+            _ => "1",
+        };
+        var output = Path.Combine(_dir, "made", "layers.mp4");
+
+        var run = RunApp("--video", foreground, "--background", backgroundArgument, "--chroma", "--size", "720p", "--out", output);
+
+        Assert.True(run.ExitCode == 0, $"{what}: exit {run.ExitCode}: {run.Errors}");
+        Assert.Equal(frames, Probe.RgbFrames(output, 16, 8).Count);
+        var first = Probe.At(Probe.Frame(output, 0), 0.5f, 0.5f);
+        if (background == "clip") Assert.True(first.R + first.G + first.B > 0.15f, $"{what}: the first frame is black: {first}");
+        else AssertBlue(first, what + ": the first frame's background");
+    }
+
     /// <summary>The process id of a child of <paramref name="parent"/> whose command line has <paramref name="marker"/> as an argument.</summary>
     static int? ChildWith(int parent, string marker)
     {
