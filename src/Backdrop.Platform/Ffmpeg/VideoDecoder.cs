@@ -14,6 +14,7 @@ public sealed class VideoDecoder : IDisposable
     readonly DecoderWorker _worker;
     volatile bool _loop;
     volatile string? _error;
+    volatile EarlyEnd? _early;
     bool _disposed;
 
     public VideoDecoder(string path, MediaInfo info, VideoDecoderOptions? options = null, FfmpegTools? tools = null)
@@ -44,6 +45,15 @@ public sealed class VideoDecoder : IDisposable
     /// <summary>Why decoding stopped early (ffmpeg missing, failing or killed); null while all is well.</summary>
     public string? Error => _error;
 
+    /// <summary>
+    /// Where the picture really ended, in seconds, when the file held fewer frames than its header counts (a file cut
+    /// short, whose index still claims its full length); null while the file is as long as it says.
+    /// </summary>
+    public double? EndedEarlyAt => _early?.At;
+
+    /// <summary>Says how much shorter the file turned out than its header claims; null unless <see cref="EndedEarlyAt"/> is set.</summary>
+    public string? Shortfall => _early?.Message;
+
     /// <summary>True once the last frame has been taken, or decoding failed.</summary>
     public bool IsEnded => Frames.IsCompleted;
 
@@ -57,6 +67,7 @@ public sealed class VideoDecoder : IDisposable
         _worker.Stop();
         Frames.Reset();
         _error = null;
+        _early = null;
         var first = FrameAt(time);
         _worker.Start(cancel => Run(first, cancel));
     }
@@ -126,7 +137,18 @@ public sealed class VideoDecoder : IDisposable
         process.WaitForExit(TimeSpan.FromSeconds(5));
         if (!cancel.IsCancellationRequested && process.HasExited && process.ExitCode != 0)
             _error = $"ffmpeg stopped while decoding \"{Path.GetFileName(_path)}\" after {index - first} frames (exit code {process.ExitCode}): {process.ErrorSummary}";
+        else if (!cancel.IsCancellationRequested && process.HasExited && index < _info.FrameCount - CountSlack) NoteShortfall(index);
         return index - first;
+    }
+
+    /// <summary>Frame counts from a header may be a few frames off the frames the fps filter gives; only a real gap counts.</summary>
+    long CountSlack => Math.Max(2, (long)(_info.FrameRate / 10));
+
+    void NoteShortfall(long frames)
+    {
+        var end = TimeOf(frames);
+        _early = new EarlyEnd(end, FormattableString.Invariant(
+            $"\"{Path.GetFileName(_path)}\" holds only {end:0.0#} s of picture, though its header says {_info.Duration:0.0#} s: the file is cut short or damaged."));
     }
 
     /// <summary>
@@ -145,4 +167,6 @@ public sealed class VideoDecoder : IDisposable
         arguments.AddRange(["-vf", filter, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
         return arguments;
     }
+
+    sealed record EarlyEnd(double At, string Message);
 }

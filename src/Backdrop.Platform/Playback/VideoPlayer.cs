@@ -149,6 +149,12 @@ public sealed class VideoPlayer : Component
     /// <summary>The last failure, in words for a log line; null while all is well.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Where the picture really ends, in seconds, when the file holds less than its header says; null otherwise.</summary>
+    public double? DecodedEnd => _video?.Video.EndedEarlyAt;
+
+    /// <summary>Says how much shorter the file is than its header claims; null unless <see cref="DecodedEnd"/> is set.</summary>
+    public string? Shortfall => _video?.Video.Shortfall;
+
     public event Action<VideoPlayer>? Prepared;
 
     /// <summary>The running decoders, for checks that their ffmpeg children end with the player.</summary>

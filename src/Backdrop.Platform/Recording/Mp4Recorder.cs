@@ -68,6 +68,12 @@ public sealed class Mp4Recorder : IDisposable
     internal int? EncoderProcessId => _video?.ProcessId;
 
     /// <summary>
+    /// Why the recording can no longer be written, found while it runs (the encoder was killed or failed), so the
+    /// owner can stop at once instead of recording to the end for a file that cannot be made; null while all is well.
+    /// </summary>
+    public string? Failure => _accepting && _video?.Failure is { } failure ? failure.Message : null;
+
+    /// <summary>
     /// The length the file must have, when known: frames stamped at or after it are left out and the file is
     /// filled or cut to exactly that many frames and samples. A recording stopped on a frame boundary that a slow
     /// frame overshot, or one the clock ended a little early, still comes out at the length asked for.

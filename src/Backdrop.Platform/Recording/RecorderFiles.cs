@@ -5,7 +5,9 @@ namespace Backdrop.Platform.Recording;
 /// <summary>
 /// The files of one recording: the MP4 it ends in and its hidden working files beside it. Working files share the
 /// output's folder so that a folder that cannot be written fails before recording starts, and so that the final
-/// move is a rename on one file system: the output name never holds a half-written file.
+/// move is a rename on one file system: the output name never holds a half-written file. Each recording's working
+/// files carry a token of their own, so two recordings to one output (a retried job) never write into, or delete,
+/// each other's.
 /// </summary>
 internal sealed class RecorderFiles
 {
@@ -13,7 +15,7 @@ internal sealed class RecorderFiles
     {
         Output = Path.GetFullPath(outputPath);
         Folder = Path.GetDirectoryName(Output) ?? throw new ArgumentException("The output path names no file.", nameof(outputPath));
-        var stem = Path.Combine(Folder, "." + Path.GetFileName(Output));
+        var stem = Path.Combine(Folder, $".{Path.GetFileName(Output)}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
         Video = stem + ".video.tmp";
         Audio = stem + ".audio.tmp";
         Muxed = stem + ".mux.tmp";
@@ -38,7 +40,8 @@ internal sealed class RecorderFiles
     }
 
     /// <summary>Written already, or being recorded by another recorder, whose working file is there from its start.</summary>
-    bool IsTaken => File.Exists(Output) || File.Exists(Video);
+    bool IsTaken => File.Exists(Output)
+        || (Directory.Exists(Folder) && Directory.EnumerateFiles(Folder, $".{Path.GetFileName(Output)}.*.video.tmp").Any());
 
     /// <summary>Creates the folder and proves it writable; throws <see cref="MediaException"/> saying which folder is not.</summary>
     public void PrepareFolder()
@@ -63,7 +66,18 @@ internal sealed class RecorderFiles
         return null;
     }
 
-    public void Publish() => File.Move(Muxed, Output, overwrite: true);
+    /// <summary>
+    /// Renames the finished file onto the output in one step, replacing what was there, and checks that the output
+    /// then holds it: a success is claimed only for a file that is really there with the recording's length.
+    /// </summary>
+    public void Publish()
+    {
+        var length = new FileInfo(Muxed).Length;
+        File.Move(Muxed, Output, overwrite: true);
+        var published = new FileInfo(Output);
+        if (!published.Exists || published.Length != length)
+            throw new IOException($"\"{Output}\" does not hold the recording after it was moved there; another program changed it at the same moment.");
+    }
 
     public void DeleteWorkingFiles()
     {

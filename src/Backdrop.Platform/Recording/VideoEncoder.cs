@@ -109,6 +109,18 @@ internal sealed class VideoEncoder : IDisposable
 
     Exception? Fault => _fault ?? _pipe.Fault;
 
+    /// <summary>Why the encoder can no longer take frames while the recording runs (it ended, or a write to it failed); null while it can.</summary>
+    public MediaException? Failure
+    {
+        get
+        {
+            if (!_process.HasExited && Fault is null) return null;
+            var written = _pipe.Written;
+            var code = _process.HasExited ? _process.ExitCode : 0;
+            return EncoderFailure.From($"The video encoder ended unexpectedly after {written} frame{(written == 1 ? "" : "s")}", code, _process.ErrorSummary, Fault);
+        }
+    }
+
     /// <summary>Ends the encoder at once, from any thread; a write or wait on it then fails fast.</summary>
     public void Kill() => _process.Kill();
 

@@ -15,8 +15,9 @@ public static class CommandLineExport
     public const int Failed = 1;
     public const int BadArguments = 2;
 
-    /// <summary>128 + SIGINT, as shells report a program ended by Ctrl+C.</summary>
-    public const int Interrupted = 130;
+    /// <summary>The signals that end an export cleanly, with their numbers on Linux and macOS: the exit code is 128 + the number, as shells report a program a signal ended.</summary>
+    static readonly (PosixSignal Signal, string Name, int Number)[] Endings =
+        [(PosixSignal.SIGINT, "SIGINT", 2), (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1)];
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -37,24 +38,47 @@ public static class CommandLineExport
 
     static int Export(ExportOptions options)
     {
-        var before = Stamp(options.Output);
-        ExportJob? job = null;
         using var interrupt = new CancellationTokenSource();
-        // Ctrl+C asks the job to cancel the export the way the editor's Cancel does, on the frame loop's thread,
-        // instead of ending the process with the encoder's working files and a half-written file left behind.
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
+        var received = (Name: "SIGINT", Number: 2);
+        // Ctrl+C, a kill and a closed terminal ask the job to cancel the export the way the editor's Cancel does, on
+        // the frame loop's thread, instead of ending the process with the encoder's working files left behind.
+        var registrations = Endings.Select(ending => PosixSignalRegistration.Create(ending.Signal, signal =>
         {
             signal.Cancel = true;
+            if (!interrupt.IsCancellationRequested) received = (ending.Name, ending.Number);
             interrupt.Cancel();
-        });
-        var screen = new Screen("Editor", Icon.Video, (scene, shell) => job = ExportJob.Attach(EditorScreen.Build(scene, shell), options, interrupt.Token));
+        })).ToList();
+        try
+        {
+            return Export(options, interrupt.Token, () => received);
+        }
+        finally
+        {
+            foreach (var registration in registrations) registration.Dispose();
+        }
+    }
+
+    static int Export(ExportOptions options, CancellationToken interrupt, Func<(string Name, int Number)> received)
+    {
+        ExportJob? job = null;
+        var screen = new Screen("Editor", Icon.Video, (scene, shell) => job = ExportJob.Attach(EditorScreen.Build(scene, shell), options, interrupt));
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)
         {
+            if (job.Warning is { } warning) Console.Error.WriteLine("backdrop export: warning: " + warning);
             PrintPath(written);
             return Succeeded;
         }
-        if (options.Output is { } output && Stamp(output) != before) File.Delete(output);
+        // Only the file this run wrote goes, and only while it is still that file: a retried export to the same --out,
+        // or a file that was there before, is not this run's to delete.
+        if (job?.Published is { } published && File.Exists(published.Path) && File.GetLastWriteTimeUtc(published.Path) == published.Stamp)
+            File.Delete(published.Path);
+        if (interrupt.IsCancellationRequested)
+        {
+            var (name, number) = received();
+            Console.Error.WriteLine($"backdrop export: interrupted by {name}: the export was cancelled and no file was written.");
+            return 128 + number;
+        }
         Console.Error.WriteLine("backdrop export: " + (job?.Failure ?? StoppedEarly));
         return job?.ExitCode ?? Failed;
     }
@@ -71,7 +95,4 @@ public static class CommandLineExport
     }
 
     const string StoppedEarly = "the export stopped before its file was written: the window was closed, or a fault (BACKDROP_LOG=true shows the log).";
-
-    /// <summary>When the file was last written, or null when there is none; a change means this run wrote it.</summary>
-    static DateTime? Stamp(string? path) => path is not null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
 }

@@ -18,13 +18,19 @@ public sealed class ExportJob : Component
     public EditorParts parts = null!;
     public ExportOptions options = null!;
 
-    /// <summary>Set from outside the frame loop (Ctrl+C); the job cancels the export at its next step.</summary>
+    /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
     public CancellationToken interrupt;
 
     public string? WrittenPath { get; private set; }
     public string? Failure { get; private set; }
+
+    /// <summary>What the editor told the user about an export that still wrote its file (a foreground cut short).</summary>
+    public string? Warning { get; private set; }
     public int ExitCode { get; private set; } = CommandLineExport.Failed;
     public bool IsDone => WrittenPath is not null || Failure is not null;
+
+    /// <summary>The file this job's recording wrote and when, even when the job failed after it; nobody else's file.</summary>
+    public (string Path, DateTime Stamp)? Published { get; private set; }
 
     string? _told;
     bool _finished;
@@ -42,8 +48,14 @@ public sealed class ExportJob : Component
         parts.Root.AddComponent(new CommandLineProgress { record = parts.Record });
         parts.ClipPlayer.tellUser = job.Overhear(parts.ClipPlayer.tellUser);
         parts.Record.tellUser = job.Overhear(parts.Record.tellUser);
-        parts.Record.ExportFinished += path => (job._finished, job._finishedPath) = (true, path);
+        parts.Record.ExportFinished += path => job.Finished(path);
         return job;
+    }
+
+    void Finished(string? path)
+    {
+        (_finished, _finishedPath) = (true, path);
+        if (path is not null && File.Exists(path)) Published = (path, File.GetLastWriteTimeUtc(path));
     }
 
     /// <summary>What the editor tells the user is also the reason a failed job gives.</summary>
@@ -67,6 +79,14 @@ public sealed class ExportJob : Component
             yield break;
         }
         if (!ChooseBackground()) yield break;
+        // The recording starts only once every layer has its first frame, so a clip background does not open black.
+        yield return Within(LoadLimit, () => BackgroundReady || parts.BackgroundPlayer.Error is not null);
+        if (Interrupted()) yield break;
+        if (!BackgroundReady)
+        {
+            Fail(parts.BackgroundPlayer.Error ?? "The background clip did not open.");
+            yield break;
+        }
         yield return Within(LoadLimit, () => !parts.KeyControls.IsEstimating);
         ApplyKey();
         Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
@@ -89,6 +109,7 @@ public sealed class ExportJob : Component
         }
         yield return CloseShareDialog();
         if (Interrupted()) yield break;
+        Warning = _told;
         WrittenPath = path;
         ExitCode = CommandLineExport.Succeeded;
     }
@@ -113,6 +134,9 @@ public sealed class ExportJob : Component
 
     /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>
     bool LoadEnded => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);
+
+    /// <summary>A picture background is there at once; a clip background once its player has shown its first frame.</summary>
+    bool BackgroundReady => parts.BackgroundPlayer.TargetTexture is not { } clip || parts.BackgroundView.Texture != clip || parts.BackgroundPlayer.Frame >= 0;
 
     bool ChooseBackground()
     {
@@ -143,7 +167,7 @@ public sealed class ExportJob : Component
     }
 
     /// <summary>
-    /// A wait that ends when its condition holds, when Ctrl+C asks to stop, or when the limit has passed on the
+    /// A wait that ends when its condition holds, when a signal asks to stop, or when the limit has passed on the
     /// engine's clock. During the recording that clock moves one frame's step at a time however long a frame
     /// takes, so the video's length in the limit is exactly the recording's share of it on any machine.
     /// </summary>
@@ -153,12 +177,12 @@ public sealed class ExportJob : Component
         return new WaitUntil(() => condition() || interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
     }
 
-    /// <summary>After Ctrl+C: the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
+    /// <summary>After a signal (Ctrl+C, a kill, a closed terminal): the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
     bool Interrupted()
     {
         if (!interrupt.IsCancellationRequested) return false;
         Press(parts.ExportPanel.Cancel);
-        Fail("interrupted: the export was cancelled and no file was written.", CommandLineExport.Interrupted);
+        Fail("the export was cancelled by a signal.");
         return true;
     }
 

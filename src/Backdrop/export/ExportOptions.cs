@@ -28,8 +28,9 @@ public sealed record ExportOptions
           --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
           --help                this text
 
-        Progress goes to stderr; Ctrl+C cancels the export and leaves no file.
-        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments, 130 interrupted (Ctrl+C).
+        Progress goes to stderr; Ctrl+C, SIGTERM and SIGHUP cancel the export and leave no file.
+        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments,
+        128 + the signal's number when a signal cancelled it (130 for Ctrl+C, 143 for SIGTERM, 129 for SIGHUP).
 
         """;
 

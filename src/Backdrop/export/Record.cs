@@ -163,6 +163,16 @@ public sealed class Record : Component
     protected override void Update()
     {
         if (!recordingStarted) return;
+        if (BrokenSource() is { } reason)
+        {
+            Abort(reason);
+            return;
+        }
+        if (videoPlayerScript.videoPlayer.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
+        {
+            EndAt(end);
+            return;
+        }
         exportProgress.Value = exportTimer * 100 / videoLength;
         exportTimer += Time.DeltaTime;
     }
@@ -225,6 +235,43 @@ public sealed class Record : Component
         videoPlayerScript.stopVideoPlayback();
         videoPlayerScript.videoPlayer.Time = 0;
         Log.Info("Export cancelled");
+    }
+
+    /// <summary>A foreground whose decoding stopped (its picture would freeze, its sound go silent), or an encoder that died.</summary>
+    string? BrokenSource()
+    {
+        if (videoPlayerScript.videoPlayer.Error is { } error) return "the video stopped decoding: " + error;
+        return recorder?.Failure;
+    }
+
+    /// <summary>
+    /// A foreground shorter than its header says ends the file where its picture ends: what decoded is kept, and
+    /// the user is told the file was cut short rather than given a frozen last frame with silence after it.
+    /// </summary>
+    void EndAt(double end)
+    {
+        var message = videoPlayerScript.videoPlayer.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
+        Log.Warning(message);
+        tellUser?.Invoke(message);
+        StopRoutine(_routine);
+        recorder!.Length = TimeSpan.FromSeconds(end);
+        StopRecording();
+        SetOriginalPanelSettings();
+    }
+
+    /// <summary>Ends a recording that cannot give a right file: no file is left, and the user is told why.</summary>
+    void Abort(string reason)
+    {
+        _export++;
+        StopRoutine(_routine);
+        SetOriginalPanelSettings();
+        recordingStarted = false;
+        audioInput?.Dispose();
+        cameraInput?.Dispose();
+        clock.Stop();
+        recorder?.Dispose();
+        videoPlayerScript.stopVideoPlayback();
+        FailExport(reason);
     }
 
     static void DeleteQuietly(string path)
