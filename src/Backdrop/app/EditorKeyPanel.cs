@@ -9,7 +9,7 @@ namespace Backdrop.App;
 /// <summary>The chroma key section's controls under its switch: the key colour's swatch, the eyedropper and Auto, the four amounts and the matte view.</summary>
 static class EditorKeyPanel
 {
-    public static KeyPanelControls Build(Scene scene, InspectorSection chroma)
+    public static KeyPanelControls Build(Scene scene, PanelSection chroma)
     {
         var swatch = chroma.Add(UiKit.Panel(scene, "key colour", chroma.Node, KeyParameters.ChromaGreen, 0.3f), 24, 16, 216);
         var caption = chroma.Beside(UiKit.Label(scene, "key colour caption", chroma.Node, "", Theme.SmallSize, Theme.TextDim), 24, 58, 16);
@@ -43,7 +43,7 @@ static class EditorKeyPanel
     }
 
     /// <summary>A labelled slider row from 0 to <paramref name="max"/>.</summary>
-    static Slider Amount(Scene scene, InspectorSection section, string name, float value, float max)
+    static Slider Amount(Scene scene, PanelSection section, string name, float value, float max)
     {
         section.Add(UiKit.Label(scene, name.ToLowerInvariant() + " label", section.Node, name, Theme.SmallSize, Theme.TextDim), 22, 16, 150);
         var slider = section.Beside(scene.CreateUiObject(name.ToLowerInvariant(), section.Node).AddComponent(new Slider

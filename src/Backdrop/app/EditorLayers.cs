@@ -51,7 +51,7 @@ public static class EditorLayers
     public static LayerControls BuildPanel(EditorParts parts, ScrollView column)
     {
         var scene = parts.Scene;
-        var section = new InspectorSection(scene, column.Content.SceneObject, "Layers");
+        var section = new PanelSection(scene, column.Content.SceneObject, "Layers");
         var stickers = new List<Button>();
         var row = section.Add(scene.CreateUiObject("stickers", section.Node), StickerButton);
         for (var i = 0; i < parts.Stickers.Count; i++)
@@ -77,7 +77,7 @@ public static class EditorLayers
     static void BuildTextPanel(EditorParts parts, ScrollView column)
     {
         var scene = parts.Scene;
-        var section = new InspectorSection(scene, column.Content.SceneObject, "Text");
+        var section = new PanelSection(scene, column.Content.SceneObject, "Text");
         var field = section.Add(scene.CreateUiObject("text field", section.Node).AddComponent(new TextInputField
         {
             Color = Theme.Field, TextColor = Theme.Text, FontSize = Theme.BodySize, Placeholder = "Type your words", CharacterLimit = 120,

@@ -23,18 +23,18 @@ static class EditorPanels
         UiKit.Place(scroll.SceneObject, Vector2.Zero, Vector2.One);
         var column = scroll.Content.SceneObject;
 
-        var foreground = new InspectorSection(scene, column, "Foreground");
+        var foreground = new PanelSection(scene, column, "Foreground");
         var pickVideo = foreground.Add(UiKit.Button(scene, "pick video", foreground.Node, "Open video…", Icon.Folder), 36);
         parts.VideoCaption = foreground.Add(UiKit.Label(scene, "video caption", foreground.Node, "", Theme.SmallSize, Theme.TextDim), 16);
         var fit = foreground.Add(UiKit.Button(scene, "fit video", foreground.Node, "Fit"), 30, 16, 132);
         var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
-        var chroma = new InspectorSection(scene, column, "Chroma key");
+        var chroma = new PanelSection(scene, column, "Chroma key");
         chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
         var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
         parts.KeyPanel = EditorKeyPanel.Build(scene, chroma);
 
-        var background = new InspectorSection(scene, column, "Background");
+        var background = new PanelSection(scene, column, "Background");
         var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
         parts.BackgroundCaption = background.Beside(UiKit.Label(scene, "background caption", background.Node, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center), 36, 64, 64);
         var next = background.Beside(UiKit.Button(scene, "next background", background.Node, "", Icon.Next), 36, 192, 16);
@@ -42,7 +42,7 @@ static class EditorPanels
 
         parts.LayerControls = EditorLayers.BuildPanel(parts, scroll);
 
-        var file = new InspectorSection(scene, column, "File");
+        var file = new PanelSection(scene, column, "File");
         var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
         parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
         parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;

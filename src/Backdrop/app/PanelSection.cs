@@ -8,7 +8,7 @@ namespace Backdrop.App;
 /// from its title and its height follows them, so a section can take more controls (or a list that grows)
 /// without anything below it being moved by hand.
 /// </summary>
-public sealed class InspectorSection
+public sealed class PanelSection
 {
     const float TitleTop = 14;
     const float Gap = 8;
@@ -19,7 +19,7 @@ public sealed class InspectorSection
     float _rowTop;
     float _tail;
 
-    public InspectorSection(Scene scene, SceneObject column, string title)
+    public PanelSection(Scene scene, SceneObject column, string title)
     {
         Node = scene.CreateUiObject("section " + title, column);
         _rect = Node.GetRectTransform();
