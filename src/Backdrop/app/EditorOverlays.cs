@@ -25,14 +25,15 @@ static class EditorOverlays
         var scene = parts.Scene;
         var info = UiKit.Button(scene, "open info", actions, "", Icon.Info, Theme.Panel, Theme.TextDim);
         UiKit.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
-        var shot = UiKit.Button(scene, "screenshot", actions, "Screenshot", Icon.Screenshot, Theme.Panel, Theme.TextDim);
-        UiKit.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(136, 36), new Vector2(-44, 0));
+        // Icons only, so the tabs of every screen keep their room in the bar.
+        var shot = UiKit.Button(scene, "screenshot", actions, "", Icon.Screenshot, Theme.Panel, Theme.TextDim);
+        UiKit.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-44, 0));
         var redo = UiKit.Button(scene, "redo", actions, "", Icon.Redo, Theme.Panel, Theme.TextDim);
         redo.DisabledTint = Color.White;
-        UiKit.Pin(redo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-188, 0));
+        UiKit.Pin(redo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-96, 0));
         var undo = UiKit.Button(scene, "undo", actions, "", Icon.Undo, Theme.Panel, Theme.TextDim);
         undo.DisabledTint = Color.White;
-        UiKit.Pin(undo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-228, 0));
+        UiKit.Pin(undo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-136, 0));
         // The export panel is built last so it draws over the info panel if both are open.
         BuildInfoPanel(parts);
         BuildSharePanel(parts);

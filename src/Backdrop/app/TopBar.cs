@@ -10,6 +10,9 @@ public static class TopBar
 {
     public const float Height = 52;
 
+    /// <summary>The room at the bar's right end for a screen's own buttons.</summary>
+    const float ActionsWidth = 180;
+
     /// <summary>Builds the bar and returns the container at its right end where a screen adds its buttons.</summary>
     public static SceneObject Build(Scene scene, SceneObject root, AppShell shell)
     {
@@ -23,7 +26,7 @@ public static class TopBar
         UiKit.Pin(title.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 30), new Vector2(54, 0));
         AddTabs(scene, bar, shell);
         var actions = scene.CreateUiObject("actions", bar);
-        UiKit.Place(actions, new Vector2(0.6f, 0), Vector2.One, 0, 8, 12, 8);
+        UiKit.Place(actions, new Vector2(1, 0), Vector2.One, -ActionsWidth, 8, 12, 8);
         return actions;
     }
 
@@ -37,7 +40,7 @@ public static class TopBar
             var current = screen == shell.Current;
             var tab = UiKit.Button(scene, "tab " + screen.Title, bar, screen.Title, screen.Icon,
                 current ? Theme.Control : Theme.Panel, current ? Theme.Text : Theme.TextDim);
-            var width = 52 + screen.Title.Length * 8.2f;
+            var width = 48 + scene.Engine.Services.Fonts.Regular.MeasureText(screen.Title, Theme.BodySize).X;
             UiKit.Pin(tab.SceneObject, new Vector2(0, 0.5f), new Vector2(width, 34), new Vector2(left, 0));
             if (!current) tab.OnClick.AddListener(() => shell.Show(screen));
             left += width + 6;
