@@ -10,13 +10,7 @@ public static class AppProcess
     /// <summary>Runs the app with <paramref name="args"/> in <paramref name="folder"/>; the limit only ends a hang.</summary>
     public static Run Start(string folder, IEnumerable<string> args, bool closeStdout = false)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
-        Assert.True(File.Exists(app), $"the built app is not beside the tests: {app}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        foreach (var argument in (string[])[app, .. args]) start.ArgumentList.Add(argument);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        start.Environment.Remove("BACKDROP_LOG");
-        using var process = Process.Start(start)!;
+        using var process = Launch(folder, args);
         if (closeStdout) process.StandardOutput.Close();
         var output = closeStdout ? Task.FromResult("") : process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -26,5 +20,17 @@ public static class AppProcess
             Assert.Fail("the app did not end: " + string.Join(' ', args));
         }
         return new Run(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts the app with <paramref name="args"/> in <paramref name="folder"/>, its output and errors redirected, and leaves it running.</summary>
+    public static Process Launch(string folder, IEnumerable<string> args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
+        Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        foreach (var argument in (string[])[app, .. args]) start.ArgumentList.Add(argument);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        start.Environment.Remove("BACKDROP_LOG");
+        return Process.Start(start)!;
     }
 }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.App;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -59,6 +60,17 @@ sealed class EditorHarness : IDisposable
     /// <summary>Steps until the foreground's load routine has shown its first frame.</summary>
     public void WaitUntilVideoReady() =>
         StepUntil(() => Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.ForegroundView.SceneObject.ActiveSelf);
+
+    /// <summary>A key pressed in one frame and let go in the next, as a tap does.</summary>
+    public void PressKey(Key key)
+    {
+        var down = new InputSnapshot();
+        down.KeysDown.Add(key);
+        Engine.Input.Feed(down);
+        Step();
+        Engine.Input.Feed(new InputSnapshot());
+        Step();
+    }
 
     /// <summary>Presses a control the way the user does: its click runs every binding and listener.</summary>
     public void Press(string name) => Parts.Root.Find(name)!.GetComponent<Button>()!.OnClick.Invoke();

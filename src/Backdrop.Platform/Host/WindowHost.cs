@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Backdrop.Platform.Backend.Raylib;
-using Backdrop.Platform.Desktop.Share;
 using Backdrop.Platform.Audio;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;

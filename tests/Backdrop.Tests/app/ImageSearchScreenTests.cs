@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.App;
 using Backdrop.ImageSearch;
 using Backdrop.ImageSearch.Service;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;

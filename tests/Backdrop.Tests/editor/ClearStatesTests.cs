@@ -12,16 +12,6 @@ public class ClearStatesTests : IDisposable
 
     public void Dispose() => _editor.Dispose();
 
-    void Press(Key key)
-    {
-        var down = new InputSnapshot();
-        down.KeysDown.Add(key);
-        _editor.Engine.Input.Feed(down);
-        _editor.Step();
-        _editor.Engine.Input.Feed(new InputSnapshot());
-        _editor.Step();
-    }
-
     [Fact]
     public void The_key_switch_shows_whether_keying_is_on_however_it_was_changed_and_the_video_is_named()
     {
@@ -29,7 +19,7 @@ public class ClearStatesTests : IDisposable
         var key = parts.Inspector.ChromaKey;
         Assert.True(key.IsOn);
 
-        Press(Key.K);
+        _editor.PressKey(Key.K);
         Assert.False(key.IsOn);
         Assert.False(parts.Chroma.IsKeying);
         key.IsOn = true;

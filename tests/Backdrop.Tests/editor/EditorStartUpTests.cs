@@ -102,26 +102,16 @@ public class EditorStartUpTests : IDisposable
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
     }
 
-    void Press(Key key)
-    {
-        var down = new InputSnapshot();
-        down.KeysDown.Add(key);
-        _editor.Engine.Input.Feed(down);
-        _editor.Step();
-        _editor.Engine.Input.Feed(new InputSnapshot());
-        _editor.Step();
-    }
-
     [Fact]
     public void Keys_drive_the_editor_unless_a_dialog_has_them()
     {
         var parts = _editor.Parts;
         _editor.WaitUntilVideoReady();
 
-        Press(Key.Right);
-        Press(Key.Right);
-        Press(Key.K);
-        Press(Key.Space);
+        _editor.PressKey(Key.Right);
+        _editor.PressKey(Key.Right);
+        _editor.PressKey(Key.K);
+        _editor.PressKey(Key.Space);
         Assert.Equal(2, parts.Carousel.index);
         Assert.Equal("Picture 2", parts.BackgroundCaption.Text);
         Assert.False(parts.Chroma.IsKeying);
@@ -129,8 +119,8 @@ public class EditorStartUpTests : IDisposable
 
         parts.Media.PickImage();
         _editor.Step();
-        Press(Key.Left);
-        Press(Key.K);
+        _editor.PressKey(Key.Left);
+        _editor.PressKey(Key.K);
         Assert.Equal(2, parts.Carousel.index);
         Assert.False(parts.Chroma.IsKeying);
     }

@@ -130,17 +130,7 @@ public sealed class CommandLineExportTests : IDisposable
         var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
         var output = Path.Combine(_dir, "made", "interrupted.mp4");
         using var app = StartApp("--video", foreground, "--size", "720p", "--out", output);
-        var errors = new System.Text.StringBuilder();
-        var recording = new ManualResetEventSlim();
-        app.ErrorDataReceived += (_, line) =>
-        {
-            lock (errors) errors.AppendLine(line.Data);
-            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
-        };
-        app.BeginErrorReadLine();
-        var printed = app.StandardOutput.ReadToEndAsync();
-
-        Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
+        var (errors, printed) = WaitUntilRecording(app);
         RunTool("kill", "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), $"the app did not end after SIG{signal}");
         app.WaitForExit();
@@ -218,17 +208,7 @@ public sealed class CommandLineExportTests : IDisposable
         var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
         var output = Path.Combine(_dir, "made", "killed.mp4");
         using var app = StartApp("--video", foreground, "--size", "720p", "--out", output);
-        var errors = new System.Text.StringBuilder();
-        var recording = new ManualResetEventSlim();
-        app.ErrorDataReceived += (_, line) =>
-        {
-            lock (errors) errors.AppendLine(line.Data);
-            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
-        };
-        app.BeginErrorReadLine();
-        var printed = app.StandardOutput.ReadToEndAsync();
-
-        Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
+        var (errors, printed) = WaitUntilRecording(app);
         var child = ChildWith(app.Id, marker);
         Assert.True(child is not null, $"no child of the app has \"{marker}\" in its command line");
         RunTool("kill", "-KILL", child.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -335,36 +315,27 @@ public sealed class CommandLineExportTests : IDisposable
         return path;
     }
 
-    sealed record AppRun(int ExitCode, string Output, string Errors);
-
-    /// <summary>
-    /// The app as a script runs it, with this test's settings folder so the user's own settings stay out. The limit only
-    /// ends a hang; the export itself takes a few seconds for these short clips.
-    /// </summary>
-    AppRun RunApp(params string[] args)
+    /// <summary>Collects the app's stderr and stdout and waits until its progress shows the recording under way.</summary>
+    static (System.Text.StringBuilder Errors, Task<string> Printed) WaitUntilRecording(Process app)
     {
-        using var process = StartApp(args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        var errors = new System.Text.StringBuilder();
+        var recording = new ManualResetEventSlim();
+        app.ErrorDataReceived += (_, line) =>
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not end: " + string.Join(' ', args));
-        }
-        return new AppRun(process.ExitCode, output.Result, errors.Result);
+            lock (errors) errors.AppendLine(line.Data);
+            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
+        };
+        app.BeginErrorReadLine();
+        var printed = app.StandardOutput.ReadToEndAsync();
+        Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
+        return (errors, printed);
     }
 
-    /// <summary>`backdrop export` with these arguments, its output and errors redirected.</summary>
-    Process StartApp(params string[] args)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
-        Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var argument in (string[])[app, "export", .. args]) start.ArgumentList.Add(argument);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config");
-        start.Environment.Remove("BACKDROP_LOG");
-        return Process.Start(start)!;
-    }
+    /// <summary>`backdrop export` with these arguments, run to its end.</summary>
+    AppProcess.Run RunApp(params string[] args) => AppProcess.Start(_dir, ["export", .. args]);
+
+    /// <summary>`backdrop export` with these arguments, its output and errors redirected, left running.</summary>
+    Process StartApp(params string[] args) => AppProcess.Launch(_dir, ["export", .. args]);
 
     static void RunTool(string program, params string[] arguments)
     {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.ImageSearch;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Net;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;

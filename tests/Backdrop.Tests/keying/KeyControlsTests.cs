@@ -1,8 +1,8 @@
 using System.Numerics;
 using Backdrop.Export;
 using Backdrop.Keying;
-using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
+using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.Keying;
 
@@ -49,7 +49,7 @@ public sealed class KeyControlsTests : IDisposable
         var corner = parts.FrameSpace.ToScreen(parts.ForegroundLayer.Rect.Min + new Vector2(6, 6));
 
         parts.KeyPanel.Pick.OnClick.Invoke();
-        Click(corner);
+        new EditorPointer(_editor).Click(corner);
 
         var picked = parts.Chroma.keyer!.Parameters.KeyColor;
         var source = parts.ForegroundView.Texture!.GetPixels();
@@ -94,18 +94,6 @@ public sealed class KeyControlsTests : IDisposable
         if (color is not null) Assert.Equal((0.6f, 2f), (options.KeyStrength, options.KeyShrink));
     }
 
-    void Click(Vector2 screen)
-    {
-        var down = _editor.Engine.Input.Next();
-        down.MousePosition = screen;
-        down.MouseButtons[0] = true;
-        _editor.Engine.Input.Feed(down);
-        _editor.Step();
-        var up = _editor.Engine.Input.Next();
-        up.MouseButtons[0] = false;
-        _editor.Engine.Input.Feed(up);
-        _editor.Step();
-    }
 
     static bool Near(Color a, Color b, float tolerance) =>
         MathF.Abs(a.R - b.R) <= tolerance && MathF.Abs(a.G - b.G) <= tolerance && MathF.Abs(a.B - b.B) <= tolerance;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.PhotoSearch.Client;
 using Backdrop.PhotoSearch.Screens;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Tests.PhotoSearch;

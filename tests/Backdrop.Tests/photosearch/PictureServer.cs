@@ -1,5 +1,5 @@
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Net;
 using Backdrop.Platform.Rendering;
 

@@ -68,36 +68,26 @@ public class TimelineTests : IDisposable
         Assert.InRange(Shown, 30, 33);
     }
 
-    void Press(Key key)
-    {
-        var down = new InputSnapshot();
-        down.KeysDown.Add(key);
-        _editor.Engine.Input.Feed(down);
-        _editor.Step();
-        _editor.Engine.Input.Feed(new InputSnapshot());
-        _editor.Step();
-    }
-
     [Fact]
     public void Comma_and_period_step_one_frame_back_and_on_and_stop_at_the_ends()
     {
-        Press(Key.Period);
+        _editor.PressKey(Key.Period);
         WaitForFrame();
-        Press(Key.Period);
+        _editor.PressKey(Key.Period);
         WaitForFrame();
         Assert.Equal(2, Shown);
-        Press(Key.Comma);
+        _editor.PressKey(Key.Comma);
         WaitForFrame();
         Assert.Equal(1, Shown);
-        Press(Key.Comma);
-        Press(Key.Comma);
+        _editor.PressKey(Key.Comma);
+        _editor.PressKey(Key.Comma);
         WaitForFrame();
         Assert.Equal(0, Shown);
         Assert.False(Player.IsPlaying);
 
         Parts.ClipPlayer.playPickedVideo();
         _editor.Step(10);
-        Press(Key.Period);
+        _editor.PressKey(Key.Period);
         Assert.False(Player.IsPlaying);
     }
 

@@ -1,11 +1,11 @@
 using Backdrop.App;
-using Backdrop.Tests.App;
 using Backdrop.PhotoSearch.Client;
 using Backdrop.PhotoSearch.Screens;
 using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Net;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
+using Backdrop.Tests.App;
 
 namespace Backdrop.Tests.PhotoSearch.Screens;
 

@@ -1,6 +1,6 @@
-using Backdrop.Platform.Backend.Raylib;
 using Backdrop.PhotoSearch.Client;
 using Backdrop.PhotoSearch.Service;
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Net;
 
 namespace Backdrop.Tests.PhotoSearch.Service;
