@@ -1,20 +1,32 @@
+using Backdrop.Document;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>The registered screens and the one on show; every screen is built under the same top bar.</summary>
-public sealed class AppShell(Engine engine, Settings settings, string assetsFolder)
+/// <summary>
+/// The registered screens and the one on show, every screen built under the same top bar, and the composition
+/// they work on: it lives here, above them, so switching screens never loses it.
+/// </summary>
+public sealed class AppShell(Engine engine, Settings settings, string assetsFolder, string? stateFolder = null)
 {
     readonly List<Screen> _screens = new();
-    Texture? _handedBackground;
+    (Texture Picture, string Path)? _handedBackground;
 
     public Engine Engine { get; } = engine;
     public Settings Settings { get; } = settings;
     public string AssetsFolder { get; } = assetsFolder;
+
+    /// <summary>The user's state folder: the autosave, and pictures other screens handed to the composition.</summary>
+    public string StateFolder { get; } = stateFolder ?? Backdrop.Document.StateFolder.Default;
+
+    public CompositionDocument Document { get; } = new();
     public IReadOnlyList<Screen> Screens => _screens;
     public Screen? Current { get; private set; }
+
+    /// <summary>Raised as a screen is left for another, before the switch; the autosave listens.</summary>
+    public event Action? Leaving;
 
     /// <summary>Canvases at or above this sort order are dialogs that own the keyboard while they are open.</summary>
     public const int ModalSortOrder = 1000;
@@ -24,18 +36,28 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     public void Register(Screen screen) => _screens.Add(screen);
 
     /// <summary>
-    /// Gives <paramref name="picture"/> to the editor's background and switches to the editor, the first screen
-    /// registered. The picture is the editor's from then on; one handed over earlier and never taken is freed.
+    /// Makes <paramref name="picture"/> the composition's background, one step for undo, and switches to the editor,
+    /// the first screen registered. The picture is kept as a file in the state folder, so the composition can be
+    /// saved and shown again after the editor is left; the texture is the editor's from then on, and one handed
+    /// over earlier and never taken is freed.
     /// </summary>
     public void HandOverBackground(Texture picture)
     {
-        if (_handedBackground is { } earlier && earlier != picture) earlier.Destroy();
-        _handedBackground = picture;
+        if (_handedBackground is { } earlier && earlier.Picture != picture) earlier.Picture.Destroy();
+        var path = Path.Combine(StateFolder, "pictures", $"picture-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid():N}.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Engine.Services.Images?.SavePng(picture, path) != true)
+        {
+            Engine.Log.Warning($"The picture could not be kept at {path}; the background shows it until the editor is left.");
+            path = "";
+        }
+        _handedBackground = (picture, path);
+        if (path.Length > 0) Document.Change(composition => composition with { Picture = path, Background = Composition.UsersPicture });
         Show(_screens[0]);
     }
 
     /// <summary>The picture handed over for the background, once; the editor takes it as it starts.</summary>
-    public Texture? TakeHandedBackground()
+    public (Texture Picture, string Path)? TakeHandedBackground()
     {
         var picture = _handedBackground;
         _handedBackground = null;
@@ -45,6 +67,7 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     /// <summary>Switches at the start of the next frame; leaving a screen destroys it, stopping its players and processes.</summary>
     public void Show(Screen screen)
     {
+        if (Current is not null) Leaving?.Invoke();
         Current = screen;
         Engine.RequestScene(screen.Title, Build(screen));
     }

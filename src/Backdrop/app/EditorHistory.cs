@@ -1,10 +1,14 @@
+using Backdrop.Document;
 using Backdrop.Frame;
 using Backdrop.History;
 using Backdrop.Layers;
 
 namespace Backdrop.App;
 
-/// <summary>How the editor's composition is read for undo and put back, through the same components its controls use.</summary>
+/// <summary>
+/// How the editor's scene is read as the composition's data and how data is put back, through the same components
+/// its controls use: for undo, for a composition the editor was not built with, and for a project opened.
+/// </summary>
 public static class EditorHistory
 {
     public static UndoHistory Attach(EditorParts parts)
@@ -13,30 +17,96 @@ public static class EditorHistory
         var sizes = parts.Frame.Sizes.Group.GetComponent<SelectorsController>()!;
         return parts.Root.AddComponent(new UndoHistory
         {
+            document = parts.Shell.Document,
             capture = () => Capture(parts, shapes, sizes),
             restore = state => Restore(parts, shapes, sizes, state),
             busy = () => parts.Layers.InGesture,
         });
     }
 
-    static CompositionState Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new(
-        parts.Carousel.index, parts.Carousel.ownPicture, parts.Chroma.IsKeying, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
-        parts.Layers.Layers.Select(layer => new LayerState(layer, layer.placement, layer.fit, layer.visible)).ToArray());
-
-    static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, CompositionState state)
+    /// <summary>The built-in video is named by no path, so a project made on one machine opens with it on another.</summary>
+    static Composition Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new()
     {
-        parts.Carousel.ownPicture = state.OwnPicture;
-        parts.Carousel.ShowPosition(state.Background);
-        if (state.Keying) parts.Chroma.EnableChromaKey();
-        else parts.Chroma.DisableChromaKey();
-        if (shapes.lastSelectedIndex != state.Shape) shapes.SetAspectRatio(state.Shape);
-        if (sizes.lastSelectedIndex != state.Size) sizes.SetAspectRatio(state.Size);
-        parts.Layers.Restore(state.Layers.Select(entry => (entry.Layer, entry.Visible)).ToArray());
-        foreach (var (layer, placement, fit, _) in state.Layers)
+        Video = parts.ClipPlayer.URL == parts.DefaultVideo || parts.ClipPlayer.URL.Length == 0 ? null : parts.ClipPlayer.URL,
+        Trim = parts.ClipPlayer.trim,
+        Key = CaptureKey(parts),
+        Background = parts.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Carousel.index,
+        Picture = parts.Media.PicturePath is { Length: > 0 } picture ? picture : null,
+        Layers = parts.Layers.Layers.Select(CaptureLayer).ToArray(),
+        Shape = FramePresets.Shapes[shapes.lastSelectedIndex].Name,
+        Size = FramePresets.Sizes[sizes.lastSelectedIndex].Name,
+        Quality = parts.Record.quality,
+    };
+
+    static KeySettings CaptureKey(EditorParts parts)
+    {
+        var key = parts.Chroma.keyer!.Parameters;
+        return new KeySettings(parts.Chroma.IsKeying, parts.KeyControls.ChosenColor, key.Strength, key.Softness, key.Spill, key.Shrink);
+    }
+
+    static LayerEntry CaptureLayer(Layer layer)
+    {
+        var words = layer.GetComponent<TextLayer>() is { } text ? new TextStyle(text.text, text.fontSize, text.color, text.showPill) : null;
+        var sticker = layer.kind == LayerKind.Picture ? layer.SceneObject.GetComponentInChildren<Backdrop.Platform.UI.TextureView>()?.Texture?.Name ?? "" : "";
+        return new LayerEntry(layer.id, layer.kind, sticker, words, layer.placement, layer.home, layer.fit, layer.visible);
+    }
+
+    static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, Composition state)
+    {
+        RestoreForeground(parts, state);
+        RestoreBackground(parts, state);
+        if (FramePresets.IndexOfShape(state.Shape) is var shape and >= 0 && shapes.lastSelectedIndex != shape) shapes.SetAspectRatio(shape);
+        if (FramePresets.IndexOfSize(state.Size) is var size and >= 0 && sizes.lastSelectedIndex != size) sizes.SetAspectRatio(size);
+        parts.Record.quality = state.Quality;
+        RestoreLayers(parts, state.Layers);
+    }
+
+    static void RestoreForeground(EditorParts parts, Composition state)
+    {
+        var video = state.Video ?? parts.DefaultVideo;
+        if (parts.ClipPlayer.URL != video)
         {
-            layer.placement = placement;
-            layer.fit = fit;
-            layer.Apply();
+            parts.Media.videoURL = video;
+            parts.ClipPlayer.LoadImprotedVideoFrame();
         }
+        parts.ClipPlayer.SetTrim(state.Trim);
+        var key = state.Key;
+        if (key.On) parts.Chroma.EnableChromaKey();
+        else parts.Chroma.DisableChromaKey();
+        if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
+        else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
+        var panel = parts.KeyPanel;
+        (panel.Strength.Value, panel.Softness.Value, panel.Spill.Value, panel.Shrink.Value) = (key.Strength, key.Softness, key.Spill, key.Shrink);
+    }
+
+    /// <summary>A picture that no longer loads leaves the carousel where it is; the editor says so as it opens the file.</summary>
+    static void RestoreBackground(EditorParts parts, Composition state)
+    {
+        if (state.Picture is { } picture && picture != parts.Media.PicturePath && !parts.Media.ShowPicture(picture))
+            parts.Messages.Show($"Couldn't load the background picture {Path.GetFileName(picture)}.");
+        var position = state.Background == Composition.UsersPicture ? parts.Carousel.texturesCount : state.Background;
+        if (position != parts.Carousel.index || !parts.Carousel.ShowsOwnPicture && state.Background == Composition.UsersPicture) parts.Carousel.ShowPosition(position);
+    }
+
+    static void RestoreLayers(EditorParts parts, IReadOnlyList<LayerEntry> entries)
+    {
+        var made = parts.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).ToDictionary(layer => layer.id);
+        var shown = new List<(Layer Layer, bool Visible)>();
+        foreach (var entry in entries)
+        {
+            if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts, entry) is { } recreated) made[entry.Id] = layer = recreated;
+            if (layer is null) continue;
+            layer.placement = entry.Placement;
+            layer.home = entry.Home;
+            layer.fit = entry.Fit;
+            if (entry.Text is { } words && layer.GetComponent<TextLayer>() is { } text)
+            {
+                (text.text, text.fontSize, text.color, text.showPill) = (words.Words, words.Size, words.Color, words.Pill);
+                text.Refresh();
+            }
+            shown.Add((layer, entry.Visible));
+        }
+        parts.Layers.Restore(shown);
+        foreach (var (layer, _) in shown) layer.Apply();
     }
 }

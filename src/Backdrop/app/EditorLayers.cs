@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -107,7 +108,32 @@ public static class EditorLayers
     }
 
     /// <summary>A sticker goes in at the middle of the frame, a little off the last one, so several can be told apart.</summary>
-    public static Layer AddSticker(EditorParts parts, Texture picture)
+    public static Layer AddSticker(EditorParts parts, Texture picture) => Place(parts, StickerLayer(parts, picture));
+
+    public static Layer AddText(EditorParts parts)
+    {
+        var layer = Place(parts, TextLayerObject(parts).layer);
+        parts.Root.GetComponentInChildren<TextLayerPanel>(includeInactive: true)?.FocusWords();
+        return layer;
+    }
+
+    /// <summary>
+    /// The layer an entry of the composition's data names, made afresh (an editor showing a composition it was not
+    /// built with); it is not in the stack until the composition is put back. Null for a sticker this build lacks.
+    /// </summary>
+    public static Layer? Recreate(EditorParts parts, LayerEntry entry)
+    {
+        Layer? layer = entry.Kind switch
+        {
+            LayerKind.Picture => parts.Stickers.FirstOrDefault(sticker => sticker.Name == entry.Sticker) is { } picture ? StickerLayer(parts, picture) : null,
+            LayerKind.Text => TextLayerObject(parts).layer,
+            _ => null,
+        };
+        if (layer is not null) layer.id = entry.Id;
+        return layer;
+    }
+
+    static Layer StickerLayer(EditorParts parts, Texture picture)
     {
         var node = EditorComposition.LayerObject(parts, parts.VideoCanvas.SceneObject, "sticker", LayerKind.Picture, Title(picture.Name));
         var view = parts.Scene.CreateUiObject("sticker picture", node).AddComponent(new TextureView { Texture = picture, RaycastTarget = false });
@@ -115,10 +141,10 @@ public static class EditorLayers
         var layer = node.GetComponent<Layer>()!;
         var longer = MathF.Max(picture.Width, picture.Height);
         layer.naturalSize = new Vector2(picture.Width, picture.Height) * (StickerSize / longer);
-        return Place(parts, layer);
+        return layer;
     }
 
-    public static Layer AddText(EditorParts parts)
+    static TextLayer TextLayerObject(EditorParts parts)
     {
         var scene = parts.Scene;
         var node = EditorComposition.LayerObject(parts, parts.VideoCanvas.SceneObject, "text", LayerKind.Text, "Text");
@@ -129,17 +155,14 @@ public static class EditorLayers
         label.Wrap = false;
         label.RichText = false;
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
-        var layer = node.GetComponent<Layer>()!;
-        node.AddComponent(new TextLayer { layer = layer, label = label, pill = pill });
-        Place(parts, layer);
-        parts.Root.GetComponentInChildren<TextLayerPanel>(includeInactive: true)?.FocusWords();
-        return layer;
+        return node.AddComponent(new TextLayer { layer = node.GetComponent<Layer>()!, label = label, pill = pill });
     }
 
     const float StickerSize = 260;
 
     static Layer Place(EditorParts parts, Layer layer)
     {
+        layer.id = 1 + parts.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
         var others = parts.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
         var step = others % 5 * 0.05f;
         layer.home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));

@@ -69,6 +69,9 @@ public sealed class EditorParts
     public PlaybackTimeline Timeline = null!;
     public UndoHistory History = null!;
 
+    /// <summary>The built-in foreground video, which the composition's data names by no path.</summary>
+    public string DefaultVideo => Path.Combine(Shell.AssetsFolder, "defaulvideo.mp4");
+
     public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
     public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);
 }

@@ -110,13 +110,13 @@ public static class EditorScreen
         parts.Media = scene.CreateObject("media").AddComponent(new MediaController
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
-            videoURL = Path.Combine(parts.Shell.AssetsFolder, "defaulvideo.mp4"),
+            videoURL = parts.Shell.Document.Current?.Video ?? parts.DefaultVideo,
             gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
             showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
         });
         parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
-            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundRatio, mediaController = parts.Media, recordScript = parts.Record,
+            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundRatio, mediaController = parts.Media, lengthKnown = parts.Record.SetVideoLength,
             playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
             tellUser = parts.Messages.Show,
         });

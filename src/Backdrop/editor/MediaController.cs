@@ -30,14 +30,22 @@ public sealed class MediaController : Component
     /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
     public Action<string>? showFinding;
 
-    /// <summary>A picture another screen handed over for the background, taken once as the editor starts; it then belongs here.</summary>
-    public Func<Texture?>? handedBackground;
+    /// <summary>A picture another screen handed over for the background with the file it was kept in, taken once as the editor starts; it then belongs here.</summary>
+    public Func<(Texture Picture, string Path)?>? handedBackground;
 
-    Texture? _ownPicture;
+    /// <summary>The user's pictures loaded so far, by path, so undo and redo between them show the same textures again.</summary>
+    readonly Dictionary<string, Texture> _pictures = new();
+
+    /// <summary>The file of the user's picture the carousel keeps; null when there is none.</summary>
+    public string? PicturePath { get; private set; }
 
     protected override void Start()
     {
-        if (handedBackground?.Invoke() is { } picture) ShowPicture(picture);
+        if (handedBackground?.Invoke() is var (picture, path))
+        {
+            _pictures[path] = picture;
+            ShowPicture(path);
+        }
     }
 
     public string GetVideoURL() => videoURL;
@@ -85,32 +93,34 @@ public sealed class MediaController : Component
     public string FormatsHint => Engine.Services.Images is { } codec ? $": Backdrop opens {codec.Formats} pictures" : "";
 
     /// <summary>Puts the picture at <paramref name="path"/> in the background view at its own ratio; false when it will not load.</summary>
+    /// <summary>
+    /// Shows the user's picture in the background: as the carousel's last position when there is a carousel, else
+    /// straight in the background view. The pictures stay loaded until the editor closes.
+    /// </summary>
     public bool ShowPicture(string path)
     {
-        var texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
-        if (texture is null) return false;
-        ShowPicture(texture);
-        return true;
-    }
-
-    /// <summary>
-    /// Shows a picture of the editor's own in the background, freeing the one it showed before: as the carousel's
-    /// last position when there is a carousel, else straight in the background view.
-    /// </summary>
-    void ShowPicture(Texture texture)
-    {
-        if (_ownPicture is { } earlier && earlier != texture) earlier.Destroy();
-        _ownPicture = texture;
+        if (!_pictures.TryGetValue(path, out var texture))
+        {
+            texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
+            if (texture is null) return false;
+            _pictures[path] = texture;
+        }
+        PicturePath = path;
         if (carousel is { IsActiveAndEnabled: true } kept)
         {
             kept.ShowOwnPicture(texture);
-            return;
+            return true;
         }
         image.Texture = texture;
         backgroundImageAspectRatio.AspectRatio = (float)texture.Width / texture.Height;
+        return true;
     }
 
-    protected override void OnDestroy() => _ownPicture?.Destroy();
+    protected override void OnDestroy()
+    {
+        foreach (var picture in _pictures.Values) picture.Destroy();
+        _pictures.Clear();
+    }
 
     static void ReportMediaType(MediaGallery gallery, Log log, string? path)
     {

@@ -1,5 +1,5 @@
 using System.Collections;
-using Backdrop.Export;
+using Backdrop.Document;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -9,7 +9,8 @@ namespace Backdrop.Editor;
 
 /// <summary>
 /// Plays the foreground video in the foreground view: loads the path the media controller holds, shows its first
-/// frame paused, hands its length to the recorder, and toggles and stops playback.
+/// frame paused, says how long it plays, and toggles and stops playback. Playing, looping and the export cover
+/// exactly the trimmed part [in, out) of the video.
 /// </summary>
 public sealed class VideoClipPlayer : Component
 {
@@ -20,7 +21,11 @@ public sealed class VideoClipPlayer : Component
     public TextureView videoRawImage = null!;
     public RatioKeeper ratioFitter = null!;
     public MediaController mediaController = null!;
-    public Record recordScript = null!;
+    /// <summary>Told the length that plays (the trimmed part) once a video is shown and whenever the trim changes; the export records that long.</summary>
+    public Action<float>? lengthKnown;
+
+    /// <summary>The part that plays; set through <see cref="SetTrim"/>, which keeps it inside the video.</summary>
+    public Trim trim = Trim.Whole;
     public SpriteView playButtonImage = null!;
     public Sprite playSprite = null!;
     public Sprite pauseSprite = null!;
@@ -42,13 +47,34 @@ public sealed class VideoClipPlayer : Component
         LoadImprotedVideoFrame();
     }
 
+    /// <summary>The trim's out point ends playing as the video's end does: a loop goes on from the in point, else it stops there.</summary>
     protected override void Update()
     {
         if (isVideoActivated) preparationTimer += Time.DeltaTime;
+        if (!videoPlayer.IsPlaying || trim.Out is null || videoPlayer.Time < trim.End(videoPlayer.Length) - 1e-6) return;
+        if (videoPlayer.IsLooping) videoPlayer.Time = StartTime;
+        else VideoEndReached(videoPlayer);
     }
 
+    /// <summary>Sets the part that plays, kept inside the video once it is known, and puts the playhead inside it.</summary>
+    public void SetTrim(Trim value)
+    {
+        trim = videoPlayer is { IsPrepared: true } player ? value.Within(player.Length, player.FrameRate) : value;
+        if (videoPlayer is not { IsPrepared: true } shown) return;
+        lengthKnown?.Invoke((float)trim.Length(shown.Length));
+        if (shown.Time < trim.In || shown.Time >= trim.End(shown.Length)) shown.Time = StartTime;
+    }
+
+    /// <summary>
+    /// A hair past the in point, so the frame there is the first shown whatever rounding the time picks up; a
+    /// whole video starts at 0, as it always has.
+    /// </summary>
+    double StartTime => trim.In > 0 ? trim.In + 1e-4 : 0;
+
+    /// <summary>Loads the media controller's video; another video than the one shown starts untrimmed.</summary>
     public void LoadImprotedVideoFrame()
     {
+        if (URL != mediaController.videoURL) trim = Trim.Whole;
         URL = mediaController.videoURL;
         Log.Info("video clip file path: " + URL);
         if (File.Exists(URL)) Log.Info("file exists");
@@ -91,10 +117,11 @@ public sealed class VideoClipPlayer : Component
         Log.Info("Done Preparing Video in: " + LogText.Of(preparationTimer) + "seconds");
         var texture = videoPlayer.Texture!;
         ratioFitter.AspectRatio = (float)texture.Width / texture.Height;
-        recordScript.SetVideoLength((float)videoPlayer.Length);
+        trim = trim.Within(videoPlayer.Length, videoPlayer.FrameRate);
+        lengthKnown?.Invoke((float)trim.Length(videoPlayer.Length));
         videoRawImage.Texture = texture;
         Log.Info("Video URL: " + URL);
-        videoPlayer.Time = 0;
+        videoPlayer.Time = StartTime;
         videoPlayer.Play();
         Log.Info("Playing Video");
         videoPlayer.Pause();
@@ -124,6 +151,7 @@ public sealed class VideoClipPlayer : Component
         else
         {
             Log.Info("Video is paused");
+            if (videoPlayer.Time < trim.In || videoPlayer.Time >= trim.End(videoPlayer.Length) - 1e-6) videoPlayer.Time = StartTime;
             videoPlayer.Play();
             playButtonImage.Sprite = pauseSprite;
         }
@@ -144,17 +172,17 @@ public sealed class VideoClipPlayer : Component
     {
         if (player.IsLooping) return;
         player.Pause();
-        player.Cue(0);
+        player.Cue(StartTime);
         isVideoActivated = false;
         playButtonImage.Sprite = playSprite;
     }
 
     public bool isVideoClipActive() => isVideoActivated;
 
-    /// <summary>Rewinds and plays; the export control uses it so a recording shows the video from its first frame.</summary>
+    /// <summary>Rewinds to the in point and plays; the export control uses it so a recording shows the trimmed part from its first frame.</summary>
     public void PlayFromStart()
     {
-        videoPlayer.Time = 0;
+        videoPlayer.Time = StartTime;
         videoPlayer.Play();
         playButtonImage.Sprite = pauseSprite;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Backdrop.Document;
 using Backdrop.Editor;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Desktop.Share;
@@ -18,7 +19,6 @@ namespace Backdrop.Export;
 public sealed class Record : Component
 {
     public const float FrameRate = 30;
-    const int VideoBitRate = 10_000_000;
     const int KeyFrameInterval = 2;
     const int AudioBitRate = 96_000;
 
@@ -32,6 +32,9 @@ public sealed class Record : Component
     public static readonly ClassEvent maximizingCleanup = new();
 
     public float videoLength;
+
+    /// <summary>The file's video bit rate, for the frame size the export has.</summary>
+    public ExportQuality quality = ExportQuality.High;
 
     /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
     public IRecorderClock clock = null!;
@@ -148,7 +151,7 @@ public sealed class Record : Component
         clock.Start();
         _finishing = null;
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
+            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),

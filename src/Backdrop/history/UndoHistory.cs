@@ -1,49 +1,49 @@
+using Backdrop.Document;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.History;
 
 /// <summary>
-/// Undo and redo for the composition. After every frame's work the state is taken and, when it differs from the
-/// last one kept, the last one goes on the undo list: every way of changing the composition (a control, a key, a
-/// gesture, a dropped file) is caught the same way. While a gesture is under way nothing is kept, so a whole drag is
-/// one step. Undo puts the previous state back; a new change after an undo drops what could have been redone.
+/// The editor's side of undo. After every frame's work the composition is read and, when it differs from the
+/// document's, handed to the document as a change: every way of changing it (a control, a key, a gesture, a
+/// dropped file) is caught the same way. While a gesture is under way nothing is kept, so a whole drag is one
+/// step. The history itself is the document's, so it outlives the screen; as the editor starts it shows the
+/// document's composition, if there is one yet.
 /// </summary>
 [ExecutionOrder(200)]
 public sealed class UndoHistory : Component
 {
-    const int Kept = 200;
-
-    public Func<CompositionState> capture = null!;
-    public Action<CompositionState> restore = null!;
+    public CompositionDocument document = null!;
+    public Func<Composition> capture = null!;
+    public Action<Composition> restore = null!;
 
     /// <summary>True while a change is still being made (a layer dragged), which is kept once it is done.</summary>
     public Func<bool> busy = () => false;
 
-    readonly LinkedList<CompositionState> _undo = new();
-    readonly Stack<CompositionState> _redo = new();
-    CompositionState? _current;
+    bool _adopting;
 
-    public bool CanUndo => _undo.Count > 0;
-    public bool CanRedo => _redo.Count > 0;
+    public bool CanUndo => document.CanUndo;
+    public bool CanRedo => document.CanRedo;
+
+    protected override void Start()
+    {
+        if (document.Current is not { } shown) return;
+        restore(shown);
+        _adopting = true;
+    }
 
     public void Undo()
     {
-        if (_undo.Count == 0 || busy()) return;
+        if (!document.CanUndo || busy()) return;
         Settle();
-        _redo.Push(_current!);
-        _current = _undo.Last!.Value;
-        _undo.RemoveLast();
-        restore(_current);
+        if (document.Undo() is { } earlier) restore(earlier);
     }
 
     public void Redo()
     {
-        if (_redo.Count == 0 || busy()) return;
+        if (!document.CanRedo || busy()) return;
         Settle();
-        if (_redo.Count == 0) return;
-        _undo.AddLast(_current!);
-        _current = _redo.Pop();
-        restore(_current);
+        if (document.Redo() is { } later) restore(later);
     }
 
     protected override void LateUpdate()
@@ -55,15 +55,8 @@ public sealed class UndoHistory : Component
     void Settle()
     {
         var now = capture();
-        if (_current is null)
-        {
-            _current = now;
-            return;
-        }
-        if (now.Equals(_current)) return;
-        _undo.AddLast(_current);
-        if (_undo.Count > Kept) _undo.RemoveFirst();
-        _redo.Clear();
-        _current = now;
+        if (_adopting) document.Adopt(now);
+        else document.Record(now);
+        _adopting = false;
     }
 }

@@ -44,6 +44,9 @@ public sealed class KeyControls : Component
     /// <summary>True while the next click on the video picks the key colour.</summary>
     public bool IsPicking { get; private set; }
 
+    /// <summary>The colour chosen by hand, which the estimate does not replace; null while the estimate is used.</summary>
+    public Color? ChosenColor => _colorChosen ? keyer.Parameters.KeyColor : null;
+
     /// <summary>The estimate of the current foreground's screen colour; null when it has none.</summary>
     public Color? AutoColor => _auto;
 

@@ -15,6 +15,8 @@ public sealed class Layer : Component
     /// <summary>The smallest a layer can be made, in frame units on its shorter side.</summary>
     public const float Smallest = 24;
 
+    /// <summary>Names the layer in the composition's data for as long as the composition lasts; the foreground is 0.</summary>
+    public int id;
     public string title = "";
     public LayerKind kind;
     public FrameSpace space = null!;

@@ -1,0 +1,40 @@
+using Backdrop.Layers;
+
+namespace Backdrop.Document;
+
+/// <summary>
+/// The user's work as data, with no scene object in it: the foreground and its trim, the key, the background,
+/// the layers bottom to top, the frame's shape and size and the export's quality. The editor shows one, undo
+/// keeps earlier ones, and a project file stores one.
+/// </summary>
+public sealed record Composition
+{
+    /// <summary>The foreground video's full path; null is the built-in video.</summary>
+    public string? Video { get; init; }
+
+    public Trim Trim { get; init; } = Trim.Whole;
+    public KeySettings Key { get; init; } = KeySettings.Default;
+
+    /// <summary>The background carousel's position among the built-in backgrounds, or <see cref="UsersPicture"/>.</summary>
+    public int Background { get; init; }
+
+    /// <summary>The <see cref="Background"/> that shows <see cref="Picture"/>.</summary>
+    public const int UsersPicture = -1;
+
+    /// <summary>The user's background picture's full path, kept as the carousel's last position.</summary>
+    public string? Picture { get; init; }
+
+    public IReadOnlyList<LayerEntry> Layers { get; init; } = [];
+    public string Shape { get; init; } = "16:9";
+    public string Size { get; init; } = "1080p";
+    public ExportQuality Quality { get; init; } = ExportQuality.High;
+
+    public bool Equals(Composition? other) =>
+        other is not null && Video == other.Video && Trim == other.Trim && Key == other.Key && Background == other.Background &&
+        Picture == other.Picture && Layers.SequenceEqual(other.Layers) && Shape == other.Shape && Size == other.Size && Quality == other.Quality;
+
+    public override int GetHashCode() => HashCode.Combine(Video, Trim, Key, Background, Picture, Layers.Count, Shape, Size);
+}
+
+/// <summary>One layer as data: which it is (its id lasts as long as the composition), what it shows and where it was put.</summary>
+public sealed record LayerEntry(int Id, LayerKind Kind, string Sticker, TextStyle? Text, LayerPlacement Placement, LayerPlacement Home, LayerFit Fit, bool Visible);
