@@ -3,6 +3,7 @@ using Backdrop.App;
 using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -13,22 +14,27 @@ sealed class EditorHarness : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-editor").FullName;
 
-    public EditorHarness(Engine? engine = null)
+    /// <param name="allScreens">Registers every screen of the switcher, as the app does, so the editor can be left and shown again.</param>
+    public EditorHarness(Engine? engine = null, bool allScreens = false)
     {
         Engine = engine ?? new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); }), RaylibServices.Headless()) { RethrowFaults = true };
         if (engine is not null) Engine.Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
         Assets = MediaFixtures.AssetsFolder(_root);
         Folders = new GalleryFolders(Directory.CreateDirectory(Path.Combine(_root, "Pictures")).FullName,
             Directory.CreateDirectory(Path.Combine(_root, "Videos")).FullName, _root);
-        var shell = new AppShell(Engine, new Settings(), Assets);
-        Engine.LoadScene("Editor", scene =>
+        Shell = new AppShell(Engine, new Settings(), Assets, Path.Combine(_root, "state"));
+        var editor = new Screen("Editor", Icon.Video, (scene, shell) =>
         {
-            scene.CreateObject("event system").AddComponent<Backdrop.Platform.UI.UiEventSystem>();
             Parts = EditorScreen.Build(scene, shell);
             Parts.Media.gallery = new MediaGallery(Engine, Folders);
         });
+        if (allScreens) Program.RegisterScreens(Shell, editor);
+        else Shell.Register(editor);
+        Shell.ShowNow(editor);
         Engine.Log.Enabled = true;
     }
+
+    public AppShell Shell { get; }
 
     public Engine Engine { get; }
     public EditorParts Parts { get; private set; } = null!;

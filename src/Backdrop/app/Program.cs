@@ -42,6 +42,13 @@ public static class Program
         }
     }
 
+    /// <summary>The switcher's screens in the order of its tabs, <paramref name="editor"/> first.</summary>
+    internal static void RegisterScreens(AppShell shell, Screen editor)
+    {
+        Screen[] screens = [editor, MattingScreen.Create(), PhotoGalleryScreen.Create(), SimpleSearchScreen.Create(), RandomPhotoScreen.Create(), ImageSearchScreen.Create()];
+        foreach (var screen in screens) shell.Register(screen);
+    }
+
     /// <summary>Opens the window on <paramref name="first"/> and runs frames until it is closed or <paramref name="keepRunning"/> says stop.</summary>
     internal static void Open(Screen first, Func<bool>? keepRunning = null)
     {
@@ -53,12 +60,7 @@ public static class Program
         window.OpenSoundDevice(engine.Services.Audio, log);
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
-        shell.Register(first);
-        shell.Register(MattingScreen.Create());
-        shell.Register(PhotoGalleryScreen.Create());
-        shell.Register(SimpleSearchScreen.Create());
-        shell.Register(RandomPhotoScreen.Create());
-        shell.Register(ImageSearchScreen.Create());
+        RegisterScreens(shell, first);
         RobustVideoMattingRenderer.Register();
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
