@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Backdrop.App;
+using Backdrop.Document;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Export;
@@ -36,7 +37,37 @@ public static class CommandLineExport
         return Export(options);
     }
 
+    /// <summary>
+    /// The composition to export: the project's, or the one the options make. A project that cannot be opened, or
+    /// that names media that is not there, is refused before any window opens, so nothing is written.
+    /// </summary>
+    static (Composition? Composition, string? Problem) CompositionOf(ExportOptions options)
+    {
+        if (options.Project is not { } project) return (options.ToComposition(), null);
+        var read = ProjectFile.Read(project);
+        if (read.Composition is not { } composition) return (null, $"the project \"{project}\" cannot be opened: {read.Problem}");
+        if (read.Missing.Count > 0)
+            return (null, $"the project \"{project}\" names media that is neither beside it nor where it was: {string.Join(", ", read.Missing.Select(path => $"\"{path}\""))}");
+        return (options.Quality is { } quality ? composition with { Quality = quality } : composition, null);
+    }
+
     static int Export(ExportOptions options)
+    {
+        var (composition, problem) = CompositionOf(options);
+        if (composition is null)
+        {
+            Console.Error.WriteLine($"backdrop export: {problem}");
+            return BadArguments;
+        }
+        if (options.SaveProject is { } saveAs && ProjectFile.Save(composition, saveAs) is { } notSaved)
+        {
+            Console.Error.WriteLine($"backdrop export: {notSaved}");
+            return BadArguments;
+        }
+        return Export(options, composition);
+    }
+
+    static int Export(ExportOptions options, Composition composition)
     {
         using var interrupt = new CancellationTokenSource();
         var received = (Name: "SIGINT", Number: 2);
@@ -50,7 +81,7 @@ public static class CommandLineExport
         })).ToList();
         try
         {
-            return Export(options, interrupt.Token, () => received);
+            return Export(options, composition, interrupt.Token, () => received);
         }
         finally
         {
@@ -58,10 +89,14 @@ public static class CommandLineExport
         }
     }
 
-    static int Export(ExportOptions options, CancellationToken interrupt, Func<(string Name, int Number)> received)
+    static int Export(ExportOptions options, Composition composition, CancellationToken interrupt, Func<(string Name, int Number)> received)
     {
         ExportJob? job = null;
-        var screen = new Screen("Editor", Icon.Video, (scene, shell) => job = ExportJob.Attach(EditorScreen.Build(scene, shell), options, interrupt));
+        var screen = new Screen("Editor", Icon.Video, (scene, shell) =>
+        {
+            shell.Document.Replace(composition, options.Project);
+            job = ExportJob.Attach(scene, new EditorExportSurface(EditorScreen.Build(scene, shell)), composition, options.Output, interrupt);
+        });
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)
         {

@@ -1,13 +1,14 @@
 using System.Collections;
-using Backdrop.App;
-using Backdrop.Frame;
+using Backdrop.Document;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
-using Backdrop.Platform.UI;
 
 namespace Backdrop.Export;
 
-/// <summary>Drives the editor through one command-line export with the editor's own controls, and keeps how it ended.</summary>
+/// <summary>
+/// Drives one command-line export: the editor shows the document's composition as it opens, and the job waits
+/// until it is ready, presses the editor's own Export, and keeps how it ended.
+/// </summary>
 public sealed class ExportJob : Component
 {
     /// <summary>Only there to end a hang: the foreground's opening, and the file's finishing after the recording (its mux may take two minutes).</summary>
@@ -15,8 +16,11 @@ public sealed class ExportJob : Component
     const double FinishLimit = 150;
     const double DialogLimit = 5;
 
-    public EditorParts parts = null!;
-    public ExportOptions options = null!;
+    public IExportSurface editor = null!;
+    public Composition composition = null!;
+
+    /// <summary>The file to write, full path; null lets the recorder choose.</summary>
+    public string? output;
 
     /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
     public CancellationToken interrupt;
@@ -37,18 +41,17 @@ public sealed class ExportJob : Component
     string? _finishedPath;
 
     /// <summary>
-    /// Adds the job to an editor just built. The foreground player's first run loads whatever the media controller
-    /// names, through the same LoadImprotedVideoFrame a pick uses, so naming the video now opens it once, with no
-    /// earlier video to fall back to that would hide a file that does not open.
+    /// Adds the job to an editor just built on the document's <paramref name="composition"/>; the foreground player's
+    /// first run loads the composition's video once, with no earlier video to fall back to that would hide a file
+    /// that does not open.
     /// </summary>
-    public static ExportJob Attach(EditorParts parts, ExportOptions options, CancellationToken interrupt = default)
+    public static ExportJob Attach(Scene scene, IExportSurface editor, Composition composition, string? output, CancellationToken interrupt = default)
     {
-        if (options.Video is { } video) parts.Media.videoURL = video;
-        var job = parts.Root.AddComponent(new ExportJob { parts = parts, options = options, interrupt = interrupt });
-        parts.Root.AddComponent(new CommandLineProgress { record = parts.Record });
-        parts.ClipPlayer.tellUser = job.Overhear(parts.ClipPlayer.tellUser);
-        parts.Record.tellUser = job.Overhear(parts.Record.tellUser);
-        parts.Record.ExportFinished += path => job.Finished(path);
+        var host = scene.CreateObject("command-line export");
+        var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, interrupt = interrupt });
+        host.AddComponent(new CommandLineProgress { record = editor.Record });
+        editor.Listen(message => job._told = message);
+        editor.Record.ExportFinished += path => job.Finished(path);
         return job;
     }
 
@@ -58,51 +61,42 @@ public sealed class ExportJob : Component
         if (path is not null && File.Exists(path)) Published = (path, File.GetLastWriteTimeUtc(path));
     }
 
-    /// <summary>What the editor tells the user is also the reason a failed job gives.</summary>
-    Action<string> Overhear(Action<string>? show) => message =>
-    {
-        _told = message;
-        show?.Invoke(message);
-    };
-
     protected override void Start() => StartRoutine(Run());
 
     IEnumerator Run()
     {
         // One frame on, every editor component has had its first run, the foreground's load among them.
         yield return null;
-        yield return Within(LoadLimit, () => LoadEnded);
+        yield return Within(LoadLimit, () => editor.ForegroundSettled);
         if (Interrupted()) yield break;
-        if (!LoadEnded || !parts.ForegroundPlayer.IsPrepared)
+        if (!editor.ForegroundSettled || !editor.ForegroundReady)
         {
-            Fail(_told ?? $"The video \"{parts.ClipPlayer.URL}\" did not open.");
+            Fail(_told ?? $"The video \"{editor.ForegroundUrl}\" did not open.");
             yield break;
         }
-        if (!ChooseBackground()) yield break;
+        if (!BackgroundShown()) yield break;
         // The recording starts only once every layer has its first frame, so a clip background does not open black.
-        yield return Within(LoadLimit, () => BackgroundReady || parts.BackgroundPlayer.Error is not null);
+        yield return Within(LoadLimit, () => editor.BackgroundReady || editor.BackgroundError is not null);
         if (Interrupted()) yield break;
-        if (!BackgroundReady)
+        if (!editor.BackgroundReady)
         {
-            Fail(parts.BackgroundPlayer.Error ?? "The background clip did not open.");
+            Fail(editor.BackgroundError ?? "The background clip did not open.");
             yield break;
         }
-        yield return Within(LoadLimit, () => !parts.KeyControls.IsEstimating);
-        ApplyKey();
-        Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
-        Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
-        if (options.Output is { } output) parts.Record.outputPath = output;
+        yield return Within(LoadLimit, () => !editor.KeyEstimating);
+        WarnOfNoScreen();
+        if (output is { } path) editor.Record.outputPath = path;
 
         _told = null;
-        Press(parts.Transport.Export);
-        if (!parts.Record.IsExporting)
+        editor.PressExport();
+        if (!editor.Record.IsExporting)
         {
             Fail(_told ?? "The export did not start.");
             yield break;
         }
-        yield return Within(parts.Record.videoLength + FinishLimit, () => _finished || !parts.Record.IsActiveAndEnabled);
+        yield return Within(editor.Record.videoLength + FinishLimit, () => _finished || !editor.Record.IsActiveAndEnabled);
         if (Interrupted()) yield break;
-        if (_finishedPath is not { } path)
+        if (_finishedPath is not { } written)
         {
             Fail(_told ?? (_finished ? "The export failed." : "The export did not finish."));
             yield break;
@@ -110,48 +104,32 @@ public sealed class ExportJob : Component
         yield return CloseShareDialog();
         if (Interrupted()) yield break;
         Warning = _told;
-        WrittenPath = path;
+        WrittenPath = written;
         ExitCode = CommandLineExport.Succeeded;
     }
 
     /// <summary>
-    /// The key as the options give it, through the editor's own controls. Keying with the estimated colour of a video
-    /// that has no green or blue screen would key the subject, so that export goes unkeyed, with a warning.
+    /// Keying with the estimated colour of a video that has no green or blue screen would key the subject, so the
+    /// editor leaves that video unkeyed; asked for a key, the job says so.
     /// </summary>
-    void ApplyKey()
+    void WarnOfNoScreen()
     {
-        var panel = parts.KeyPanel;
-        if (options.KeyColor is { } color) parts.KeyControls.ChooseKeyColor(color);
-        if (options.KeyStrength is { } strength) panel.Strength.Value = strength;
-        if (options.KeySoftness is { } softness) panel.Softness.Value = softness;
-        if (options.KeySpill is { } spill) panel.Spill.Value = spill;
-        if (options.KeyShrink is { } shrink) panel.Shrink.Value = shrink;
-        var noScreen = options.KeyColor is null && parts.KeyControls.AutoColor is null;
-        if (options.Chroma && noScreen)
+        if (composition.Key is { On: true, Color: null } && editor.EstimatedKeyColor is null)
             Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");
-        parts.Inspector.ChromaKey.IsOn = options.Chroma && !noScreen;
     }
 
-    /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>
-    bool LoadEnded => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);
-
-    /// <summary>A picture background is there at once; a clip background once its player has shown its first frame.</summary>
-    bool BackgroundReady => parts.BackgroundPlayer.TargetTexture is not { } clip || parts.BackgroundView.Texture != clip || parts.BackgroundPlayer.Frame >= 0;
-
-    bool ChooseBackground()
+    /// <summary>The editor shows the composition's background as it opens; a position past the carousel or a picture that would not load fails the job.</summary>
+    bool BackgroundShown()
     {
-        if (options.BackgroundPicture is { } picture)
-            return parts.Media.ShowPicture(picture) || Fail($"Couldn't load \"{picture}\" as a picture{parts.Media.FormatsHint}.");
-        var count = parts.Carousel.texturesCount;
-        if (options.BackgroundIndex > 0 && options.BackgroundIndex >= count)
-            return Fail($"There is no background {options.BackgroundIndex}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
+        if (composition.Background == Composition.UsersPicture)
+            return composition.Picture is { } picture && editor.PictureShown == picture
+                || Fail($"Couldn't load \"{composition.Picture}\" as a picture{editor.PictureFormatsHint}.");
+        var count = editor.BuiltInBackgrounds;
+        if (composition.Background > 0 && composition.Background >= count)
+            return Fail($"There is no background {composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
                 CommandLineExport.BadArguments);
-        for (var i = 0; i < options.BackgroundIndex; i++) Press(parts.Inspector.NextBackground);
         return true;
     }
-
-    /// <summary>Presses a control as a click does, running every binding and listener it has.</summary>
-    static void Press(Button button) => button.OnClick.Invoke();
 
     /// <summary>The share step opens its dialog; Escape closes it as it would for a user, so the editor ends as after any export.</summary>
     IEnumerator CloseShareDialog()
@@ -163,7 +141,7 @@ public sealed class ExportJob : Component
         var up = Input.Next();
         up.KeysDown.Remove(Key.Escape);
         Input.Feed(up);
-        yield return Within(DialogLimit, () => !parts.Shell.ModalOpen);
+        yield return Within(DialogLimit, () => !editor.DialogOpen);
     }
 
     /// <summary>
@@ -181,7 +159,7 @@ public sealed class ExportJob : Component
     bool Interrupted()
     {
         if (!interrupt.IsCancellationRequested) return false;
-        Press(parts.ExportPanel.Cancel);
+        editor.PressCancel();
         Fail("the export was cancelled by a signal.");
         return true;
     }

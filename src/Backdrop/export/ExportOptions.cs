@@ -1,3 +1,4 @@
+using Backdrop.Document;
 using Backdrop.Frame;
 using Backdrop.Keying;
 using Backdrop.Platform.Rendering;
@@ -12,7 +13,9 @@ public sealed record ExportOptions
 
     public const string Usage = """
         Usage: ./run.sh export [options]
-        Opens the editor, applies the options, presses Export, waits for the file and prints its path.
+               ./run.sh export --project FILE [--out PATH] [--quality NAME]
+        Opens the editor on the composition the options (or the project) give, presses Export, waits for the file
+        and prints its path.
 
           --video PATH          foreground video (default: the built-in one)
           --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
@@ -25,11 +28,18 @@ public sealed record ExportOptions
           --key-shrink N        pixels the matte is choked by, 0 to 3 (default 0)
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
+          --from SECONDS        export from this time of the foreground video on (default: its start)
+          --to SECONDS          export up to this time, not including it (default: its end)
+          --quality NAME        Standard, High or Best: 5, 10 or 20 Mb/s at 1080p, scaled with the frame's
+                                area (default: High, or the project's)
           --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
+          --project FILE        export a saved .backdrop project as the editor shows it; only --out, --quality
+                                and --save-project go with it
+          --save-project FILE   also write the project of the composition exported
           --help                this text
 
         Progress goes to stderr; Ctrl+C, SIGTERM and SIGHUP cancel the export and leave no file.
-        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments,
+        Exit status: 0 the file was written, 1 the export failed, 2 bad arguments or a project that cannot be opened,
         128 + the signal's number when a signal cancelled it (130 for Ctrl+C, 143 for SIGTERM, 129 for SIGHUP).
 
         """;
@@ -60,6 +70,40 @@ public sealed record ExportOptions
 
     public bool Help { get; init; }
 
+    /// <summary>A saved project to export instead of a composition made of the options; full path.</summary>
+    public string? Project { get; init; }
+
+    /// <summary>Where to write the project of the composition exported; full path.</summary>
+    public string? SaveProject { get; init; }
+
+    /// <summary>The trim, in seconds of the foreground's own time.</summary>
+    public double? From { get; init; }
+    public double? To { get; init; }
+
+    /// <summary>Null keeps the composition's (the project's, or High).</summary>
+    public ExportQuality? Quality { get; init; }
+
+    /// <summary>The options that make a composition, which a project brings instead.</summary>
+    static readonly string[] CompositionOptions =
+        ["--video", "--background", "--chroma", "--key-color", "--key-strength", "--key-softness", "--key-spill", "--key-shrink", "--shape", "--size", "--from", "--to"];
+
+    /// <summary>The composition the options describe, the editor's defaults standing for what they leave out.</summary>
+    public Composition ToComposition()
+    {
+        var key = KeySettings.Default;
+        return new Composition
+        {
+            Video = Video,
+            Trim = new Trim(From ?? 0, To),
+            Key = new KeySettings(Chroma, KeyColor, KeyStrength ?? key.Strength, KeySoftness ?? key.Softness, KeySpill ?? key.Spill, KeyShrink ?? key.Shrink),
+            Background = BackgroundPicture is null ? BackgroundIndex : Composition.UsersPicture,
+            Picture = BackgroundPicture,
+            Shape = Shape,
+            Size = Size,
+            Quality = Quality ?? ExportQuality.High,
+        };
+    }
+
     /// <summary>Reads the arguments after "export"; either the options or the reason they were refused.</summary>
     public static (ExportOptions? Options, string? Problem) Parse(IReadOnlyList<string> args)
     {
@@ -83,11 +127,15 @@ public sealed record ExportOptions
             options = next;
         }
         if (options.Help) return (options, null);
+        if (options.Project is not null && seen.FirstOrDefault(CompositionOptions.Contains) is { } own)
+            return (null, $"{own} cannot be given with --project: the project holds the composition (only --out, --quality and --save-project go with it)");
+        if (options is { From: { } from, To: { } to } && to <= from) return (null, $"--to {Seconds(to)} is not after --from {Seconds(from)}");
         return options.FileProblem() is { } fileProblem ? (null, fileProblem) : (options, null);
     }
 
     static bool IsValued(string name) =>
-        name is "--video" or "--background" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink";
+        name is "--video" or "--background" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink"
+            or "--project" or "--save-project" or "--from" or "--to" or "--quality";
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
@@ -100,8 +148,20 @@ public sealed record ExportOptions
         "--key-softness" => Amount("key softness", value, amount => this with { KeySoftness = amount }),
         "--key-spill" => Amount("key spill", value, amount => this with { KeySpill = amount }),
         "--key-shrink" => KeyParameters.TryParseShrink(value, out var pixels, out var error) ? (this with { KeyShrink = pixels }, null) : (null, error),
+        "--project" => (this with { Project = Path.GetFullPath(value) }, null),
+        "--save-project" => (this with { SaveProject = Path.GetFullPath(value) }, null),
+        "--from" => Time(value) is { } from ? (this with { From = from }, null) : (null, $"{name} must be a number of seconds, 0 or more, not \"{value}\""),
+        "--to" => Time(value) is > 0 and var to ? (this with { To = to }, null) : (null, $"{name} must be a number of seconds above 0, not \"{value}\""),
+        "--quality" => ExportQualities.Parse(value) is { } quality ? (this with { Quality = quality }, null)
+            : (null, Unknown("quality", value, Enum.GetNames<ExportQuality>())),
         _ => (this with { Output = Path.GetFullPath(value) }, null),
     };
+
+    static double? Time(string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0
+            ? seconds : null;
+
+    static string Seconds(double seconds) => seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
         KeyParameters.TryParseAmount(name, value, out var amount, out var error) ? (with(amount), null) : (null, error);
@@ -127,6 +187,7 @@ public sealed record ExportOptions
         if (Video is not null && !File.Exists(Video)) return $"the video \"{Video}\" does not exist";
         if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
         if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" does not exist";
+        if (SaveProject is not null && Directory.Exists(SaveProject)) return $"the project \"{SaveProject}\" is a folder; name a file in it";
         return Output is null ? null : OutputProblem(Output);
     }
 

@@ -1,0 +1,41 @@
+using Backdrop.Platform.Rendering;
+
+namespace Backdrop.Export;
+
+/// <summary>
+/// What an export driven from outside the editor sees of it: whether the composition it shows is ready to record,
+/// the recorder, and the editor's own Export and Cancel. The composition itself comes from the document.
+/// </summary>
+public interface IExportSurface
+{
+    Record Record { get; }
+
+    /// <summary>The foreground's load has ended, ready or given up.</summary>
+    bool ForegroundSettled { get; }
+    bool ForegroundReady { get; }
+    string ForegroundUrl { get; }
+
+    /// <summary>A picture background is there at once; a clip background once its first frame is shown.</summary>
+    bool BackgroundReady { get; }
+    string? BackgroundError { get; }
+
+    /// <summary>How many built-in backgrounds the carousel has, and the user's picture it shows, if any.</summary>
+    int BuiltInBackgrounds { get; }
+    string? PictureShown { get; }
+
+    /// <summary>A sentence for a picture that did not load: ": Backdrop opens PNG, JPEG, … pictures".</summary>
+    string PictureFormatsHint { get; }
+
+    bool KeyEstimating { get; }
+    Color? EstimatedKeyColor { get; }
+
+    /// <summary>A dialog over the editor has the keyboard (the share step's).</summary>
+    bool DialogOpen { get; }
+
+    /// <summary>Presses the editor's Export, or its Cancel, as a click does.</summary>
+    void PressExport();
+    void PressCancel();
+
+    /// <summary>Hears what the editor tells the user about the foreground and the export as it is told.</summary>
+    void Listen(Action<string> told);
+}
