@@ -88,8 +88,10 @@ public static class EditorHistory
         if (position != parts.Carousel.index || !parts.Carousel.ShowsOwnPicture && state.Background == Composition.UsersPicture) parts.Carousel.ShowPosition(position);
     }
 
+    /// <summary>The foreground cannot be taken off, so data that leaves it out (a hand-written project) still shows it, at the bottom.</summary>
     static void RestoreLayers(EditorParts parts, IReadOnlyList<LayerEntry> entries)
     {
+        if (!entries.Any(entry => entry.Kind == LayerKind.Video)) entries = [LayerEntry.Foreground, .. entries];
         var made = parts.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).ToDictionary(layer => layer.id);
         var shown = new List<(Layer Layer, bool Visible)>();
         foreach (var entry in entries)

@@ -24,7 +24,8 @@ public sealed record Composition
     /// <summary>The user's background picture's full path, kept as the carousel's last position.</summary>
     public string? Picture { get; init; }
 
-    public IReadOnlyList<LayerEntry> Layers { get; init; } = [];
+    /// <summary>Bottom to top; the foreground video is always one of them.</summary>
+    public IReadOnlyList<LayerEntry> Layers { get; init; } = [LayerEntry.Foreground];
     public string Shape { get; init; } = "16:9";
     public string Size { get; init; } = "1080p";
     public ExportQuality Quality { get; init; } = ExportQuality.High;
@@ -37,4 +38,8 @@ public sealed record Composition
 }
 
 /// <summary>One layer as data: which it is (its id lasts as long as the composition), what it shows and where it was put.</summary>
-public sealed record LayerEntry(int Id, LayerKind Kind, string Sticker, TextStyle? Text, LayerPlacement Placement, LayerPlacement Home, LayerFit Fit, bool Visible);
+public sealed record LayerEntry(int Id, LayerKind Kind, string Sticker, TextStyle? Text, LayerPlacement Placement, LayerPlacement Home, LayerFit Fit, bool Visible)
+{
+    /// <summary>The foreground video's layer as a new composition has it: fitted in the frame, centred, shown.</summary>
+    public static readonly LayerEntry Foreground = new(0, LayerKind.Video, "", null, LayerPlacement.Centered, LayerPlacement.Centered, LayerFit.Fit, true);
+}

@@ -55,6 +55,8 @@ sealed class ProjectReader(string folder)
         };
         if (composition.Background < Document.Composition.UsersPicture) throw new ProjectException("composition.background must be -1 or more");
         if (composition.Layers.Select(layer => layer.Id).Distinct().Count() != composition.Layers.Count) throw new ProjectException("composition.layers gives two layers the same id");
+        if (composition.Layers.Any(layer => layer.Kind == LayerKind.Video && layer.Id != 0) || composition.Layers.Any(layer => layer.Kind != LayerKind.Video && layer.Id <= 0))
+            throw new ProjectException("composition.layers: the video layer's id is 0 and every other layer's is above 0");
         return composition;
     }
 
