@@ -30,6 +30,7 @@ public static class AppProcess
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         foreach (var argument in (string[])[app, .. args]) start.ArgumentList.Add(argument);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
         start.Environment.Remove("BACKDROP_LOG");
         return Process.Start(start)!;
     }

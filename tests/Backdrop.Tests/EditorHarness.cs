@@ -15,7 +15,8 @@ sealed class EditorHarness : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-editor").FullName;
 
     /// <param name="allScreens">Registers every screen of the switcher, as the app does, so the editor can be left and shown again.</param>
-    public EditorHarness(Engine? engine = null, bool allScreens = false)
+    /// <param name="autosaveClock">Turns the autosave on, as the app's window does, counting its 30 s on this clock.</param>
+    public EditorHarness(Engine? engine = null, bool allScreens = false, Func<DateTime>? autosaveClock = null)
     {
         Engine = engine ?? new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); }), RaylibServices.Headless()) { RethrowFaults = true };
         if (engine is not null) Engine.Log.AddSink((_, line) => { lock (Lines) Lines.Add(line); });
@@ -28,6 +29,7 @@ sealed class EditorHarness : IDisposable
             Parts = EditorScreen.Build(scene, shell);
             Parts.Media.gallery = new MediaGallery(Engine, Folders);
         });
+        if (autosaveClock is not null) Shell.StartAutosave(autosaveClock);
         if (allScreens) Program.RegisterScreens(Shell, editor);
         else Shell.Register(editor);
         Shell.ShowNow(editor);

@@ -22,6 +22,9 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     public string StateFolder { get; } = stateFolder ?? Backdrop.Document.StateFolder.Default;
 
     public CompositionDocument Document { get; } = new();
+
+    /// <summary>The copy of unsaved work kept against a crash; the app's window turns it on, a command-line job never does.</summary>
+    public Autosave? Autosave { get; private set; }
     public IReadOnlyList<Screen> Screens => _screens;
     public Screen? Current { get; private set; }
 
@@ -34,6 +37,21 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     public bool ModalOpen => Engine.Scene.FindComponents<Canvas>().Any(canvas => canvas.SortOrder >= ModalSortOrder);
 
     public void Register(Screen screen) => _screens.Add(screen);
+
+    /// <summary>Keeps unsaved work in the state folder from now on: every 30 s, and as each screen is left.</summary>
+    /// <param name="clock">The time the 30 s are counted on; the wall clock unless a test gives its own.</param>
+    public Autosave StartAutosave(Func<DateTime>? clock = null)
+    {
+        var autosave = Autosave = new Autosave(Document, StateFolder, clock);
+        Leaving += () =>
+        {
+            if (autosave.Write() is { } problem) Engine.Log.Warning("Autosave: " + problem);
+        };
+        return autosave;
+    }
+
+    /// <summary>The window closed as the user asked: the work was saved or let go, so no copy is left to offer next time.</summary>
+    public void EndCleanly() => Autosave?.Remove();
 
     /// <summary>
     /// Makes <paramref name="picture"/> the composition's background, one step for undo, and switches to the editor,
@@ -82,6 +100,7 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     Action<Scene> Build(Screen screen) => scene =>
     {
         scene.CreateObject("event system").AddComponent<UiEventSystem>();
+        if (Autosave is { } autosave) scene.CreateObject("autosave").AddComponent(new AutosaveTimer { autosave = autosave });
         screen.Build(scene, this);
     };
 }

@@ -1,3 +1,4 @@
+using Backdrop.Document;
 using Backdrop.Export;
 using Backdrop.Matting;
 using Backdrop.Platform.Host;
@@ -24,7 +25,7 @@ public static class Program
         switch (args)
         {
             case []:
-                Open(EditorScreen.Create());
+                Open(EditorScreen.Create(), keepsWork: true);
                 return 0;
             case ["export", .. var options]:
                 return CommandLineExport.Run(options);
@@ -42,6 +43,22 @@ public static class Program
         }
     }
 
+    /// <summary>Work a killed or crashed run left: restored, the editor shows it again as unsaved work; discarded, its copy goes.</summary>
+    static void OfferRecovery(AppShell shell, Screen editor, Recovery recovery)
+    {
+        var restore = $"Restore the composition from {recovery.Written:HH:mm}";
+        shell.Engine.Log.Info("Offered: " + restore);
+        ChoiceDialog.Show(shell.Engine.Scene, "Restore your work?", "Backdrop did not close cleanly last time, and kept the composition you had not saved.",
+        [
+            new(restore, () =>
+            {
+                shell.Document.Recover(recovery.Composition, recovery.Project);
+                shell.Show(editor);
+            }),
+            new("Discard", () => shell.Autosave?.Remove()),
+        ]);
+    }
+
     /// <summary>The switcher's screens in the order of its tabs, <paramref name="editor"/> first.</summary>
     internal static void RegisterScreens(AppShell shell, Screen editor)
     {
@@ -49,8 +66,12 @@ public static class Program
         foreach (var screen in screens) shell.Register(screen);
     }
 
-    /// <summary>Opens the window on <paramref name="first"/> and runs frames until it is closed or <paramref name="keepRunning"/> says stop.</summary>
-    internal static void Open(Screen first, Func<bool>? keepRunning = null)
+    /// <summary>
+    /// Opens the window on <paramref name="first"/> and runs frames until it is closed or <paramref name="keepRunning"/>
+    /// says stop. The user's own session (<paramref name="keepsWork"/>) autosaves, offers back what a run that did not
+    /// end cleanly left, and removes its copy when the window closes.
+    /// </summary>
+    internal static void Open(Screen first, Func<bool>? keepRunning = null, bool keepsWork = false)
     {
         var settings = Settings.Load();
         var log = new Log();
@@ -61,11 +82,15 @@ public static class Program
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         RegisterScreens(shell, first);
+        var recovery = keepsWork ? Autosave.Find(shell.StateFolder) : null;
+        if (keepsWork) shell.StartAutosave();
         RobustVideoMattingRenderer.Register();
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;
+        if (recovery is not null) OfferRecovery(shell, first, recovery);
         window.Run(keepRunning);
+        if (keepsWork) shell.EndCleanly();
         engine.Shutdown();
     }
 }

@@ -52,13 +52,14 @@ public static class ProjectFile
     /// old one, so a crash or a full disk never leaves half a project; null when saved, else the reason, with any
     /// old file left whole.
     /// </summary>
-    public static string? Save(Composition composition, string path)
+    /// <param name="origin">The project file an autosave is a copy of, kept in it so a recovery belongs to that project again.</param>
+    public static string? Save(Composition composition, string path, string? origin = null)
     {
         var full = Path.GetFullPath(path);
         var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.saving");
         try
         {
-            var bytes = ProjectWriter.Write(composition, Path.GetDirectoryName(full)!);
+            var bytes = ProjectWriter.Write(composition, Path.GetDirectoryName(full)!, origin);
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

@@ -6,5 +6,8 @@ namespace Backdrop.Document;
 /// </summary>
 public sealed record ProjectRead(Composition? Composition, IReadOnlyList<string> Missing, string? Problem)
 {
+    /// <summary>For an autosave, the project file it is a copy of.</summary>
+    public string? Origin { get; init; }
+
     public static ProjectRead Refused(string problem) => new(null, [], problem);
 }

@@ -28,7 +28,8 @@ sealed class ProjectReader(string folder)
                 return ProjectRead.Refused($"it was saved by a newer Backdrop: its project version is {version}, and this Backdrop reads versions up to {ProjectFile.Version}");
             if (version < 1) throw new ProjectException("version must be 1 or more");
             var composition = Composition(Object(root, "composition", "composition"));
-            return new ProjectRead(composition, _missing, null);
+            var origin = root.TryGetProperty("origin", out var from) && from.ValueKind == JsonValueKind.String && Path.IsPathRooted(from.GetString()) ? from.GetString() : null;
+            return new ProjectRead(composition, _missing, null) { Origin = origin };
         }
         catch (ProjectException fault)
         {

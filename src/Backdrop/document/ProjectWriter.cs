@@ -7,7 +7,7 @@ namespace Backdrop.Document;
 /// <summary>Writes a composition as a project's JSON, in the layout <see cref="ProjectReader"/> reads.</summary>
 static class ProjectWriter
 {
-    public static byte[] Write(Composition composition, string folder)
+    public static byte[] Write(Composition composition, string folder, string? origin)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -15,6 +15,7 @@ static class ProjectWriter
             json.WriteStartObject();
             json.WriteString("format", ProjectFile.Format);
             json.WriteNumber("version", ProjectFile.Version);
+            if (origin is not null) json.WriteString("origin", origin);
             json.WriteStartObject("composition");
             Media(json, "video", composition.Video, folder);
             json.WriteStartObject("trim");

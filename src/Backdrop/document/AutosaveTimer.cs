@@ -1,0 +1,14 @@
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Document;
+
+/// <summary>Ticks the app's autosave from whatever screen is on show; the shell adds one to every screen.</summary>
+public sealed class AutosaveTimer : Component
+{
+    public Autosave autosave = null!;
+
+    protected override void Update()
+    {
+        if (autosave.Tick() is { } problem) Log.Warning("Autosave: " + problem);
+    }
+}
