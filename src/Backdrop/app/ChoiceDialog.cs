@@ -22,7 +22,7 @@ public static class ChoiceDialog
         var root = scene.CreateUiObject("dialog " + title.ToLowerInvariant());
         root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "scrim", root, Theme.Scrim).SceneObject, Vector2.Zero, Vector2.One);
-        var height = 150f + (content is null ? 0 : 44);
+        var height = 176f + (content is null ? 0 : 44);
         var card = UiKit.Panel(scene, "card", root, Theme.PanelRaised, 0.08f).SceneObject;
         UiKit.Pin(card, new Vector2(0.5f), new Vector2(Width, height));
         UiKit.Row(UiKit.Label(scene, "title", card, title, Theme.TitleSize).SceneObject, 20, 28, 24, 24);

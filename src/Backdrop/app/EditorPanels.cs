@@ -154,7 +154,10 @@ static class EditorPanels
         UiKit.Pin(export.SceneObject, new Vector2(1, 0), new Vector2(120, 40), new Vector2(-16, 13));
         var share = UiKit.Button(scene, "share again", bar, "Share", Icon.Share);
         UiKit.Pin(share.SceneObject, new Vector2(1, 0), new Vector2(100, 40), new Vector2(-146, 13));
-        bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop });
+        var trimTimes = UiKit.Label(scene, "trim times", bar, "", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Center);
+        UiKit.Row(trimTimes.SceneObject, 36, 16, 84, 88);
+        trimTimes.RaycastTarget = false;
+        bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop, trimTimes = trimTimes });
         return new TransportControls(play, back, on, loop, frameButton, export, share);
     }
 

@@ -25,7 +25,9 @@ public sealed class EditorShortcuts : Component
             (Key.Left, Modifiers.Any, parts.Carousel.Previous),
             (Key.K, Modifiers.Any, ToggleKey),
             (Key.F, Modifiers.Any, ToggleAdjustPanel),
-            (Key.I, Modifiers.Any, parts.Panels.OpenInfoPanel),
+            (Key.F1, Modifiers.Any, parts.Panels.OpenInfoPanel),
+            (Key.I, Modifiers.NoControl, parts.Timeline.SetIn),
+            (Key.O, Modifiers.NoControl, parts.Timeline.SetOut),
             (Key.Escape, Modifiers.Any, parts.Panels.CloseInfoPanel),
             (Key.F12, Modifiers.Any, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
             (Key.O, Modifiers.Control, parts.Media.PickVideo),
@@ -48,18 +50,21 @@ public sealed class EditorShortcuts : Component
             if (Pressed(shortcut)) shortcut.Act();
     }
 
-    /// <summary>A plain key works with any modifier held; a key with modifiers wants exactly those, so Ctrl+Z and Ctrl+Shift+Z differ.</summary>
+    /// <summary>
+    /// A plain key works with any modifier held; a key with modifiers wants exactly those, so Ctrl+Z and Ctrl+Shift+Z
+    /// differ; a key that has a Ctrl+ sibling (O and Ctrl+O) works only without Ctrl.
+    /// </summary>
     bool Pressed((Key Key, Modifiers With, Action Act) shortcut)
     {
         if (!Input.GetKeyDown(shortcut.Key)) return false;
         if (shortcut.With == Modifiers.Any) return true;
         var held = (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) ? Modifiers.Control : 0) |
                    (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? Modifiers.Shift : 0);
-        return held == shortcut.With;
+        return shortcut.With == Modifiers.NoControl ? (held & Modifiers.Control) == 0 : held == shortcut.With;
     }
 
     [Flags]
-    enum Modifiers { Any = 0, Control = 1, Shift = 2 }
+    enum Modifiers { Any = 0, Control = 1, Shift = 2, NoControl = 4 }
 
     void ToggleKey()
     {

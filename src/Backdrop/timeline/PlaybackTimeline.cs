@@ -1,4 +1,5 @@
 using System.Collections;
+using Backdrop.Document;
 using Backdrop.Editor;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Runtime;
@@ -9,7 +10,8 @@ namespace Backdrop.Timeline;
 /// <summary>
 /// The timeline under the composition: the playhead and the time of the foreground video, scrubbing (the frame
 /// under the playhead shows while the pointer drags), stepping a frame back or on, and looping. A scrub pauses the
-/// video and plays it on once the frame where it was let go is on show, so playing never waits for ffmpeg.
+/// video and plays it on once the frame where it was let go is on show, so playing never waits for ffmpeg. The trim's
+/// handles and the I and O keys set the part that plays and exports, on frame edges.
 /// </summary>
 public sealed class PlaybackTimeline : Component
 {
@@ -18,6 +20,9 @@ public sealed class PlaybackTimeline : Component
     public TextLabel current = null!;
     public TextLabel length = null!;
     public Toggle loop = null!;
+
+    /// <summary>The trim's in and out points and how long that part lasts, under the bar.</summary>
+    public TextLabel trimTimes = null!;
 
     bool _resumeAfterScrub;
     double? _pendingSeek;
@@ -28,6 +33,7 @@ public sealed class PlaybackTimeline : Component
     {
         scrubber.Scrubbed += Scrub;
         scrubber.Released += EndScrub;
+        scrubber.TrimDragged += DragTrim;
         loop.OnValueChanged.AddListener(on => Player.IsLooping = on);
     }
 
@@ -39,6 +45,35 @@ public sealed class PlaybackTimeline : Component
         var target = Math.Clamp(Math.Max(player.Frame, 0) + frames, 0, player.FrameCount - 1);
         player.Time = TimeOfFrame(target);
     }
+
+    /// <summary>The in point at the playhead (the I key); the out point stays, moved on when it would come first.</summary>
+    public void SetIn()
+    {
+        if (Player is not { IsPrepared: true } player) return;
+        var trim = clipPlayer.trim;
+        var frame = 1 / Math.Max(player.FrameRate, 1);
+        clipPlayer.SetTrim(trim with { In = FrameStart(player.Time), Out = trim.Out is { } end && end <= player.Time + frame / 2 ? null : trim.Out });
+    }
+
+    /// <summary>The out point just after the frame on show (the O key), so that frame is the last one played.</summary>
+    public void SetOut()
+    {
+        if (Player is not { IsPrepared: true } player) return;
+        var end = FrameStart(player.Time) + 1 / Math.Max(player.FrameRate, 1);
+        var trim = clipPlayer.trim;
+        clipPlayer.SetTrim(new Trim(end <= trim.In ? 0 : trim.In, end));
+    }
+
+    void DragTrim(TrimHandle handle, float fraction)
+    {
+        if (Player is not { IsPrepared: true } player) return;
+        var time = FrameStart(fraction * player.Length);
+        var trim = clipPlayer.trim;
+        clipPlayer.SetTrim(handle == TrimHandle.In ? trim with { In = Math.Min(time, trim.End(player.Length) - 1 / player.FrameRate) } : trim with { Out = Math.Max(time, trim.In + 1 / player.FrameRate) });
+    }
+
+    /// <summary>The start of the frame at <paramref name="time"/>, so a trim point always falls on a frame's edge.</summary>
+    double FrameStart(double time) => Player.FrameRate > 0 ? FrameAt(time) / Player.FrameRate : time;
 
     void Scrub(float fraction)
     {
@@ -86,6 +121,10 @@ public sealed class PlaybackTimeline : Component
         current.Text = TimeText.Of(scrubber.IsDragging && duration > 0 ? scrubber.Position * duration : player.Time);
         length.Text = TimeText.Of(duration);
         loop.SetIsOnWithoutNotify(player.IsLooping);
+        var trim = clipPlayer.trim;
+        scrubber.TrimIn = duration > 0 ? (float)(trim.In / duration) : 0;
+        scrubber.TrimOut = duration > 0 ? (float)(trim.End(duration) / duration) : 1;
+        trimTimes.Text = trim.IsWhole ? "" : $"In {TimeText.Of(trim.In)} · Out {TimeText.Of(trim.End(duration))} · {TimeText.Of(trim.Length(duration))} long";
     }
 
     long FrameAt(double time) => Math.Clamp((long)Math.Floor(time * Player.FrameRate + 1e-6), 0, Math.Max(0, Player.FrameCount - 1));

@@ -5,13 +5,28 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Timeline;
 
 /// <summary>
-/// The bar of the timeline: a track filled up to the playhead, which the pointer presses and drags. It only
-/// draws a position and reports where along it the pointer is; the timeline decides what that means.
+/// The bar of the timeline: a track filled up to the playhead, which the pointer presses and drags, with the
+/// trim's in and out handles at its ends, which the pointer drags on their own; outside them the track is dimmed.
+/// It only draws positions and reports where along it the pointer is; the timeline decides what that means.
 /// </summary>
 public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
 {
+    /// <summary>How near a handle, in pixels, a press takes the handle rather than the playhead.</summary>
+    const float HandleReach = 8;
+
     float _position;
     bool _hovered;
+    TrimHandle? _held;
+
+    /// <summary>The trim's in and out points, as fractions of the video; 0 and 1 are the whole of it.</summary>
+    public float TrimIn { get; set; }
+    public float TrimOut { get; set; } = 1;
+
+    /// <summary>Raised as a trim handle is dragged, with the handle and the fraction under the pointer; then its release.</summary>
+    public event Action<TrimHandle, float>? TrimDragged;
+    public event Action? TrimReleased;
+
+    public bool IsTrimming => _held is not null;
 
     public Scrubber() => Color = Theme.Control;
 
@@ -34,14 +49,34 @@ public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
 
     void IPointerHandler.OnPointerDown(PointerEvent pointer)
     {
+        if (Fraction(pointer) is { } at && HandleNear(at) is { } handle)
+        {
+            _held = handle;
+            TrimDragged?.Invoke(handle, at.Fraction);
+            return;
+        }
         IsDragging = true;
         Follow(pointer);
     }
 
-    void IDragHandler.OnDrag(PointerEvent pointer) => Follow(pointer);
+    void IDragHandler.OnDrag(PointerEvent pointer)
+    {
+        if (_held is { } handle)
+        {
+            if (Fraction(pointer) is { } at) TrimDragged?.Invoke(handle, at.Fraction);
+            return;
+        }
+        Follow(pointer);
+    }
 
     void IPointerHandler.OnPointerUp(PointerEvent pointer)
     {
+        if (_held is not null)
+        {
+            _held = null;
+            TrimReleased?.Invoke();
+            return;
+        }
         if (!IsDragging) return;
         IsDragging = false;
         Released?.Invoke();
@@ -53,16 +88,45 @@ public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
         painter.FillRectangle(track, DrawColor, track.Height / 2);
         var x = rect.X + _position * rect.Width;
         if (x > rect.X) painter.FillRectangle(track with { Width = x - rect.X }, Theme.Accent * Tint, track.Height / 2);
+        DrawTrim(painter, rect, track);
         var head = rect.Height * (_hovered || IsDragging ? 0.42f : 0.34f);
         painter.FillCircle(new Vector2(x, rect.Center.Y), head, Color.White * Tint);
     }
 
+    /// <summary>The part cut off is shaded over the track; each handle is a bar across it, standing out while it is trimmed.</summary>
+    void DrawTrim(Painter painter, Rect rect, Rect track)
+    {
+        var (start, end) = (rect.X + TrimIn * rect.Width, rect.X + TrimOut * rect.Width);
+        var shade = Theme.Window.WithAlpha(0.7f) * Tint;
+        if (start > rect.X) painter.FillRectangle(track with { Width = start - rect.X }, shade, track.Height / 2);
+        if (end < rect.X + rect.Width) painter.FillRectangle(track with { X = end, Width = rect.X + rect.Width - end }, shade, track.Height / 2);
+        foreach (var (handle, x) in (ReadOnlySpan<(TrimHandle, float)>)[(TrimHandle.In, start), (TrimHandle.Out, end)])
+            painter.FillRectangle(new Rect(x - 2, rect.Y + 1, 4, rect.Height - 2), (_held == handle ? Theme.Accent : Theme.Text) * Tint, 1);
+    }
+
+    /// <summary>A press within reach of a handle takes it; when both are in reach, the nearer, and of two at one place the one the press is past.</summary>
+    TrimHandle? HandleNear((float Fraction, float Pixels, float Width) at)
+    {
+        var (toIn, toOut) = (Math.Abs(at.Pixels - TrimIn * at.Width), Math.Abs(at.Pixels - TrimOut * at.Width));
+        if (Math.Min(toIn, toOut) > HandleReach) return null;
+        if (Math.Abs(toIn - toOut) < 0.5f) return at.Fraction >= TrimOut ? TrimHandle.Out : TrimHandle.In;
+        return toIn < toOut ? TrimHandle.In : TrimHandle.Out;
+    }
+
+    /// <summary>Where along the bar the pointer is: as a fraction, in pixels from its start, and the bar's width in pixels.</summary>
+    (float Fraction, float Pixels, float Width)? Fraction(PointerEvent pointer)
+    {
+        if (RectTransform is not { } rect) return null;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, pointer.Position, pointer.EventCamera, out var local)) return null;
+        var area = rect.Rect;
+        if (area.Width <= 0) return (0, 0, 0);
+        return (Math.Clamp((local.X - area.X) / area.Width, 0, 1), local.X - area.X, area.Width);
+    }
+
     void Follow(PointerEvent pointer)
     {
-        if (RectTransform is not { } rect) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, pointer.Position, pointer.EventCamera, out var local)) return;
-        var area = rect.Rect;
-        Position = area.Width > 0 ? (local.X - area.X) / area.Width : 0;
+        if (Fraction(pointer) is not { } at) return;
+        Position = at.Fraction;
         Scrubbed?.Invoke(Position);
     }
 }
