@@ -79,10 +79,24 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     public bool CloseRequested => WindowShouldClose();
     public RaylibGraphics Graphics => _graphics;
 
-    /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
-    public void Run(Func<bool>? keepRunning = null)
+    /// <summary>
+    /// Runs frames until the window is closed or <paramref name="keepRunning"/> says stop. A close asked for with
+    /// the window's button ends the loop only when <paramref name="mayClose"/> agrees; the window reports the
+    /// request in one frame only, so refusing it simply runs on.
+    /// </summary>
+    public void Run(Func<bool>? keepRunning = null, Func<bool>? mayClose = null)
     {
-        while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(GetFrameTime());
+        while (keepRunning?.Invoke() ?? true)
+        {
+            if (CloseRequested && (mayClose?.Invoke() ?? true)) return;
+            RunFrame(GetFrameTime());
+        }
+    }
+
+    /// <summary>The window's title bar text.</summary>
+    public string Title
+    {
+        set => SetWindowTitle(value);
     }
 
     /// <summary>

@@ -23,6 +23,10 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
 
     public CompositionDocument Document { get; } = new();
 
+    /// <summary>New, Open…, Save, Save as… and Open recent over <see cref="Document"/>.</summary>
+    public ProjectCommands Projects => _projects ??= new ProjectCommands(this);
+    ProjectCommands? _projects;
+
     /// <summary>The copy of unsaved work kept against a crash; the app's window turns it on, a command-line job never does.</summary>
     public Autosave? Autosave { get; private set; }
     public IReadOnlyList<Screen> Screens => _screens;

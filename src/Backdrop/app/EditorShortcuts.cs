@@ -39,6 +39,8 @@ public sealed class EditorShortcuts : Component
             (Key.Z, Modifiers.Control, parts.History.Undo),
             (Key.Z, Modifiers.Control | Modifiers.Shift, parts.History.Redo),
             (Key.Y, Modifiers.Control, parts.History.Redo),
+            (Key.S, Modifiers.Control, () => parts.Shell.Projects.Save()),
+            (Key.S, Modifiers.Control | Modifiers.Shift, () => parts.Shell.Projects.SaveAs()),
         ];
     }
 

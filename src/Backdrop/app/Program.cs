@@ -89,7 +89,15 @@ public static class Program
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;
         if (recovery is not null) OfferRecovery(shell, first, recovery);
-        window.Run(keepRunning);
+        string? title = null;
+        // The title follows the project's name and unsaved mark; the loop runs until the user has agreed to close.
+        bool FollowTitle()
+        {
+            if (shell.Projects.WindowTitle is var now && now != title) window.Title = title = now;
+            return !shell.Projects.Quitting;
+        }
+        if (keepsWork) window.Run(FollowTitle, shell.Projects.MayClose);
+        else window.Run(keepRunning);
         if (keepsWork) shell.EndCleanly();
         engine.Shutdown();
     }

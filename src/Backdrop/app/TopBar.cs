@@ -22,8 +22,15 @@ public static class TopBar
         logo.Sprite = Sprite.FromIcon(Icon.Video, Theme.Accent, 0.45f, 0.2f);
         logo.RaycastTarget = false;
         UiKit.Pin(logo.SceneObject, new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(16, 0));
-        var title = UiKit.Label(scene, "app name", bar, "Backdrop", Theme.TitleSize);
-        UiKit.Pin(title.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 30), new Vector2(54, 0));
+        // The composition is the same on every screen, so its name, and the menu of its project, is on every bar.
+        var project = UiKit.Button(scene, "project", bar, shell.Document.Name, null, Theme.Panel, Theme.Text);
+        UiKit.Pin(project.SceneObject, new Vector2(0, 0.5f), new Vector2(130, 34), new Vector2(54 + 65, 0));
+        var name = project.SceneObject.GetComponentInChildren<TextLabel>()!;
+        name.FontSize = Theme.TitleSize;
+        name.Wrap = false;
+        name.HorizontalAlignment = HorizontalAlignment.Left;
+        var menu = project.SceneObject.AddComponent(new ProjectMenu { shell = shell, label = name });
+        project.OnClick.AddListener(menu.Open);
         AddTabs(scene, bar, shell);
         var actions = scene.CreateUiObject("actions", bar);
         UiKit.Place(actions, new Vector2(1, 0), Vector2.One, -ActionsWidth, 8, 12, 8);

@@ -60,6 +60,7 @@ public static class ProjectFile
         try
         {
             var bytes = ProjectWriter.Write(composition, Path.GetDirectoryName(full)!, origin);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
