@@ -35,19 +35,19 @@ public static class ChoiceDialog
             UiKit.Row(slot, 100, 36, 24, 24);
             content(slot);
         }
-        var right = 24f;
-        for (var i = choices.Count - 1; i >= 0; i--)
+        // The answers sit at the card's right, in their order, the first (the accent) leftmost.
+        var widths = choices.Select(choice => 40 + scene.Engine.Services.Fonts.Regular.MeasureText(choice.Label, Theme.BodySize).X).ToArray();
+        for (var i = 0; i < choices.Count; i++)
         {
             var choice = choices[i];
-            var width = 40 + scene.Engine.Services.Fonts.Regular.MeasureText(choice.Label, Theme.BodySize).X;
+            var right = 24 + widths.Skip(i + 1).Sum(width => width + 10);
             var button = UiKit.Button(scene, "choice " + choice.Label.ToLowerInvariant(), card, choice.Label, null, i == 0 ? Theme.Accent : Theme.Control, i == 0 ? Color.White : Theme.Text);
-            UiKit.Pin(button.SceneObject, new Vector2(1, 0), new Vector2(width, ButtonHeight), new Vector2(-right - width / 2, 20 + ButtonHeight / 2));
+            UiKit.Pin(button.SceneObject, new Vector2(1, 0), new Vector2(widths[i], ButtonHeight), new Vector2(-right - widths[i] / 2, 20 + ButtonHeight / 2));
             button.OnClick.AddListener(() =>
             {
                 root.Destroy();
                 choice.Act();
             });
-            right += width + 10;
         }
         return root;
     }
