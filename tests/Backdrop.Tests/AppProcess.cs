@@ -8,9 +8,9 @@ public static class AppProcess
     public sealed record Run(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the app with <paramref name="args"/> in <paramref name="folder"/>; the limit only ends a hang.</summary>
-    public static Run Start(string folder, IEnumerable<string> args, bool closeStdout = false)
+    public static Run Start(string folder, IEnumerable<string> args, bool closeStdout = false, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Launch(folder, args);
+        using var process = Launch(folder, args, environment);
         if (closeStdout) process.StandardOutput.Close();
         var output = closeStdout ? Task.FromResult("") : process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -23,7 +23,7 @@ public static class AppProcess
     }
 
     /// <summary>Starts the app with <paramref name="args"/> in <paramref name="folder"/>, its output and errors redirected, and leaves it running.</summary>
-    public static Process Launch(string folder, IEnumerable<string> args)
+    public static Process Launch(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
         Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
@@ -32,6 +32,7 @@ public static class AppProcess
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
         start.Environment.Remove("BACKDROP_LOG");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         return Process.Start(start)!;
     }
 }

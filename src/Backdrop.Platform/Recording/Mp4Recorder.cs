@@ -34,6 +34,12 @@ public sealed class Mp4Recorder : IDisposable
     {
     }
 
+    /// <summary>A new file's path in the user's Videos/Backdrop (made when missing), named <paramref name="name"/> or by the time.</summary>
+    public static string NextDefaultPath(string? name = null) => RecorderFiles.NextDefaultPath(name);
+
+    /// <summary>True when the default folder is the temp folder's: no folder in the user's home can be written.</summary>
+    public static bool DefaultsToTemp(string path) => path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal);
+
     /// <summary>Records into <paramref name="outputPath"/>, replacing it once the recording is written.</summary>
     public Mp4Recorder(int width, int height, float frameRate, int audioSampleRate, int audioChannelCount,
         int videoBitRate, float keyFrameInterval, int audioBitRate, string? outputPath, FfmpegTools? tools = null)

@@ -27,16 +27,39 @@ internal sealed class RecorderFiles
     public string Audio { get; }
     public string Muxed { get; }
 
-    /// <summary>A fresh name in the user's Videos folder (the temp folder when there is none), under "Backdrop".</summary>
-    public static string NextDefaultPath()
+    /// <summary>
+    /// A fresh name in Videos/Backdrop, made when missing; <paramref name="name"/> is the file's name without its
+    /// ending (by default the time), numbered when taken.
+    /// </summary>
+    public static string NextDefaultPath(string? name = null)
     {
-        var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos);
-        var root = Directory.Exists(videos) ? videos : Path.GetTempPath();
-        var folder = Path.Combine(root, "Backdrop");
-        var stem = $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}";
+        var folder = DefaultFolder();
+        var stem = string.IsNullOrWhiteSpace(name) ? $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}" : string.Join("_", name.Split(Path.GetInvalidFileNameChars()));
         var path = Path.Combine(folder, stem + ".mp4");
         for (var n = 2; new RecorderFiles(path).IsTaken; n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");
         return path;
+    }
+
+    /// <summary>
+    /// The user's videos folder (as the desktop names it, else ~/Videos), with a Backdrop folder made in it; the
+    /// temp folder's only when neither can be written, which the caller tells the user.
+    /// </summary>
+    public static string DefaultFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string[] roots = [Environment.GetFolderPath(Environment.SpecialFolder.MyVideos), home.Length > 0 ? Path.Combine(home, "Videos") : ""];
+        foreach (var root in roots.Where(root => root.Length > 0))
+        {
+            var folder = Path.Combine(root, "Backdrop");
+            try
+            {
+                Directory.CreateDirectory(folder);
+                using (new FileStream(Path.Combine(folder, $".backdrop-write-check-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                return folder;
+            }
+            catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { }
+        }
+        return Path.Combine(Path.GetTempPath(), "Backdrop");
     }
 
     /// <summary>Written already, or being recorded by another recorder, whose working file is there from its start.</summary>

@@ -14,8 +14,8 @@ public sealed record KeyPanelControls(
 /// <summary>The layer section's controls: one button per built-in sticker, and Add text.</summary>
 public sealed record LayerControls(IReadOnlyList<Button> Stickers, Button AddText);
 
-/// <summary>The frame panel's close button and its two groups of selectors.</summary>
-public sealed record FrameControls(Button Close, SelectorGroup Shapes, SelectorGroup Sizes);
+/// <summary>The frame panel's close button, its two groups of selectors, and the export's quality with the note saying what it is.</summary>
+public sealed record FrameControls(Button Close, SelectorGroup Shapes, SelectorGroup Sizes, IReadOnlyList<Button> Qualities, TextLabel QualityNote);
 
 /// <summary>A group of selector buttons; a button's position is its preset's index.</summary>
 public sealed record SelectorGroup(SceneObject Group, IReadOnlyList<Button> Buttons);

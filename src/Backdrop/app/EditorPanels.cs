@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
@@ -71,9 +72,15 @@ static class EditorPanels
         UiKit.Place(times.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 1), -14, 0, -14, 0);
         parts.HeightText = UiKit.Label(scene, "height", card, "1080", 22, Theme.Text);
         UiKit.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
-        var note = UiKit.Label(scene, "output note", panel, "H.264 + AAC · 30 fps · as long as the foreground", Theme.SmallSize, Theme.TextDim);
-        UiKit.Row(note.SceneObject, 484, 20);
-        return new FrameControls(close, shapes, sizes);
+        var qualities = Enum.GetValues<ExportQuality>().Select((quality, i) =>
+        {
+            var button = UiKit.Button(scene, "quality " + quality.ToString().ToLowerInvariant(), panel, quality.ToString());
+            UiKit.Row(button.SceneObject, 484, 30, 16 + i * 84, EditorScreen.RightWidth - 16 - i * 84 - 80);
+            return button;
+        }).ToArray();
+        var note = UiKit.Label(scene, "output note", panel, "", Theme.SmallSize, Theme.TextDim);
+        UiKit.Row(note.SceneObject, 518, 20);
+        return new FrameControls(close, shapes, sizes, qualities, note);
     }
 
     /// <summary>A grid of selector buttons whose position in the group is their preset index.</summary>
@@ -194,6 +201,19 @@ static class EditorPanels
         transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
+        BindQuality(parts, frame);
+    }
+
+    /// <summary>The quality buttons choose the export's bit rate; the note under them says what the choice means.</summary>
+    static void BindQuality(EditorParts parts, FrameControls frame)
+    {
+        for (var i = 0; i < frame.Qualities.Count; i++)
+        {
+            var quality = (ExportQuality)i;
+            frame.Qualities[i].OnClick.AddListener(() => parts.Record.quality = quality);
+        }
+        parts.Root.AddComponent(new ChoiceHighlight { buttons = frame.Qualities.ToArray(), chosen = () => (int)parts.Record.quality });
+        frame.QualityNote.SceneObject.AddComponent(new QualityNote { label = frame.QualityNote, record = parts.Record });
     }
 
     /// <summary>

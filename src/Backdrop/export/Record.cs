@@ -56,8 +56,11 @@ public sealed class Record : Component
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
     public string shareLink = "";
 
-    /// <summary>Where the file goes; null lets the recorder choose a fresh name in the user's videos.</summary>
+    /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
     public string? outputPath;
+
+    /// <summary>The name a file chosen for the user takes: the project's.</summary>
+    public Func<string>? fileName;
 
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
     public Action<string>? tellUser;
@@ -150,8 +153,10 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         clock.Start();
         _finishing = null;
+        var path = outputPath ?? Mp4Recorder.NextDefaultPath(fileName?.Invoke());
+        if (outputPath is null && Mp4Recorder.DefaultsToTemp(path)) tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
+            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
