@@ -24,7 +24,7 @@ public static class TopBar
         UiKit.Pin(logo.SceneObject, new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(16, 0));
         // The composition is the same on every screen, so its name, and the menu of its project, is on every bar.
         var project = UiKit.Button(scene, "project", bar, shell.Document.Name, null, Theme.Panel, Theme.Text);
-        UiKit.Pin(project.SceneObject, new Vector2(0, 0.5f), new Vector2(130, 34), new Vector2(54 + 65, 0));
+        UiKit.Pin(project.SceneObject, new Vector2(0, 0.5f), new Vector2(134, 34), new Vector2(50, 0));
         var name = project.SceneObject.GetComponentInChildren<TextLabel>()!;
         name.FontSize = Theme.TitleSize;
         name.Wrap = false;
