@@ -7,7 +7,6 @@ using Backdrop.Platform.Input;
 namespace Backdrop.Tests.Document;
 
 /// <summary>The composition lives above the screens: leaving the editor for any other screen and coming back shows it as it was left, with its undo.</summary>
-[Collection(EditorCollection.Name)]
 public sealed class CompositionTripTests : IDisposable
 {
     readonly EditorHarness _editor = new(allScreens: true);

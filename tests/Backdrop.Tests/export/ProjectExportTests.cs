@@ -6,9 +6,8 @@ namespace Backdrop.Tests.Export;
 /// <summary>
 /// Projects and trims through the built app, run as a script runs it: a saved project exports the same frames as the
 /// composition it was saved from, also from a moved folder; a trim exports exactly its part, picture and sound;
-/// a project that cannot be opened writes nothing. They export, so they run with the editor's tests.
+/// a project that cannot be opened writes nothing.
 /// </summary>
-[Collection(EditorCollection.Name)]
 public sealed class ProjectExportTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-projects").FullName;

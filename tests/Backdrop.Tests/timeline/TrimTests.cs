@@ -8,7 +8,6 @@ using Backdrop.Tests.Layers;
 namespace Backdrop.Tests.Timeline;
 
 /// <summary>The trim on the timeline: its handles and the I and O keys set it on frame edges, and playing and looping keep to it.</summary>
-[Collection(EditorCollection.Name)]
 public sealed class TrimTests : IDisposable
 {
     readonly EditorHarness _editor = new();
