@@ -37,6 +37,9 @@ public sealed class Mp4Recorder : IDisposable
     /// <summary>A new file's path in the user's Videos/Backdrop (made when missing), named <paramref name="name"/> or by the time.</summary>
     public static string NextDefaultPath(string? name = null) => RecorderFiles.NextDefaultPath(name);
 
+    /// <summary>The user's Videos/Backdrop, made when missing; the temp folder's only when no home folder can be written.</summary>
+    public static string DefaultFolder() => RecorderFiles.DefaultFolder();
+
     /// <summary>True when the default folder is the temp folder's: no folder in the user's home can be written.</summary>
     public static bool DefaultsToTemp(string path) => path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal);
 

@@ -217,17 +217,35 @@ static class EditorPanels
     }
 
     /// <summary>
-    /// Export pauses the foreground; the same click then plays it from its first frame, so the recording shows the
-    /// whole video. The control stays unavailable until the export has reached its share step.
+    /// Export asks where to save (the media browser in save mode, in Videos/Backdrop, the file named after the
+    /// project) unless the file is already named (a script's --out). Starting pauses the foreground; the same step
+    /// then plays it from its first frame, so the recording shows the whole video. The control stays unavailable
+    /// until the export has reached its share step.
     /// </summary>
     static void BindExport(EditorParts parts, Button export)
     {
         parts.ExportPanel.Cancel.OnClick.Bind(parts.Record.Cancel);
         parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { record = parts.Record, label = parts.ExportPanel.Status });
-        export.OnClick.Bind(parts.Record.Export);
+        void Start()
+        {
+            parts.Record.Export();
+            if (parts.Record.IsExporting && parts.Record.recordingStarted) parts.ClipPlayer.PlayFromStart();
+        }
         export.OnClick.AddListener(() =>
         {
-            if (parts.Record.IsExporting && parts.Record.recordingStarted) parts.ClipPlayer.PlayFromStart();
+            // With nothing to export, or a file already named, there is nothing to ask: the export refuses or starts.
+            if (parts.Record.outputPath is not null || parts.Record.IsExporting || !(parts.Record.videoLength > 0))
+            {
+                Start();
+                return;
+            }
+            parts.Media.gallery.PickSaveLocation(path =>
+            {
+                if (path is null || parts.Record.IsExporting) return;
+                parts.Record.outputPath = path;
+                Start();
+                parts.Record.outputPath = null;
+            }, "Export the video", Path.Combine(parts.Media.gallery.Folders.Videos, "Backdrop"), parts.Shell.Document.Name + ".mp4");
         });
         export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
     }

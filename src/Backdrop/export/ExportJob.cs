@@ -85,7 +85,9 @@ public sealed class ExportJob : Component
         }
         yield return Within(LoadLimit, () => !editor.KeyEstimating);
         WarnOfNoScreen();
+        // The job names the file itself, so the editor's Export does not ask where to save it.
         if (output is { } path) editor.Record.outputPath = path;
+        else editor.Record.UseDefaultOutput();
 
         _told = null;
         editor.PressExport();

@@ -100,6 +100,16 @@ public sealed class Record : Component
 
     public void CleanupUIAfterParentMaximization() => maximizingCleanup.In(SceneObject.Scene).Raise();
 
+    /// <summary>Chooses a fresh file for the user in Videos/Backdrop, named after the project, telling them when only the temp folder would take it.</summary>
+    public void UseDefaultOutput() => outputPath = DefaultOutput();
+
+    string DefaultOutput()
+    {
+        var path = Mp4Recorder.NextDefaultPath(fileName?.Invoke());
+        if (Mp4Recorder.DefaultsToTemp(path)) tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
+        return path;
+    }
+
     public void Export()
     {
         // One export at a time: a second would replace the running recorder and save the already-zeroed insets.
@@ -153,8 +163,7 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         clock.Start();
         _finishing = null;
-        var path = outputPath ?? Mp4Recorder.NextDefaultPath(fileName?.Invoke());
-        if (outputPath is null && Mp4Recorder.DefaultsToTemp(path)) tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
+        var path = outputPath ?? DefaultOutput();
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
             ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
         {

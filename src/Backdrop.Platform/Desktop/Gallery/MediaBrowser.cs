@@ -9,7 +9,9 @@ namespace Backdrop.Platform.Desktop.Gallery;
 /// The in-app picker a gallery pick opens: a window over the current screen listing a folder's subfolders and
 /// matching files as thumbnails. A click selects, a double click or Open picks (a folder is entered), Cancel,
 /// the close button and Escape cancel; the arrows move the selection, Enter opens it and Backspace goes up.
-/// It answers exactly once and then destroys itself with its thumbnails.
+/// It answers exactly once and then destroys itself with its thumbnails. In save mode the path line holds the new
+/// file's path in the folder shown; Save (or Enter in the line) answers with it, and a file already there is replaced
+/// only after a second Save, which the status line asks for.
 /// </summary>
 public sealed class MediaBrowser : Component
 {
@@ -33,6 +35,10 @@ public sealed class MediaBrowser : Component
     Key _held;
     float _repeatIn;
     bool _answered;
+    string _saveName = "";
+    string? _confirming;
+
+    bool Saving => _request.SaveName is not null;
 
     public string Folder { get; private set; } = "";
     public IReadOnlyList<MediaBrowserEntry> Entries => _entries;
@@ -61,7 +67,10 @@ public sealed class MediaBrowser : Component
         var root = scene.CreateUiObject("Media browser");
         root.AddComponent(new Canvas { SortOrder = SortOrder });
         if (scene.FindComponent<UiEventSystem>() is null) root.AddComponent<UiEventSystem>();
-        var browser = new MediaBrowser { _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed };
+        var browser = new MediaBrowser
+        {
+            _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed, _saveName = request.SaveName ?? "",
+        };
         browser._thumbnails = new MediaBrowserThumbnails(engine);
         browser._view = new MediaBrowserView(root, request);
         browser._tiles = new MediaBrowserTiles(browser._view, browser._thumbnails, browser.Clicked);
@@ -76,6 +85,7 @@ public sealed class MediaBrowser : Component
     {
         var full = FullPath(path);
         if (full is not null && Directory.Exists(full)) Show(full, null);
+        else if (full is not null && Saving && Directory.Exists(Path.GetDirectoryName(full))) Save(full);
         else if (full is not null && File.Exists(full)) Offer(full);
         else ShowStatus($"There is no folder at \"{path}\".", error: true);
     }
@@ -89,15 +99,41 @@ public sealed class MediaBrowser : Component
     {
         SelectedIndex = index >= 0 && index < _entries.Count ? index : -1;
         if (SelectedIndex >= 0) _tiles.ScrollTo(SelectedIndex);
+        if (Saving && Selected is { IsFolder: false } file) ShowSavePath(file.Name);
         ShowStatus(null, error: false);
     }
 
-    /// <summary>Picks the selected file, or enters the selected folder.</summary>
+    /// <summary>Picks the selected file, or enters the selected folder; saving, answers with the path in the line.</summary>
     public void OpenSelected()
     {
+        if (Saving && Selected is not { IsFolder: true })
+        {
+            Navigate(_view.PathField.Text);
+            return;
+        }
         if (Selected is not { } entry) return;
         if (entry.IsFolder) Show(entry.Path, null);
         else Finish(entry.Path);
+    }
+
+    /// <summary>A new file answers at once; one already there, only when Save is pressed again for that same file.</summary>
+    void Save(string path)
+    {
+        if (File.Exists(path) && _confirming != path)
+        {
+            _confirming = path;
+            ShowStatus($"\"{Path.GetFileName(path)}\" is there already: press Save again to replace it.", error: true);
+            return;
+        }
+        Finish(path);
+    }
+
+    void ShowSavePath(string name)
+    {
+        _saveName = name;
+        var path = Path.Combine(Folder, name);
+        _view.PathField.SetTextWithoutNotify(path);
+        _view.PathField.CaretPosition = path.Length;
     }
 
     public void Cancel() => Finish(null);
@@ -139,7 +175,7 @@ public sealed class MediaBrowser : Component
     {
         _fieldHadFocus = _view.PathField.IsFocused;
         _view.PathOutline.Outline = _fieldHadFocus ? Theme.Accent : Theme.Outline;
-        _view.Open.Interactable = Selected is not null;
+        _view.Open.Interactable = Saving || Selected is not null;
         _view.Up.Interactable = Directory.GetParent(Folder) is not null;
         foreach (var (button, folder) in _view.Places) button.Button.NormalTint = SameFolder(folder, Folder) ? Rendering.Color.White : Rendering.Color.Clear;
         _tiles.Arrange(_entries, SelectedIndex);
@@ -176,6 +212,7 @@ public sealed class MediaBrowser : Component
         _lastClick = (-1, double.NegativeInfinity);
         _view.PathField.SetTextWithoutNotify(folder);
         _view.PathField.CaretPosition = folder.Length;
+        if (Saving) ShowSavePath(_saveName);
         _view.Grid.NormalizedPosition = 1;
         _view.ShowNotice(error ?? (entries.Count == 0 ? MediaBrowserText.Empty(_filter.Types) : ""));
         Select(select is null ? -1 : entries.ToList().FindIndex(entry => SameFolder(entry.Path, select)));

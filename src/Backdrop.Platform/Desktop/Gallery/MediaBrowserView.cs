@@ -36,7 +36,7 @@ sealed class MediaBrowserView
         Message.Wrap = true;
         NoticeIcon = new Place(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)).Create(notice, "Icon")
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Folder), Color = Theme.Outline, RaycastTarget = false });
-        (Status, Cancel, Open) = BuildFooter(dialog);
+        (Status, Cancel, Open) = BuildFooter(dialog, request.SaveName is null ? "Open" : "Save");
     }
 
     public TextLabel Title { get; }
@@ -95,11 +95,11 @@ sealed class MediaBrowserView
         return (up, field, outline);
     }
 
-    static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog)
+    static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog, string action)
     {
         Divider(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
         var status = Label(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), Theme.SmallSize + 1, Theme.TextDim, HorizontalAlignment.Left);
-        var open = ThemedButton.Create(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), "Open", true);
+        var open = ThemedButton.Create(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), action, true);
         var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(148, 14, 116, 38), "Cancel", false);
         return (status, cancel, open);
     }

@@ -43,6 +43,17 @@ public sealed class MediaGallery
         return Pick(callback, mediaTypes, title, mime, start);
     }
 
+    /// <summary>
+    /// Asks where to save a new file: the browser in save mode, in <paramref name="folder"/> (made when missing) with
+    /// <paramref name="name"/> proposed; the answer is the path chosen, confirmed when it replaces a file, or null.
+    /// </summary>
+    public GalleryPermission PickSaveLocation(Action<string?> callback, string title, string folder, string name, GalleryMediaTypes types = GalleryMediaTypes.Video)
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { _engine.Log.Warning($"The folder \"{folder}\" cannot be made: {fault.Message}"); }
+        return Pick(callback, types, title, null, folder, name);
+    }
+
     /// <summary>Image, video or other, told from the file's first bytes rather than its name.</summary>
     public MediaKind GetMediaTypeOfFile(string path)
     {
@@ -103,18 +114,19 @@ public sealed class MediaGallery
     }
 
     /// <summary>A pick opens where the last pick of the same kind ended, picked or cancelled, while that folder is there.</summary>
-    GalleryPermission Pick(Action<string?> callback, GalleryMediaTypes types, string title, string? mime, string preferred)
+    GalleryPermission Pick(Action<string?> callback, GalleryMediaTypes types, string title, string? mime, string preferred, string? saveName = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var last = _lastFolders.GetValueOrDefault(types);
-        var start = new[] { last, preferred, Folders.Home }.OfType<string>().FirstOrDefault(IsReadable);
+        // A save starts where it was told to (the folder made for it), a pick where the last of its kind ended.
+        var start = (saveName is null ? new[] { last, preferred, Folders.Home } : [preferred, last, Folders.Home]).OfType<string>().FirstOrDefault(IsReadable);
         if (start is null)
         {
             _engine.Log.Warning($"The gallery cannot read \"{preferred}\" or \"{Folders.Home}\"; nothing to pick from.");
             return GalleryPermission.Denied;
         }
         OpenBrowser?.Cancel();
-        var request = new MediaBrowserRequest(title ?? "", types, mime, start, Folders);
+        var request = new MediaBrowserRequest(title ?? "", types, mime, start, Folders, saveName);
         MediaBrowser? browser = null;
         browser = MediaBrowser.Open(_engine, request, path =>
         {
