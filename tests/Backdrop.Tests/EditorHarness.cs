@@ -23,7 +23,10 @@ sealed class EditorHarness : IDisposable
         Assets = MediaFixtures.AssetsFolder(_root);
         Folders = new GalleryFolders(Directory.CreateDirectory(Path.Combine(_root, "Pictures")).FullName,
             Directory.CreateDirectory(Path.Combine(_root, "Videos")).FullName, _root);
-        Shell = new AppShell(Engine, new Settings(), Assets, Path.Combine(_root, "state"));
+        // Every screen registered may be visited: the matting screen is pointed at files here, so it neither downloads
+        // its network nor opens a real camera, and the photo screens have no keys, so they ask no service.
+        var settings = allScreens ? new Settings { ModelPath = Path.Combine(_root, "no-model.onnx"), CameraFile = Path.Combine(_root, "no-camera.mp4") } : new Settings();
+        Shell = new AppShell(Engine, settings, Assets, Path.Combine(_root, "state"));
         var editor = new Screen("Editor", Icon.Video, (scene, shell) =>
         {
             Parts = EditorScreen.Build(scene, shell);

@@ -82,6 +82,24 @@ public sealed class ProjectCommandsTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_over_unsaved_work_asks_and_closes_only_after_an_answer_that_lets_it()
+    {
+        Assert.True(Projects.MayClose(), "nothing unsaved closes at once");
+        Parts.Inspector.NextBackground.OnClick.Invoke();
+        _editor.Step(2);
+        Assert.False(Projects.MayClose());
+        _editor.Step();
+        Assert.Equal("Save your changes? | save / don't save / cancel", Asked());
+        Answer("cancel");
+        Assert.False(Projects.Quitting);
+
+        Assert.False(Projects.MayClose());
+        _editor.Step();
+        Answer("don't save");
+        Assert.True(Projects.Quitting && Projects.MayClose());
+    }
+
+    [Fact]
     public void Media_that_moved_is_asked_for_and_keep_going_opens_the_rest_and_a_refused_file_changes_nothing()
     {
         var clip = MediaFixtures.GreenScreenClip(_editor.Root, "gone.mp4", seconds: 1);
