@@ -1,4 +1,5 @@
 using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Platform.Runtime;
 
@@ -25,6 +26,12 @@ public sealed class Engine
     public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>This engine's compute shaders by name; registered as the app starts.</summary>
+    public ComputeShaderRegistry ComputeShaders { get; } = new();
+
+    /// <summary>This engine's reusable temporary targets.</summary>
+    public RenderTargetPool RenderTargets { get; } = new();
     public SynchronizationContext SynchronizationContext => _mainThread;
     public TaskScheduler MainThreadScheduler => _mainThread.Scheduler;
 

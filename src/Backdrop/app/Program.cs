@@ -59,7 +59,7 @@ public static class Program
         shell.Register(SimpleSearchScreen.Create());
         shell.Register(RandomPhotoScreen.Create());
         shell.Register(ImageSearchScreen.Create());
-        RobustVideoMattingRenderer.Register();
+        RobustVideoMattingRenderer.Register(engine.ComputeShaders);
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;

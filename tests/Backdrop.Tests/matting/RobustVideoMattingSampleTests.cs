@@ -3,7 +3,6 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Tests.Matting;
 
 /// <summary>The preview with the tiny model and a file camera, stepped without a window.</summary>
-[Collection(MattingCollection.Name)]
 public class RobustVideoMattingSampleTests
 {
     [Fact]
