@@ -27,6 +27,9 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The fragment shaders this engine draws with, found by name in the app's assets.</summary>
+    public ShaderLibrary Shaders { get; } = new();
+
     /// <summary>This engine's compute shaders by name; registered as the app starts.</summary>
     public ComputeShaderRegistry ComputeShaders { get; } = new();
 

@@ -152,7 +152,7 @@ public sealed class RobustVideoMattingSample : Component
     void ShowMasked(CameraTexture camera)
     {
         segmentationImage = new RenderTarget(camera.Width, camera.Height) { Name = "matte" };
-        var shader = Shader.Find("Custom/BackgroundRemoval")
+        var shader = Engine.Shaders.Find("Custom/BackgroundRemoval")
             ?? throw new InvalidOperationException("The shader \"Custom/BackgroundRemoval\" is missing from the app's assets.");
         var material = new Material(shader);
         material.SetTexture("_MainTex", camera.Texture);

@@ -20,7 +20,7 @@ public class BackgroundRemovalWindowTests(WindowFixture window)
         for (var y = 0; y < 12; y++)
             for (var x = 0; x < 16; x++)
                 data[y * 16 + x] = y < 6 || x < 8 ? 1 : 0;
-        var material = new Material(Shader.Find("Custom/BackgroundRemoval"));
+        var material = new Material(new ShaderLibrary().Find("Custom/BackgroundRemoval"));
         material.SetTexture("_MainTex", camera);
         material.SetTexture("_BackgroundMask", mask);
         var engine = window.NewEngine((_, painter) =>
