@@ -9,6 +9,7 @@ public interface IGraphicsBackend
     /// <summary>Largest texture side the device accepts.</summary>
     int MaxTextureSize { get; }
 
+    /// <summary>Frees the texture's GPU copy; from any thread, though the device's own thread may do it later.</summary>
     void Release(Texture texture);
 
     /// <summary>

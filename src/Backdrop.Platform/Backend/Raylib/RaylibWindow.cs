@@ -46,14 +46,22 @@ public sealed class RaylibWindow : IDisposable
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
     public void SetClipboard(string text) => SetClipboardText(text);
-    public void BeginFrame() => BeginDrawing();
+    public void BeginFrame()
+    {
+        _graphics.UnloadReleased();
+        BeginDrawing();
+    }
     public void EndFrame() => EndDrawing();
 
     /// <summary>Makes the face's glyph atlas now, so the first frame that writes with it does not stall.</summary>
     public void PrepareFont(Rendering.Font font) => _graphics.Prepare(font);
 
     /// <summary>Takes the window's events without presenting, for a frame that draws nothing.</summary>
-    public void PollEvents() => PollInputEvents();
+    public void PollEvents()
+    {
+        _graphics.UnloadReleased();
+        PollInputEvents();
+    }
 
     public InputSnapshot ReadInput()
     {
@@ -82,5 +90,9 @@ public sealed class RaylibWindow : IDisposable
         return text.ToString();
     }
 
-    public void Dispose() => CloseWindow();
+    public void Dispose()
+    {
+        _graphics.UnloadReleased();
+        CloseWindow();
+    }
 }
