@@ -21,6 +21,16 @@ public sealed class RenderTargetPool
         }
     }
 
+    /// <summary>Destroys the targets waiting for reuse.</summary>
+    public void Clear()
+    {
+        lock (_free)
+        {
+            foreach (var target in _free) target.Destroy();
+            _free.Clear();
+        }
+    }
+
     public void Release(RenderTarget target)
     {
         if (target.IsDestroyed) return;

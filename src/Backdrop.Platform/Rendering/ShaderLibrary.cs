@@ -25,6 +25,14 @@ public sealed class ShaderLibrary
         }
     }
 
+    /// <summary>Frees every compiled program of this library's shaders; a shader drawn with later compiles again.</summary>
+    public void Release(IGraphicsBackend graphics)
+    {
+        Shader[] found;
+        lock (_found) found = [.. _found.Values];
+        foreach (var shader in found) graphics.Release(shader);
+    }
+
     internal Shader Variant(Shader shader, string define)
     {
         var name = $"{shader.Name}#{define}";

@@ -100,10 +100,15 @@ public sealed class Engine
         });
     }
 
-    /// <summary>Tears the scene down, calling every disable and destroy entry point, then closes the mixer.</summary>
+    /// <summary>
+    /// Tears the scene down, calling every disable and destroy entry point, then frees what the engine kept for
+    /// drawing (pooled targets, compiled shaders) and closes the mixer.
+    /// </summary>
     public void Shutdown()
     {
         WithMainThread(() => Scene.DestroyAll());
+        RenderTargets.Clear();
+        if (Services.Graphics is { } graphics) Shaders.Release(graphics);
         if (_audio.IsValueCreated) _audio.Value.Dispose();
     }
 

@@ -46,6 +46,18 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         var resource = texture.GpuResource;
         texture.GpuResource = null;
+        Release(resource);
+    }
+
+    public void Release(Shader shader)
+    {
+        var resource = shader.GpuResource;
+        shader.GpuResource = null;
+        Release(resource);
+    }
+
+    void Release(object? resource)
+    {
         if (resource is null) return;
         if (Environment.CurrentManagedThreadId == _glThread) Unload(resource);
         else _released.Enqueue(resource);
@@ -64,6 +76,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         switch (resource)
         {
+            case Raylib_cs.Shader program:
+                UnloadShader(program);
+                break;
             case RenderTexture2D target:
                 _filters.Remove(target.Texture.Id);
                 UnloadRenderTexture(target);
