@@ -31,7 +31,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// <summary>Opens the window; the backend's messages go to <paramref name="log"/>.</summary>
     public WindowHost(WindowOptions options, Log log)
     {
-        _window = new WindowBackend(options, log);
+        _window = new WindowBackend(options.Title, (options.Width, options.Height), (options.MinWidth, options.MinHeight), options.Antialiasing, options.Hidden, log);
         _pacedFrameRate = options.Vsync ? options.FrameRate : 0;
         _window.SetTargetFrameRate(_pacedFrameRate);
         var fonts = new FontSet();

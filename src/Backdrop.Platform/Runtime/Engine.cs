@@ -43,6 +43,7 @@ public sealed class Engine
 
     /// <summary>This engine's reusable temporary targets.</summary>
     public RenderTargetPool RenderTargets { get; } = new();
+
     public SynchronizationContext SynchronizationContext => _mainThread;
     public TaskScheduler MainThreadScheduler => _mainThread.Scheduler;
 

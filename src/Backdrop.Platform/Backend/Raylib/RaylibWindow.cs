@@ -5,9 +5,6 @@ using static Raylib_cs.Raylib;
 
 namespace Backdrop.Platform.Backend.Raylib;
 
-// Inside the namespace, so our WindowOptions and Log stay ours.
-using Backdrop.Platform.Host;
-
 /// <summary>
 /// raylib's one window and its GL context: opened on the calling thread, which must then make every other call.
 /// It sizes, paces and presents frames, and reads each frame's input; the host decides when.
@@ -16,16 +13,16 @@ public sealed class RaylibWindow : IDisposable
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    /// <summary>Opens the window; raylib's messages go to <paramref name="log"/>.</summary>
-    public RaylibWindow(WindowOptions options, Log log)
+    /// <summary>Opens a resizable window no smaller than <paramref name="minSize"/>; raylib's messages go to <paramref name="log"/>.</summary>
+    public RaylibWindow(string title, (int Width, int Height) size, (int Width, int Height) minSize, bool antialiasing, bool hidden, Log log)
     {
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        InitWindow(size.Width, size.Height, title);
+        SetWindowMinSize(minSize.Width, minSize.Height);
         SetExitKey(KeyboardKey.Null);
         _graphics = new RaylibGraphics(log);
     }
