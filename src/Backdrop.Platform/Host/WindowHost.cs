@@ -6,10 +6,10 @@ using Backdrop.Platform.Runtime;
 namespace Backdrop.Platform.Host;
 
 /// <summary>
-/// The window: opens it through the backend, makes the services of the engines it drives (graphics, picture decoding, the
-/// clipboard, fonts with real metrics), feeds each frame's input to the attached engine, steps it with the real
-/// frame time (or the fixed step its clock asks for) and draws through the given scene drawer. Only this class
-/// reads the wall clock for the frame loop.
+/// The window's frame loop: opens the window through the backend, makes the services of the engines it drives
+/// (graphics, picture decoding, the clipboard, fonts with real metrics), feeds each frame's input to the attached
+/// engine, steps it with the real frame time (or the fixed step its clock asks for) and draws through the given
+/// scene drawer. Only this class reads the wall clock for the frame loop.
 /// </summary>
 public sealed class WindowHost : IFrameRenderer, IDisposable
 {
