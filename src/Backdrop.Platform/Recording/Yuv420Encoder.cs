@@ -1,3 +1,5 @@
+using Backdrop.Platform.Compositing;
+
 namespace Backdrop.Platform.Recording;
 
 /// <summary>
@@ -8,13 +10,10 @@ namespace Backdrop.Platform.Recording;
 /// </summary>
 internal static class Yuv420Encoder
 {
-    const int Shift = 16;
-    const int Half = 1 << (Shift - 1);
-
     /// <summary>The even side that holds <paramref name="side"/> pixels.</summary>
-    public static int Even(int side) => side + (side & 1);
+    public static int Even(int side) => Yuv420Frame.Even(side);
 
-    public static int FrameBytes(int width, int height) => Even(width) * Even(height) * 3 / 2;
+    public static int FrameBytes(int width, int height) => Yuv420Frame.ByteCount(width, height);
 
     public static void Convert(byte[] rgba, int width, int height, byte[] yuv, bool bottomUp = false)
     {
@@ -44,8 +43,8 @@ internal static class Yuv420Encoder
             lumaBottom[2 * column] = Luma(bottom, left, ref r, ref g, ref b);
             lumaBottom[2 * column + 1] = Luma(bottom, right, ref r, ref g, ref b);
             // r, g and b now hold four pixels' sums: two more bits of shift average them.
-            u[column] = (byte)((-6596 * r - 22188 * g + 28784 * b + (128 << (Shift + 2)) + (Half << 2)) >> (Shift + 2));
-            v[column] = (byte)((28784 * r - 26145 * g - 2639 * b + (128 << (Shift + 2)) + (Half << 2)) >> (Shift + 2));
+            u[column] = Bt709.BlueOfFour(r, g, b);
+            v[column] = Bt709.RedOfFour(r, g, b);
         }
     }
 
@@ -53,6 +52,6 @@ internal static class Yuv420Encoder
     {
         int red = row[at], green = row[at + 1], blue = row[at + 2];
         (r, g, b) = (r + red, g + green, b + blue);
-        return (byte)((11966 * red + 40254 * green + 4064 * blue + (16 << Shift) + Half) >> Shift);
+        return Bt709.Luma(red, green, blue);
     }
 }

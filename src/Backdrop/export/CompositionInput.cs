@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using Backdrop.Keying;
+using Backdrop.Platform.Compositing;
+using Backdrop.Platform.Recording;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Export;
+
+/// <summary>
+/// Feeds the export's recorder from the CPU compositor instead of the GPU: after each drawn frame it takes the
+/// foreground's frame and its key from the editor (main thread) and hands them to a worker, which keys the
+/// foreground at its own size, scales it once to its rectangle, lays it between the background and the layers and
+/// writes the frame straight in the encoder's YUV, so the editor steps on while the frame is made. The hand-over
+/// holds two frames; when the worker is behind the frame loop waits, which is what paces a stepped export.
+/// </summary>
+public sealed class CompositionInput : IDisposable
+{
+    readonly Mp4Recorder _recorder;
+    readonly IRecorderClock _clock;
+    readonly CompositionSource _source;
+    readonly Engine _engine;
+    readonly PremultipliedPicture? _below, _above;
+    readonly BlockingCollection<Job> _jobs = new(2);
+    readonly Thread _worker;
+    bool _disposed;
+
+    /// <summary>Starts with the next drawn frame; create and dispose it on the main thread.</summary>
+    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine)
+    {
+        (_recorder, _clock, _source, _engine) = (recorder, clock, source, engine);
+        (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
+        _worker = new Thread(Work) { IsBackground = true, Name = "export compositor" };
+        _worker.Start();
+        engine.FrameDrawn += OnFrameDrawn;
+    }
+
+    /// <summary>The last composed frame, for the window to show during the export; null before the first.</summary>
+    public Yuv420Frame? LastFrame { get; private set; }
+
+    /// <summary>Composes and commits every frame handed over, then stops: the recording ends with the last drawn frame.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.FrameDrawn -= OnFrameDrawn;
+        _jobs.CompleteAdding();
+        _worker.Join();
+        _jobs.Dispose();
+    }
+
+    void OnFrameDrawn()
+    {
+        if (!_source.CanCompose) return;
+        var (width, height) = (_recorder.Width, _recorder.Height);
+        var layers = new List<PlacedPicture>(4);
+        if (_source.TakeBackground(width, height) is { } background) layers.Add(background);
+        _jobs.Add(new Job(_clock.TimestampNs, layers, _source.TakeForeground(width, height)));
+    }
+
+    void Work()
+    {
+        foreach (var job in _jobs.GetConsumingEnumerable())
+        {
+            var frame = Compose(job);
+            LastFrame = frame;
+            _recorder.CommitPlanarFrameWaiting(frame.Data, job.TimestampNs);
+        }
+    }
+
+    Yuv420Frame Compose(Job job)
+    {
+        var (width, height) = (_recorder.Width, _recorder.Height);
+        var layers = job.Layers;
+        if (_below is not null) layers.Add(new PlacedPicture(_below, 0, 0));
+        layers.Add(new PlacedPicture(Foreground(job.Foreground), job.Foreground.X, job.Foreground.Y));
+        if (_above is not null) layers.Add(new PlacedPicture(_above, 0, 0));
+        var output = new Yuv420Frame(width, height);
+        Compositor.Compose(new CompositionFrame(width, height, layers), output);
+        return output;
+    }
+
+    /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn.</summary>
+    static PremultipliedPicture Foreground(ForegroundFrame frame)
+    {
+        PremultipliedPicture own;
+        if (frame.Key is { } key)
+        {
+            own = new PremultipliedPicture(frame.Width, frame.Height);
+            CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
+        }
+        else own = PremultipliedPicture.FromStraight(frame.Rgba, frame.Width, frame.Height);
+        return own.Scaled(frame.DrawnWidth, frame.DrawnHeight);
+    }
+
+    readonly record struct Job(long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame Foreground);
+}
