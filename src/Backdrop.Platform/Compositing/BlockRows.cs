@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Backdrop.Platform.Compositing;
 
 /// <summary>
@@ -11,6 +13,7 @@ public static class BlockRows
     /// <summary>Blocks across a picture of this width.</summary>
     public static int Blocks(int width) => (width + 1) / 2;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Read(ReadOnlySpan<byte> rgba, int width, int height, int pair, Span<float> r, Span<float> g, Span<float> b)
     {
         var blocks = Blocks(width);
@@ -30,6 +33,7 @@ public static class BlockRows
     /// Reads limited-range BT.601 YUV, the matrix ffmpeg assumes for a video that names none and so the one the
     /// RGBA the editor decodes was made with; the four pixels of a block share its colour sample.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Read(Yuv420Frame frame, int pair, Span<float> r, Span<float> g, Span<float> b)
     {
         var blocks = Blocks(frame.Width);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Backdrop.Platform.Compositing;
 
 /// <summary>
@@ -24,6 +26,7 @@ public static class Compositor
     }
 
     /// <summary>One row as RGB over black; the padding of an odd side repeats the last pixel, and an odd last row the one above.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ComposeRow(CompositionFrame frame, int y, Span<byte> rgb, int evenWidth)
     {
         y = Math.Min(y, frame.Height - 1);
@@ -38,6 +41,11 @@ public static class Compositor
             {
                 int alpha = source[i + 3], at = 3 * x;
                 if (alpha == 0) continue;
+                if (alpha == 255)
+                {
+                    (rgb[at], rgb[at + 1], rgb[at + 2]) = (source[i], source[i + 1], source[i + 2]);
+                    continue;
+                }
                 rgb[at] = Blend.Over(source[i], alpha, rgb[at]);
                 rgb[at + 1] = Blend.Over(source[i + 1], alpha, rgb[at + 1]);
                 rgb[at + 2] = Blend.Over(source[i + 2], alpha, rgb[at + 2]);
@@ -46,6 +54,7 @@ public static class Compositor
         if (evenWidth > frame.Width) rgb.Slice(3 * (frame.Width - 1), 3).CopyTo(rgb.Slice(3 * frame.Width));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Convert(byte[] rows, int rowBytes, int pair, Yuv420Frame output)
     {
         var width = output.EvenWidth;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Backdrop.Platform.Compositing;
 
 /// <summary>An RGBA picture with its colour already multiplied by its alpha, rows top first: what the compositor lays over.</summary>
@@ -41,28 +43,50 @@ public sealed class PremultipliedPicture
     {
         if (width == Width && height == Height) return this;
         var scaled = new PremultipliedPicture(width, height);
-        Parallel.For(0, height, y => ScaleRow(scaled, y));
+        ScaleInto(scaled);
         return scaled;
     }
 
-    void ScaleRow(PremultipliedPicture scaled, int y)
+    /// <summary><see cref="Scaled"/> into a picture the caller keeps, so a frame-size buffer is not made again every frame.</summary>
+    public void ScaleInto(PremultipliedPicture target)
     {
-        var sy = Math.Clamp((y + 0.5f) * Height / scaled.Height - 0.5f, 0, Height - 1);
-        int y0 = (int)sy, y1 = Math.Min(y0 + 1, Height - 1);
-        var fy = (int)((sy - y0) * 256);
-        var output = scaled.Pixels.AsSpan(y * scaled.Width * 4, scaled.Width * 4);
-        for (var x = 0; x < scaled.Width; x++)
+        var columns = Taps(target.Width, Width);
+        var rows = Taps(target.Height, Height);
+        Parallel.For(0, target.Height, y => ScaleRow(target, rows[y], columns, y));
+    }
+
+    /// <summary>For each output position, the two source positions it falls between and the far one's weight in 1/256.</summary>
+    static (int Near, int Far, int Weight)[] Taps(int size, int sourceSize)
+    {
+        var taps = new (int, int, int)[size];
+        for (var i = 0; i < size; i++)
         {
-            var sx = Math.Clamp((x + 0.5f) * Width / scaled.Width - 0.5f, 0, Width - 1);
-            int x0 = (int)sx, x1 = Math.Min(x0 + 1, Width - 1);
-            var fx = (int)((sx - x0) * 256);
-            int a = (y0 * Width + x0) * 4, b = (y0 * Width + x1) * 4, c = (y1 * Width + x0) * 4, d = (y1 * Width + x1) * 4;
-            for (var channel = 0; channel < 4; channel++)
+            var at = Math.Clamp((i + 0.5f) * sourceSize / size - 0.5f, 0, sourceSize - 1);
+            var near = (int)at;
+            taps[i] = (near, Math.Min(near + 1, sourceSize - 1), (int)((at - near) * 256));
+        }
+        return taps;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ScaleRow(PremultipliedPicture target, (int Near, int Far, int Weight) row, (int Near, int Far, int Weight)[] columns, int y)
+    {
+        var output = target.Pixels.AsSpan(y * target.Width * 4, target.Width * 4);
+        var top = Pixels.AsSpan(row.Near * Width * 4, Width * 4);
+        var bottom = Pixels.AsSpan(row.Far * Width * 4, Width * 4);
+        int fy = row.Weight, gy = 256 - fy;
+        for (var x = 0; x < columns.Length; x++)
+        {
+            var (near, far, fx) = columns[x];
+            int a = 4 * near, b = 4 * far, gx = 256 - fx, o = 4 * x;
+            // Most of a keyed foreground is screen: nothing there to filter.
+            if ((top[a + 3] | top[b + 3] | bottom[a + 3] | bottom[b + 3]) == 0)
             {
-                var top = Pixels[a + channel] * (256 - fx) + Pixels[b + channel] * fx;
-                var bottom = Pixels[c + channel] * (256 - fx) + Pixels[d + channel] * fx;
-                output[4 * x + channel] = (byte)((top * (256 - fy) + bottom * fy + (1 << 15)) >> 16);
+                output[o] = output[o + 1] = output[o + 2] = output[o + 3] = 0;
+                continue;
             }
+            for (var c = 0; c < 4; c++)
+                output[o + c] = (byte)(((top[a + c] * gx + top[b + c] * fx) * gy + (bottom[a + c] * gx + bottom[b + c] * fx) * fy + (1 << 15)) >> 16);
         }
     }
 }

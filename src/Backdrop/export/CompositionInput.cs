@@ -22,6 +22,8 @@ public sealed class CompositionInput : IDisposable
     readonly PremultipliedPicture? _below, _above;
     readonly BlockingCollection<Job> _jobs = new(2);
     readonly Thread _worker;
+    readonly Yuv420Frame _output;
+    PremultipliedPicture? _keyed, _scaled;
     bool _disposed;
 
     /// <summary>Starts with the next drawn frame; create and dispose it on the main thread.</summary>
@@ -29,13 +31,11 @@ public sealed class CompositionInput : IDisposable
     {
         (_recorder, _clock, _source, _engine) = (recorder, clock, source, engine);
         (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
+        _output = new Yuv420Frame(recorder.Width, recorder.Height);
         _worker = new Thread(Work) { IsBackground = true, Name = "export compositor" };
         _worker.Start();
         engine.FrameDrawn += OnFrameDrawn;
     }
-
-    /// <summary>The last composed frame, for the window to show during the export; null before the first.</summary>
-    public Yuv420Frame? LastFrame { get; private set; }
 
     /// <summary>Composes and commits every frame handed over, then stops: the recording ends with the last drawn frame.</summary>
     public void Dispose()
@@ -61,36 +61,40 @@ public sealed class CompositionInput : IDisposable
     {
         foreach (var job in _jobs.GetConsumingEnumerable())
         {
-            var frame = Compose(job);
-            LastFrame = frame;
-            _recorder.CommitPlanarFrameWaiting(frame.Data, job.TimestampNs);
+            Compose(job);
+            // The encoder's queue takes a copy, so the one output frame is written again for the next.
+            _recorder.CommitPlanarFrameWaiting(_output.Data, job.TimestampNs);
         }
     }
 
-    Yuv420Frame Compose(Job job)
+    void Compose(Job job)
     {
         var (width, height) = (_recorder.Width, _recorder.Height);
         var layers = job.Layers;
         if (_below is not null) layers.Add(new PlacedPicture(_below, 0, 0));
         layers.Add(new PlacedPicture(Foreground(job.Foreground), job.Foreground.X, job.Foreground.Y));
         if (_above is not null) layers.Add(new PlacedPicture(_above, 0, 0));
-        var output = new Yuv420Frame(width, height);
-        Compositor.Compose(new CompositionFrame(width, height, layers), output);
-        return output;
+        Compositor.Compose(new CompositionFrame(width, height, layers), _output);
     }
 
-    /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn.</summary>
-    static PremultipliedPicture Foreground(ForegroundFrame frame)
+    /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn, into buffers kept from frame to frame.</summary>
+    PremultipliedPicture Foreground(ForegroundFrame frame)
     {
         PremultipliedPicture own;
         if (frame.Key is { } key)
         {
-            own = new PremultipliedPicture(frame.Width, frame.Height);
+            own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
             CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
         }
         else own = PremultipliedPicture.FromStraight(frame.Rgba, frame.Width, frame.Height);
-        return own.Scaled(frame.DrawnWidth, frame.DrawnHeight);
+        if (own.Width == frame.DrawnWidth && own.Height == frame.DrawnHeight) return own;
+        _scaled = Reuse(_scaled, frame.DrawnWidth, frame.DrawnHeight);
+        own.ScaleInto(_scaled);
+        return _scaled;
     }
+
+    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
+        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
 
     readonly record struct Job(long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame Foreground);
 }

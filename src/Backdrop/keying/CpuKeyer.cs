@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Backdrop.Platform.Compositing;
 
 namespace Backdrop.Keying;
@@ -55,26 +57,49 @@ public static class CpuKeyer
             return rows;
         }, _ => { });
 
-    /// <summary>Writes the row pair's pixels (not the padding of an odd side) as premultiplied RGBA; the matte view is opaque grey.</summary>
+    /// <summary>
+    /// Writes the row pair's pixels (not the padding of an odd side) as premultiplied RGBA; the matte view is opaque
+    /// grey. The products are rounded to whole levels eight at a time, which gives the same levels as one at a time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Pack(KeyRows rows, int width, int height, int pair, bool showMatte, byte[] output)
     {
         var n = rows.Blocks;
+        Levels(rows, showMatte);
         for (var half = 0; half < 2 && 2 * pair + half < height; half++)
         {
-            var line = (2 * pair + half) * width * 4;
+            var line = output.AsSpan((2 * pair + half) * width * 4, width * 4);
             for (var x = 0; x < width; x++)
             {
                 var i = 2 * half * n + (x & 1) * n + (x >> 1);
-                var alpha = rows.Alpha[i];
-                var weight = showMatte ? 1 : alpha;
-                var at = line + 4 * x;
-                output[at] = ToByte(rows.OutR[i] * weight);
-                output[at + 1] = ToByte(rows.OutG[i] * weight);
-                output[at + 2] = ToByte(rows.OutB[i] * weight);
-                output[at + 3] = ToByte(weight);
+                var at = 4 * x;
+                (line[at], line[at + 1], line[at + 2], line[at + 3]) = ((byte)rows.LevelR[i], (byte)rows.LevelG[i], (byte)rows.LevelB[i], (byte)rows.LevelA[i]);
             }
         }
     }
 
-    static byte ToByte(float unit) => (byte)(unit * 255 + 0.5f);
+    static void Levels(KeyRows rows, bool showMatte)
+    {
+        var count = 4 * rows.Blocks;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; i + Vector256<float>.Count <= count; i += Vector256<float>.Count)
+            {
+                var weight = showMatte ? Vector256<float>.One : Vector256.Create(rows.Alpha.AsSpan(i));
+                Vector256.ConvertToInt32Native(weight * Scale + Half).CopyTo(rows.LevelA.AsSpan(i));
+                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutR.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelR.AsSpan(i));
+                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutG.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelG.AsSpan(i));
+                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutB.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelB.AsSpan(i));
+            }
+        for (; i < count; i++)
+        {
+            var weight = showMatte ? 1 : rows.Alpha[i];
+            rows.LevelA[i] = (int)(weight * 255f + 0.5f);
+            rows.LevelR[i] = (int)(rows.OutR[i] * weight * 255f + 0.5f);
+            rows.LevelG[i] = (int)(rows.OutG[i] * weight * 255f + 0.5f);
+            rows.LevelB[i] = (int)(rows.OutB[i] * weight * 255f + 0.5f);
+        }
+    }
+
+    static readonly Vector256<float> Scale = Vector256.Create(255f), Half = Vector256.Create(0.5f);
 }

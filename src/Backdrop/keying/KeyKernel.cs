@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Backdrop.Keying;
 
 /// <summary>
@@ -37,6 +39,7 @@ static class KeyKernel
     }
 
     /// <summary>Fills <see cref="KeyRows.Alpha"/>, <see cref="KeyRows.PixelAlpha"/>, the trust and the block alpha for blocks from <paramref name="first"/> on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Matte(KeyRows rows, in KeyUniforms key, int first)
     {
         var n = rows.Blocks;
@@ -63,6 +66,7 @@ static class KeyKernel
     }
 
     /// <summary>Fills the subject's colour (or, showing the matte, the matte as grey) for blocks from <paramref name="first"/> on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Colour(KeyRows rows, in KeyUniforms key, int first)
     {
         var n = rows.Blocks;

@@ -51,6 +51,7 @@ static class KeyKernelVector
         return (Of(rows.R), Of(rows.G), Of(rows.B));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Matte(KeyRows rows, in KeyUniforms key)
     {
         var n = rows.Blocks;
@@ -80,6 +81,7 @@ static class KeyKernelVector
         return k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Colour(KeyRows rows, in KeyUniforms key)
     {
         if (key.ShowMatte) return 0;

@@ -12,6 +12,7 @@ sealed class KeyRows
         Blocks = blocks;
         (R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB) = (New(4), New(4), New(4), New(4), New(4), New(4), New(4), New(4));
         (ScreenR, ScreenG, ScreenB, Trust, BlockAlpha) = (New(1), New(1), New(1), New(1), New(1));
+        (LevelR, LevelG, LevelB, LevelA) = (new int[4 * blocks], new int[4 * blocks], new int[4 * blocks], new int[4 * blocks]);
     }
 
     public int Blocks { get; }
@@ -26,6 +27,9 @@ sealed class KeyRows
     public float[] Trust, BlockAlpha;
 
     public float[] OutR, OutG, OutB;
+
+    /// <summary>The premultiplied colour and the alpha rounded to 0–255, ready to be written out.</summary>
+    public int[] LevelR, LevelG, LevelB, LevelA;
 
     float[] New(int perBlock) => new float[perBlock * Blocks];
 }

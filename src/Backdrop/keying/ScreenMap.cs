@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Backdrop.Keying;
 
 /// <summary>
@@ -18,6 +20,7 @@ sealed class ScreenMap
     }
 
     /// <summary>Writes the screen colour behind every block of row pair <paramref name="pair"/> of a <paramref name="width"/> × <paramref name="height"/> frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(KeyRows rows, int width, int height, int pair)
     {
         if (_cells is null)
@@ -30,22 +33,21 @@ sealed class ScreenMap
         var ty = Math.Clamp((2 * pair + 1f) / height * _rows - 0.5f, 0, _rows - 1);
         int y0 = (int)ty, y1 = Math.Min(y0 + 1, _rows - 1);
         var fy = ty - y0;
+        Span<float> line = stackalloc float[_columns * 3];
+        for (var x = 0; x < _columns; x++)
+        for (var c = 0; c < 3; c++)
+        {
+            float top = _cells[(y0 * _columns + x) * 4 + c], bottom = _cells[(y1 * _columns + x) * 4 + c];
+            line[x * 3 + c] = (top + (bottom - top) * fy) / 255f;
+        }
         for (var k = 0; k < rows.Blocks; k++)
         {
             var tx = Math.Clamp((2 * k + 1f) / width * _columns - 0.5f, 0, _columns - 1);
             int x0 = (int)tx, x1 = Math.Min(x0 + 1, _columns - 1);
             var fx = tx - x0;
-            rows.ScreenR[k] = Sample(0, x0, x1, y0, y1, fx, fy);
-            rows.ScreenG[k] = Sample(1, x0, x1, y0, y1, fx, fy);
-            rows.ScreenB[k] = Sample(2, x0, x1, y0, y1, fx, fy);
+            rows.ScreenR[k] = line[x0 * 3] + (line[x1 * 3] - line[x0 * 3]) * fx;
+            rows.ScreenG[k] = line[x0 * 3 + 1] + (line[x1 * 3 + 1] - line[x0 * 3 + 1]) * fx;
+            rows.ScreenB[k] = line[x0 * 3 + 2] + (line[x1 * 3 + 2] - line[x0 * 3 + 2]) * fx;
         }
-    }
-
-    float Sample(int channel, int x0, int x1, int y0, int y1, float fx, float fy)
-    {
-        float Cell(int x, int y) => _cells![(y * _columns + x) * 4 + channel];
-        var top = Cell(x0, y0) + (Cell(x1, y0) - Cell(x0, y0)) * fx;
-        var bottom = Cell(x0, y1) + (Cell(x1, y1) - Cell(x0, y1)) * fx;
-        return (top + (bottom - top) * fy) / 255f;
     }
 }

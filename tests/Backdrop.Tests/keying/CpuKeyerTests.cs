@@ -76,7 +76,7 @@ public class CpuKeyerTests(WindowFixture window)
             }
         }
         var mean = total / (width * height * 3);
-        Assert.True(mean < (shrink > 0 ? 1.5 : 0.5), $"mean difference {mean:0.000} levels, worst {worst}");
+        Assert.True(mean < 0.5, $"mean difference {mean:0.000} levels, worst {worst}");
     }
 
     static Color Estimate(SceneFrame frame)
