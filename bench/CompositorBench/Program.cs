@@ -10,7 +10,7 @@ using Backdrop.Tests.Keying;
 // time and, as the machine's load moves the wall time, of the CPU time the process spent (all threads).
 //   dotnet run -c Release --project bench/CompositorBench [-- frames]
 
-var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+var frames = args is ["--quick"] ? 2 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 const int width = 1920, height = 1080;
 var scene = GreenScreenScene.Render(SceneBackdrop.UnevenGreen, width, height, 0);
 var estimate = new BackdropEstimate();

@@ -33,25 +33,6 @@ internal static class Yuv420Encoder
         var lumaBottom = yuv.AsSpan((2 * row + 1) * lumaWidth, lumaWidth);
         var u = yuv.AsSpan(lumaWidth * Even(height) + row * chromaWidth, chromaWidth);
         var v = yuv.AsSpan(lumaWidth * Even(height) + chromaPlane + row * chromaWidth, chromaWidth);
-        for (var column = 0; column < chromaWidth; column++)
-        {
-            var left = 2 * column * 4;
-            var right = Math.Min(2 * column + 1, width - 1) * 4;
-            int r = 0, g = 0, b = 0;
-            lumaTop[2 * column] = Luma(top, left, ref r, ref g, ref b);
-            lumaTop[2 * column + 1] = Luma(top, right, ref r, ref g, ref b);
-            lumaBottom[2 * column] = Luma(bottom, left, ref r, ref g, ref b);
-            lumaBottom[2 * column + 1] = Luma(bottom, right, ref r, ref g, ref b);
-            // r, g and b now hold four pixels' sums: two more bits of shift average them.
-            u[column] = Bt709.BlueOfFour(r, g, b);
-            v[column] = Bt709.RedOfFour(r, g, b);
-        }
-    }
-
-    static byte Luma(ReadOnlySpan<byte> row, int at, ref int r, ref int g, ref int b)
-    {
-        int red = row[at], green = row[at + 1], blue = row[at + 2];
-        (r, g, b) = (r + red, g + green, b + blue);
-        return Bt709.Luma(red, green, blue);
+        Bt709.ConvertRowPair(top, bottom, width, lumaTop, lumaBottom, u, v);
     }
 }
