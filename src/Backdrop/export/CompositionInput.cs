@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using Backdrop.Keying;
 using Backdrop.Platform.Compositing;
@@ -62,6 +63,7 @@ public sealed class CompositionInput : IDisposable
         foreach (var job in _jobs.GetConsumingEnumerable())
         {
             Compose(job);
+            ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
             // The encoder's queue takes a copy, so the one output frame is written again for the next.
             _recorder.CommitPlanarFrameWaiting(_output.Data, job.TimestampNs);
         }
@@ -86,7 +88,7 @@ public sealed class CompositionInput : IDisposable
             own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
             CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
         }
-        else own = PremultipliedPicture.FromStraight(frame.Rgba, frame.Width, frame.Height);
+        else own = PremultipliedPicture.FromStraight(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4), frame.Width, frame.Height);
         if (own.Width == frame.DrawnWidth && own.Height == frame.DrawnHeight) return own;
         _scaled = Reuse(_scaled, frame.DrawnWidth, frame.DrawnHeight);
         own.ScaleInto(_scaled);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Backdrop.Keying;
 using Backdrop.Layers;
@@ -34,13 +35,19 @@ public sealed class CompositionSource
         && (Foreground.Material == Chroma.chromaMaterial || Foreground.Material == Chroma.defaultMaterial)
         && Background.Texture is null or { HasPixels: true, Format: TextureFormat.Rgba32 };
 
-    /// <summary>The foreground's own frame, copied, with what keying it needs; null when keying is off.</summary>
+    /// <summary>
+    /// The foreground's own frame, copied into a buffer from the shared pool (the compositor returns it), with what
+    /// keying it needs; no key when keying is off.
+    /// </summary>
     public ForegroundFrame TakeForeground(int width, int height)
     {
         var texture = Foreground.Texture!;
         var keyer = Chroma.IsKeying ? Chroma.keyer : null;
         var (x, y, w, h) = PixelRect(ForegroundLayer, width, height);
-        return new ForegroundFrame(texture.GetPixels().ToArray(), texture.Width, texture.Height,
+        var pixels = texture.GetPixels();
+        var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
+        pixels.CopyTo(copy);
+        return new ForegroundFrame(copy, texture.Width, texture.Height,
             keyer is null ? null : KeyUniforms.From(keyer.Parameters), keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
     }
 
