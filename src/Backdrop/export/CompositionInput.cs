@@ -38,6 +38,9 @@ public sealed class CompositionInput : IDisposable
         engine.FrameDrawn += OnFrameDrawn;
     }
 
+    /// <summary>Why the compositor stopped making frames (a fault of its own); null while all is well.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Composes and commits every frame handed over, then stops: the recording ends with the last drawn frame.</summary>
     public void Dispose()
     {
@@ -62,10 +65,22 @@ public sealed class CompositionInput : IDisposable
     {
         foreach (var job in _jobs.GetConsumingEnumerable())
         {
-            Compose(job);
-            ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
-            // The encoder's queue takes a copy, so the one output frame is written again for the next.
-            _recorder.CommitPlanarFrameWaiting(_output.Data, job.TimestampNs);
+            try
+            {
+                if (Failure is not null) continue;
+                Compose(job);
+                // The encoder's queue takes a copy, so the one output frame is written again for the next.
+                _recorder.CommitPlanarFrameWaiting(_output.Data, job.TimestampNs);
+            }
+            catch (Exception fault)
+            {
+                // A fault here would end the process from this thread; the export is failed in the frame loop instead.
+                Failure = "the frame could not be composed: " + fault.Message;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
+            }
         }
     }
 

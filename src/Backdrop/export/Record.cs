@@ -237,7 +237,7 @@ public sealed class Record : Component
     string? BrokenSource()
     {
         if (videoPlayerScript.videoPlayer.Error is { } error) return "the video stopped decoding: " + error;
-        return recorder?.Failure;
+        return _session?.Failure;
     }
 
     /// <summary>

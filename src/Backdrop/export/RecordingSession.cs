@@ -33,6 +33,9 @@ sealed class RecordingSession : IDisposable
     /// <summary>The compositor's input when it feeds the picture; null when the camera does.</summary>
     public CompositionInput? Composition { get; }
 
+    /// <summary>Why the recording can no longer give a right file (the encoder or the compositor failed); null while all is well.</summary>
+    public string? Failure => Recorder.Failure ?? Composition?.Failure;
+
     /// <summary>Stops picture and sound (committing what is on its way) and the clock; once only.</summary>
     public void EndInputs()
     {
