@@ -43,20 +43,29 @@ public static class Compositor
             int from = Math.Max(0, left), to = Math.Min(frame.Width, left + picture.Width);
             if (to <= from) continue;
             var source = picture.Pixels.AsSpan((row * picture.Width + from - left) * 4, (to - from) * 4);
-            var below = rgba.Slice(4 * from, 4 * (to - from));
-            for (var i = 0; i < source.Length; i += 4)
+            Over(source, rgba.Slice(4 * from, 4 * (to - from)));
+        }
+    }
+
+    /// <summary>Lays one row of a picture over what is below; runs of opaque pixels are copied whole and clear ones skipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Over(ReadOnlySpan<byte> source, Span<byte> below)
+    {
+        var i = 0;
+        while (i < source.Length)
+        {
+            int alpha = source[i + 3], run = i;
+            if (alpha is 0 or 255)
             {
-                int alpha = source[i + 3];
-                if (alpha == 0) continue;
-                if (alpha == 255)
-                {
-                    source.Slice(i, 4).CopyTo(below.Slice(i, 4));
-                    continue;
-                }
-                below[i] = Blend.Over(source[i], alpha, below[i]);
-                below[i + 1] = Blend.Over(source[i + 1], alpha, below[i + 1]);
-                below[i + 2] = Blend.Over(source[i + 2], alpha, below[i + 2]);
+                while (run < source.Length && source[run + 3] == alpha) run += 4;
+                if (alpha == 255) source[i..run].CopyTo(below[i..run]);
+                i = run;
+                continue;
             }
+            below[i] = Blend.Over(source[i], alpha, below[i]);
+            below[i + 1] = Blend.Over(source[i + 1], alpha, below[i + 1]);
+            below[i + 2] = Blend.Over(source[i + 2], alpha, below[i + 2]);
+            i += 4;
         }
     }
 }
