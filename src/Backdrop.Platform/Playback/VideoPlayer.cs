@@ -348,7 +348,8 @@ public sealed class VideoPlayer : Component
         var texture = Texture;
         if (texture is null || texture.IsDestroyed || texture.Width != frame.Width || texture.Height != frame.Height) return;
         texture.SetPixels(frame.Pixels);
-        Engine.Services.Graphics?.Upload(texture);
+        // On a fixed step (an export) few frames are drawn, and a drawn texture uploads its newest pixels anyway.
+        if (!Engine.Clock.IsStepped) Engine.Services.Graphics?.Upload(texture);
     }
 
     void EnsureOwnTexture()
