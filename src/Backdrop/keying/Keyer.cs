@@ -19,9 +19,13 @@ public sealed class Keyer : IDisposable
     Texture? _followed;
     int _followedVersion = -1;
 
-    public Keyer(KeyParameters? parameters = null)
+    readonly Shader? _shader;
+
+    /// <summary>A keyer drawing through the chroma-key shader of <paramref name="shaders"/>, its engine's.</summary>
+    public Keyer(ShaderLibrary shaders, KeyParameters? parameters = null)
     {
-        Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
+        _shader = shaders.Find(ShaderName);
+        Material = new Material(_shader) { Name = "Chroma key" };
         Parameters = parameters ?? KeyParameters.Default;
     }
 
@@ -38,7 +42,7 @@ public sealed class Keyer : IDisposable
         {
             if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            Apply(Material, _parameters, _map.Texture);
+            Apply();
         }
     }
 
@@ -54,14 +58,15 @@ public sealed class Keyer : IDisposable
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
-        Apply(Material, _parameters, _map.Texture);
+        Apply();
     }
 
-    /// <summary>Hands the controls to the shader; a shrink switches to the variant of the shader that chokes.</summary>
-    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap)
+    /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>
+    void Apply()
     {
+        var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
         var key = KeyUniforms.From(parameters);
-        if (Shader.Find(ShaderName) is { } shader) material.Shader = key.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
+        if (_shader is not null) material.Shader = key.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
         material.SetFloat("noiseFloor", key.NoiseFloor);
         material.SetFloat("threshold", key.Threshold);

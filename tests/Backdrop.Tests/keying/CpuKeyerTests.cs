@@ -20,7 +20,7 @@ public class CpuKeyerTests(WindowFixture window)
         var frame = GreenScreenScene.Render(backdrop, width, height, 2);
         var parameters = KeyParameters.Default with { KeyColor = Estimate(frame), Shrink = shrink };
         var texture = Texture.FromPixels(width, height, frame.Camera);
-        var keyer = new Keyer(parameters);
+        var keyer = new Keyer(new ShaderLibrary(), parameters);
         keyer.Follow(texture);
         var engine = window.NewEngine((_, painter) =>
         {
