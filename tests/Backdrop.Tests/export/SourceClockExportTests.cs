@@ -7,7 +7,7 @@ namespace Backdrop.Tests.Export;
 /// timestamps, whatever the source's rate or its gaps, and the same file comes out of every run; the sound sits
 /// where its own start time puts it against the picture.
 /// </summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class SourceClockExportTests(WindowFixture window)
 {
     const int ReadWidth = 64, ReadHeight = 36;
