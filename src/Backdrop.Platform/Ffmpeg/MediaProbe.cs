@@ -19,7 +19,7 @@ public static class MediaProbe
         ArgumentException.ThrowIfNullOrEmpty(path);
         var name = Path.GetFileName(path);
         if (Directory.Exists(path)) throw new MediaException($"\"{path}\" is a folder, not a video file.");
-        if (!File.Exists(path)) throw new MediaException($"The video \"{path}\" does not exist.");
+        if (!File.Exists(path)) throw new MediaException("T" + Desktop.FileProblems.Absent("video", path)[1..] + ".");
         var json = RunFfprobe(path, tools ?? FfmpegTools.FromEnvironment(), timeout ?? DefaultTimeout);
         try
         {
@@ -129,8 +129,17 @@ public static class MediaProbe
     static double? PictureDuration(JsonElement video, double start)
     {
         if (Number(video, "duration") is { } duration) return duration;
-        return TimeSpan.TryParse(Tag(video, "DURATION"), CultureInfo.InvariantCulture, out var end) && end.TotalSeconds > start
-            ? end.TotalSeconds - start : null;
+        return Clock(Tag(video, "DURATION")) is { } end && end > start ? end - start : null;
+    }
+
+    /// <summary>"HH:MM:SS.fffffffff", with nine digits of fraction, more than <see cref="TimeSpan"/> parses.</summary>
+    static double? Clock(string? text)
+    {
+        var parts = (text ?? "").Split(':');
+        return parts.Length == 3 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var hours) &&
+               int.TryParse(parts[1], CultureInfo.InvariantCulture, out var minutes) &&
+               double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            ? hours * 3600 + minutes * 60 + seconds : null;
     }
 
     /// <summary>

@@ -125,9 +125,9 @@ public sealed record ExportOptions
     string? FileProblem()
     {
         if (Video is not null && Directory.Exists(Video)) return $"the video \"{Video}\" is a folder; name a video file";
-        if (Video is not null && !File.Exists(Video)) return $"the video \"{Video}\" does not exist";
+        if (Video is not null && !File.Exists(Video)) return FileProblems.Absent("video", Video);
         if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
-        if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" does not exist";
+        if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return FileProblems.Absent("background picture", BackgroundPicture);
         return Output is null ? null : OutputProblem(Output) ?? OverwriteProblem();
     }
 

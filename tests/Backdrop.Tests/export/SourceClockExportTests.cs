@@ -65,9 +65,13 @@ public class SourceClockExportTests(WindowFixture window)
             e.Parts.Inspector.ChromaKey.IsOn = false;
             e.Press("size 720p");
             e.Parts.Record.outputPath = Path.Combine(e.Root, "flashes.mp4");
-            return e.RunExport();
+            var file = e.RunExport();
+            // Sound that outlasts the picture is no sign of a file cut short: the picture's length is the export's.
+            lock (e.Lines) Assert.DoesNotContain(e.Lines, line => line.Contains("cut short", StringComparison.Ordinal));
+            return file;
         })!;
 
+        Assert.Equal(120, Probe.RgbFrames(written, 16, 9).Count);
         var flashes = Probe.RgbFrames(written, ReadWidth, ReadHeight).Select((rgb, i) => (Bright: rgb[(ReadHeight / 2 * ReadWidth + ReadWidth / 2) * 3] > 128, Time: i / 30.0))
             .Where(frame => frame.Bright).Select(frame => frame.Time).ToArray();
         var clicks = Onsets(Probe.MonoSamples(written), 48000);
