@@ -26,7 +26,8 @@ public sealed record ExportOptions
           --key-shrink N        pixels the matte is choked by, 0 to 3 (default 0)
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
-          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
+          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop); never the
+                                video or background file itself, a pipe or a device
           --help                this text
 
         Progress goes to stderr; Ctrl+C, SIGTERM and SIGHUP cancel the export and leave no file.
