@@ -280,6 +280,7 @@ public sealed class VideoPlayer : Component
             return;
         }
         _video = opened.Result;
+        if (_video.Video.PictureWarning is { } warning) Log.Warning($"Video player on '{SceneObject.Name}': \"{Path.GetFileName(_video.Path)}\": {warning}");
         _timeline = new FrameTimeline(_video) { Time = start };
         if (Math.Abs(_startTime - start) > Epsilon) Seek(_startTime);
         EnsureOwnTexture();
