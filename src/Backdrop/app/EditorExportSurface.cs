@@ -17,7 +17,7 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public string? BackgroundError => parts.BackgroundPlayer.Error;
     public int BuiltInBackgrounds => parts.Carousel.texturesCount;
     public string? PictureShown => parts.Carousel.ShowsOwnPicture ? parts.Media.PicturePath : null;
-    public string PictureFormatsHint => parts.Media.FormatsHint;
+    public string WhyNotAPicture(string path) => parts.Media.WhyNot(path);
     public bool KeyEstimating => parts.KeyControls.IsEstimating;
     public Color? EstimatedKeyColor => parts.KeyControls.AutoColor;
     public bool DialogOpen => parts.Shell.ModalOpen;

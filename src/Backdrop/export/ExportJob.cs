@@ -125,7 +125,7 @@ public sealed class ExportJob : Component
     {
         if (composition.Background == Composition.UsersPicture)
             return composition.Picture is { } picture && editor.PictureShown == picture
-                || Fail($"Couldn't load \"{composition.Picture}\" as a picture{editor.PictureFormatsHint}.");
+                || Fail($"Couldn't load \"{composition.Picture}\" as a picture{editor.WhyNotAPicture(composition.Picture ?? "")}.");
         var count = editor.BuiltInBackgrounds;
         if (composition.Background > 0 && composition.Background >= count)
             return Fail($"There is no background {composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),

@@ -23,8 +23,8 @@ public interface IExportSurface
     int BuiltInBackgrounds { get; }
     string? PictureShown { get; }
 
-    /// <summary>A sentence for a picture that did not load: ": Backdrop opens PNG, JPEG, … pictures".</summary>
-    string PictureFormatsHint { get; }
+    /// <summary>Why the picture at a path did not load, as the end of a sentence (": …"), or nothing.</summary>
+    string WhyNotAPicture(string path);
 
     bool KeyEstimating { get; }
     Color? EstimatedKeyColor { get; }
