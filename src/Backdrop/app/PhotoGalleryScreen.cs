@@ -38,6 +38,7 @@ public static class PhotoGalleryScreen
         var templates = scene.CreateUiObject("templates", root);
         templates.SetActive(false);
         var indicator = BuildPageLoadingIndicator(scene, scroll.Content.SceneObject);
+        var (pageEnd, pageEndText, retry) = BuildPageEnd(scene, scroll.Content.SceneObject);
         var cellTemplate = BuildCell(scene, templates, UnsplashPhotoSize.Small, clickableAttribution: false).SceneObject;
         var preview = BuildPreview(scene, root);
         return root.AddComponent(new GalleryExampleScript
@@ -46,6 +47,7 @@ public static class PhotoGalleryScreen
             _searchResultsContainer = scroll.Content, _photoCellTemplate = cellTemplate, _pageLoadingIndicator = indicator,
             _preview = preview.Root, _previewOverlayButton = preview.Overlay, _previewPhotoCell = preview.Cell,
             _emptyMessageContainer = empty, _emptyMessageText = emptyText, _surpriseMeButton = surprise,
+            _pageEnd = pageEnd, _pageEndText = pageEndText, _retryButton = retry,
             _closePreviewButton = preview.Close, _useAsBackgroundButton = preview.Use,
             useAsBackground = shell.HandOverBackground, tellUser = messages.Show,
         });
@@ -92,6 +94,17 @@ public static class PhotoGalleryScreen
         var label = UiKit.Label(scene, "page loading text", indicator.SceneObject, "Loading more photos…", Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
         return indicator.SceneObject;
+    }
+
+    /// <summary>The grid's last line: quiet words, and a Retry under them when paging waits for the user.</summary>
+    static (SceneObject Line, TextLabel Text, Button Retry) BuildPageEnd(Scene scene, SceneObject content)
+    {
+        var line = scene.CreateUiObject("page end", content);
+        var text = UiKit.Label(scene, "page end text", line, "", Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
+        UiKit.Place(text.SceneObject, Vector2.Zero, Vector2.One, 8, 56, 8, 8);
+        var retry = UiKit.Button(scene, "retry page", line, "Retry", Icon.Refresh, Theme.Accent);
+        UiKit.Pin(retry.SceneObject, new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(0, 8));
+        return (line, text, retry);
     }
 
     /// <summary>

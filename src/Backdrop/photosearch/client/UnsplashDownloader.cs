@@ -54,7 +54,7 @@ public sealed class UnsplashDownloader
         }
         _progressReporter?.Report(1);
         if (_transfer.Texture is { } texture) _completionSource.TrySetResult(texture);
-        else _completionSource.TrySetException(new UnsplashRequestException(_transfer.Error ?? ""));
+        else _completionSource.TrySetException(new UnsplashRequestException(_transfer.Error ?? "", ServiceAnswer.TroubleOf(_transfer)));
         _downloadRoutine = null;
         _routineRunner.ForgetRunning(CancelDownload);
     }

@@ -9,7 +9,8 @@ namespace Backdrop.PhotoSearch.Screens;
 /// <summary>
 /// One photo on screen: its picture at the picture's shape, the photographer's attribution (optionally a link to
 /// their page), a loading overlay with progress while the picture downloads, and an error overlay when it fails.
-/// The cell owns the texture it shows. Only its latest download may touch it: an older one that ends later is dropped.
+/// The cell owns the texture it shows. Only its latest download may touch it: an older one is stopped, and dropped
+/// should it end anyway.
 /// </summary>
 public sealed class PhotoCellScript : Component
 {
@@ -57,6 +58,7 @@ public sealed class PhotoCellScript : Component
         _attributionText.RaycastTarget = _attributionIsClickable;
         if (_attributionIsClickable && photo.user.links.html is { } page)
             _attributionText.GetComponent<Button>()?.OnClick.AddListener(() => (openInBrowser ?? (url => SystemBrowser.Open(url, Log)))(WithReferral(page)));
+        _downloader?.CancelDownload();
         var downloader = _downloader = new UnsplashDownloader();
         var progress = new QueuedProgress(Engine, value =>
         {
@@ -65,6 +67,15 @@ public sealed class PhotoCellScript : Component
         downloader.DownloadPhotoAsync(_photo, progress, _photoSize)
             .ContinueWith(download => Loaded(downloader, download), Engine.MainThreadScheduler)
             .LogExceptions(Log);
+    }
+
+    /// <summary>Lets go of the photo, for a cell that waits to be reused: its download stops and its picture is freed.</summary>
+    public void Release()
+    {
+        _downloader?.CancelDownload();
+        _downloader = null;
+        _photo = null;
+        Reset();
     }
 
     /// <summary>Back to the empty loading state: no picture, no error, no click handler of an earlier photo.</summary>

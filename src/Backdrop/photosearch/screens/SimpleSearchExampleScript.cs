@@ -1,4 +1,3 @@
-using System.Numerics;
 using Backdrop.PhotoSearch.Client;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -27,7 +26,7 @@ public sealed class SimpleSearchExampleScript : Component
         ClearContainer(resultsContainer);
         foreach (var photo in photos)
         {
-            var cell = InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
+            var cell = ContainerCopies.InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
             new UnsplashDownloader().DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
                 .ContinueWith(download => Fill(cell, download), Engine.MainThreadScheduler).LogExceptions(Log);
         }
@@ -51,15 +50,5 @@ public sealed class SimpleSearchExampleScript : Component
     {
         foreach (var view in container.SceneObject.GetComponentsInChildren<TextureView>()) view.Texture?.Destroy();
         foreach (var child in container.SceneObject.Children.ToArray()) child.Destroy();
-    }
-
-    public static T InstantiateIntoContainer<T>(SceneObject template, Transform container) where T : class
-    {
-        var copy = template.Scene.Instantiate(template);
-        var component = copy.Transform as T ?? copy.GetComponent<T>()!;
-        copy.SetParent(container.SceneObject);
-        copy.Transform.LocalScale = Vector3.One;
-        copy.Transform.LocalPosition = Vector3.Zero;
-        return component;
     }
 }
