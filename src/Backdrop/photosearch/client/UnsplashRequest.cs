@@ -47,7 +47,7 @@ public class UnsplashRequest(UnsplashExplorer driver)
 
     IEnumerator RequestRoutine(string url)
     {
-        _transfer = HttpRequest.Get(url);
+        _transfer = HttpRequest.Get(url, _driver.AnswerLimits);
         if (!Authorize(_transfer, url)) yield break;
         yield return _transfer.Send();
 

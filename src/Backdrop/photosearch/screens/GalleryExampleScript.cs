@@ -154,8 +154,11 @@ public sealed class GalleryExampleScript : Component
         !_isLoadingPage && !_ended && _retryFrom is null
         && _currentPage >= 0 && _currentPage < PageLimit
         && Now >= _nextTryAt
-        && (_currentPage == 0 || (_scrollRect.NormalizedPosition < SCROLL_LOAD_THRESHOLD && Now - _lastTimeAppendedCells > SCROLL_LOAD_COOLDOWN_SEC))
+        && (_currentPage == 0 || (AtBottom && Now - _lastTimeAppendedCells > SCROLL_LOAD_COOLDOWN_SEC))
         && _debounceInputRoutine is not { IsFinished: false };
+
+    /// <summary>A grid that does not fill its view cannot be scrolled to its bottom: it is there already.</summary>
+    bool AtBottom => _scrollRect.ScrollRange <= 0 || _scrollRect.NormalizedPosition < SCROLL_LOAD_THRESHOLD;
 
     long PageLimit => _totalPages < 0 ? LastServedPage : Math.Min(_totalPages, LastServedPage);
 

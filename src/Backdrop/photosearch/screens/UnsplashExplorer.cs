@@ -1,4 +1,5 @@
 using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Net;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.PhotoSearch.Screens;
@@ -40,6 +41,9 @@ public sealed class UnsplashExplorer : Component
         : _unsplashAccessKey;
 
     public string ApiHost => _apiHost.TrimEnd('/');
+
+    /// <summary>How long an answer may take and how large it may be; the defaults suit the service's JSON.</summary>
+    public HttpLimits AnswerLimits { get; set; } = HttpLimits.Answer;
 
     public Task<UnsplashMultiplePhotosRequestResult> SearchPhotosAsync(string? query, string? collections, int page, int perPage, UnsplashPhotoOrientation orientation) =>
         new UnsplashSearchRequest(this).GetSearchResultsAsync(query, collections, page, perPage, orientation);
