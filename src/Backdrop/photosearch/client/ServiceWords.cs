@@ -25,7 +25,7 @@ public static class ServiceWords
     /// <param name="secondsUntilReset">When the service says when its allowance returns.</param>
     public static string Say(ServiceTrouble trouble, string service, int? secondsUntilReset = null) => trouble switch
     {
-        ServiceTrouble.NoKey => $"No {service} access key is set — add one in Settings.",
+        ServiceTrouble.NoKey => $"No {service} key is set — add one in Settings.",
         ServiceTrouble.RateLimited => $"{service}'s allowance for the hour is used up — try again {When(secondsUntilReset)}.",
         ServiceTrouble.KeyRefused => $"{service}: the access key was refused — check it in Settings.",
         ServiceTrouble.Unreadable => $"{service}: the service sent an answer that could not be read.",

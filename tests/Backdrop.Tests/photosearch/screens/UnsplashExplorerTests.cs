@@ -64,9 +64,9 @@ public class UnsplashExplorerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "ann", "&featured=1&user=ann")]
+    [InlineData("", "ann", "&featured=1&username=ann")]
     [InlineData("12", "", "&featured=1&collections=12")]
-    [InlineData("12", "ann", "&featured=1&user=ann&collections=12")]
+    [InlineData("12", "ann", "&featured=1&username=ann&collections=12")]
     public async Task Collections_and_user_each_reach_the_parameter_of_their_meaning(string collections, string user, string query)
     {
         var rig = NewRig();
