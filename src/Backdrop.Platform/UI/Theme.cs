@@ -35,6 +35,12 @@ public static class Theme
     public static readonly Color HoverTint = new(1.18f, 1.18f, 1.18f);
     public static readonly Color PressedTint = new(0.86f, 0.86f, 0.86f);
 
+    /// <summary>A link in dim text lights up strongly under the pointer, so it reads as one.</summary>
+    public static readonly Color LinkHoverTint = new(1.5f, 1.5f, 1.5f);
+
+    /// <summary>A click area that shows no change of its own, such as a scrim that closes what lies over it.</summary>
+    public static readonly Color NoTint = Color.White;
+
     public const float Radius = 8;
     public const float SmallRadius = 6;
     public const float TitleSize = 18;

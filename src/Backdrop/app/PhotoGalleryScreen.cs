@@ -39,7 +39,7 @@ public static class PhotoGalleryScreen
         templates.SetActive(false);
         var indicator = BuildPageLoadingIndicator(scene, scroll.Content.SceneObject);
         var (pageEnd, pageEndText, retry) = BuildPageEnd(scene, scroll.Content.SceneObject);
-        var cellTemplate = BuildCell(scene, templates, UnsplashPhotoSize.Small, clickableAttribution: false).SceneObject;
+        var cellTemplate = BuildCell(scene, templates, UnsplashPhotoSize.Small, clickableAttribution: true).SceneObject;
         var preview = BuildPreview(scene, root);
         return root.AddComponent(new GalleryExampleScript
         {
@@ -123,12 +123,12 @@ public static class PhotoGalleryScreen
         var (picture, fitter) = BuildPicture(scene, frame.SceneObject, RatioMode.EnvelopeParent);
         var (loading, progress) = BuildLoading(scene, frame.SceneObject, null);
         var (error, errorText) = BuildError(scene, frame.SceneObject);
-        var attribution = BuildAttribution(scene, cell.SceneObject, Theme.SmallSize);
+        var (attribution, onService) = BuildAttribution(scene, cell.SceneObject, Theme.SmallSize);
         UiKit.Place(attribution.SceneObject, Vector2.Zero, new Vector2(1, 0), 10, 0, 10, -CaptionHeight);
         return cell.SceneObject.AddComponent(new PhotoCellScript
         {
             _photoSize = size, button = button, _attributionIsClickable = clickableAttribution,
-            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution,
+            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution, _serviceCredit = onService,
             _loadingOverlay = loading, _loadingProgressIndicator = progress, _errorLoadingOverlay = error, _errorLoadingText = errorText,
         });
     }
@@ -171,12 +171,18 @@ public static class PhotoGalleryScreen
         return (overlay.SceneObject, text);
     }
 
-    /// <summary>The attribution line; it carries a button that the cell lets open the photographer's page.</summary>
-    static TextLabel BuildAttribution(Scene scene, SceneObject parent, float size)
+    /// <summary>The attribution line and "on Unsplash" after it, each with a button that opens its page.</summary>
+    public static (TextLabel ByLine, TextLabel OnService) BuildAttribution(Scene scene, SceneObject parent, float size)
     {
-        var label = UiKit.Label(scene, "attribution", parent, "Photo by", size, Theme.TextDim);
+        var label = CreditPart(scene, "attribution", parent, "Photo by", size);
+        return (label, CreditPart(scene, "service credit", label.SceneObject, PhotoCredit.OnService, size));
+    }
+
+    static TextLabel CreditPart(Scene scene, string name, SceneObject parent, string text, float size)
+    {
+        var label = UiKit.Label(scene, name, parent, text, size, Theme.TextDim);
         label.Wrap = false;
-        label.SceneObject.AddComponent(new Button { TargetGraphic = label, HoverTint = new Color(1.5f, 1.5f, 1.5f) });
+        label.SceneObject.AddComponent(new Button { TargetGraphic = label, HoverTint = Theme.LinkHoverTint });
         return label;
     }
 
@@ -191,11 +197,11 @@ public static class PhotoGalleryScreen
         var preview = UiKit.Fill(scene, "preview", root);
         var scrim = UiKit.Panel(scene, "preview overlay", preview, Theme.Scrim);
         UiKit.Place(scrim.SceneObject, Vector2.Zero, Vector2.One);
-        var overlay = scrim.SceneObject.AddComponent(new Button { HoverTint = Color.White, PressedTint = Color.White });
+        var overlay = scrim.SceneObject.AddComponent(new Button { HoverTint = Theme.NoTint, PressedTint = Theme.NoTint });
 
         var card = UiKit.Panel(scene, "preview card", preview, Theme.Panel, 0.03f);
         UiKit.Place(card.SceneObject, Vector2.Zero, Vector2.One, 96, 40, 96, 40);
-        var cardButton = card.SceneObject.AddComponent(new Button { HoverTint = Color.White, PressedTint = Color.White });
+        var cardButton = card.SceneObject.AddComponent(new Button { HoverTint = Theme.NoTint, PressedTint = Theme.NoTint });
         var frame = UiKit.Panel(scene, "frame", card.SceneObject, Theme.Stage, 0.02f);
         frame.RaycastTarget = false;
         UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, 16, 72, 16, 16);
@@ -203,8 +209,8 @@ public static class PhotoGalleryScreen
         var (picture, fitter) = BuildPicture(scene, frame.SceneObject, RatioMode.FitInParent);
         var (loading, progress) = BuildLoading(scene, frame.SceneObject, "Loading photo…");
         var (error, errorText) = BuildError(scene, frame.SceneObject);
-        var attribution = BuildAttribution(scene, card.SceneObject, Theme.BodySize);
-        attribution.Color = Theme.Text;
+        var (attribution, onService) = BuildAttribution(scene, card.SceneObject, Theme.BodySize);
+        attribution.Color = onService.Color = Theme.Text;
         UiKit.Place(attribution.SceneObject, Vector2.Zero, new Vector2(1, 0), 24, 16, 360, -56);
 
         var close = UiKit.Button(scene, "close preview", card.SceneObject, "Close", Icon.Close);
@@ -215,7 +221,7 @@ public static class PhotoGalleryScreen
         var cell = card.SceneObject.AddComponent(new PhotoCellScript
         {
             _photoSize = UnsplashPhotoSize.Regular, button = cardButton, _attributionIsClickable = true,
-            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution,
+            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution, _serviceCredit = onService,
             _loadingOverlay = loading, _loadingProgressIndicator = progress, _errorLoadingOverlay = error, _errorLoadingText = errorText,
         });
         return new Preview(preview, overlay, cell, use, close);

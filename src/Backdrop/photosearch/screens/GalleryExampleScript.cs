@@ -36,7 +36,7 @@ public sealed class GalleryExampleScript : Component
     public const float ALLOWANCE_RETRY_SEC = 60;
 
     /// <summary>How long "Use as background" waits for the service to hear of the use before it hands the picture over anyway.</summary>
-    public const float HAND_OVER_WAIT_SEC = 3;
+    public const float HAND_OVER_WAIT_SEC = BackgroundHandOver.WaitSeconds;
 
     public const string TypeSomething = "TYPE SOMETHING\nor";
     public const string NothingFound = "NOTHING FOUND";
@@ -379,19 +379,7 @@ public sealed class GalleryExampleScript : Component
     {
         if (useAsBackground is null || _previewPhotoCell.Photo is not { } photo || !_previewPhotoCell.HasPicture) return;
         if (_handOverRoutine is { IsFinished: false }) return;
-        _handOverRoutine = StartRoutine(HandOverRoutine(photo));
-    }
-
-    /// <summary>
-    /// Tells the service of the use first and waits for its answer (a while at most): leaving the screen would abort
-    /// the request. A failure to tell it is logged and does not keep the picture from the editor.
-    /// </summary>
-    IEnumerator HandOverRoutine(UnsplashPhoto photo)
-    {
-        var told = UnsplashExplorer.Main.TrackDownloadAsync(photo);
-        told.LogExceptions(Log);
-        var giveUpAt = Now + HAND_OVER_WAIT_SEC;
-        yield return new WaitUntil(() => told.IsCompleted || Now >= giveUpAt);
-        if (_previewPhotoCell.Photo == photo && _previewPhotoCell.TakePicture() is { } picture) useAsBackground!(picture);
+        _handOverRoutine = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main, photo,
+            () => _previewPhotoCell.Photo == photo ? _previewPhotoCell.TakePicture() : null, useAsBackground));
     }
 }

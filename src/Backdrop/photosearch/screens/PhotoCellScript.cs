@@ -15,7 +15,7 @@ namespace Backdrop.PhotoSearch.Screens;
 public sealed class PhotoCellScript : Component
 {
     /// <summary>Added to the photographer's page address, as the service asks of apps that link to it.</summary>
-    public const string Referral = "utm_source=backdrop&utm_medium=referral";
+    public const string Referral = PhotoCredit.Referral;
 
     public UnsplashPhotoSize _photoSize = UnsplashPhotoSize.Thumb;
     public Button button = null!;
@@ -23,6 +23,9 @@ public sealed class PhotoCellScript : Component
     public TextureView _rawImage = null!;
     public RatioKeeper _aspectRatioFitter = null!;
     public TextLabel _attributionText = null!;
+
+    /// <summary>"on Unsplash" after the attribution, a link to the service; optional.</summary>
+    public TextLabel? _serviceCredit;
     public SceneObject _loadingOverlay = null!;
     public SpriteView _loadingProgressIndicator = null!;
     public SceneObject _errorLoadingOverlay = null!;
@@ -54,10 +57,7 @@ public sealed class PhotoCellScript : Component
     {
         Reset();
         _photo = photo;
-        _attributionText.Text = "Photo by " + photo.user.name;
-        _attributionText.RaycastTarget = _attributionIsClickable;
-        if (_attributionIsClickable && photo.user.links.html is { } page)
-            _attributionText.GetComponent<Button>()?.OnClick.AddListener(() => (openInBrowser ?? (url => SystemBrowser.Open(url, Log)))(WithReferral(page)));
+        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (openInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
         _downloader?.CancelDownload();
         var downloader = _downloader = new UnsplashDownloader();
         var progress = new QueuedProgress(Engine, value =>
@@ -84,6 +84,7 @@ public sealed class PhotoCellScript : Component
         SetTexture(null);
         _loadingProgressIndicator.FillAmount = 0;
         _attributionText.GetComponent<Button>()?.OnClick.RemoveAllListeners();
+        _serviceCredit?.GetComponent<Button>()?.OnClick.RemoveAllListeners();
         ShowErrorLoading(false, "Error");
         ShowRawImage(false);
         ShowLoading(true);
@@ -134,8 +135,6 @@ public sealed class PhotoCellScript : Component
     }
 
     void OnDownloadProgress(float progress) => _loadingProgressIndicator.FillAmount = progress;
-
-    static string WithReferral(string page) => page + (page.Contains('?') ? "&" : "?") + Referral;
 
     protected override void OnDestroy() => _rawImage?.Texture?.Destroy();
 
