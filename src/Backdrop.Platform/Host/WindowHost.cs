@@ -50,7 +50,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _graphics = new RaylibGraphics(log);
         var fonts = new FontSet();
         _graphics.Prepare(fonts.Regular);
-        Services = new EngineServices { Graphics = _graphics, Images = new RaylibImageCodec(), Clipboard = text => SetClipboardText(text), Fonts = fonts };
+        Services = new EngineServices { Graphics = _graphics, Images = new RaylibImageCodec(), Clipboard = text => SetClipboardText(text), ClipboardText = GetClipboardText_, Fonts = fonts };
     }
 
     /// <summary>Services for work with no window (a command-line job, a local service): pictures decode, nothing draws or plays.</summary>
@@ -161,7 +161,13 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         foreach (var key in AllKeys)
             if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
         // raylib queues presses as they happen, so a tap shorter than a frame is not lost between two polls.
-        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed()) snapshot.KeysPressed.Add((Key)key);
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            snapshot.KeysPressed.Add((Key)key);
+            snapshot.KeyPresses.Add((Key)key);
+        }
+        foreach (var key in snapshot.KeysDown)
+            if (IsKeyPressedRepeat((KeyboardKey)(int)key)) snapshot.KeyPresses.Add(key);
         if (IsFileDropped()) snapshot.DroppedFiles.AddRange(GetDroppedFiles());
         return snapshot;
     }
