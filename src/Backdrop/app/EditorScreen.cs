@@ -106,7 +106,10 @@ public static class EditorScreen
         {
             widthText = parts.WidthText, heightText = parts.HeightText, adjustPanel = parts.AdjustPanel, videoPanelRatio = parts.VideoPanelRatio,
         });
-        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController { sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel });
+        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController
+        {
+            sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel, keepLog = parts.Shell.Settings.Log,
+        });
         parts.Media = scene.CreateObject("media").AddComponent(new MediaController
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
