@@ -21,7 +21,9 @@ sealed class ShareDialogView
     const float TileHeight = 98;
     const float TileGap = 10;
     const float WidestTile = 150;
-    public const float PreviewAspect = 128 / 72f;
+    const float WellWidth = 128;
+    const float WellHeight = 72;
+    public const float PreviewAspect = WellWidth / WellHeight;
 
     readonly List<(Button Button, ShareTarget Target)> _tiles = new();
 
@@ -48,7 +50,7 @@ sealed class ShareDialogView
         for (var i = 0; i < targets.Count; i++) BuildTile(dialog, targets[i], new Rect(Margin + i * (tileWidth + TileGap), y + 46, tileWidth, TileHeight));
         y += 46 + TileHeight + 14;
         // What travels with the file comes after it and the ways to share it, so the dialog leads with what was made.
-        foreach (var (key, value) in rows) BuildRow(dialog, key, value, ref y);
+        foreach (var (key, value) in rows) BuildRow(dialog, sheet, key, value, ref y);
         (Status, Done) = BuildFooter(dialog);
     }
 
@@ -60,6 +62,16 @@ sealed class ShareDialogView
     {
         Status.Text = text;
         Status.Color = problem ? Theme.Danger : Theme.Text;
+    }
+
+    /// <summary>Sizes the preview to <paramref name="aspect"/> (width over height), as large as the well holds, in its middle.</summary>
+    public static void FitInWell(TextureView preview, float aspect)
+    {
+        var (width, height) = aspect >= PreviewAspect ? (WellWidth, WellWidth / aspect) : (WellHeight * aspect, WellHeight);
+        var rect = preview.SceneObject.GetRectTransform();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(width, height);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>Adds the video's length to the file card once it is known.</summary>
@@ -89,11 +101,14 @@ sealed class ShareDialogView
         _ => MediaKind.Other,
     };
 
+    const string SubjectKey = "Subject";
+    const string MessageKey = "Message";
+
     static List<(string Key, string Value)> Rows(ShareSheet sheet)
     {
         var rows = new List<(string, string)>();
-        if (sheet.Subject is { Length: > 0 } subject) rows.Add(("Subject", subject));
-        if (sheet.Text is { Length: > 0 } text) rows.Add(("Message", text.ReplaceLineEndings(" ")));
+        if (sheet.Subject is not null) rows.Add((SubjectKey, sheet.Subject));
+        if (sheet.Text is not null) rows.Add((MessageKey, sheet.Text.ReplaceLineEndings(" ")));
         if (sheet.Url is { Length: > 0 } url) rows.Add(("Link", url));
         return rows;
     }
@@ -104,7 +119,7 @@ sealed class ShareDialogView
         var kind = KindOf(file);
         var card = Place.TopBand(CardHeight, y, Margin, Margin).Create(dialog, "File");
         card.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, CornerRadius = Theme.Radius, RaycastTarget = false });
-        var well = Place.FromTopLeft(10, 10, 128, 72).Create(card, "Preview");
+        var well = Place.FromTopLeft(10, 10, WellWidth, WellHeight).Create(card, "Preview");
         well.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
         var icon = Place.Centered(36, 36).Create(well, "Icon").AddComponent(new SpriteView
         {
@@ -123,14 +138,30 @@ sealed class ShareDialogView
         return (preview, icon, description);
     }
 
-    static void BuildRow(SceneObject dialog, string key, string value, ref float y)
+    /// <summary>The subject and the message are fields the user can change; what is typed is what the sheet holds.</summary>
+    static void BuildRow(SceneObject dialog, ShareSheet sheet, string key, string value, ref float y)
     {
         const float KeyWidth = 96;
         Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.TextDim);
         var width = Width - 2 * Margin - KeyWidth;
-        var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
-        Label(dialog, Place.FromTopLeft(Margin + KeyWidth, y, width, RowHeight), shown, Theme.BodySize - 0.5f, Theme.Text);
+        var area = Place.FromTopLeft(Margin + KeyWidth, y + 1, width, RowHeight - 2);
         y += RowHeight;
+        if (key is SubjectKey or MessageKey)
+        {
+            var field = area.Create(dialog, key + " field").AddComponent(new TextInputField
+            {
+                Color = Theme.Field, TextColor = Theme.Text, PlaceholderColor = Theme.Faint, FontSize = Theme.BodySize - 0.5f, CharacterLimit = 500,
+            });
+            field.SetTextWithoutNotify(value);
+            field.OnValueChanged.AddListener(text =>
+            {
+                if (key == SubjectKey) sheet.Subject = text;
+                else sheet.Text = text;
+            });
+            return;
+        }
+        var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
+        Label(dialog, area, shown, Theme.BodySize - 0.5f, Theme.Text);
     }
 
     /// <summary>A tile at <paramref name="area"/>, measured from the dialog's top-left corner with y going down.</summary>
@@ -138,7 +169,7 @@ sealed class ShareDialogView
     {
         var node = Place.FromTopLeft(area.X, area.Y, area.Width, area.Height).Create(dialog, target.Name);
         var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, Outline = Theme.Outline, CornerRadius = Theme.Radius });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = new Color(1.18f, 1.18f, 1.18f), PressedTint = new Color(0.85f, 0.85f, 0.85f) });
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint });
         Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40).Create(node, "Badge")
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(target.Icon, Theme.AccentSoft, 1, 0.26f), RaycastTarget = false });
         var label = Label(node, Place.FromTopLeft(6, 58, area.Width - 12, 36), target.Name, Theme.SmallSize + 0.5f, Theme.Text);
