@@ -59,6 +59,9 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
 
     public KeyboardKind KeyboardKind { get; set; }
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Shows a dot for each character, for a secret such as an access key; copying and cutting it are refused.</summary>
+    public bool Masked { get; set; }
     public bool IsFocused { get; private set; }
 
     /// <summary>Characters before the caret; clamped to the text.</summary>
@@ -136,7 +139,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         var inset = Inset(local) * scale;
         painter.FillRectangle(rect, DrawColor, MathF.Min(rect.Height / 4, 8 * scale));
         var inner = new Rect(rect.X + inset, rect.Y, MathF.Max(0, rect.Width - 2 * inset), rect.Height);
-        var shown = _text.Length > 0 ? _text : Placeholder;
+        var shown = _text.Length > 0 ? Shown : Placeholder;
         var colour = (_text.Length > 0 ? TextColor : PlaceholderColor) * Tint;
         var left = inner.X - Scroll(local) * scale;
         var top = rect.Center.Y + _fontSize * scale / 2;
@@ -177,8 +180,8 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     {
         var clipboard = Engine.Services;
         if (input.GetKeyDown(Key.A)) SelectAll();
-        else if (input.GetKeyDown(Key.C) && AllChosen) clipboard.Clipboard?.Invoke(_text);
-        else if (input.GetKeyDown(Key.X) && AllChosen)
+        else if (input.GetKeyDown(Key.C) && AllChosen && !Masked) clipboard.Clipboard?.Invoke(_text);
+        else if (input.GetKeyDown(Key.X) && AllChosen && !Masked)
         {
             clipboard.Clipboard?.Invoke(_text);
             DropChosen();
@@ -268,7 +271,10 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         return _text.Length;
     }
 
-    float Width(int characters) => Font.MeasureText(_text[..characters], _fontSize).X;
+    float Width(int characters) => Font.MeasureText(Shown[..characters], _fontSize).X;
+
+    /// <summary>The text as drawn: itself, or one dot per char of a masked secret, so caret positions line up either way.</summary>
+    string Shown => Masked ? new string('•', _text.Length) : _text;
 
     float Inset(Rect local) => MathF.Min(local.Height / 3, 12);
 

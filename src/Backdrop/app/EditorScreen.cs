@@ -100,7 +100,7 @@ public static class EditorScreen
         {
             clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
-            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show,
+            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show, exportFolder = () => parts.Shell.Settings.ExportFolder,
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster
         {

@@ -30,7 +30,9 @@ public static class ImageSearchScreen
         TopBar.Build(scene, root, shell);
 
         var field = BuildSearchRow(scene, root, out var button);
-        var (picture, hint, source) = BuildStage(scene, root, shell.Settings.PixabayKey.Length == 0);
+        var noKey = shell.Settings.PixabayKey.Length == 0;
+        var (picture, hint, source) = BuildStage(scene, root, noKey);
+        if (noKey) PhotoScreens.AddOpenSettings(scene, hint, shell, new Vector2(0.5f, 0.5f), new Vector2(0, -48));
         var messages = MessageLine.Build(scene, root, 76);
         var (use, useButton) = BuildUseButton(scene, root, picture.GetComponent<TextureView>()!, shell);
         var search = picture.AddComponent(new PixabayImageSearchExample

@@ -30,7 +30,7 @@ public static class PhotoGalleryScreen
         var (field, clear) = BuildSearchRow(scene, root);
         var scroll = BuildGrid(scene, root);
         var (empty, emptyText, surprise) = BuildEmptyMessage(scene, root);
-        PhotoScreens.AddNoKeyHint(scene, root, shell.Settings, GridTop);
+        PhotoScreens.AddNoKeyHint(scene, root, shell, GridTop);
         var status = UiKit.Label(scene, "api status", root, "", Theme.SmallSize, Theme.TextDim);
         UiKit.Place(status.SceneObject, Vector2.Zero, new Vector2(0.5f, 0), Margin, 10, 0, -34);
         PhotoScreens.AddCredit(scene, root);

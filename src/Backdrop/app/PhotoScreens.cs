@@ -53,13 +53,23 @@ public static class PhotoScreens
         return (panel, text, retry);
     }
 
-    /// <summary>The no-key hint across <paramref name="parent"/>, shown only while no key is set.</summary>
-    public static void AddNoKeyHint(Scene scene, SceneObject parent, Settings settings, float top)
+    /// <summary>The no-key hint across <paramref name="parent"/>, shown only while no key is set, with the way to Settings.</summary>
+    public static void AddNoKeyHint(Scene scene, SceneObject parent, AppShell shell, float top)
     {
-        if (HasKey(settings)) return;
+        if (HasKey(shell.Settings)) return;
         var banner = UiKit.Panel(scene, "no key", parent, Theme.Danger.WithAlpha(0.12f), 0.3f).SceneObject;
         UiKit.Row(banner, top, 64, Margin, Margin);
         var hint = UiKit.Label(scene, "no key hint", banner, NoKeyHint, Theme.BodySize, Theme.Danger, HorizontalAlignment.Center);
-        UiKit.Place(hint.SceneObject, Vector2.Zero, Vector2.One, 20, 6, 20, 6);
+        UiKit.Place(hint.SceneObject, Vector2.Zero, Vector2.One, 20, 6, 160, 6);
+        AddOpenSettings(scene, banner, shell, new Vector2(1, 0.5f), new Vector2(-16, 0));
+    }
+
+    /// <summary>"Settings", where a message says a key is missing: the panel opens over the screen.</summary>
+    public static Button AddOpenSettings(Scene scene, SceneObject parent, AppShell shell, Vector2 anchor, Vector2 position)
+    {
+        var open = UiKit.Button(scene, "open settings", parent, "Settings", Icon.Settings, Theme.Accent);
+        UiKit.Pin(open.SceneObject, anchor, new Vector2(128, 36), position);
+        open.OnClick.AddListener(() => SettingsPanel.Open(shell));
+        return open;
     }
 }

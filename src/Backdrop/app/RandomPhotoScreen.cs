@@ -35,7 +35,7 @@ public static class RandomPhotoScreen
         var view = photo.AddComponent(new TextureView { RaycastTarget = false });
         photo.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 3 / 2f });
         if (!PhotoScreens.HasKey(shell.Settings)) waiting.SceneObject.SetActive(false);
-        PhotoScreens.AddNoKeyHint(scene, root, shell.Settings, StageTop + 24);
+        PhotoScreens.AddNoKeyHint(scene, root, shell, StageTop + 24);
         var (problem, problemText, retry) = PhotoScreens.AddProblem(scene, stage);
         var (byLine, onService) = PhotoGalleryScreen.BuildAttribution(scene, root, Theme.BodySize);
         byLine.Text = "";

@@ -32,7 +32,7 @@ public static class SimpleSearchScreen
         var grid = node.AddComponent(new ScrollView { Layout = ScrollLayout.Grid, Spacing = 16, Padding = 8 });
         UiKit.Place(node, Vector2.Zero, Vector2.One, Margin - 8, 40, Margin - 8, GridTop);
         node.AddComponent(new GridReflow { grid = grid, minCellWidth = 160, pictureAspect = 3 / 2f, captionHeight = CaptionHeight, fitItems = 9 });
-        PhotoScreens.AddNoKeyHint(scene, root, shell.Settings, GridTop);
+        PhotoScreens.AddNoKeyHint(scene, root, shell, GridTop);
         PhotoScreens.AddCredit(scene, root);
         var (problem, problemText, retry) = PhotoScreens.AddProblem(scene, root);
 

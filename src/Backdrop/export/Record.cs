@@ -56,6 +56,9 @@ public sealed class Record : Component
     /// <summary>Where the file goes; null lets the recorder choose a fresh name in the user's videos.</summary>
     public string? outputPath;
 
+    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="outputPath"/> wins.</summary>
+    public Func<string> exportFolder = () => "";
+
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
     public Action<string>? tellUser;
 
@@ -148,7 +151,7 @@ public sealed class Record : Component
         clock.Start();
         _finishing = null;
         recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
+            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath ?? Mp4Recorder.NextFileIn(exportFolder()), Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),

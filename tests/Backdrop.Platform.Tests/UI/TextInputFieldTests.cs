@@ -26,6 +26,9 @@ public class TextInputFieldTests
 
     public static TheoryData<string, int, string, string, string, string> Shortcuts => new()
     {
+        { "*secret", 0, "^A ^C", "old", "secret", "old" },
+        { "*secret", 0, "^A ^X", "old", "secret", "old" },
+        { "*", 0, "^V", "pasted-key", "pasted-key", "pasted-key" },
         { "sunset", 0, "^A Backspace", "", "", "" },
         { "sunset", 0, "^A ^C", "", "sunset", "sunset" },
         { "sunset", 0, "^C", "old", "sunset", "old" },
@@ -38,16 +41,16 @@ public class TextInputFieldTests
         { "ab", 0, "^A Right type:c", "", "abc", "" },
     };
 
-    /// <summary>Control with A, C, X and V in any field, against the clipboard the host hands the engine.</summary>
+    /// <summary>Control with A, C, X and V in any field, against the clipboard the host hands the engine; a masked secret never leaves it.</summary>
     [Theory]
     [MemberData(nameof(Shortcuts))]
     public void Control_A_C_X_and_V_select_copy_cut_and_paste(string start, int limit, string keys, string clipboardBefore, string text, string clipboardAfter)
     {
         var clipboard = clipboardBefore;
         var ui = new UiScene(services: RaylibServices.Headless() with { Clipboard = value => clipboard = value, ClipboardText = () => clipboard });
-        var field = ui.Add("field", new Rect(100, 600, 400, 50)).AddComponent(new TextInputField { CharacterLimit = limit });
+        var field = ui.Add("field", new Rect(100, 600, 400, 50)).AddComponent(new TextInputField { CharacterLimit = limit, Masked = start.StartsWith('*') });
         field.Select();
-        Type(ui, start);
+        Type(ui, start.TrimStart('*'));
 
         foreach (var token in keys.Split(' '))
         {
