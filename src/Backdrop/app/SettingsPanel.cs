@@ -33,7 +33,7 @@ public sealed class SettingsPanel : Component
         root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f, SortOrder = AppShell.ModalSortOrder + 1 });
         UiKit.Place(UiKit.Panel(scene, "settings scrim", root, Theme.Scrim).SceneObject, Vector2.Zero, Vector2.One);
         var card = UiKit.Panel(scene, "settings card", root, Theme.Panel, 0.03f).SceneObject;
-        UiKit.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(Width, 5 * RowHeight + 150));
+        UiKit.Pin(card, new Vector2(0.5f, 0.5f), new Vector2(Width, 5 * RowHeight + 112));
         UiKit.Row(UiKit.Label(scene, "settings title", card, "Settings", Theme.TitleSize), 16, 30, 24, 24);
         var file = App.Settings.LoadFile(shell.SettingsPath);
         var panel = root.AddComponent(new SettingsPanel

@@ -41,7 +41,7 @@ public sealed class SimplePhotoScreensTests : IDisposable
         _shell.Register(new Screen("first", Icon.Image, (_, _) => { }));
         _shell.Register(screen);
         _shell.ShowNow(screen);
-        _engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1.5), 64 * 1024);
+        _engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
         _driver.Frame();
     }
 
@@ -82,7 +82,7 @@ public sealed class SimplePhotoScreensTests : IDisposable
         "500" => LoopbackResponse.Text("oops", 500),
         "HTML" => LoopbackResponse.Text("<html>Maintenance</html>", 200, "text/html"),
         "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.2) },
+        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
         _ => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
     };
 

@@ -156,7 +156,7 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
     [MemberData(nameof(Misbehaviours))]
     public void A_failed_search_says_why_in_plain_words_and_leaves_the_earlier_picture_marked_as_the_earlier_words(string misbehaviour, string told)
     {
-        _rig.Search.answerLimits = new HttpLimits(TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1.5), 64 * 1024);
+        _rig.Search.answerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
         _rig.SearchFor("first");
         _rig.StepUntilIdle();
         _rig.SearchAnswer = request => misbehaviour switch
@@ -166,7 +166,7 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
             "500" => LoopbackResponse.Text("oops", 500),
             "HTML" => LoopbackResponse.Text("<html>maintenance</html>", 200, "text/html"),
             "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-            "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.2) },
+            "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
             _ => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
         };
 

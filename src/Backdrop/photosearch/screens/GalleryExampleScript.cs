@@ -121,7 +121,7 @@ public sealed class GalleryExampleScript : Component
         _retryButton.OnClick.AddListener(RetryPage);
         _closePreviewButton?.OnClick.AddListener(ClosePreview);
         _useAsBackgroundButton?.OnClick.AddListener(UseAsBackground);
-        _explorer = UnsplashExplorer.Main;
+        _explorer = UnsplashExplorer.Main[SceneObject.Scene];
         _explorer.OnAPIRequestLimitsReport += ShowRequestLimits;
     }
 
@@ -218,7 +218,7 @@ public sealed class GalleryExampleScript : Component
     {
         OnStartLoadingPage();
         var version = _textVersion;
-        UnsplashExplorer.Main.SearchPhotosAsync(query, null, page, PageSize, UnsplashPhotoOrientation.Any).ContinueWith(search =>
+        UnsplashExplorer.Main[SceneObject.Scene].SearchPhotosAsync(query, null, page, PageSize, UnsplashPhotoOrientation.Any).ContinueWith(search =>
         {
             if (IsDestroyed || version != _textVersion) return;
             if (search.IsCanceled)
@@ -352,7 +352,7 @@ public sealed class GalleryExampleScript : Component
     {
         _preview.SetActive(true);
         var version = _previewVersion;
-        UnsplashExplorer.Main.GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
+        UnsplashExplorer.Main[SceneObject.Scene].GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
         {
             if (IsDestroyed || version != _previewVersion) return;
             if (random.IsCanceled)
@@ -379,7 +379,7 @@ public sealed class GalleryExampleScript : Component
     {
         if (useAsBackground is null || _previewPhotoCell.Photo is not { } photo || !_previewPhotoCell.HasPicture) return;
         if (_handOverRoutine is { IsFinished: false }) return;
-        _handOverRoutine = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main, photo,
+        _handOverRoutine = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo,
             () => _previewPhotoCell.Photo == photo ? _previewPhotoCell.TakePicture() : null, useAsBackground));
     }
 }

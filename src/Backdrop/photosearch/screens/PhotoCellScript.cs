@@ -59,7 +59,7 @@ public sealed class PhotoCellScript : Component
         _photo = photo;
         PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (openInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
         _downloader?.CancelDownload();
-        var downloader = _downloader = new UnsplashDownloader();
+        var downloader = _downloader = new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]);
         var progress = new QueuedProgress(Engine, value =>
         {
             if (IsCurrent(downloader)) OnDownloadProgress(value);

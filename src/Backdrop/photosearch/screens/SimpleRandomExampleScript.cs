@@ -55,7 +55,7 @@ public sealed class SimpleRandomExampleScript : Component
         var fetch = ++_fetches;
         Waiting(true);
         ShowProblem(null);
-        UnsplashExplorer.Main.GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
+        UnsplashExplorer.Main[SceneObject.Scene].GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
         {
             if (IsDestroyed || fetch != _fetches) return;
             if (random.IsCanceled) Waiting(false);
@@ -70,7 +70,7 @@ public sealed class SimpleRandomExampleScript : Component
 
     void LoadPhoto(UnsplashPhoto photo, int fetch)
     {
-        new UnsplashDownloader().DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Regular).ContinueWith(download =>
+        new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]).DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Regular).ContinueWith(download =>
         {
             if (download.IsCanceled) Log.Info("Photo download canceled");
             else if (download.IsFaulted)
@@ -97,7 +97,7 @@ public sealed class SimpleRandomExampleScript : Component
     void UseAsBackground()
     {
         if (useAsBackground is null || _shown is not { } photo || rawImage.Texture is null || _handOver is { IsFinished: false }) return;
-        _handOver = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main, photo, () => _shown == photo ? TakePicture() : null, useAsBackground));
+        _handOver = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo, () => _shown == photo ? TakePicture() : null, useAsBackground));
     }
 
     Texture? TakePicture()

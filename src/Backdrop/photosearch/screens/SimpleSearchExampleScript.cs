@@ -33,7 +33,7 @@ public sealed class SimpleSearchExampleScript : Component
     void Search()
     {
         ShowProblem(null);
-        UnsplashExplorer.Main.SearchPhotosAsync("watermelon", null, 1, 9, UnsplashPhotoOrientation.Landscape).ContinueWith(search =>
+        UnsplashExplorer.Main[SceneObject.Scene].SearchPhotosAsync("watermelon", null, 1, 9, UnsplashPhotoOrientation.Landscape).ContinueWith(search =>
         {
             if (search.IsCanceled) Log.Info("query canceled");
             else if (search.IsFaulted)
@@ -53,7 +53,7 @@ public sealed class SimpleSearchExampleScript : Component
             var cell = ContainerCopies.InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
             if (cell.Find("attribution")?.GetComponent<TextLabel>() is { } byLine)
                 PhotoCredit.Show(byLine, byLine.SceneObject.Find("service credit")?.GetComponent<TextLabel>(), photo, openInBrowser ?? (url => SystemBrowser.Open(url, Log)));
-            new UnsplashDownloader().DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
+            new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]).DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
                 .ContinueWith(download => Fill(cell, download), Engine.MainThreadScheduler).LogExceptions(Log);
         }
     }

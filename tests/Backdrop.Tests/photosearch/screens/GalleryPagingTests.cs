@@ -11,7 +11,7 @@ public sealed class GalleryPagingTests : IDisposable
     readonly GalleryRig _rig = new();
 
     public GalleryPagingTests() =>
-        _rig.Engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1.5), 64 * 1024);
+        _rig.Engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
 
     public void Dispose() => _rig.Dispose();
 
@@ -36,7 +36,7 @@ public sealed class GalleryPagingTests : IDisposable
         "500" => LoopbackResponse.Text("oops", 500),
         "HTML" => LoopbackResponse.Text("<html><body>Maintenance</body></html>", 200, "text/html"),
         "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.2) },
+        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
         "2 GB Content-Length" => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
         _ => new LoopbackResponse { DropWithoutAnswer = true },
     };

@@ -34,12 +34,24 @@ public class UnsplashExplorerTests : IDisposable
         inactive.AddComponent(new UnsplashExplorer());
         inactive.SetActive(false);
 
-        Assert.Same(first, UnsplashExplorer.Main);
-        Assert.Same(first, UnsplashExplorer.Main);
+        Assert.Same(first, UnsplashExplorer.Main[rig.Engine.Scene]);
+        Assert.Same(first, UnsplashExplorer.Main[rig.Engine.Scene]);
         first.SceneObject.Destroy();
-        Assert.Same(second, UnsplashExplorer.Main);
+        Assert.Same(second, UnsplashExplorer.Main[rig.Engine.Scene]);
         rig.Engine.Step(1 / 60f);
-        Assert.Same(second, UnsplashExplorer.Main);
+        Assert.Same(second, UnsplashExplorer.Main[rig.Engine.Scene]);
+    }
+
+    [Fact]
+    public void Each_scene_finds_its_own_entry_point_even_with_two_engines_in_the_process()
+    {
+        var (one, other) = (NewRig(), NewRig());
+
+        Assert.Same(one.Explorer, UnsplashExplorer.Main[one.Engine.Scene]);
+        Assert.Same(other.Explorer, UnsplashExplorer.Main[other.Engine.Scene]);
+        one.Explorer.SceneObject.Destroy();
+        Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main[one.Engine.Scene]);
+        Assert.Same(other.Explorer, UnsplashExplorer.Main[other.Engine.Scene]);
     }
 
     [Fact]
@@ -48,7 +60,7 @@ public class UnsplashExplorerTests : IDisposable
         var rig = NewRig();
         rig.Explorer.SceneObject.Destroy();
 
-        var error = Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main);
+        var error = Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main[rig.Engine.Scene]);
         Assert.Equal("Please add UnsplashExplorer script to your scene.", error.Message);
     }
 
