@@ -43,7 +43,7 @@ sealed class ThemedButton
             Outline = primary ? null : Theme.Outline,
             CornerRadius = Theme.SmallRadius,
         });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint, DisabledTint = new Color(1, 1, 1, 0.45f) });
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint, DisabledTint = Theme.DisabledTint });
         var textColor = primary ? Color.White : Theme.Text;
         return Decorate(node, button, text, icon, textColor, HorizontalAlignment.Center);
     }
@@ -55,7 +55,7 @@ sealed class ThemedButton
         var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelHover, CornerRadius = Theme.SmallRadius });
         var button = node.AddComponent(new Button
         {
-            TargetGraphic = panel, NormalTint = Color.Clear, HoverTint = Color.White, PressedTint = new Color(0.85f, 0.85f, 0.85f),
+            TargetGraphic = panel, NormalTint = Color.Clear, HoverTint = Color.White, PressedTint = Theme.PressedTint,
             DisabledTint = Color.Clear,
         });
         panel.Tint = Color.Clear;

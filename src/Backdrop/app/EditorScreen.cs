@@ -69,7 +69,7 @@ public static class EditorScreen
 
         BuildStageCaption(parts, wrapper);
 
-        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
+        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, Theme.Veil).SceneObject;
         UiKit.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
