@@ -95,7 +95,13 @@ public class HttpRequestTests : IDisposable
         return probe.Port;
     }
 
-    static readonly HttpLimits Tight = new(Silence: TimeSpan.FromSeconds(0.5), Whole: TimeSpan.FromSeconds(1.5), MaxBytes: 4096);
+    /// <summary>Each case trips one limit, the others far enough away that a loaded machine does not trip them first.</summary>
+    static HttpLimits Tight(string misbehaviour) => misbehaviour switch
+    {
+        "a trickle" => new HttpLimits(Silence: TimeSpan.FromSeconds(5), Whole: TimeSpan.FromSeconds(1.5), MaxBytes: 4096),
+        "silent after the headers" => new HttpLimits(Silence: TimeSpan.FromSeconds(0.5), Whole: TimeSpan.FromSeconds(30), MaxBytes: 4096),
+        _ => new HttpLimits(Silence: TimeSpan.FromSeconds(30), Whole: TimeSpan.FromSeconds(30), MaxBytes: 4096),
+    };
 
     public static TheoryData<string, HttpResult, string> Misbehaviours => new()
     {
@@ -121,7 +127,7 @@ public class HttpRequestTests : IDisposable
             _ => new LoopbackResponse { Body = new byte[100], TrickleEvery = TimeSpan.FromSeconds(0.1) },
         });
 
-        var request = Finished(HttpRequest.Get(server.BaseAddress + "/loop?n=1", Tight));
+        var request = Finished(HttpRequest.Get(server.BaseAddress + "/loop?n=1", Tight(misbehaviour)));
         stall.SetResult();
 
         Assert.Equal(result, request.Result);

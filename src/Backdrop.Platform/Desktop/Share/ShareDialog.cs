@@ -38,20 +38,30 @@ sealed class ShareDialog : Component
         return dialog;
     }
 
-    /// <summary>Runs the target as a click on its tile would; one at a time, its outcome shown when it is known.</summary>
+    /// <summary>Runs the target as a click on its tile would; one at a time, its outcome shown as soon as it is known.</summary>
     public void Choose(ShareTarget target)
     {
         if (_answered || _running) return;
+        var run = target.Run();
+        if (run.IsCompleted)
+        {
+            Report(target, run);
+            return;
+        }
         _running = true;
         _view.ShowStatus("…", problem: false);
-        target.Run().ContinueWith(run =>
+        run.ContinueWith(done =>
         {
             _running = false;
-            if (_answered) return;
-            var outcome = run.IsCompletedSuccessfully ? run.Result : new ShareOutcome(false, "That did not work: " + run.Exception?.InnerException?.Message);
-            _view.ShowStatus(outcome.Words, !outcome.Worked);
-            if (outcome.Worked) _chosen = target.Name;
+            if (!_answered) Report(target, done);
         }, CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
+    }
+
+    void Report(ShareTarget target, Task<ShareOutcome> run)
+    {
+        var outcome = run.IsCompletedSuccessfully ? run.Result : new ShareOutcome(false, "That did not work: " + run.Exception?.InnerException?.Message);
+        _view.ShowStatus(outcome.Words, !outcome.Worked);
+        if (outcome.Worked) _chosen = target.Name;
     }
 
     /// <summary>Whether a target is still at work; tests wait for it.</summary>
