@@ -35,13 +35,13 @@ public sealed class SimplePhotoScreensTests : IDisposable
         _pictures.Dispose();
     }
 
-    void Open(Screen screen)
+    void Open(Screen screen, HttpLimits? limits = null)
     {
         _shell = new AppShell(_engine, new Settings { UnsplashAccessKey = "demo", UnsplashHost = _api.BaseAddress }, "");
         _shell.Register(new Screen("first", Icon.Image, (_, _) => { }));
         _shell.Register(screen);
         _shell.ShowNow(screen);
-        _engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
+        _engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = limits ?? HttpLimits.Answer;
         _driver.Frame();
     }
 
@@ -75,28 +75,17 @@ public sealed class SimplePhotoScreensTests : IDisposable
         { "2 GB Content-Length", "Unsplash: the service sent an answer that could not be read." },
     };
 
-    static LoopbackResponse Fail(string failure, LoopbackRequest request) => failure switch
-    {
-        "403 Rate Limit Exceeded without headers" => LoopbackResponse.Text("Rate Limit Exceeded", 403),
-        "401" => LoopbackResponse.Json("{\"errors\":[\"OAuth error: The access token is invalid\"]}", 401),
-        "500" => LoopbackResponse.Text("oops", 500),
-        "HTML" => LoopbackResponse.Text("<html>Maintenance</html>", 200, "text/html"),
-        "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
-        _ => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
-    };
-
     [Theory]
     [MemberData(nameof(Failures))]
     public void Each_failure_shows_in_plain_words_on_both_screens_and_Retry_then_brings_the_photos(string failure, string words)
     {
         var broken = true;
-        Answer = request => broken ? Fail(failure, request) : request.Path == "/photos/random" ? Random("r") : Nine();
+        Answer = request => broken ? Misbehaviour.Answer(failure, request) : request.Path == "/photos/random" ? Random("r") : Nine();
 
         foreach (var screen in new[] { SimpleSearchScreen.Create(), RandomPhotoScreen.Create() })
         {
             broken = true;
-            Open(screen);
+            Open(screen, Misbehaviour.Limits(failure));
             _driver.Settle(() => Problem != "(hidden)");
             Assert.Equal(words, Problem);
 

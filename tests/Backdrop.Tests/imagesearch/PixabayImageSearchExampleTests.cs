@@ -156,18 +156,14 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
     [MemberData(nameof(Misbehaviours))]
     public void A_failed_search_says_why_in_plain_words_and_leaves_the_earlier_picture_marked_as_the_earlier_words(string misbehaviour, string told)
     {
-        _rig.Search.answerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
+        _rig.Search.answerLimits = Backdrop.Tests.PhotoSearch.Misbehaviour.Limits(misbehaviour);
         _rig.SearchFor("first");
         _rig.StepUntilIdle();
         _rig.SearchAnswer = request => misbehaviour switch
         {
             "429 with its reset time" => LoopbackResponse.Text("[ERROR 429] Too many requests.", 429).WithHeader("X-RateLimit-Reset", "42"),
             "400 for the key" => LoopbackResponse.Text("[ERROR 400] \"Invalid or missing API key\"", 400),
-            "500" => LoopbackResponse.Text("oops", 500),
-            "HTML" => LoopbackResponse.Text("<html>maintenance</html>", 200, "text/html"),
-            "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-            "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
-            _ => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
+            _ => Backdrop.Tests.PhotoSearch.Misbehaviour.Answer(misbehaviour, request),
         };
 
         _rig.SearchFor("second");

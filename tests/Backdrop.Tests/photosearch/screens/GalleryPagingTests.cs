@@ -10,9 +10,6 @@ public sealed class GalleryPagingTests : IDisposable
 {
     readonly GalleryRig _rig = new();
 
-    public GalleryPagingTests() =>
-        _rig.Engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = new HttpLimits(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(4), 64 * 1024);
-
     public void Dispose() => _rig.Dispose();
 
     GalleryExampleScript Gallery => _rig.Gallery;
@@ -29,23 +26,12 @@ public sealed class GalleryPagingTests : IDisposable
         { "a dropped connection", "Unsplash: no answer — check the connection and try again." },
     };
 
-    static LoopbackResponse Misbehave(string misbehaviour, LoopbackRequest request) => misbehaviour switch
-    {
-        "403 Rate Limit Exceeded without headers" => LoopbackResponse.Text("Rate Limit Exceeded", 403),
-        "401" => LoopbackResponse.Json("{\"errors\":[\"OAuth error: The access token is invalid\"]}", 401),
-        "500" => LoopbackResponse.Text("oops", 500),
-        "HTML" => LoopbackResponse.Text("<html><body>Maintenance</body></html>", 200, "text/html"),
-        "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", request.Target) } },
-        "a trickle" => new LoopbackResponse { Body = new byte[200], TrickleEvery = TimeSpan.FromSeconds(0.5) },
-        "2 GB Content-Length" => new LoopbackResponse { Body = new byte[10], Headers = { new("Content-Length", "2147483648") } },
-        _ => new LoopbackResponse { DropWithoutAnswer = true },
-    };
-
     [Theory]
     [MemberData(nameof(Misbehaviours))]
     public void Every_misbehaviour_shows_a_plain_message_on_search_and_surprise_me_and_the_screen_stays_usable(string misbehaviour, string message)
     {
-        _rig.Answer = request => request.QueryValue("query") == "good" ? _rig.Page(1, 1, 3) : Misbehave(misbehaviour, request);
+        _rig.Engine.Scene.FindComponent<UnsplashExplorer>()!.AnswerLimits = Misbehaviour.Limits(misbehaviour);
+        _rig.Answer = request => request.QueryValue("query") == "good" ? _rig.Page(1, 1, 3) : Misbehaviour.Answer(misbehaviour, request);
 
         _rig.Type("bad");
         _rig.Advance(0.55);
