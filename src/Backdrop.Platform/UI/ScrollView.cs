@@ -110,7 +110,8 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         var columns = Columns(RectTransform?.Size.X ?? 0);
         var pitch = _cellSize.Y + _spacing;
         var firstRow = Math.Max(0, (int)MathF.Floor((_offset - _padding) / pitch) - marginRows);
-        var lastRow = (int)MathF.Floor((_offset + ViewportHeight - _padding) / pitch) + marginRows;
+        // A row that starts exactly at the viewport's bottom edge is not yet in view.
+        var lastRow = (int)MathF.Ceiling((_offset + ViewportHeight - _padding) / pitch) - 1 + marginRows;
         var first = Math.Min(firstRow * columns, Math.Max(0, items));
         return (first, Math.Clamp((lastRow + 1) * columns, first, Math.Max(0, items)) - first);
     }
