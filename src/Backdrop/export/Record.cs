@@ -122,8 +122,8 @@ public sealed class Record : Component
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
         Log.Info("top: " + LogText.Of(videoWrapperOriginalTopValue));
-        RectTransformExtensions.SetBottom(videoWrapperTransform, 0);
-        RectTransformExtensions.SetTop(videoWrapperTransform, 0);
+        // The wrapper keeps its place: the recording camera renders the composition at the frame's size whatever
+        // the wrapper's, so stretching it to its anchors only made the editor jump while the export ran.
         CleanupUIAfterParentMaximization();
         _routine = StartRoutine(_Record());
     }
