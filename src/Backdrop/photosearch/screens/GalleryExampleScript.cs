@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Backdrop.PhotoSearch.Client;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Net;
@@ -254,9 +253,10 @@ public sealed class GalleryExampleScript : Component
         Log.Error($"Search query failed: {error}");
         _currentPage = page - 1;
         var words = ServiceWords.Say(error);
+        var trouble = ServiceWords.TroubleOf(error);
         tellUser?.Invoke(words);
-        if (ServiceWords.TroubleOf(error) is ServiceTrouble.RateLimited or ServiceTrouble.NoKey or ServiceTrouble.KeyRefused)
-            AskToRetry(words, ServiceWords.TroubleOf(error) == ServiceTrouble.RateLimited ? ALLOWANCE_RETRY_SEC : 0);
+        if (trouble is ServiceTrouble.RateLimited or ServiceTrouble.NoKey or ServiceTrouble.KeyRefused)
+            AskToRetry(words, trouble == ServiceTrouble.RateLimited ? ALLOWANCE_RETRY_SEC : 0);
         else if (++_failures <= AutomaticRetries)
         {
             var wait = SCROLL_LOAD_ERROR_COOLDOWN_SEC * (1 << (_failures - 1));
