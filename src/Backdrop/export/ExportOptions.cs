@@ -52,8 +52,8 @@ public sealed record ExportOptions
     public float? KeySoftness { get; init; }
     public float? KeySpill { get; init; }
     public float? KeyShrink { get; init; }
-    public string Shape { get; init; } = "16:9";
-    public string Size { get; init; } = "1080p";
+    public string Shape { get; init; } = FramePresets.Shapes[FramePresets.DefaultShape].Name;
+    public string Size { get; init; } = FramePresets.Sizes[FramePresets.DefaultSize].Name;
 
     /// <summary>The file to write, full path; null lets the recorder choose.</summary>
     public string? Output { get; init; }

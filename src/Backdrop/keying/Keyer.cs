@@ -19,9 +19,13 @@ public sealed class Keyer : IDisposable
     Texture? _followed;
     int _followedVersion = -1;
 
-    public Keyer(KeyParameters? parameters = null)
+    readonly Shader? _shader;
+
+    /// <summary>A keyer drawing through the chroma-key shader of <paramref name="shaders"/>, its engine's.</summary>
+    public Keyer(ShaderLibrary shaders, KeyParameters? parameters = null)
     {
-        Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
+        _shader = shaders.Find(ShaderName);
+        Material = new Material(_shader) { Name = "Chroma key" };
         Parameters = parameters ?? KeyParameters.Default;
     }
 
@@ -35,7 +39,7 @@ public sealed class Keyer : IDisposable
         {
             if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            Apply(Material, _parameters, _map.Texture);
+            Apply();
         }
     }
 
@@ -51,7 +55,7 @@ public sealed class Keyer : IDisposable
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
-        Apply(Material, _parameters, _map.Texture);
+        Apply();
     }
 
     /// <summary>
@@ -60,9 +64,10 @@ public sealed class Keyer : IDisposable
     /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
     /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
     /// </summary>
-    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap)
+    void Apply()
     {
-        if (Shader.Find(ShaderName) is { } shader) material.Shader = parameters.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
+        var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
+        if (_shader is not null) material.Shader = parameters.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
         material.SetFloat("noiseFloor", 0.03f * parameters.Strength);
         material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
