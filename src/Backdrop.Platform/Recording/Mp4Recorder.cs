@@ -27,15 +27,18 @@ public sealed class Mp4Recorder : IDisposable
     volatile bool _accepting = true;
     volatile bool _disposed;
 
-    /// <summary>Records into a new file in the user's Videos folder (or the temp folder).</summary>
+    /// <summary>Records into a new file in the user's Videos/Backdrop (or the temp folder).</summary>
     public Mp4Recorder(int width, int height, float frameRate, int audioSampleRate, int audioChannelCount,
         int videoBitRate, float keyFrameInterval, int audioBitRate)
         : this(width, height, frameRate, audioSampleRate, audioChannelCount, videoBitRate, keyFrameInterval, audioBitRate, null)
     {
     }
 
-    /// <summary>A new file's path in the user's Videos/Backdrop (made when missing), named <paramref name="name"/> or by the time.</summary>
-    public static string NextDefaultPath(string? name = null) => RecorderFiles.NextDefaultPath(name);
+    /// <summary>
+    /// A new file's path in <paramref name="folder"/>, or when none is given in the user's Videos/Backdrop (made when
+    /// missing), named <paramref name="name"/> or by the time.
+    /// </summary>
+    public static string NextFileIn(string? folder, string? name = null) => RecorderFiles.NextDefaultPath(folder, name);
 
     /// <summary>The user's Videos/Backdrop, made when missing; the temp folder's only when no home folder can be written.</summary>
     public static string DefaultFolder() => RecorderFiles.DefaultFolder();

@@ -32,12 +32,12 @@ internal sealed class RecorderFiles
     public string Muxed { get; }
 
     /// <summary>
-    /// A fresh name in Videos/Backdrop, made when missing; <paramref name="name"/> is the file's name without its
-    /// ending (by default the time), numbered when taken.
+    /// A fresh name in <paramref name="folder"/>, or when none is given in the default one (<see cref="DefaultFolder"/>);
+    /// <paramref name="name"/> is the file's name without its ending (by default the time), numbered when taken.
     /// </summary>
-    public static string NextDefaultPath(string? name = null)
+    public static string NextDefaultPath(string? folder = null, string? name = null)
     {
-        var folder = DefaultFolder();
+        folder = string.IsNullOrWhiteSpace(folder) ? DefaultFolder() : Path.GetFullPath(folder);
         var stem = string.IsNullOrWhiteSpace(name) ? $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}" : string.Join("_", name.Split(Path.GetInvalidFileNameChars()));
         var path = Path.Combine(folder, stem + ".mp4");
         for (var n = 2; new RecorderFiles(path).IsTaken; n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");

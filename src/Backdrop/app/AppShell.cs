@@ -15,7 +15,10 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     (Texture Picture, string Path)? _handedBackground;
 
     public Engine Engine { get; } = engine;
-    public Settings Settings { get; } = settings;
+    public Settings Settings { get; private set; } = settings;
+
+    /// <summary>The file the settings panel saves to.</summary>
+    public string SettingsPath { get; init; } = App.Settings.DefaultPath;
     public string AssetsFolder { get; } = assetsFolder;
 
     /// <summary>The user's state folder: the autosave, and pictures other screens handed to the composition.</summary>
@@ -56,6 +59,16 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
 
     /// <summary>The window closed as the user asked: the work was saved or let go, so no copy is left to offer next time.</summary>
     public void EndCleanly() => Autosave?.Remove();
+
+    /// <summary>
+    /// Takes changed settings: a side screen is built again so it uses them at once; the editor, whose work would
+    /// go with it, reads them as it needs them.
+    /// </summary>
+    public void ChangeSettings(Settings changed)
+    {
+        Settings = changed;
+        if (Current is { } screen && _screens.IndexOf(screen) > 0) Show(screen);
+    }
 
     /// <summary>
     /// Makes <paramref name="picture"/> the composition's background, one step for undo, and switches to the editor,

@@ -217,10 +217,10 @@ static class EditorPanels
     }
 
     /// <summary>
-    /// Export asks where to save (the media browser in save mode, in Videos/Backdrop, the file named after the
-    /// project) unless the file is already named (a script's --out). Starting pauses the foreground; the same step
-    /// then plays it from its first frame, so the recording shows the whole video. The control stays unavailable
-    /// until the export has reached its share step.
+    /// Export asks where to save (the media browser in save mode, in the settings' export folder, the file named
+    /// after the project) unless the file is already named (a script's --out). Starting pauses the foreground; the
+    /// same step then plays it from its first frame, so the recording shows the whole video. The control stays
+    /// unavailable until the export has reached its share step.
     /// </summary>
     static void BindExport(EditorParts parts, Button export)
     {
@@ -245,10 +245,16 @@ static class EditorPanels
                 parts.Record.outputPath = path;
                 Start();
                 parts.Record.outputPath = null;
-            }, "Export the video", Path.Combine(parts.Media.gallery.Folders.Videos, "Backdrop"), parts.Shell.Document.Name + ".mp4");
+            }, "Export the video", ExportFolder(parts), parts.Shell.Document.Name + ".mp4");
         });
         export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
     }
+
+    /// <summary>Where the save dialog starts: the settings' export folder, or Videos/Backdrop when none is set.</summary>
+    static string ExportFolder(EditorParts parts) =>
+        string.IsNullOrWhiteSpace(parts.Shell.Settings.ExportFolder)
+            ? Path.Combine(parts.Media.gallery.Folders.Videos, "Backdrop")
+            : Path.GetFullPath(parts.Shell.Settings.ExportFolder);
 
     static void BindSelectors(EditorParts parts, SelectorGroup group)
     {

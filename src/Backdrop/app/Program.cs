@@ -86,8 +86,6 @@ public static class Program
         if (keepsWork) shell.StartAutosave();
         RobustVideoMattingRenderer.Register(engine.ComputeShaders);
         shell.ShowNow(first);
-        // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
-        if (settings.Log) engine.Log.Enabled = true;
         if (recovery is not null) OfferRecovery(shell, first, recovery);
         string? title = null;
         // The title follows the project's name and unsaved mark; the loop runs until the user has agreed to close.

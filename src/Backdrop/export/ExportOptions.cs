@@ -33,8 +33,9 @@ public sealed record ExportOptions
           --to SECONDS          export up to this time, not including it (default: its end)
           --quality NAME        Standard, High or Best: 5, 10 or 20 Mb/s at 1080p, scaled with the frame's
                                 area (default: High, or the project's)
-          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop); never the
-                                video or background file itself, a pipe or a device
+          --out PATH            the MP4 file to write (default: a new file in the settings' export folder,
+                                Videos/Backdrop unless set); never the video or background file itself, a
+                                pipe or a device
           --project FILE        export a saved .backdrop project as the editor shows it; only --out, --quality
                                 and --save-project go with it
           --save-project FILE   also write the project of the composition exported

@@ -64,6 +64,9 @@ public sealed class Record : Component
     /// <summary>The name a file chosen for the user takes: the project's.</summary>
     public Func<string>? fileName;
 
+    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="outputPath"/> wins.</summary>
+    public Func<string> exportFolder = () => "";
+
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
     public Action<string>? tellUser;
 
@@ -103,13 +106,18 @@ public sealed class Record : Component
 
     public void CleanupUIAfterParentMaximization() => maximizingCleanup.In(SceneObject.Scene).Raise();
 
-    /// <summary>Chooses a fresh file for the user in Videos/Backdrop, named after the project, telling them when only the temp folder would take it.</summary>
+    /// <summary>
+    /// Chooses a fresh file for the user in the settings' export folder (by default Videos/Backdrop), named after the
+    /// project, telling them when only the temp folder would take it.
+    /// </summary>
     public void UseDefaultOutput() => outputPath = DefaultOutput();
 
     string DefaultOutput()
     {
-        var path = Mp4Recorder.NextDefaultPath(fileName?.Invoke());
-        if (Mp4Recorder.DefaultsToTemp(path)) tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
+        var folder = exportFolder();
+        var path = Mp4Recorder.NextFileIn(folder, fileName?.Invoke());
+        if (string.IsNullOrWhiteSpace(folder) && Mp4Recorder.DefaultsToTemp(path))
+            tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
         return path;
     }
 
@@ -138,8 +146,8 @@ public sealed class Record : Component
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
         Log.Info("top: " + LogText.Of(videoWrapperOriginalTopValue));
-        RectTransformExtensions.SetBottom(videoWrapperTransform, 0);
-        RectTransformExtensions.SetTop(videoWrapperTransform, 0);
+        // The wrapper keeps its place: the recording camera renders the composition at the frame's size whatever
+        // the wrapper's, so stretching it to its anchors only made the editor jump while the export ran.
         CleanupUIAfterParentMaximization();
         _routine = StartRoutine(_Record());
     }

@@ -107,17 +107,24 @@ public sealed class ProjectExportTests : IDisposable
         Assert.Equal((1024, 1280), (video.Width, video.Height));
     }
 
-    [Fact]
-    public void Without_out_the_file_goes_to_a_videos_folder_made_for_it_named_after_the_project()
+    /// <summary>With no export folder set the file goes to the home's Videos/Backdrop; a folder set (and missing) is made and used.</summary>
+    [Theory]
+    [InlineData("", "home/Videos/Backdrop")]
+    [InlineData("chosen/exports", "chosen/exports")]
+    public void Without_out_the_file_goes_to_the_export_folder_made_for_it_named_after_the_project(string exportFolder, string expected)
     {
         var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
         var clip = MediaFixtures.GreenScreenClip(_root, "short.mp4", seconds: 0.5);
         var project = Path.Combine(_root, "Holiday" + ProjectFile.Extension);
-        var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var environment = new Dictionary<string, string>
+        {
+            ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
+            ["BACKDROP_EXPORT_FOLDER"] = exportFolder.Length > 0 ? Path.Combine(_root, exportFolder) : "",
+        };
         var first = AppProcess.Start(_root, ["export", "--video", clip, "--size", "720p", "--save-project", project], environment: environment);
         var second = AppProcess.Start(_root, ["export", "--project", project], environment: environment);
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Errors + second.Errors);
-        var folder = Path.Combine(home, "Videos", "Backdrop");
+        var folder = Path.Combine(_root, expected);
         Assert.Equal((Path.Combine(folder, "Untitled.mp4"), Path.Combine(folder, "Holiday.mp4")), (first.Output.Trim(), second.Output.Trim()));
         Assert.True(File.Exists(second.Output.Trim()));
     }
