@@ -15,10 +15,10 @@ static class StagePlayback
     {
         var parts = editor.Parts;
         var play = parts.Root.Find("play")!.GetComponent<Button>()!;
-        parts.Carousel.Next();
+        parts.Stage.Carousel.Next();
         play.OnClick.Invoke();
-        editor.RunUntil(() => parts.ForegroundPlayer.IsPlaying && parts.BackgroundPlayer.IsPlaying);
-        var tallies = new[] { new VideoTally("foreground (default)", parts.ForegroundPlayer), new VideoTally("background clip 0", parts.BackgroundPlayer) };
+        editor.RunUntil(() => parts.Stage.ForegroundPlayer.IsPlaying && parts.Stage.BackgroundPlayer.IsPlaying);
+        var tallies = new[] { new VideoTally("foreground (default)", parts.Stage.ForegroundPlayer), new VideoTally("background clip 0", parts.Stage.BackgroundPlayer) };
         var (stats, replays) = Measure(editor, seconds, play, tallies);
         ReportMain(parts, stats, tallies, replays);
         Breakdown(editor, play);
@@ -32,7 +32,7 @@ static class StagePlayback
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            var replaying = replay is not null && !editor.Parts.ForegroundPlayer.IsPlaying;
+            var replaying = replay is not null && !editor.Parts.Stage.ForegroundPlayer.IsPlaying;
             if (replaying) replay!.OnClick.Invoke();
             var frame = editor.Pacer.Frame();
             stats.Add(frame);
@@ -45,8 +45,8 @@ static class StagePlayback
 
     static void ReportMain(EditorParts parts, PlaybackStats stats, VideoTally[] tallies, List<double> replays)
     {
-        Console.WriteLine($"editor playing the default video ({(parts.Chroma.IsKeying ? "keyed" : "NOT keyed")}) over background clip 0 " +
-            $"(carousel: \"{parts.Carousel.CurrentName}\"), paced at 60 fps, {stats.Seconds:0} s:");
+        Console.WriteLine($"editor playing the default video ({(parts.Stage.Chroma.IsKeying ? "keyed" : "NOT keyed")}) over background clip 0 " +
+            $"(carousel: \"{parts.Stage.Carousel.CurrentName}\"), paced at 60 fps, {stats.Seconds:0} s:");
         Console.WriteLine($"  frame time {stats.Summary}");
         Console.WriteLine($"    of which {stats.Split}");
         Console.WriteLine($"  {stats.Count / stats.Seconds:0.0} frames a second; 60 fps {(stats.P95 <= FramePacer.Budget ? "held" : "NOT held")} at p95; {stats.Collector}");
@@ -59,13 +59,13 @@ static class StagePlayback
     {
         var parts = editor.Parts;
         Console.WriteLine($"where the frame time goes ({BreakdownSeconds:0} s each, same window):");
-        parts.Chroma.DisableChromaKey();
+        parts.Stage.Chroma.DisableChromaKey();
         Line("playing, key off, over clip 0", Measure(editor, BreakdownSeconds, play, []).Stats);
-        parts.Chroma.EnableChromaKey();
-        parts.Carousel.Previous();
+        parts.Stage.Chroma.EnableChromaKey();
+        parts.Stage.Carousel.Previous();
         Line("playing, keyed, over picture 0", Measure(editor, BreakdownSeconds, play, []).Stats);
         // The carousel leaves the clip player running behind a picture, so it is paused here by hand.
-        parts.BackgroundPlayer.Pause();
+        parts.Stage.BackgroundPlayer.Pause();
         play.OnClick.Invoke();
         Line("paused, keyed, over picture 0, clip paused", Measure(editor, BreakdownSeconds, null, []).Stats);
     }

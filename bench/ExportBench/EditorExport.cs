@@ -21,8 +21,8 @@ sealed class EditorExport(EditorLaunch editor)
     {
         Parts.Media.videoURL = path;
         Parts.ClipPlayer.LoadImprotedVideoFrame();
-        editor.RunUntil(() => Parts.ForegroundPlayer.Url == path && Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
-            && Parts.ForegroundView.SceneObject.ActiveSelf);
+        editor.RunUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
+            && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);
     }
 
     public ExportRun Export(string sizeName, string output)

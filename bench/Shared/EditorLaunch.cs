@@ -52,7 +52,7 @@ sealed class EditorLaunch
         Mark("editor built");
         Pacer.Frame();
         Mark("first frame presented");
-        RunUntil(() => Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.ForegroundView.SceneObject.ActiveSelf);
+        RunUntil(() => Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);
         // The frame that ran the load's last step also drew and presented it, so the video is on screen now.
         SinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Mark("default video's first frame on screen");

@@ -70,7 +70,7 @@ sealed class EditorHarness : IDisposable
 
     /// <summary>Steps until the foreground's load routine has shown its first frame.</summary>
     public void WaitUntilVideoReady() =>
-        StepUntil(() => Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.ForegroundView.SceneObject.ActiveSelf);
+        StepUntil(() => Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);
 
     /// <summary>A key pressed in one frame and let go in the next, as a tap does.</summary>
     public void PressKey(Key key)
@@ -92,8 +92,8 @@ sealed class EditorHarness : IDisposable
         WaitUntilVideoReady();
         Parts.Media.videoURL = path;
         Parts.ClipPlayer.LoadImprotedVideoFrame();
-        StepUntil(() => Parts.ForegroundPlayer.Url == path && Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
-            && Parts.ForegroundView.SceneObject.ActiveSelf);
+        StepUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
+            && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);
     }
 
     /// <summary>

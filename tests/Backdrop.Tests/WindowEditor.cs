@@ -27,7 +27,7 @@ sealed class WindowEditor : IDisposable
     /// <summary>The colour at a point of the composition given as fractions of its on-screen rectangle (0, 0 bottom-left).</summary>
     public Color CompositionPixel(Screenshot screen, float u, float v)
     {
-        var rect = Run(editor => editor.Parts.VideoCamera.ScreenRect);
+        var rect = Run(editor => editor.Parts.Stage.VideoCamera.ScreenRect);
         var point = rect.Min + new Vector2(u, v) * rect.Size;
         return screen.At((int)point.X, (int)point.Y);
     }

@@ -20,86 +20,82 @@ static class EditorComposition
 {
     public const float ViewHalfHeight = 540;
 
-    public static void Build(EditorParts parts, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    public static EditorStage Build(Scene scene, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
     {
-        var scene = parts.Scene;
         var cameraObject = scene.CreateObject("video camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
-        parts.VideoCamera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewHalfHeight, BackgroundColor = Color.Black });
+        var camera = cameraObject.AddComponent(new Camera { OrthographicSize = ViewHalfHeight, BackgroundColor = Color.Black });
 
         var canvasObject = scene.CreateUiObject("video canvas");
-        parts.VideoCanvas = canvasObject.AddComponent(new Canvas
+        var canvas = canvasObject.AddComponent(new Canvas
         {
-            RenderMode = CanvasRenderMode.Camera, WorldCamera = parts.VideoCamera, ReferenceSize = new Vector2(1920, 1080), MatchWidthOrHeight = 0.5f,
+            RenderMode = CanvasRenderMode.Camera, WorldCamera = camera, ReferenceSize = new Vector2(1920, 1080), MatchWidthOrHeight = 0.5f,
         });
-        BuildBackground(parts, canvasObject, pictures, clips);
-        BuildLayerTools(parts, canvasObject);
-        BuildForeground(parts, canvasObject);
+        var background = BuildBackground(canvasObject, pictures, clips);
+        var (space, layers, mover) = BuildLayerTools(canvas);
+        var foreground = BuildForeground(canvasObject, space, layers, mover);
         // Things in the camera's world are still picked up and dragged; the composition starts with none.
-        cameraObject.AddComponent(new DragController { videoSpaceCamera = parts.VideoCamera });
+        cameraObject.AddComponent(new DragController { videoSpaceCamera = camera });
+        return new EditorStage(camera, canvas, space, layers, mover, background.Player, background.View, background.Ratio, background.Carousel,
+            foreground.Player, foreground.Sound, foreground.Layer, foreground.View, foreground.Ratio, foreground.Chroma);
     }
 
     /// <summary>The layer list and the mover on the canvas; the grab point the canvas's drag component carries.</summary>
-    static void BuildLayerTools(EditorParts parts, SceneObject canvas)
+    static (FrameSpace, LayerStack, LayerMover) BuildLayerTools(Canvas canvas)
     {
-        parts.FrameSpace = new FrameSpace(parts.VideoCanvas);
-        parts.Layers = canvas.AddComponent<LayerStack>();
-        var grab = parts.Scene.CreateUiObject("grab point", canvas);
+        var layers = canvas.SceneObject.AddComponent<LayerStack>();
+        var grab = canvas.SceneObject.Scene.CreateUiObject("grab point", canvas.SceneObject);
         UiKit.Pin(grab, new Vector2(0.5f), Vector2.Zero);
-        var drag = grab.AddComponent(new UIDrag { videoCanvas = parts.VideoCanvas });
-        parts.Mover = canvas.AddComponent(new LayerMover { stack = parts.Layers, space = parts.FrameSpace, drag = drag });
+        var drag = grab.AddComponent(new UIDrag { videoCanvas = canvas });
+        var space = new FrameSpace(canvas);
+        return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { stack = layers, space = space, drag = drag }));
     }
 
-    static void BuildBackground(EditorParts parts, SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    static (VideoPlayer Player, TextureView View, RatioKeeper Ratio, ImagesList Carousel) BuildBackground(SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
     {
-        var scene = parts.Scene;
-        var clipPlayer = scene.CreateObject("background clip player");
-        parts.BackgroundPlayer = clipPlayer.AddComponent(new VideoPlayer { IsLooping = true });
+        var scene = canvas.Scene;
+        var player = scene.CreateObject("background clip player").AddComponent(new VideoPlayer { IsLooping = true });
 
         var view = scene.CreateUiObject("background view", canvas);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
-        parts.BackgroundView = view.AddComponent<TextureView>();
-        parts.BackgroundView.RaycastTarget = false;
-        parts.BackgroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.EnvelopeParent });
-        parts.Carousel = view.AddComponent(new ImagesList
-        {
-            backgroundTextures = pictures.ToArray(), videoClips = clips.ToArray(), videoPlayer = parts.BackgroundPlayer,
-        });
+        var picture = view.AddComponent<TextureView>();
+        picture.RaycastTarget = false;
+        var ratio = view.AddComponent(new RatioKeeper { Mode = RatioMode.EnvelopeParent });
+        var carousel = view.AddComponent(new ImagesList { backgroundTextures = pictures.ToArray(), videoClips = clips.ToArray(), videoPlayer = player });
+        return (player, picture, ratio, carousel);
     }
 
-    static void BuildForeground(EditorParts parts, SceneObject canvas)
+    static (VideoPlayer Player, AudioSource Sound, Layer Layer, TextureView View, RatioKeeper Ratio, ChromaMaterial Chroma) BuildForeground(
+        SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover)
     {
-        var scene = parts.Scene;
-        var player = scene.CreateObject("foreground player");
-        parts.ForegroundSound = player.AddComponent<AudioSource>();
-        parts.ForegroundPlayer = player.AddComponent(new VideoPlayer { TargetAudioSource = parts.ForegroundSound });
+        var scene = canvas.Scene;
+        var playerObject = scene.CreateObject("foreground player");
+        var sound = playerObject.AddComponent<AudioSource>();
+        var player = playerObject.AddComponent(new VideoPlayer { TargetAudioSource = sound });
 
-        var holder = LayerObject(parts, canvas, "foreground", LayerKind.Video, "Video");
-        parts.ForegroundLayer = holder.GetComponent<Layer>()!;
+        var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video");
+        var layer = holder.GetComponent<Layer>()!;
         var view = scene.CreateUiObject("foreground view", holder);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
-        parts.ForegroundView = view.AddComponent<TextureView>();
-        parts.ForegroundView.RaycastTarget = false;
-        parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
-        parts.ForegroundLayer.videoAspect = () => parts.ForegroundRatio.AspectRatio;
-        var keyer = new Keyer(parts.Scene.Engine.Shaders);
+        var picture = view.AddComponent<TextureView>();
+        picture.RaycastTarget = false;
+        var ratio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
+        layer.videoAspect = () => ratio.AspectRatio;
+        var keyer = new Keyer(scene.Engine.Shaders);
         // The sample video is shot on green, so the editor opens with keying on.
-        parts.ForegroundView.Material = keyer.Material;
-        parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
-        parts.Layers.Add(parts.ForegroundLayer);
-        parts.Layers.Select(null);
+        picture.Material = keyer.Material;
+        var chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
+        layers.Add(layer);
+        layers.Select(null);
+        return (player, sound, layer, picture, ratio, chroma);
     }
 
-    /// <summary>
-    /// A layer's object on the video canvas: a clear panel the size of the layer that takes the pointer, the layer
-    /// that lays it out, and the grip that selects, moves and sizes it. What it shows goes inside.
-    /// </summary>
-    public static SceneObject LayerObject(EditorParts parts, SceneObject canvas, string name, LayerKind kind, string title)
+    /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
+    internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title)
     {
-        var hit = UiKit.Panel(parts.Scene, name, canvas, Color.Clear);
-        var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = parts.FrameSpace });
-        hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = parts.Layers, mover = parts.Mover });
+        var hit = UiKit.Panel(canvas.Scene, name, canvas, Color.Clear);
+        var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = space });
+        hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
         return hit.SceneObject;
     }
-
 }

@@ -7,16 +7,16 @@ namespace Backdrop.App;
 public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
 {
     public Record Record => parts.Record;
-    public bool ForegroundSettled => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);
-    public bool ForegroundReady => parts.ForegroundPlayer.IsPrepared;
+    public bool ForegroundSettled => !parts.LoadingPanel.ActiveSelf && (parts.Stage.ForegroundPlayer.IsPrepared || parts.Stage.ForegroundPlayer.Error is not null);
+    public bool ForegroundReady => parts.Stage.ForegroundPlayer.IsPrepared;
     public string ForegroundUrl => parts.ClipPlayer.URL;
 
     public bool BackgroundReady =>
-        parts.BackgroundPlayer.TargetTexture is not { } clip || parts.BackgroundView.Texture != clip || parts.BackgroundPlayer.Frame >= 0;
+        parts.Stage.BackgroundPlayer.TargetTexture is not { } clip || parts.Stage.BackgroundView.Texture != clip || parts.Stage.BackgroundPlayer.Frame >= 0;
 
-    public string? BackgroundError => parts.BackgroundPlayer.Error;
-    public int BuiltInBackgrounds => parts.Carousel.texturesCount;
-    public string? PictureShown => parts.Carousel.ShowsOwnPicture ? parts.Media.PicturePath : null;
+    public string? BackgroundError => parts.Stage.BackgroundPlayer.Error;
+    public int BuiltInBackgrounds => parts.Stage.Carousel.texturesCount;
+    public string? PictureShown => parts.Stage.Carousel.ShowsOwnPicture ? parts.Media.PicturePath : null;
     public string WhyNotAPicture(string path) => parts.Media.WhyNot(path);
     public bool KeyEstimating => parts.KeyControls.IsEstimating;
     public Color? EstimatedKeyColor => parts.KeyControls.AutoColor;

@@ -20,7 +20,7 @@ public static class EditorHistory
             document = parts.Shell.Document,
             capture = () => Capture(parts, shapes, sizes),
             restore = state => Restore(parts, shapes, sizes, state),
-            busy = () => parts.Layers.InGesture,
+            busy = () => parts.Stage.Layers.InGesture,
         });
     }
 
@@ -30,9 +30,9 @@ public static class EditorHistory
         Video = parts.ClipPlayer.URL == parts.DefaultVideo || parts.ClipPlayer.URL.Length == 0 ? null : parts.ClipPlayer.URL,
         Trim = parts.ClipPlayer.trim,
         Key = CaptureKey(parts),
-        Background = parts.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Carousel.index,
+        Background = parts.Stage.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Stage.Carousel.index,
         Picture = parts.Media.PicturePath is { Length: > 0 } picture ? picture : null,
-        Layers = parts.Layers.Layers.Select(CaptureLayer).ToArray(),
+        Layers = parts.Stage.Layers.Layers.Select(CaptureLayer).ToArray(),
         Shape = FramePresets.Shapes[shapes.lastSelectedIndex].Name,
         Size = FramePresets.Sizes[sizes.lastSelectedIndex].Name,
         Quality = parts.Record.quality,
@@ -40,8 +40,8 @@ public static class EditorHistory
 
     static KeySettings CaptureKey(EditorParts parts)
     {
-        var key = parts.Chroma.keyer!.Parameters;
-        return new KeySettings(parts.Chroma.IsKeying, parts.KeyControls.ChosenColor, key.Strength, key.Softness, key.Spill, key.Shrink);
+        var key = parts.Stage.Chroma.keyer!.Parameters;
+        return new KeySettings(parts.Stage.Chroma.IsKeying, parts.KeyControls.ChosenColor, key.Strength, key.Softness, key.Spill, key.Shrink);
     }
 
     static LayerEntry CaptureLayer(Layer layer)
@@ -71,8 +71,8 @@ public static class EditorHistory
         }
         parts.ClipPlayer.SetTrim(state.Trim);
         var key = state.Key;
-        if (key.On) parts.Chroma.EnableChromaKey();
-        else parts.Chroma.DisableChromaKey();
+        if (key.On) parts.Stage.Chroma.EnableChromaKey();
+        else parts.Stage.Chroma.DisableChromaKey();
         if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
         else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
         var panel = parts.KeyPanel;
@@ -84,15 +84,15 @@ public static class EditorHistory
     {
         if (state.Picture is { } picture && picture != parts.Media.PicturePath && !parts.Media.ShowPicture(picture))
             parts.Messages.Show($"Couldn't load the background picture {Path.GetFileName(picture)}.");
-        var position = state.Background == Composition.UsersPicture ? parts.Carousel.texturesCount : state.Background;
-        if (position != parts.Carousel.index || !parts.Carousel.ShowsOwnPicture && state.Background == Composition.UsersPicture) parts.Carousel.ShowPosition(position);
+        var position = state.Background == Composition.UsersPicture ? parts.Stage.Carousel.texturesCount : state.Background;
+        if (position != parts.Stage.Carousel.index || !parts.Stage.Carousel.ShowsOwnPicture && state.Background == Composition.UsersPicture) parts.Stage.Carousel.ShowPosition(position);
     }
 
     /// <summary>The foreground cannot be taken off, so data that leaves it out (a hand-written project) still shows it, at the bottom.</summary>
     static void RestoreLayers(EditorParts parts, IReadOnlyList<LayerEntry> entries)
     {
         if (!entries.Any(entry => entry.Kind == LayerKind.Video)) entries = [LayerEntry.Foreground, .. entries];
-        var made = parts.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).ToDictionary(layer => layer.id);
+        var made = parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).ToDictionary(layer => layer.id);
         var shown = new List<(Layer Layer, bool Visible)>();
         foreach (var entry in entries)
         {
@@ -108,7 +108,7 @@ public static class EditorHistory
             }
             shown.Add((layer, entry.Visible));
         }
-        parts.Layers.Restore(shown);
+        parts.Stage.Layers.Restore(shown);
         foreach (var (layer, _) in shown) layer.Apply();
     }
 }

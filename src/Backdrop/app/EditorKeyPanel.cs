@@ -29,8 +29,8 @@ static class EditorKeyPanel
         var panel = parts.KeyPanel;
         var controls = panel.Swatch.SceneObject.Parent!.AddComponent(new KeyControls
         {
-            chroma = parts.Chroma, keyer = parts.Chroma.keyer!, foregroundPlayer = parts.ForegroundPlayer, foregroundView = parts.ForegroundView,
-            foregroundLayer = parts.ForegroundLayer, frameSpace = parts.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = parts.Messages.Show,
+            chroma = parts.Stage.Chroma, keyer = parts.Stage.Chroma.keyer!, foregroundPlayer = parts.Stage.ForegroundPlayer, foregroundView = parts.Stage.ForegroundView,
+            foregroundLayer = parts.Stage.ForegroundLayer, frameSpace = parts.Stage.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = parts.Messages.Show,
         });
         panel.Pick.OnClick.Bind(controls.StartPicking);
         panel.Auto.OnClick.Bind(controls.UseAutoColor);

@@ -26,14 +26,14 @@ public static class EditorLayers
         {
             var handle = scene.CreateUiObject($"handle {corners[i].X}{corners[i].Y}", outline);
             handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Color.White, Thickness = 2, RaycastTarget = true });
-            handle.AddComponent(new LayerHandle { stack = parts.Layers, space = parts.FrameSpace, corner = corners[i] });
+            handle.AddComponent(new LayerHandle { stack = parts.Stage.Layers, space = parts.Stage.FrameSpace, corner = corners[i] });
             handles[i] = handle.GetRectTransform();
         }
         var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Color.White);
         ((SpriteView)remove.TargetGraphic!).Sprite = Sprite.Shape(1);
         parts.Selection = root.AddComponent(new SelectionFrame
         {
-            stack = parts.Layers, mover = parts.Mover, space = parts.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
+            stack = parts.Stage.Layers, mover = parts.Stage.Mover, space = parts.Stage.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
             guideX = Guide(scene, root, "guide x"), guideY = Guide(scene, root, "guide y"),
         });
     }
@@ -70,7 +70,7 @@ public static class EditorLayers
         // The rows hang from the list's top edge; the section makes room for them as they come and go.
         var list = scene.CreateUiObject("layer list", section.Node);
         UiKit.Row(list, section.Next, 1);
-        list.AddComponent(new LayerList { stack = parts.Layers, heightChanged = section.SetTail });
+        list.AddComponent(new LayerList { stack = parts.Stage.Layers, heightChanged = section.SetTail });
         BuildTextPanel(parts, column);
         return new LayerControls(stickers, addText);
     }
@@ -104,7 +104,7 @@ public static class EditorLayers
         // The panel shows and hides the section, so it must not sit on it: a hidden section would never be shown again.
         parts.Root.AddComponent(new TextLayerPanel
         {
-            stack = parts.Layers, section = section.Node, column = column, field = field, sizeLabel = size, smaller = smaller, larger = larger, swatches = swatches, pill = pill,
+            stack = parts.Stage.Layers, section = section.Node, column = column, field = field, sizeLabel = size, smaller = smaller, larger = larger, swatches = swatches, pill = pill,
         });
     }
 
@@ -136,7 +136,7 @@ public static class EditorLayers
 
     static Layer StickerLayer(EditorParts parts, Texture picture)
     {
-        var node = EditorComposition.LayerObject(parts, parts.VideoCanvas.SceneObject, "sticker", LayerKind.Picture, Title(picture.Name));
+        var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name));
         var view = parts.Scene.CreateUiObject("sticker picture", node).AddComponent(new TextureView { Texture = picture, RaycastTarget = false });
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
         var layer = node.GetComponent<Layer>()!;
@@ -148,7 +148,7 @@ public static class EditorLayers
     static TextLayer TextLayerObject(EditorParts parts)
     {
         var scene = parts.Scene;
-        var node = EditorComposition.LayerObject(parts, parts.VideoCanvas.SceneObject, "text", LayerKind.Text, "Text");
+        var node = parts.Stage.LayerObject("text", LayerKind.Text, "Text");
         var pill = UiKit.Panel(scene, "text pill", node, TextLayer.PillColor, 1);
         pill.RaycastTarget = false;
         UiKit.Place(pill.SceneObject, Vector2.Zero, Vector2.One);
@@ -163,12 +163,12 @@ public static class EditorLayers
 
     static Layer Place(EditorParts parts, Layer layer)
     {
-        layer.id = 1 + parts.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
-        var others = parts.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
+        layer.id = 1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
+        var others = parts.Stage.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
         var step = others % 5 * 0.05f;
         layer.home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
         layer.placement = layer.home;
-        parts.Layers.Add(layer);
+        parts.Stage.Layers.Add(layer);
         layer.Apply();
         return layer;
     }

@@ -173,20 +173,20 @@ static class EditorPanels
         var (inspector, frame, transport) = (parts.Inspector, parts.Frame, parts.Transport);
         inspector.ChromaKey.OnValueChanged.AddListener(on =>
         {
-            if (on) parts.Chroma.EnableChromaKey();
-            else parts.Chroma.DisableChromaKey();
+            if (on) parts.Stage.Chroma.EnableChromaKey();
+            else parts.Stage.Chroma.DisableChromaKey();
         });
-        inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Chroma.IsKeying });
+        inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Stage.Chroma.IsKeying });
         parts.KeyControls = EditorKeyPanel.Bind(parts);
-        inspector.Fit.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fit));
-        inspector.Fill.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fill));
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.ForegroundLayer.fit });
+        inspector.Fit.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fit));
+        inspector.Fill.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fill));
+        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.Stage.ForegroundLayer.fit });
         parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
-            carousel = parts.Carousel, view = parts.BackgroundView, label = parts.BackgroundCaption,
+            carousel = parts.Stage.Carousel, view = parts.Stage.BackgroundView, label = parts.BackgroundCaption,
         });
-        inspector.PreviousBackground.OnClick.Bind(parts.Carousel.Previous);
-        inspector.NextBackground.OnClick.Bind(parts.Carousel.Next);
+        inspector.PreviousBackground.OnClick.Bind(parts.Stage.Carousel.Previous);
+        inspector.NextBackground.OnClick.Bind(parts.Stage.Carousel.Next);
         inspector.PickVideo.OnClick.Bind(parts.Media.PickVideo);
         inspector.PickPicture.OnClick.Bind(parts.Media.PickImage);
         inspector.InspectMedia.OnClick.Bind(parts.Media.PickImageOrVideo);

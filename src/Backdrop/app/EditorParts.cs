@@ -5,8 +5,6 @@ using Backdrop.Frame;
 using Backdrop.History;
 using Backdrop.Layers;
 using Backdrop.Timeline;
-using Backdrop.Platform.Audio;
-using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -20,21 +18,13 @@ public sealed class EditorParts
     public required SceneObject Root { get; init; }
     public required AppShell Shell { get; init; }
 
-    public Camera VideoCamera = null!;
-    public Canvas VideoCanvas = null!;
-    public TextureView BackgroundView = null!;
-    public RatioKeeper BackgroundRatio = null!;
-    public TextureView ForegroundView = null!;
-    public RatioKeeper ForegroundRatio = null!;
-    public VideoPlayer ForegroundPlayer = null!;
-    public VideoPlayer BackgroundPlayer = null!;
-    public AudioSource ForegroundSound = null!;
-    public FrameSpace FrameSpace = null!;
-    public LayerStack Layers = null!;
-    public LayerMover Mover = null!;
-    public Layer ForegroundLayer = null!;
+    /// <summary>The composition's camera, canvas, background, layers and keyer, built before anything that shows or drives them.</summary>
+    public required EditorStage Stage { get; init; }
+
+    /// <summary>The stickers offered to add as layers, loaded from the assets.</summary>
+    public required IReadOnlyList<Texture> Stickers { get; init; }
+
     public SelectionFrame Selection = null!;
-    public IReadOnlyList<Texture> Stickers = [];
 
     public RectTransform VideoWrapper = null!;
     public RatioKeeper VideoPanelRatio = null!;
@@ -63,8 +53,6 @@ public sealed class EditorParts
     public Adjuster Adjuster = null!;
     public MediaController Media = null!;
     public VideoClipPlayer ClipPlayer = null!;
-    public ImagesList Carousel = null!;
-    public ChromaMaterial Chroma = null!;
     public PanelsController Panels = null!;
     public PlaybackTimeline Timeline = null!;
     public UndoHistory History = null!;

@@ -28,12 +28,14 @@ public static class EditorScreen
     {
         var root = scene.CreateUiObject("editor");
         root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
-        var parts = new EditorParts { Scene = scene, Root = root, Shell = shell };
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
-        parts.Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine);
-        EditorComposition.Build(parts, pictures, clips);
+        var parts = new EditorParts
+        {
+            Scene = scene, Root = root, Shell = shell,
+            Stage = EditorComposition.Build(scene, pictures, clips), Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine),
+        };
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);
         parts.Inspector = EditorPanels.BuildLeft(parts);
@@ -57,14 +59,14 @@ public static class EditorScreen
     {
         var scene = parts.Scene;
         var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
-        wrapper.AddComponent(new SelectionClearer { stack = parts.Layers });
+        wrapper.AddComponent(new SelectionClearer { stack = parts.Stage.Layers });
         parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
         parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var frame = UiKit.Panel(scene, "frame", panel, Theme.Border);
         UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
         frame.RaycastTarget = false;
-        var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.VideoCamera });
+        var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.Stage.VideoCamera });
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
 
         BuildStageCaption(parts, wrapper);
@@ -98,14 +100,15 @@ public static class EditorScreen
         var recorder = scene.CreateObject("recorder");
         parts.Record = recorder.AddComponent(new Record
         {
-            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
+            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.Stage.ForegroundSound, recordingCamera = parts.Stage.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
+            foreground = parts.Stage.ForegroundPlayer, pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(),
             shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show, fileName = () => parts.Shell.Document.Name,
             exportFolder = () => parts.Shell.Settings.ExportFolder,
             composition = new CompositionSource
             {
-                Camera = parts.VideoCamera, Canvas = parts.VideoCanvas, Background = parts.BackgroundView, Foreground = parts.ForegroundView,
-                ForegroundLayer = parts.ForegroundLayer, Layers = parts.Layers, Chroma = parts.Chroma,
+                Camera = parts.Stage.VideoCamera, Canvas = parts.Stage.VideoCanvas, Background = parts.Stage.BackgroundView, Foreground = parts.Stage.ForegroundView,
+                ForegroundLayer = parts.Stage.ForegroundLayer, Layers = parts.Stage.Layers, Chroma = parts.Stage.Chroma,
             },
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster
@@ -118,14 +121,14 @@ public static class EditorScreen
         });
         parts.Media = scene.CreateObject("media").AddComponent(new MediaController
         {
-            image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,
+            image = parts.Stage.BackgroundView, backgroundImageAspectRatio = parts.Stage.BackgroundRatio,
             videoURL = parts.Shell.Document.Current?.Video ?? parts.DefaultVideo,
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Carousel,
+            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Stage.Carousel,
             showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
         });
-        parts.ClipPlayer = parts.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
+        parts.ClipPlayer = parts.Stage.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
-            videoRawImage = parts.ForegroundView, ratioFitter = parts.ForegroundRatio, mediaController = parts.Media, lengthKnown = parts.Record.SetVideoLength,
+            videoRawImage = parts.Stage.ForegroundView, ratioFitter = parts.Stage.ForegroundRatio, mediaController = parts.Media, lengthKnown = parts.Record.SetVideoLength,
             playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
             tellUser = parts.Messages.Show,
         });
@@ -136,6 +139,5 @@ public static class EditorScreen
             mediaController = parts.Media, videoClipPlayer = parts.ClipPlayer, tellUser = parts.Messages.Show,
             refused = () => parts.Record.IsExporting || parts.Shell.ModalOpen,
         });
-        parts.Record.videoPlayerScript = parts.ClipPlayer;
     }
 }

@@ -21,8 +21,8 @@ public sealed class EditorShortcuts : Component
         _shortcuts =
         [
             (Key.Space, Modifiers.Any, parts.ClipPlayer.playPickedVideo),
-            (Key.Right, Modifiers.Any, parts.Carousel.Next),
-            (Key.Left, Modifiers.Any, parts.Carousel.Previous),
+            (Key.Right, Modifiers.Any, parts.Stage.Carousel.Next),
+            (Key.Left, Modifiers.Any, parts.Stage.Carousel.Previous),
             (Key.K, Modifiers.Any, ToggleKey),
             (Key.F, Modifiers.Any, ToggleAdjustPanel),
             (Key.F1, Modifiers.Any, parts.Panels.OpenInfoPanel),
@@ -70,8 +70,8 @@ public sealed class EditorShortcuts : Component
 
     void ToggleKey()
     {
-        if (parts.Chroma.IsKeying) parts.Chroma.DisableChromaKey();
-        else parts.Chroma.EnableChromaKey();
+        if (parts.Stage.Chroma.IsKeying) parts.Stage.Chroma.DisableChromaKey();
+        else parts.Stage.Chroma.EnableChromaKey();
     }
 
     void ToggleAdjustPanel()

@@ -1,7 +1,7 @@
 using System.Collections;
 using Backdrop.Document;
-using Backdrop.Editor;
 using Backdrop.Platform.Audio;
+using Backdrop.Platform.Playback;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -45,7 +45,11 @@ public sealed class Record : Component
     public CompositionSource? composition;
 
     public AudioSource audioSource = null!;
-    public VideoClipPlayer videoPlayerScript = null!;
+    /// <summary>The foreground's player: how far it decodes decides how far a recording goes.</summary>
+    public VideoPlayer foreground = null!;
+
+    /// <summary>Pauses the editor's playback, its play button with it; an export starts from a still picture.</summary>
+    public Action pausePlayback = () => { };
     public Camera recordingCamera = null!;
     public Slider exportProgress = null!;
     public RectTransform videoWrapperTransform = null!;
@@ -141,7 +145,7 @@ public sealed class Record : Component
         // The panel's container is hidden after each export, so it is shown again with the panel.
         sharePanel.Parent?.SetActive(true);
         sharePanel.SetActive(true);
-        videoPlayerScript.stopVideoPlayback();
+        pausePlayback();
         videoWrapperOriginalTopValue = Math.Abs(videoWrapperTransform.OffsetMax.Y);
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
@@ -195,7 +199,7 @@ public sealed class Record : Component
             Abort(reason);
             return;
         }
-        if (videoPlayerScript.videoPlayer.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
+        if (foreground.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
         {
             EndAt(end);
             return;
@@ -253,15 +257,15 @@ public sealed class Record : Component
         if (_finishing is { IsCompletedSuccessfully: true } written) DeleteQuietly(written.Result);
         ClosePanels();
         IsExporting = false;
-        videoPlayerScript.stopVideoPlayback();
-        videoPlayerScript.videoPlayer.Time = 0;
+        pausePlayback();
+        foreground.Time = 0;
         Log.Info("Export cancelled");
     }
 
     /// <summary>A foreground whose decoding stopped (its picture would freeze, its sound go silent), or an encoder that died.</summary>
     string? BrokenSource()
     {
-        if (videoPlayerScript.videoPlayer.Error is { } error) return "the video stopped decoding: " + error;
+        if (foreground.Error is { } error) return "the video stopped decoding: " + error;
         return _session?.Failure;
     }
 
@@ -271,7 +275,7 @@ public sealed class Record : Component
     /// </summary>
     void EndAt(double end)
     {
-        var message = videoPlayerScript.videoPlayer.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
+        var message = foreground.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
         Log.Warning(message);
         tellUser?.Invoke(message);
         StopRoutine(_routine);
@@ -287,7 +291,7 @@ public sealed class Record : Component
         StopRoutine(_routine);
         SetOriginalPanelSettings();
         EndSession();
-        videoPlayerScript.stopVideoPlayback();
+        pausePlayback();
         FailExport(reason);
     }
 

@@ -19,7 +19,7 @@ public class EditorLayoutTests : IDisposable
         _editor.Engine.Screen.Width = width;
         _editor.Engine.Screen.Height = height;
         _editor.Step(3);
-        var shown = Parts.VideoCamera.ScreenRect;
+        var shown = Parts.Stage.VideoCamera.ScreenRect;
         return shown.Width * shown.Height / (width * height);
     }
 

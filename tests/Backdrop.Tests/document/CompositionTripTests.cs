@@ -24,14 +24,14 @@ public sealed class CompositionTripTests : IDisposable
     /// <summary>What the user sees of the composition, in words.</summary>
     string Seen()
     {
-        var layers = string.Join(",", Parts.Layers.Layers.Select(layer =>
+        var layers = string.Join(",", Parts.Stage.Layers.Layers.Select(layer =>
         {
             var rect = layer.Rect;
             return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.visible ? "" : " hidden")}";
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
         var trim = Parts.ClipPlayer.trim;
-        return $"{Path.GetFileName(Parts.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.BackgroundCaption.Text} {(Parts.Chroma.IsKeying ? "keyed" : "plain")} " +
+        return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.BackgroundCaption.Text} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
                $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.quality} [{layers}]";
     }
 
@@ -72,7 +72,7 @@ public sealed class CompositionTripTests : IDisposable
             () => _editor.LoadForeground(clip),
             () => Parts.ClipPlayer.SetTrim(new Trim(0.5, 2.5)),
             () => EditorLayers.AddSticker(Parts, Parts.Stickers[0]),
-            () => Parts.Layers.Layers[^1].Place(Backdrop.Layers.LayerGeometry.Around(new Vector2(400, 300), new Vector2(200, 200))),
+            () => Parts.Stage.Layers.Layers[^1].Place(Backdrop.Layers.LayerGeometry.Around(new Vector2(400, 300), new Vector2(200, 200))),
             () => EditorLayers.AddText(Parts),
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("1:1")].OnClick.Invoke(),
             () => Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke(),
@@ -117,7 +117,7 @@ public sealed class CompositionTripTests : IDisposable
         _editor.Step(3);
 
         Assert.Equal(before.Replace("Picture 1", "Your picture"), Seen());
-        Assert.Equal(2f, Parts.BackgroundRatio.AspectRatio);
+        Assert.Equal(2f, Parts.Stage.BackgroundRatio.AspectRatio);
         Undo();
         Assert.Equal(before, Seen());
         Assert.True(Parts.History.CanUndo);

@@ -42,7 +42,7 @@ public sealed class ProjectCommandsTests : IDisposable
 
     void Reopened()
     {
-        _editor.StepUntil(() => _editor.Engine.Scene.Name == "Editor" && Parts.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf);
+        _editor.StepUntil(() => _editor.Engine.Scene.Name == "Editor" && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf);
         _editor.Step(3);
     }
 
@@ -121,7 +121,7 @@ public sealed class ProjectCommandsTests : IDisposable
         Assert.Equal("A file has moved | locate… / keep going", Asked());
         Answer("keep going");
         Reopened();
-        Assert.Equal(("4:5", "defaulvideo.mp4"), (Shape, Path.GetFileName(Parts.ForegroundPlayer.Url)));
+        Assert.Equal(("4:5", "defaulvideo.mp4"), (Shape, Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)));
         Assert.Equal(project, Document.ProjectPath);
     }
 }

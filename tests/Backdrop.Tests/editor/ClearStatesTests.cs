@@ -20,9 +20,9 @@ public class ClearStatesTests : IDisposable
 
         _editor.PressKey(Key.K);
         Assert.False(key.IsOn);
-        Assert.False(parts.Chroma.IsKeying);
+        Assert.False(parts.Stage.Chroma.IsKeying);
         key.IsOn = true;
-        Assert.True(parts.Chroma.IsKeying);
+        Assert.True(parts.Stage.Chroma.IsKeying);
         parts.History.Undo();
         _editor.Step();
         Assert.False(key.IsOn);

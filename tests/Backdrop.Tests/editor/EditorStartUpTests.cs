@@ -27,15 +27,15 @@ public class EditorStartUpTests : IDisposable
         Assert.Equal((1920, 1080), (parts.Record.videoWidth, parts.Record.videoHeight));
         Assert.Equal(("1920", "1080"), (parts.WidthText.Text, parts.HeightText.Text));
         Assert.Equal(1.7787778f, parts.VideoPanelRatio.AspectRatio);
-        Assert.Equal(0, parts.Carousel.index);
-        Assert.Same(parts.Carousel.backgroundTextures[0], parts.BackgroundView.Texture);
+        Assert.Equal(0, parts.Stage.Carousel.index);
+        Assert.Same(parts.Stage.Carousel.backgroundTextures[0], parts.Stage.BackgroundView.Texture);
         Assert.Equal(2f, parts.Record.videoLength, 0.05f);
-        Assert.False(parts.ForegroundPlayer.IsPlaying);
-        Assert.Equal(0, parts.ForegroundPlayer.Time, 3);
+        Assert.False(parts.Stage.ForegroundPlayer.IsPlaying);
+        Assert.Equal(0, parts.Stage.ForegroundPlayer.Time, 3);
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
-        Assert.Equal(320 / 180f, parts.ForegroundRatio.AspectRatio);
+        Assert.Equal(320 / 180f, parts.Stage.ForegroundRatio.AspectRatio);
 
-        var firstFrame = parts.ForegroundView.Texture!;
+        var firstFrame = parts.Stage.ForegroundView.Texture!;
         var (r, g, _) = PixelOf(firstFrame, 160, 90);
         Assert.True(r > 200 && g < 60, "the red square is in the middle of the first frame");
         Assert.Contains(_editor.Lines, line => line.StartsWith("Done Preparing Video in: ") && line.EndsWith("seconds"));
@@ -49,31 +49,31 @@ public class EditorStartUpTests : IDisposable
 
         parts.ClipPlayer.playPickedVideo();
         _editor.Step(15);
-        Assert.True(parts.ForegroundPlayer.IsPlaying);
+        Assert.True(parts.Stage.ForegroundPlayer.IsPlaying);
         Assert.Same(parts.PauseSprite, parts.PlayButtonImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
-        var pausedAt = parts.ForegroundPlayer.Time;
+        var pausedAt = parts.Stage.ForegroundPlayer.Time;
         _editor.Step(10);
-        Assert.Equal(pausedAt, parts.ForegroundPlayer.Time);
+        Assert.Equal(pausedAt, parts.Stage.ForegroundPlayer.Time);
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
         Assert.Equal(["Video is paused", "Video is playing"], _editor.Lines.Where(line => line.StartsWith("Video is ")));
 
         parts.ClipPlayer.playPickedVideo();
-        _editor.StepUntil(() => !parts.ForegroundPlayer.IsPlaying);
-        Assert.Equal(parts.ForegroundPlayer.Length, parts.ForegroundPlayer.Time, 3);
+        _editor.StepUntil(() => !parts.Stage.ForegroundPlayer.IsPlaying);
+        Assert.Equal(parts.Stage.ForegroundPlayer.Length, parts.Stage.ForegroundPlayer.Time, 3);
         Assert.False(parts.ClipPlayer.isVideoClipActive());
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
         // Time holds at the start until ffmpeg's first frame from there has come.
-        _editor.StepUntil(() => parts.ForegroundPlayer.Time > 0);
+        _editor.StepUntil(() => parts.Stage.ForegroundPlayer.Time > 0);
         _editor.Step(10);
         parts.ClipPlayer.stopVideoPlayback();
-        var stoppedAt = parts.ForegroundPlayer.Time;
+        var stoppedAt = parts.Stage.ForegroundPlayer.Time;
         _editor.Step(5);
         Assert.True(stoppedAt > 0);
-        Assert.Equal(stoppedAt, parts.ForegroundPlayer.Time);
+        Assert.Equal(stoppedAt, parts.Stage.ForegroundPlayer.Time);
         Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
     }
 
@@ -88,7 +88,7 @@ public class EditorStartUpTests : IDisposable
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
-        Assert.Equal(1f, parts.ForegroundRatio.AspectRatio);
+        Assert.Equal(1f, parts.Stage.ForegroundRatio.AspectRatio);
 
         var broken = Path.Combine(_editor.Root, "broken.mp4");
         File.WriteAllText(broken, "not a video");
@@ -111,17 +111,17 @@ public class EditorStartUpTests : IDisposable
         _editor.PressKey(Key.Right);
         _editor.PressKey(Key.K);
         _editor.PressKey(Key.Space);
-        Assert.Equal(2, parts.Carousel.index);
+        Assert.Equal(2, parts.Stage.Carousel.index);
         Assert.Equal("Picture 2", parts.BackgroundCaption.Text);
-        Assert.False(parts.Chroma.IsKeying);
-        Assert.True(parts.ForegroundPlayer.IsPlaying);
+        Assert.False(parts.Stage.Chroma.IsKeying);
+        Assert.True(parts.Stage.ForegroundPlayer.IsPlaying);
 
         parts.Media.PickImage();
         _editor.Step();
         _editor.PressKey(Key.Left);
         _editor.PressKey(Key.K);
-        Assert.Equal(2, parts.Carousel.index);
-        Assert.False(parts.Chroma.IsKeying);
+        Assert.Equal(2, parts.Stage.Carousel.index);
+        Assert.False(parts.Stage.Chroma.IsKeying);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class EditorStartUpTests : IDisposable
         var parts = _editor.Parts;
         _editor.WaitUntilVideoReady();
         parts.ClipPlayer.playPickedVideo();
-        parts.Carousel.Next();
+        parts.Stage.Carousel.Next();
         _editor.Step(10);
         // Other test classes run ffmpeg at the same time; the editor's children are the ones reading its assets.
         var assets = _editor.Assets;
@@ -147,13 +147,13 @@ public class EditorStartUpTests : IDisposable
     {
         var parts = _editor.Parts;
         _editor.WaitUntilVideoReady();
-        Assert.True(parts.Chroma.IsKeying);
-        parts.Chroma.DisableChromaKey();
-        parts.Chroma.DisableChromaKey();
-        Assert.Same(parts.Chroma.defaultMaterial, parts.ForegroundView.Material);
-        parts.Chroma.EnableChromaKey();
+        Assert.True(parts.Stage.Chroma.IsKeying);
+        parts.Stage.Chroma.DisableChromaKey();
+        parts.Stage.Chroma.DisableChromaKey();
+        Assert.Same(parts.Stage.Chroma.defaultMaterial, parts.Stage.ForegroundView.Material);
+        parts.Stage.Chroma.EnableChromaKey();
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
-        Assert.Same(parts.Chroma.chromaMaterial, parts.ForegroundView.Material);
+        Assert.Same(parts.Stage.Chroma.chromaMaterial, parts.Stage.ForegroundView.Material);
     }
 }

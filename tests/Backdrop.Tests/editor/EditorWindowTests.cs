@@ -17,7 +17,7 @@ public class EditorWindowTests(WindowFixture window)
         ColorAssert.Near(Blue, editor.CompositionPixel(keyed, 0.1f, 0.5f));
         ColorAssert.Near(Blue, editor.CompositionPixel(keyed, 0.6f, 0.15f));
 
-        editor.Run(e => e.Parts.Chroma.DisableChromaKey());
+        editor.Run(e => e.Parts.Stage.Chroma.DisableChromaKey());
         var plain = editor.ReadScreen();
         ColorAssert.Near(Red, editor.CompositionPixel(plain, 0.5f, 0.5f));
         ColorAssert.Near(new Color(0, 0.69f, 0.25f), editor.CompositionPixel(plain, 0.1f, 0.5f));

@@ -30,7 +30,7 @@ public class MediaDropTests : IDisposable
 
         Assert.Equal(video, parts.ClipPlayer.URL);
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
-        Assert.Equal(1f, parts.ForegroundRatio.AspectRatio);
+        Assert.Equal(1f, parts.Stage.ForegroundRatio.AspectRatio);
         Assert.Contains("clip.png as the foreground", parts.Messages.label.Text);
     }
 
@@ -44,8 +44,8 @@ public class MediaDropTests : IDisposable
         Drop(picture, video);
         _editor.WaitUntilVideoReady();
 
-        Assert.Equal((300, 100), (parts.BackgroundView.Texture!.Width, parts.BackgroundView.Texture.Height));
-        Assert.Equal(3f, parts.BackgroundRatio.AspectRatio);
+        Assert.Equal((300, 100), (parts.Stage.BackgroundView.Texture!.Width, parts.Stage.BackgroundView.Texture.Height));
+        Assert.Equal(3f, parts.Stage.BackgroundRatio.AspectRatio);
         Assert.Equal("Your picture", parts.BackgroundCaption.Text);
         Assert.Equal(video, parts.ClipPlayer.URL);
     }
@@ -56,14 +56,14 @@ public class MediaDropTests : IDisposable
         var parts = _editor.Parts;
         var notes = Path.Combine(_editor.Root, "notes.mp4");
         File.WriteAllText(notes, "not a video at all");
-        var background = parts.BackgroundView.Texture;
+        var background = parts.Stage.BackgroundView.Texture;
         var url = parts.ClipPlayer.URL;
 
         Drop(notes);
         _editor.Step(3);
 
         Assert.Equal("notes.mp4: neither a video nor a picture. Drop a video to use it as the foreground, or a picture as the background.", parts.Messages.label.Text);
-        Assert.Same(background, parts.BackgroundView.Texture);
+        Assert.Same(background, parts.Stage.BackgroundView.Texture);
         Assert.Equal(url, parts.ClipPlayer.URL);
         Assert.False(parts.History.CanUndo);
     }

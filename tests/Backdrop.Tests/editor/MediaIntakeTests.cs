@@ -31,8 +31,8 @@ public class MediaIntakeTests : IDisposable
         parts.Media.PickImage();
         PickInBrowser(picture);
 
-        Assert.Equal((width, height), (parts.BackgroundView.Texture!.Width, parts.BackgroundView.Texture.Height));
-        Assert.Equal(ratio, parts.BackgroundRatio.AspectRatio);
+        Assert.Equal((width, height), (parts.Stage.BackgroundView.Texture!.Width, parts.Stage.BackgroundView.Texture.Height));
+        Assert.Equal(ratio, parts.Stage.BackgroundRatio.AspectRatio);
         Assert.Equal("Your picture", parts.BackgroundCaption.Text);
         Assert.Contains("Image path: " + picture, _editor.Lines);
         Assert.Contains("Permission result: Granted", _editor.Lines);
@@ -47,7 +47,7 @@ public class MediaIntakeTests : IDisposable
 
         parts.ClipPlayer.playPickedVideo();
         parts.Media.PickVideo();
-        Assert.False(parts.ForegroundPlayer.IsPlaying);
+        Assert.False(parts.Stage.ForegroundPlayer.IsPlaying);
         _editor.Step();
         parts.Media.gallery.OpenBrowser!.Cancel();
         _editor.Step(3);
@@ -66,14 +66,14 @@ public class MediaIntakeTests : IDisposable
     {
         var parts = _editor.Parts;
         _editor.WaitUntilVideoReady();
-        var before = parts.BackgroundView.Texture;
+        var before = parts.Stage.BackgroundView.Texture;
         var fake = Path.Combine(_editor.Folders.Pictures, "fake.png");
         File.WriteAllText(fake, "this is text");
 
         parts.Media.PickImage();
         PickInBrowser(fake);
 
-        Assert.Same(before, parts.BackgroundView.Texture);
+        Assert.Same(before, parts.Stage.BackgroundView.Texture);
         Assert.Contains("Couldn't load texture from " + fake, _editor.Lines);
         Assert.True(parts.Messages.SceneObject.ActiveSelf);
     }

@@ -97,8 +97,8 @@ public class ExportTests(WindowFixture window)
             Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");
             Assert.True(parts.Transport.Export.Interactable);
             Assert.Null(e.Engine.Clock.FixedStep);
-            Assert.False(parts.ForegroundSound.IsCaptured);
-            Assert.Equal((false, 0.0), (parts.ForegroundPlayer.IsPlaying, parts.ForegroundPlayer.Time));
+            Assert.False(parts.Stage.ForegroundSound.IsCaptured);
+            Assert.Equal((false, 0.0), (parts.Stage.ForegroundPlayer.IsPlaying, parts.Stage.ForegroundPlayer.Time));
             Assert.Contains("Export cancelled", e.Lines);
 
             parts.Record.outputPath = Path.Combine(e.Root, "next.mp4");

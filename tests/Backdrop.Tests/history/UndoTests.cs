@@ -24,13 +24,13 @@ public class UndoTests : IDisposable
     /// <summary>What the user sees of the composition, in words, so a sequence of steps reads as a list.</summary>
     string Seen()
     {
-        var layers = string.Join(",", Parts.Layers.Layers.Select(layer =>
+        var layers = string.Join(",", Parts.Stage.Layers.Layers.Select(layer =>
         {
             var rect = layer.Rect;
             return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.visible ? "" : " hidden")}";
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
-        return $"{Parts.BackgroundCaption.Text} {(Parts.Chroma.IsKeying ? "keyed" : "plain")} {shape} {Parts.Record.videoWidth} [{layers}]";
+        return $"{Parts.BackgroundCaption.Text} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} {shape} {Parts.Record.videoWidth} [{layers}]";
     }
 
     void Keys(params Key[] keys)
@@ -58,14 +58,14 @@ public class UndoTests : IDisposable
         Action[] changes =
         [
             () => sticker = EditorLayers.AddSticker(Parts, Parts.Stickers[0]),
-            () => pointer.Drag(Parts.FrameSpace.ToScreen(sticker.Rect.Center), Parts.FrameSpace.ToScreen(sticker.Rect.Center + new Vector2(-500, 250)), steps: 8),
-            () => pointer.Wheel(Parts.FrameSpace.ToScreen(sticker.Rect.Center), 3),
+            () => pointer.Drag(Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center), Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center + new Vector2(-500, 250)), steps: 8),
+            () => pointer.Wheel(Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center), 3),
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("9:16")].OnClick.Invoke(),
             () => Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("4K")].OnClick.Invoke(),
             () => Parts.Inspector.ChromaKey.IsOn = false,
             () => Parts.Inspector.NextBackground.OnClick.Invoke(),
             () => Parts.Inspector.Fill.OnClick.Invoke(),
-            () => Parts.Layers.SetVisible(sticker, false),
+            () => Parts.Stage.Layers.SetVisible(sticker, false),
         ];
         foreach (var change in changes)
         {
@@ -97,14 +97,14 @@ public class UndoTests : IDisposable
         Do(() => sticker.Place(LayerGeometry.Around(new Vector2(300, 200), new Vector2(180, 90))));
         var placed = Seen();
 
-        Do(() => Parts.Layers.Remove(sticker));
+        Do(() => Parts.Stage.Layers.Remove(sticker));
         Assert.False(sticker.SceneObject.ActiveSelf);
         Do(Parts.History.Undo);
         Assert.Equal(placed, Seen());
         Assert.True(sticker.SceneObject.ActiveSelf);
 
         Do(Parts.History.Redo);
-        Assert.DoesNotContain(sticker, Parts.Layers.Layers);
+        Assert.DoesNotContain(sticker, Parts.Stage.Layers.Layers);
         Do(Parts.History.Undo);
         Do(() => Parts.Inspector.PreviousBackground.OnClick.Invoke());
         Assert.False(Parts.History.CanRedo);
@@ -118,18 +118,18 @@ public class UndoTests : IDisposable
         var orange = MediaFixtures.Picture(_editor.Root, "orange.png", "orange", 200, 100);
         var green = MediaFixtures.Picture(_editor.Root, "green.png", "green", 100, 200);
         Do(() => Parts.Media.ShowPicture(orange));
-        var first = Parts.BackgroundView.Texture;
+        var first = Parts.Stage.BackgroundView.Texture;
         Assert.Equal("Your picture", Parts.BackgroundCaption.Text);
-        Do(Parts.Carousel.Next);
+        Do(Parts.Stage.Carousel.Next);
         Assert.Equal("Picture 1", Parts.BackgroundCaption.Text);
-        Do(Parts.Carousel.Previous);
-        Assert.Same(first, Parts.BackgroundView.Texture);
+        Do(Parts.Stage.Carousel.Previous);
+        Assert.Same(first, Parts.Stage.BackgroundView.Texture);
 
         Do(() => Parts.Media.ShowPicture(green));
-        Assert.Equal(0.5f, Parts.BackgroundRatio.AspectRatio);
+        Assert.Equal(0.5f, Parts.Stage.BackgroundRatio.AspectRatio);
         Do(Parts.History.Undo);
-        Assert.Same(first, Parts.BackgroundView.Texture);
-        Assert.Equal(2f, Parts.BackgroundRatio.AspectRatio);
+        Assert.Same(first, Parts.Stage.BackgroundView.Texture);
+        Assert.Equal(2f, Parts.Stage.BackgroundRatio.AspectRatio);
         Assert.Equal("Your picture", Parts.BackgroundCaption.Text);
     }
 }

@@ -24,7 +24,7 @@ public sealed class KeyControlsTests : IDisposable
         _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
 
         var parts = _editor.Parts;
-        Assert.True(parts.Chroma.IsKeying == screen, $"{what}: keying is {(parts.Chroma.IsKeying ? "on" : "off")}");
+        Assert.True(parts.Stage.Chroma.IsKeying == screen, $"{what}: keying is {(parts.Stage.Chroma.IsKeying ? "on" : "off")}");
         if (!screen)
         {
             Assert.Null(parts.KeyControls.AutoColor);
@@ -32,7 +32,7 @@ public sealed class KeyControlsTests : IDisposable
             return;
         }
         var expected = Color.FromBytes(Convert.ToByte(colour[2..4], 16), Convert.ToByte(colour[4..6], 16), Convert.ToByte(colour[6..8], 16));
-        var found = parts.Chroma.keyer!.Parameters.KeyColor;
+        var found = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
         Assert.True(Near(found, expected, 0.06f), $"{what}: keyed against {KeyParameters.FormatColor(found)}");
         Assert.Equal(found, parts.KeyPanel.Swatch.Color);
     }
@@ -45,21 +45,21 @@ public sealed class KeyControlsTests : IDisposable
         _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
         var estimate = parts.KeyControls.AutoColor!.Value;
         // The default video's corner is its green screen; keyed, the view there shows the background instead.
-        var corner = parts.FrameSpace.ToScreen(parts.ForegroundLayer.Rect.Min + new Vector2(6, 6));
+        var corner = parts.Stage.FrameSpace.ToScreen(parts.Stage.ForegroundLayer.Rect.Min + new Vector2(6, 6));
 
         parts.KeyPanel.Pick.OnClick.Invoke();
         new EditorPointer(_editor).Click(corner);
 
-        var picked = parts.Chroma.keyer!.Parameters.KeyColor;
-        var source = parts.ForegroundView.Texture!.GetPixels();
-        var row = parts.ForegroundView.Texture.Height - 4;
-        var expected = Color.FromBytes(source[row * parts.ForegroundView.Texture.Width * 4], source[row * parts.ForegroundView.Texture.Width * 4 + 1], source[row * parts.ForegroundView.Texture.Width * 4 + 2]);
+        var picked = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
+        var source = parts.Stage.ForegroundView.Texture!.GetPixels();
+        var row = parts.Stage.ForegroundView.Texture.Height - 4;
+        var expected = Color.FromBytes(source[row * parts.Stage.ForegroundView.Texture.Width * 4], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 1], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 2]);
         Assert.False(parts.KeyControls.IsPicking);
         Assert.True(Near(picked, expected, 0.08f), $"picked {KeyParameters.FormatColor(picked)}, the frame there is {KeyParameters.FormatColor(expected)}");
         Assert.StartsWith("Picked", parts.KeyPanel.Caption.Text);
 
         parts.KeyPanel.Auto.OnClick.Invoke();
-        Assert.Equal(estimate, parts.Chroma.keyer.Parameters.KeyColor);
+        Assert.Equal(estimate, parts.Stage.Chroma.keyer.Parameters.KeyColor);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class KeyControlsTests : IDisposable
         panel.Shrink.Value = 1.6f;
         panel.ShowMatte.IsOn = true;
 
-        var parameters = _editor.Parts.Chroma.keyer!.Parameters;
+        var parameters = _editor.Parts.Stage.Chroma.keyer!.Parameters;
         Assert.Equal((0.7f, 0.3f, 0.1f, 2f, true), (parameters.Strength, parameters.Softness, parameters.Spill, parameters.Shrink, parameters.ShowMatte));
     }
 

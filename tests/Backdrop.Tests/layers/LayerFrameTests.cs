@@ -15,7 +15,7 @@ public class LayerFrameTests : IDisposable
     public void Dispose() => _editor.Dispose();
 
     EditorParts Parts => _editor.Parts;
-    Vector2 Frame => Parts.FrameSpace.Frame;
+    Vector2 Frame => Parts.Stage.FrameSpace.Frame;
 
     void ChooseShape(string name)
     {
@@ -49,7 +49,7 @@ public class LayerFrameTests : IDisposable
         Parts.Media.videoURL = MediaFixtures.GreenScreenClip(_editor.Root, "source.mp4", seconds: 1, width, height);
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
-        var video = Parts.ForegroundLayer;
+        var video = Parts.Stage.ForegroundLayer;
         foreach (var (shape, landscape, landscapeFill, portrait, portraitFill) in Sizes)
         {
             ChooseShape(shape);

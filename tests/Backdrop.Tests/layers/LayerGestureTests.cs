@@ -19,7 +19,7 @@ public class LayerGestureTests : IDisposable
     public void Dispose() => _editor.Dispose();
 
     EditorParts Parts => _editor.Parts;
-    FrameSpace Space => Parts.FrameSpace;
+    FrameSpace Space => Parts.Stage.FrameSpace;
     Vector2 Frame => Space.Frame;
     Vector2 Screen(Vector2 framePoint) => Space.ToScreen(framePoint);
 
@@ -42,15 +42,15 @@ public class LayerGestureTests : IDisposable
 
         _pointer.Press(Screen(grab));
         Assert.Equal(start, layer.Rect);
-        Assert.True(Parts.Mover.drag.isDragActive, "the canvas's drag component carries the grab point");
+        Assert.True(Parts.Stage.Mover.drag.isDragActive, "the canvas's drag component carries the grab point");
         _pointer.MoveTo(Screen(grab + new Vector2(150, 100)));
         _pointer.MoveTo(Screen(grab + new Vector2(300, 200)));
         _pointer.Release(Screen(grab + new Vector2(300, 200)));
 
         Near(start.Center + new Vector2(300, 200), layer.Rect.Center);
         Assert.Equal(start.Size, layer.Rect.Size);
-        Assert.False(Parts.Mover.drag.isDragActive);
-        Assert.Same(layer, Parts.Layers.Selected);
+        Assert.False(Parts.Stage.Mover.drag.isDragActive);
+        Assert.Same(layer, Parts.Stage.Layers.Selected);
     }
 
     public static TheoryData<bool, bool, Vector2> Corners => new()
@@ -65,10 +65,10 @@ public class LayerGestureTests : IDisposable
     [MemberData(nameof(Corners))]
     public void A_corner_handle_sizes_about_the_opposite_corner_keeping_the_shape_when_it_must(bool video, bool shift, Vector2 by)
     {
-        var layer = video ? Parts.ForegroundLayer : AddSticker();
+        var layer = video ? Parts.Stage.ForegroundLayer : AddSticker();
         var start = layer.Rect;
         _pointer.Click(Screen(start.Center + new Vector2(0, start.Height * 0.3f)));
-        Assert.Same(layer, Parts.Layers.Selected);
+        Assert.Same(layer, Parts.Stage.Layers.Selected);
         _pointer.Shift = shift;
 
         _pointer.Drag(Screen(start.Max), Screen(start.Max + by));
@@ -97,7 +97,7 @@ public class LayerGestureTests : IDisposable
         _pointer.Press(Screen(start.Center));
         _pointer.MoveTo(Screen(start.Center + new Vector2(0, 150) + new Vector2(pixels * units * 0.5f, 0)));
         _pointer.MoveTo(Screen(target));
-        var guide = Parts.Mover.Guides.X;
+        var guide = Parts.Stage.Mover.Guides.X;
         var guideShown = Parts.Selection.guideX.SceneObject.ActiveSelf;
         _pointer.Release(Screen(target));
 
@@ -158,14 +158,14 @@ public class LayerGestureTests : IDisposable
     public void A_press_beside_every_layer_lets_go_of_the_selection()
     {
         var layer = AddSticker();
-        Parts.ForegroundLayer.Place(LayerGeometry.Around(Frame / 2, Frame / 3));
+        Parts.Stage.ForegroundLayer.Place(LayerGeometry.Around(Frame / 2, Frame / 3));
         _pointer.Click(Screen(layer.Rect.Center));
-        Assert.Same(layer, Parts.Layers.Selected);
+        Assert.Same(layer, Parts.Stage.Layers.Selected);
         Assert.True(Parts.Selection.outline.SceneObject.ActiveSelf);
 
         _pointer.Click(Screen(new Vector2(Frame.X * 0.05f, Frame.Y * 0.95f)));
         _editor.Step();
-        Assert.Null(Parts.Layers.Selected);
+        Assert.Null(Parts.Stage.Layers.Selected);
         Assert.False(Parts.Selection.outline.SceneObject.ActiveSelf);
     }
 }

@@ -15,7 +15,7 @@ public class LayerStackTests : IDisposable
     public void Dispose() => _editor.Dispose();
 
     EditorParts Parts => _editor.Parts;
-    LayerStack Stack => Parts.Layers;
+    LayerStack Stack => Parts.Stage.Layers;
 
     void Key(Key key)
     {
@@ -34,7 +34,7 @@ public class LayerStackTests : IDisposable
         return Parts.Root.Find("layer " + title)!.Find(button)!.GetComponent<Button>()!;
     }
 
-    string[] DrawnOrder() => Parts.VideoCanvas.SceneObject.Children.Where(child => child.ActiveSelf && child.GetComponent<Layer>() is not null)
+    string[] DrawnOrder() => Parts.Stage.VideoCanvas.SceneObject.Children.Where(child => child.ActiveSelf && child.GetComponent<Layer>() is not null)
         .Select(child => child.GetComponent<Layer>()!.title).ToArray();
 
     [Fact]
@@ -68,10 +68,10 @@ public class LayerStackTests : IDisposable
         Parts.Selection.remove.OnClick.Invoke();
         Assert.DoesNotContain(first, Stack.Layers);
 
-        Stack.Select(Parts.ForegroundLayer);
+        Stack.Select(Parts.Stage.ForegroundLayer);
         Key(Platform.Input.Key.Delete);
         _editor.Step();
-        Assert.Equal([Parts.ForegroundLayer], Stack.Layers);
+        Assert.Equal([Parts.Stage.ForegroundLayer], Stack.Layers);
         Assert.False(Parts.Selection.remove.SceneObject.ActiveSelf, "the video offers no cross");
 
         var again = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
@@ -139,7 +139,7 @@ public class LayerStackTests : IDisposable
         panel.field.Text = "Hello";
         var second = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
         panel.field.Text = "World";
-        Stack.Select(Parts.ForegroundLayer);
+        Stack.Select(Parts.Stage.ForegroundLayer);
         _editor.Step();
         Assert.False(Parts.Root.Find("section Text")!.ActiveSelf, "the controls go while the video is selected");
 

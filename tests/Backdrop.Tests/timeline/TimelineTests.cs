@@ -21,7 +21,7 @@ public class TimelineTests : IDisposable
     public void Dispose() => _editor.Dispose();
 
     EditorParts Parts => _editor.Parts;
-    VideoPlayer Player => Parts.ForegroundPlayer;
+    VideoPlayer Player => Parts.Stage.ForegroundPlayer;
     int Shown => MediaFixtures.FrameNumberOf(Player.Texture!);
 
     void WaitForFrame() => _editor.StepUntil(() => !Player.IsSeeking);

@@ -23,7 +23,7 @@ public sealed class TrimTests : IDisposable
     public void Dispose() => _editor.Dispose();
 
     EditorParts Parts => _editor.Parts;
-    VideoPlayer Player => Parts.ForegroundPlayer;
+    VideoPlayer Player => Parts.Stage.ForegroundPlayer;
     int Shown => MediaFixtures.FrameNumberOf(Player.Texture!);
 
     void ShowFrame(int frame)
