@@ -1,0 +1,165 @@
+using Backdrop.Platform.Neural;
+
+using Matte = Backdrop.Matting.RobustVideoMattingPredictor.Matte;
+
+namespace Backdrop.Matting;
+
+/// <summary>
+/// The matting network on a thread of its own, so a window that shows frames never waits for it. Frames are handed
+/// over with their clip and frame number; a newer frame handed over before the thread took the older one replaces
+/// it, so the thread always works on the newest picture. The network's recurrent state runs on from one frame to
+/// the next only when the frame is the one after the last it matted, of the same clip, size and ratio: a seek, a
+/// skipped frame or a new clip starts a fresh stream, so a frame's matte depends only on the frames played up to it.
+/// </summary>
+public sealed class MatteWorker : IDisposable
+{
+    readonly NeuralModel _model;
+    readonly Thread _thread;
+    readonly object _gate = new();
+    readonly Stack<ImageFeature> _spare = new();
+    Request? _pending;
+    MatteResult? _done;
+    bool _stopping;
+
+    RobustVideoMattingPredictor? _predictor;
+    (int Clip, long Frame, int Width, int Height)? _last;
+    long _matted;
+
+    /// <summary>The model must be the matting network and outlive the worker.</summary>
+    public MatteWorker(NeuralModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        RobustVideoMattingModel.Require(model, nameof(model));
+        _model = model;
+        _thread = new Thread(Run) { IsBackground = true, Name = "matting" };
+        _thread.Start();
+    }
+
+    public NeuralModel Model => _model;
+
+    /// <summary>Frames matted since the worker started, for tools that count the network's runs.</summary>
+    public long Matted => Interlocked.Read(ref _matted);
+
+    /// <summary>
+    /// Hands over a copy of <paramref name="rgba"/>, frame <paramref name="frame"/> of clip <paramref name="clip"/>;
+    /// returns at once. A frame still waiting for the thread is dropped for this one.
+    /// </summary>
+    public void Submit(int clip, long frame, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"A {width}×{height} frame has {width * height * 4} bytes of RGBA, not {rgba.Length}.", nameof(rgba));
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            var picture = _pending?.Picture is { } dropped && dropped.Width == width && dropped.Height == height ? dropped : Spare(width, height);
+            rgba.CopyTo(picture.Pixels);
+            _pending = new Request(clip, frame, picture);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>The newest matte finished and not yet taken, or null.</summary>
+    public MatteResult? TakeFinished()
+    {
+        lock (_gate)
+        {
+            var done = _done;
+            _done = null;
+            return done;
+        }
+    }
+
+    /// <summary>
+    /// Waits until the matte of exactly this frame is finished and takes it; a matte of any other frame is passed
+    /// over. Null after <paramref name="timeout"/>, or when the worker stopped.
+    /// </summary>
+    public MatteResult? WaitFor(int clip, long frame, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (true)
+            {
+                if (_done is { } done && done.Clip == clip && done.Frame == frame)
+                {
+                    _done = null;
+                    return done;
+                }
+                var left = deadline - DateTime.UtcNow;
+                if (_stopping || left <= TimeSpan.Zero) return null;
+                Monitor.Wait(_gate, left);
+            }
+        }
+    }
+
+    /// <summary>Stops the thread after the frame under way and releases the network's state; the model stays its owner's.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_stopping) return;
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread.Join();
+        _predictor?.Dispose();
+    }
+
+    ImageFeature Spare(int width, int height)
+    {
+        while (_spare.TryPop(out var kept))
+            if (kept.Width == width && kept.Height == height) return kept;
+        return new ImageFeature(width, height);
+    }
+
+    void Run()
+    {
+        while (Next() is { } request)
+        {
+            MatteResult result;
+            try { result = new MatteResult(request.Clip, request.Frame, Predict(request), null); }
+            catch (Exception fault) when (fault is NeuralException or ArgumentException or InvalidOperationException)
+            {
+                _last = null;
+                result = new MatteResult(request.Clip, request.Frame, null, fault.Message);
+            }
+            lock (_gate)
+            {
+                _done = result;
+                _spare.Push(request.Picture);
+                Interlocked.Increment(ref _matted);
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    Request? Next()
+    {
+        lock (_gate)
+        {
+            while (_pending is null && !_stopping) Monitor.Wait(_gate);
+            if (_stopping) return null;
+            var request = _pending!;
+            _pending = null;
+            return request;
+        }
+    }
+
+    Matte Predict(Request request)
+    {
+        var picture = request.Picture;
+        var next = (request.Clip, request.Frame - 1, picture.Width, picture.Height);
+        if (_last != next || _predictor is null)
+        {
+            _predictor?.Dispose();
+            _predictor = new RobustVideoMattingPredictor(_model, RobustVideoMattingModel.RatioFor(picture.Width, picture.Height));
+        }
+        _last = (request.Clip, request.Frame, picture.Width, picture.Height);
+        return _predictor.Predict(request.Features);
+    }
+
+    sealed record Request(int Clip, long Frame, ImageFeature Picture)
+    {
+        /// <summary>The one-feature list the predictor takes, made with the request rather than on every run.</summary>
+        public IReadOnlyList<Feature> Features { get; } = [Picture];
+    }
+}
