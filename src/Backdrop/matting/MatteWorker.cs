@@ -24,6 +24,7 @@ public sealed class MatteWorker : IDisposable
     RobustVideoMattingPredictor? _predictor;
     (int Clip, long Frame, int Width, int Height)? _last;
     long _matted;
+    int _streamed;
 
     /// <summary>The model must be the matting network and outlive the worker.</summary>
     public MatteWorker(NeuralModel model)
@@ -116,7 +117,7 @@ public sealed class MatteWorker : IDisposable
         while (Next() is { } request)
         {
             MatteResult result;
-            try { result = new MatteResult(request.Clip, request.Frame, Predict(request), null); }
+            try { result = new MatteResult(request.Clip, request.Frame, Predict(request), null, _streamed); }
             catch (Exception fault) when (fault is NeuralException or ArgumentException or InvalidOperationException)
             {
                 _last = null;
@@ -152,7 +153,9 @@ public sealed class MatteWorker : IDisposable
         {
             _predictor?.Dispose();
             _predictor = new RobustVideoMattingPredictor(_model, RobustVideoMattingModel.RatioFor(picture.Width, picture.Height));
+            _streamed = 0;
         }
+        _streamed++;
         _last = (request.Clip, request.Frame, picture.Width, picture.Height);
         return _predictor.Predict(request.Features);
     }
