@@ -93,8 +93,6 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
     /// <summary>One frame's alpha matte: per-pixel foreground opacity, rows from the top, independent of the runtime.</summary>
     public sealed record Matte
     {
-        static ComputeShader? renderer;
-
         public readonly int width;
         public readonly int height;
         readonly float[] data;
@@ -116,9 +114,10 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
         /// Draws the matte into <paramref name="destination"/>, scaled to fill it, through the compute shader
         /// "RobustVideoMattingRenderer". Without that shader nothing is drawn: an unwritten pooled target would
         /// show a stale matte. The scaling runs on <paramref name="graphics"/> (smooth, on the GPU) when given, else on
-        /// the CPU copies.
+        /// the CPU copies. The shader comes from <paramref name="renderer"/>, which keeps it for its owner; without
+        /// one it is looked up for this call alone.
         /// </summary>
-        public void Render(RenderTarget destination, IGraphicsBackend? graphics = null)
+        public void Render(RenderTarget destination, IGraphicsBackend? graphics = null, MatteRenderer? renderer = null)
         {
             ArgumentNullException.ThrowIfNull(destination);
             using var buffer = new ComputeBuffer(width * height, 1);
@@ -126,12 +125,11 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
             var result = RenderTargetPool.Get(width, height);
             try
             {
-                renderer ??= ComputeShader.Find(RobustVideoMattingRenderer.Name);
-                if (renderer is null) return;
-                renderer.SetBuffer(0, "Matte", buffer);
-                renderer.SetTexture(0, "Result", result);
-                var (x, y, _) = renderer.GetKernelThreadGroupSizes(0);
-                renderer.Dispatch(0, (int)MathF.Ceiling(width / (float)x), (int)MathF.Ceiling(height / (float)y), 1);
+                if ((renderer ?? new MatteRenderer()).Shader is not { } shader) return;
+                shader.SetBuffer(0, "Matte", buffer);
+                shader.SetTexture(0, "Result", result);
+                var (x, y, _) = shader.GetKernelThreadGroupSizes(0);
+                shader.Dispatch(0, (int)MathF.Ceiling(width / (float)x), (int)MathF.Ceiling(height / (float)y), 1);
                 Graphics.Blit(graphics, result, destination);
             }
             finally

@@ -47,6 +47,7 @@ public sealed class RobustVideoMattingSample : Component
     /// <summary>Tells the user what the preview is waiting for or why it cannot run.</summary>
     public Action<string>? tellUser;
 
+    readonly MatteRenderer _renderer = new();
     bool _released;
     Task<Matte>? _running;
     ImageFeature? _frame;
@@ -64,7 +65,7 @@ public sealed class RobustVideoMattingSample : Component
             if (predictOnWorker) DrawFinished();
             if (!webCamTexture.DidUpdateThisFrame) return;
             if (predictOnWorker) HandOver(predictor, webCamTexture);
-            else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine.Services.Graphics);
+            else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine.Services.Graphics, _renderer);
         }
         catch (Exception fault) when (fault is NeuralException or InvalidOperationException or ArgumentException)
         {
@@ -177,7 +178,7 @@ public sealed class RobustVideoMattingSample : Component
     {
         if (_running is not { IsCompleted: true } finished) return;
         _running = null;
-        if (finished.IsCompletedSuccessfully) finished.Result.Render(segmentationImage!, Engine.Services.Graphics);
+        if (finished.IsCompletedSuccessfully) finished.Result.Render(segmentationImage!, Engine.Services.Graphics, _renderer);
         else Log.Warning($"Matting a camera frame failed: {finished.Exception?.InnerException?.Message}");
     }
 
