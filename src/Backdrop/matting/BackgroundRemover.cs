@@ -48,6 +48,9 @@ public sealed class BackgroundRemover : Component
     /// <summary>The frame whose matte is drawn now, or −1 while none is.</summary>
     public long MattedFrame => _applied?.Clip == _clip ? _applied.Frame : -1;
 
+    /// <summary>How many frames the network's state had run over for the matte drawn now; 0 while none is.</summary>
+    public int Streamed => MattedFrame >= 0 ? _applied!.Streamed : 0;
+
     /// <summary>Draws the foreground through the matte, loading the network first when it is not there yet.</summary>
     public void EnableRemoval()
     {
