@@ -109,10 +109,11 @@ public sealed class MattingModelLoader : IDisposable
 
     static NeuralModel Checked(NeuralModel model)
     {
-        if (RobustVideoMattingModel.Problems(model).Count == 0) return model;
+        var problems = RobustVideoMattingModel.Problems(model);
+        if (problems.Count == 0) return model;
         var name = model.Name;
         model.Dispose();
-        throw new InvalidDataException($"\"{name}\" is not a matting network: choose a Robust Video Matting model file.");
+        throw new InvalidDataException($"\"{name}\" is not a matting network ({string.Join("; ", problems)}): choose a Robust Video Matting model file.");
     }
 
     /// <summary>One plain sentence for each way of having no model.</summary>
@@ -122,6 +123,7 @@ public sealed class MattingModelLoader : IDisposable
         InvalidDataException wrong => wrong.Message,
         NeuralException => $"\"{Path.GetFileName(File ?? _tag)}\" is not a model this app can run: choose a Robust Video Matting model file.",
         IOException or UnauthorizedAccessException when File is not null => $"The model file \"{Path.GetFileName(File)}\" could not be read: choose another or retry.",
+        ModelHubException hub => $"{hub.Message.TrimEnd('.')}: choose the model file or retry.",
         _ => "There is no background-removal model yet: choose the model file or retry.",
     };
 

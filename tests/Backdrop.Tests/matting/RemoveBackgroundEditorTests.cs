@@ -35,7 +35,9 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             e.StepUntil(() => e.Parts.Remover.loader.State == MattingModelState.Missing);
             e.Step();
             Assert.True(e.Parts.Root.Find("model prompt")!.ActiveSelf);
-            Assert.Equal("\"wrong.onnx\" is not a matting network: choose a Robust Video Matting model file.", e.Parts.Root.Find("model sentence")!.GetComponent<TextLabel>()!.Text);
+            var sentence = e.Parts.Root.Find("model sentence")!.GetComponent<TextLabel>()!.Text;
+            Assert.StartsWith("\"wrong.onnx\" is not a matting network (it has no output \"pha\";", sentence);
+            Assert.EndsWith("): choose a Robust Video Matting model file.", sentence);
             Assert.True(e.Parts.Root.Find("choose model")!.ActiveSelf && e.Parts.Root.Find("retry model")!.ActiveSelf);
             Assert.Equal(BackdropMode.RemoveBackground, e.Parts.Backdrop.Mode);
 
