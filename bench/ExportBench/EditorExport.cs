@@ -24,9 +24,10 @@ sealed class EditorExport(EditorLaunch editor)
             && Parts.ForegroundView.SceneObject.ActiveSelf);
     }
 
-    public ExportRun Export(string sizeName, string output)
+    /// <summary>Exports at <paramref name="sizeName"/> with the foreground's backdrop taken off by the control named <paramref name="backdrop"/>.</summary>
+    public ExportRun Export(string sizeName, string output, string backdrop = "chroma key")
     {
-        Press("chroma on");
+        Press(backdrop);
         Press("shape 16:9");
         Press("size " + sizeName);
         editor.Pacer.Frame();

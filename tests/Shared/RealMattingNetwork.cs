@@ -23,20 +23,12 @@ public static class RealMattingNetwork
 
     static string? Found(string? path) => path is not null && File.Exists(path) ? Path.GetFullPath(path) : null;
 
+    /// <summary>The repository above the running build (the tests'), or above the folder it was started in (a bench built elsewhere).</summary>
     static string? RepositoryRoot()
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Backdrop.slnx"))) return folder.FullName;
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var folder = new DirectoryInfo(start); folder is not null; folder = folder.Parent)
+                if (File.Exists(Path.Combine(folder.FullName, "Backdrop.slnx"))) return folder.FullName;
         return null;
-    }
-}
-
-/// <summary>A fact that needs the real network and a photograph of a person; skipped, saying which is missing, without them.</summary>
-public sealed class FactWithRealNetworkAttribute : FactAttribute
-{
-    public FactWithRealNetworkAttribute()
-    {
-        if (RealMattingNetwork.Model is null) Skip = "The matting network is not here: put ../shared/models/rvm_mobilenetv3_int8w.onnx beside the repository or set BACKDROP_TEST_MODELS.";
-        else if (RealMattingNetwork.PersonPhoto is null) Skip = "No photograph of a person: set BACKDROP_PERSON_PHOTO, or extract astronaut.png from python3-skimage into ~/.cache/backdrop-tests.";
     }
 }

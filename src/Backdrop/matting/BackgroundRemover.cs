@@ -11,7 +11,9 @@ namespace Backdrop.Matting;
 /// multiplies the frame's alpha by the frame's matte plane. The network runs on a worker beside the window. While
 /// the video plays the newest matte is drawn; paused, stepped or scrubbed, the frame shown gets its own matte as
 /// soon as the worker has made it. On the export's stepped clock every frame waits for its own matte, so the file
-/// holds, frame for frame, what the editor shows paused on that frame after playing up to it.
+/// holds, frame for frame, what the editor shows paused on that frame after playing up to it; a lookahead of its own
+/// decodes the clip and keeps the network a few frames ahead, and its matte is used only when the worker's checksum
+/// says it was made from exactly the pixels shown.
 /// </summary>
 public sealed class BackgroundRemover : Component
 {
@@ -30,6 +32,8 @@ public sealed class BackgroundRemover : Component
 
     readonly MattePlane _plane = new();
     MatteWorker? _worker;
+    MatteLookahead? _lookahead;
+    int _refusedLookahead;
     Texture? _matteTexture;
     string? _clipUrl;
     Texture? _clipTexture;
@@ -65,14 +69,17 @@ public sealed class BackgroundRemover : Component
         EnsureMatteTexture(frame);
         if (Worker() is not { } worker) return;
         FollowClip(frame);
-        if (frame.Version != _submitted.Version || frame != _submitted.Texture) Submit(worker, frame);
-        var result = Engine.Clock.IsStepped ? worker.WaitFor(_clip, _shownFrame, ExportWait) ?? Missed() : worker.TakeFinished();
+        var stepped = Engine.Clock.IsStepped;
+        if (!stepped) StopLookahead();
+        if (frame.Version != _submitted.Version || frame != _submitted.Texture) Submit(worker, frame, stepped);
+        var result = stepped ? WaitStepped(worker, frame) : worker.TakeFinished();
         if (result is not null && Fits(result)) _applied = result;
         Draw(frame);
     }
 
     protected override void OnDestroy()
     {
+        StopLookahead();
         _worker?.Dispose();
         _matteTexture?.Destroy();
     }
@@ -88,6 +95,7 @@ public sealed class BackgroundRemover : Component
         }
         if (_worker is null || _worker.Model != model)
         {
+            StopLookahead();
             _worker?.Dispose();
             _worker = new MatteWorker(model);
             _submitted = (null, -1);
@@ -104,11 +112,40 @@ public sealed class BackgroundRemover : Component
         _applied = null;
     }
 
-    void Submit(MatteWorker worker, Texture frame)
+    /// <summary>On the stepped clock an export's first frame starts the lookahead, which then brings every frame.</summary>
+    void Submit(MatteWorker worker, Texture frame, bool stepped)
     {
         _submitted = (frame, frame.Version);
         _shownFrame = player.Frame;
-        worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
+        if (stepped && _lookahead is null && _shownFrame == 0 && _refusedLookahead != _clip && File.Exists(player.Url))
+            _lookahead = new MatteLookahead(worker, _clip, player.Url, Engine.Services.Ffmpeg);
+        if (_lookahead is null) worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
+    }
+
+    /// <summary>
+    /// The shown frame's own matte, waited for. One the lookahead made from other pixels than those shown (a decoder
+    /// that differs from the player's) is refused, and from then on this clip's frames are matted as shown.
+    /// </summary>
+    MatteResult? WaitStepped(MatteWorker worker, Texture frame)
+    {
+        var result = worker.WaitFor(_clip, _shownFrame, ExportWait);
+        if (_lookahead is not null && (result is null || result.PixelSum != MatteWorker.Checksum(frame.GetPixels())))
+        {
+            Log.Warning($"The export's lookahead for matting did not match frame {_shownFrame} as shown{(_lookahead.Failure is { } why ? $" ({why})" : "")}; matting each frame as it is shown.");
+            StopLookahead();
+            _refusedLookahead = _clip;
+            worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
+            result = worker.WaitFor(_clip, _shownFrame, ExportWait);
+        }
+        return result ?? Missed();
+    }
+
+    void StopLookahead()
+    {
+        if (_lookahead is null) return;
+        _lookahead.Dispose();
+        _lookahead = null;
+        _worker?.DropQueued();
     }
 
     /// <summary>Playing, any matte of this clip will do (the newest); otherwise only the shown frame's own.</summary>

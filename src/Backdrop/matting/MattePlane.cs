@@ -36,8 +36,9 @@ public sealed class MattePlane
         (Width, Height) = (width, height);
         if (_alpha.Length < width * height) (_alpha, _eroded) = (new byte[width * height], new byte[width * height]);
         var ramp = RampOf(softness);
-        var values = matte.Values;
-        for (var y = 0; y < height; y++) Scale(values, matte.width, matte.height, y, _alpha.AsSpan(y * width, width), height, ramp);
+        var alpha = _alpha;
+        // Rows are independent, and a 4K frame is eight million pixels: they go over all cores.
+        Parallel.For(0, height, y => Scale(matte.Values, matte.width, matte.height, y, alpha.AsSpan(y * width, width), height, ramp));
         if (shrink > 0) Choke(Math.Min(shrink, (int)Backdrop.Keying.KeyParameters.MaxShrink));
     }
 
@@ -47,14 +48,10 @@ public sealed class MattePlane
         ArgumentNullException.ThrowIfNull(target);
         if (target.Width != Width || target.Height != Height || target.Format != TextureFormat.Rgba32)
             throw new ArgumentException($"The plane is {Width}×{Height}; the texture {target.Width}×{target.Height} {target.Format}.", nameof(target));
-        var pixels = target.PixelsForWriting();
+        // Each pixel's four bytes as one word: grey in red, green and blue, opaque alpha (little-endian RGBA).
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(target.PixelsForWriting());
         var alpha = Alpha;
-        for (var i = 0; i < alpha.Length; i++)
-        {
-            var pixel = pixels.Slice(i * 4, 4);
-            pixel[0] = pixel[1] = pixel[2] = alpha[i];
-            pixel[3] = 255;
-        }
+        for (var i = 0; i < alpha.Length; i++) pixels[i] = 0xFF000000u | alpha[i] * 0x010101u;
         target.MarkChanged();
     }
 

@@ -10,6 +10,9 @@ namespace Backdrop.Matting;
 /// it, so the thread always works on the newest picture. The network's recurrent state runs on from one frame to
 /// the next only when the frame is the one after the last it matted, of the same clip, size and ratio: a seek, a
 /// skipped frame or a new clip starts a fresh stream, so a frame's matte depends only on the frames played up to it.
+/// For an export, frames can instead be queued ahead of the one shown, none dropped, so the network works on the
+/// next frames while the current one is drawn and encoded; each answer carries a checksum of the pixels it matted,
+/// so the caller can tell it was made from exactly the frame it shows.
 /// </summary>
 public sealed class MatteWorker : IDisposable
 {
@@ -17,6 +20,8 @@ public sealed class MatteWorker : IDisposable
     readonly Thread _thread;
     readonly object _gate = new();
     readonly Stack<ImageFeature> _spare = new();
+    readonly Queue<Request> _queued = new();
+    readonly Dictionary<(int Clip, long Frame), MatteResult> _ahead = new();
     Request? _pending;
     MatteResult? _done;
     bool _stopping;
@@ -58,6 +63,49 @@ public sealed class MatteWorker : IDisposable
         }
     }
 
+    /// <summary>How many queued frames may wait or lie finished at once: enough to keep the network busy while one is drawn.</summary>
+    public const int QueueLength = 3;
+
+    /// <summary>
+    /// Queues a copy of <paramref name="rgba"/> behind the frames queued before it; none is dropped. Blocks while
+    /// <see cref="QueueLength"/> queued frames wait or lie finished; false when <paramref name="cancel"/> ends the wait.
+    /// </summary>
+    public bool Queue(int clip, long frame, int width, int height, ReadOnlySpan<byte> rgba, CancellationToken cancel)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"A {width}×{height} frame has {width * height * 4} bytes of RGBA, not {rgba.Length}.", nameof(rgba));
+        lock (_gate)
+        {
+            while (_queued.Count + _ahead.Count >= QueueLength && !_stopping && !cancel.IsCancellationRequested) Monitor.Wait(_gate, 50);
+            if (_stopping || cancel.IsCancellationRequested) return false;
+            var picture = Spare(width, height);
+            rgba.CopyTo(picture.Pixels);
+            _queued.Enqueue(new Request(clip, frame, picture, Queued: true));
+            Monitor.PulseAll(_gate);
+            return true;
+        }
+    }
+
+    /// <summary>Forgets the queued frames not yet matted and the queued answers not yet taken.</summary>
+    public void DropQueued()
+    {
+        lock (_gate)
+        {
+            while (_queued.TryDequeue(out var dropped)) _spare.Push(dropped.Picture);
+            _ahead.Clear();
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>A checksum of a frame's pixels: the same frame decoded twice gives the same one.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(rgba);
+        var sum = (ulong)rgba.Length;
+        foreach (var word in words) sum = (sum ^ word) * 0x100000001B3UL + (sum >> 29);
+        for (var i = words.Length * 8; i < rgba.Length; i++) sum = (sum ^ rgba[i]) * 0x100000001B3UL;
+        return sum;
+    }
+
     /// <summary>The newest matte finished and not yet taken, or null.</summary>
     public MatteResult? TakeFinished()
     {
@@ -80,6 +128,11 @@ public sealed class MatteWorker : IDisposable
         {
             while (true)
             {
+                if (_ahead.Remove((clip, frame), out var queued))
+                {
+                    Monitor.PulseAll(_gate);
+                    return queued;
+                }
                 if (_done is { } done && done.Clip == clip && done.Frame == frame)
                 {
                     _done = null;
@@ -117,15 +170,17 @@ public sealed class MatteWorker : IDisposable
         while (Next() is { } request)
         {
             MatteResult result;
-            try { result = new MatteResult(request.Clip, request.Frame, Predict(request), null, _streamed); }
+            var sum = Checksum(request.Picture.Pixels);
+            try { result = new MatteResult(request.Clip, request.Frame, Predict(request), null, _streamed, sum); }
             catch (Exception fault) when (fault is NeuralException or ArgumentException or InvalidOperationException)
             {
                 _last = null;
-                result = new MatteResult(request.Clip, request.Frame, null, fault.Message);
+                result = new MatteResult(request.Clip, request.Frame, null, fault.Message, 0, sum);
             }
             lock (_gate)
             {
-                _done = result;
+                if (request.Queued) _ahead[(request.Clip, request.Frame)] = result;
+                else _done = result;
                 _spare.Push(request.Picture);
                 Interlocked.Increment(ref _matted);
                 Monitor.PulseAll(_gate);
@@ -137,8 +192,9 @@ public sealed class MatteWorker : IDisposable
     {
         lock (_gate)
         {
-            while (_pending is null && !_stopping) Monitor.Wait(_gate);
+            while (_pending is null && _queued.Count == 0 && !_stopping) Monitor.Wait(_gate);
             if (_stopping) return null;
+            if (_queued.TryDequeue(out var queued)) return queued;
             var request = _pending!;
             _pending = null;
             return request;
@@ -160,7 +216,7 @@ public sealed class MatteWorker : IDisposable
         return _predictor.Predict(request.Features);
     }
 
-    sealed record Request(int Clip, long Frame, ImageFeature Picture)
+    sealed record Request(int Clip, long Frame, ImageFeature Picture, bool Queued = false)
     {
         /// <summary>The one-feature list the predictor takes, made with the request rather than on every run.</summary>
         public IReadOnlyList<Feature> Features { get; } = [Picture];
