@@ -8,7 +8,8 @@ using Backdrop.TestSupport;
 // Remove background with the real matting network (../shared/models, or BACKDROP_TEST_MODELS), on a 1280×720 clip of
 // a photograph of a person (BACKDROP_PERSON_PHOTO or astronaut.png, else ffmpeg's test picture), side by side in one run:
 // 1. the editor's export with Remove background against the bare network over the same decoded frames at the same
-//    ratio, turn about (goal: ours ≤ 1.15× the network's time);
+//    ratio, turn about (goal: ours ≤ 1.15× the network's time), and the same export with the backdrop off, the
+//    pipeline's own time, which the network's work overlaps;
 // 2. the preview's frame times while the video plays, with Remove background and with the backdrop off, in turns
 //    of blocks (goal: p95 within 10 %);
 // 3. bytes allocated per matted frame on the worker beyond the matte itself (goal 0).
@@ -21,7 +22,7 @@ var folder = Directory.CreateTempSubdirectory("backdrop-remove-bench").FullName;
 try
 {
     var clip = Clip.Make(folder, 1280, 720, seconds: 3);
-    Console.WriteLine($"{Environment.ProcessorCount} cores; ONNX Runtime intra-op threads {new NeuralModelOptions().IntraOpThreads}; clip 1280×720, 90 frames; " +
+    Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; ONNX Runtime intra-op threads {new NeuralModelOptions().IntraOpThreads}; clip 1280×720, 90 frames; " +
         $"ratio {RobustVideoMattingModel.RatioFor(1280, 720).ToString(CultureInfo.InvariantCulture)}");
     var editor = EditorLaunch.Open(Stopwatch.StartNew(), 1280, 720);
     var export = new EditorExport(editor);
@@ -36,9 +37,12 @@ try
     var bare = new List<double>();
     for (var round = 0; round < rounds; round++)
     {
-        ours.Add(export.Export("720p", Path.Combine(folder, $"removed-{round}.mp4"), "remove background").Seconds);
+        ours.Add(Written(export.Export("720p", Path.Combine(folder, $"removed-{round}.mp4"), "remove background")));
+        if (remover.Streamed != frames.Count) throw new InvalidOperationException($"The export matted its last frame at stream length {remover.Streamed}, not {frames.Count}.");
         bare.Add(BareNetwork.Run(network, frames));
-        Console.WriteLine($"Round {round + 1}: export with Remove background {ours[^1]:0.00} s, bare network over the same {frames.Count} frames {bare[^1]:0.00} s, ratio {ours[^1] / bare[^1]:0.00}");
+        var plain = Written(export.Export("720p", Path.Combine(folder, $"plain-{round}.mp4"), "backdrop off"));
+        Console.WriteLine($"Round {round + 1}: export with Remove background {ours[^1]:0.00} s, bare network over the same {frames.Count} frames {bare[^1]:0.00} s, " +
+            $"ratio {ours[^1] / bare[^1]:0.00}; the same export with the backdrop off {plain:0.00} s");
     }
     Console.WriteLine($"Export with Remove background / bare network: {Stats.Median(ours) / Stats.Median(bare):0.00}× (goal ≤ 1.15)");
 
@@ -49,3 +53,6 @@ finally
 {
     Directory.Delete(folder, recursive: true);
 }
+
+/// <summary>An export's seconds, only when it wrote its file: a failed one would time nothing.</summary>
+static double Written(ExportRun run) => run.Path is not null ? run.Seconds : throw new InvalidOperationException("The export failed; see its message above.");
