@@ -69,6 +69,7 @@ public sealed class MatteWorker : IDisposable
     /// <summary>
     /// Queues a copy of <paramref name="rgba"/> behind the frames queued before it; none is dropped. Blocks while
     /// <see cref="QueueLength"/> queued frames wait or lie finished; false when <paramref name="cancel"/> ends the wait.
+    /// A handed-over frame still waiting is dropped: run between queued ones it would break their stream.
     /// </summary>
     public bool Queue(int clip, long frame, int width, int height, ReadOnlySpan<byte> rgba, CancellationToken cancel)
     {
@@ -77,6 +78,8 @@ public sealed class MatteWorker : IDisposable
         {
             while (_queued.Count + _ahead.Count >= QueueLength && !_stopping && !cancel.IsCancellationRequested) Monitor.Wait(_gate, 50);
             if (_stopping || cancel.IsCancellationRequested) return false;
+            if (_pending is { } stale) _spare.Push(stale.Picture);
+            _pending = null;
             var picture = Spare(width, height);
             rgba.CopyTo(picture.Pixels);
             _queued.Enqueue(new Request(clip, frame, picture, Queued: true));

@@ -44,6 +44,20 @@ public sealed class MatteWorkerTests : IDisposable
         Assert.True(streamed.SequenceEqual(seen), $"{what}: {string.Join(",", seen)}");
     }
 
+    [Fact]
+    public void Queued_frames_are_one_stream_and_a_frame_handed_over_before_them_does_not_cut_in()
+    {
+        // A large frame keeps the worker busy, so the next one handed over is still waiting when the queue starts.
+        _worker.Submit(2, 0, 1024, 1024, Grey(1024, 1024, 9));
+        _worker.Submit(1, 40, 8, 4, Grey(8, 4, 9));
+        var streamed = Enumerable.Range(0, 5).Select(frame =>
+        {
+            Assert.True(_worker.Queue(1, frame, 8, 4, Grey(8, 4, (byte)frame), CancellationToken.None));
+            return _worker.WaitFor(1, frame, Limit)!.Streamed;
+        }).ToArray();
+        Assert.Equal([1, 2, 3, 4, 5], streamed);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(255)]
