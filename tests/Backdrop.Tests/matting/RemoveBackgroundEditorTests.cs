@@ -29,9 +29,13 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
         using var editor = new WindowEditor(window);
         editor.Run(e =>
         {
-            e.LoadForeground(MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36));
+            e.WaitUntilVideoReady();
+            e.Parts.Media.videoURL = MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36);
+            e.Parts.ClipPlayer.LoadImprotedVideoFrame();
             e.Parts.Remover.loader.UseFile(wrong);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
+            // Finding no green or blue screen in the new clip turns the key off, not the removal chosen meanwhile.
+            e.StepUntil(() => e.Parts.ForegroundPlayer.Url.EndsWith("light.mp4") && !e.Parts.KeyControls.IsEstimating);
             e.StepUntil(() => e.Parts.Remover.loader.State == MattingModelState.Missing);
             e.Step();
             Assert.True(e.Parts.Root.Find("model prompt")!.ActiveSelf);
