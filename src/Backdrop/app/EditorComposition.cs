@@ -101,6 +101,7 @@ static class EditorComposition
         parts.Remover = view.AddComponent(new BackgroundRemover
         {
             rawImage = parts.ForegroundView, player = parts.ForegroundPlayer, keyer = keyer, tellUser = message => parts.Messages?.Show(message),
+            exporting = () => parts.Record?.IsExporting ?? false,
             loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log),
         });
         parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Chroma, remover = parts.Remover });

@@ -30,10 +30,17 @@ public sealed class BackgroundRemover : Component
     public MattingModelLoader loader = null!;
     public Action<string>? tellUser;
 
+    /// <summary>
+    /// Whether an export is recording: its first frame is recorded in the frame Export was pressed in, before the
+    /// stepped clock takes over, and it too must wait for its own matte.
+    /// </summary>
+    public Func<bool> exporting = () => false;
+
     readonly MattePlane _plane = new();
     MatteWorker? _worker;
     MatteLookahead? _lookahead;
     int _refusedLookahead;
+    bool _wasStepped;
     Texture? _matteTexture;
     string? _clipUrl;
     Texture? _clipTexture;
@@ -69,8 +76,11 @@ public sealed class BackgroundRemover : Component
         EnsureMatteTexture(frame);
         if (Worker() is not { } worker) return;
         FollowClip(frame);
-        var stepped = Engine.Clock.IsStepped;
+        var stepped = Engine.Clock.IsStepped || exporting();
         if (!stepped) StopLookahead();
+        // An export starts from the frame shown as it is then, whatever was handed over before it.
+        if (stepped && !_wasStepped) _submitted = (null, -1);
+        _wasStepped = stepped;
         if (frame.Version != _submitted.Version || frame != _submitted.Texture) Submit(worker, frame, stepped);
         var result = stepped ? WaitStepped(worker, frame) : worker.TakeFinished();
         if (result is not null && Fits(result)) _applied = result;
@@ -112,13 +122,13 @@ public sealed class BackgroundRemover : Component
         _applied = null;
     }
 
-    /// <summary>On the stepped clock an export's first frame starts the lookahead, which then brings every frame.</summary>
+    /// <summary>An export's first frame on the stepped clock starts the lookahead there, which then brings every frame.</summary>
     void Submit(MatteWorker worker, Texture frame, bool stepped)
     {
         _submitted = (frame, frame.Version);
         _shownFrame = player.Frame;
-        if (stepped && _lookahead is null && _shownFrame == 0 && _refusedLookahead != _clip && File.Exists(player.Url))
-            _lookahead = new MatteLookahead(worker, _clip, player.Url, Engine.Services.Ffmpeg);
+        if (stepped && _lookahead is null && _refusedLookahead != _clip && File.Exists(player.Url))
+            _lookahead = new MatteLookahead(worker, _clip, player.Url, Engine.Services.Ffmpeg, _shownFrame);
         if (_lookahead is null) worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
     }
 
@@ -128,8 +138,11 @@ public sealed class BackgroundRemover : Component
     /// </summary>
     MatteResult? WaitStepped(MatteWorker worker, Texture frame)
     {
+        var sum = MatteWorker.Checksum(frame.GetPixels());
+        // A frame shown again (the export's first, once cued and once recorded) keeps the matte it has.
+        if (_applied is { } drawn && drawn.Clip == _clip && drawn.Frame == _shownFrame && drawn.PixelSum == sum) return drawn;
         var result = worker.WaitFor(_clip, _shownFrame, ExportWait);
-        if (_lookahead is not null && (result is null || result.PixelSum != MatteWorker.Checksum(frame.GetPixels())))
+        if (_lookahead is not null && (result is null || result.PixelSum != sum))
         {
             Log.Warning($"The export's lookahead for matting did not match frame {_shownFrame} as shown{(_lookahead.Failure is { } why ? $" ({why})" : "")}; matting each frame as it is shown.");
             StopLookahead();
@@ -157,7 +170,7 @@ public sealed class BackgroundRemover : Component
             Log.Warning($"Matting frame {result.Frame} failed: {failure}");
             return false;
         }
-        return player.IsPlaying && !Engine.Clock.IsStepped || result.Frame == _shownFrame;
+        return player.IsPlaying && !_wasStepped || result.Frame == _shownFrame;
     }
 
     MatteResult? Missed()

@@ -4,7 +4,7 @@ namespace Backdrop.Matting;
 
 /// <summary>
 /// Feeds an export's frames to the matte worker ahead of the player: its own decoder reads the clip from the start
-/// and queues frame after frame, a few ahead, so the network mattes the next frames while the editor draws and
+/// and queues frame after frame from the first one wanted, a few ahead, so the network mattes the next frames while the editor draws and
 /// encodes the current one. The worker's checksums tell whether what it decoded is what the player shows.
 /// </summary>
 public sealed class MatteLookahead : IDisposable
@@ -12,10 +12,10 @@ public sealed class MatteLookahead : IDisposable
     readonly CancellationTokenSource _cancel = new();
     readonly Thread _thread;
 
-    public MatteLookahead(MatteWorker worker, int clip, string video, FfmpegTools tools)
+    public MatteLookahead(MatteWorker worker, int clip, string video, FfmpegTools tools, long first)
     {
         ArgumentNullException.ThrowIfNull(worker);
-        _thread = new Thread(() => Feed(worker, clip, video, tools)) { IsBackground = true, Name = "matting lookahead" };
+        _thread = new Thread(() => Feed(worker, clip, video, tools, first)) { IsBackground = true, Name = "matting lookahead" };
         _thread.Start();
     }
 
@@ -29,7 +29,7 @@ public sealed class MatteLookahead : IDisposable
         _cancel.Dispose();
     }
 
-    void Feed(MatteWorker worker, int clip, string video, FfmpegTools tools)
+    void Feed(MatteWorker worker, int clip, string video, FfmpegTools tools, long first)
     {
         try
         {
@@ -39,7 +39,7 @@ public sealed class MatteLookahead : IDisposable
             {
                 try
                 {
-                    if (!worker.Queue(clip, index, frame.Width, frame.Height, frame.Pixels, _cancel.Token)) return;
+                    if (index >= first && !worker.Queue(clip, index, frame.Width, frame.Height, frame.Pixels, _cancel.Token)) return;
                 }
                 finally
                 {
