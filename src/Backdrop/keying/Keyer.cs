@@ -19,13 +19,20 @@ public sealed class Keyer : IDisposable
     Texture? _followed;
     int _followedVersion = -1;
 
-    public Keyer(KeyParameters? parameters = null)
+    readonly Shader? _shader;
+
+    /// <summary>A keyer drawing through the chroma-key shader of <paramref name="shaders"/>, its engine's.</summary>
+    public Keyer(ShaderLibrary shaders, KeyParameters? parameters = null)
     {
-        Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
+        _shader = shaders.Find(ShaderName);
+        Material = new Material(_shader) { Name = "Chroma key" };
         Parameters = parameters ?? KeyParameters.Default;
     }
 
     public Material Material { get; }
+
+    /// <summary>A copy of the screen map's cells as they stand, for the CPU keyer; none before the first frame is followed.</summary>
+    public ScreenCells ScreenCells => _map.Texture is { } map ? new ScreenCells(map.GetPixels().ToArray(), map.Width, map.Height) : ScreenCells.None;
 
     /// <summary>The controls in force; setting them takes effect on the next frame drawn, preview and export alike.</summary>
     public KeyParameters Parameters
@@ -35,7 +42,7 @@ public sealed class Keyer : IDisposable
         {
             if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            Apply(Material, _parameters, _map.Texture);
+            Apply();
         }
     }
 
@@ -51,25 +58,22 @@ public sealed class Keyer : IDisposable
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
-        Apply(Material, _parameters, _map.Texture);
+        Apply();
     }
 
-    /// <summary>
-    /// Hands the controls to the shader. Strength sets where the alpha ramp starts over the distance from the
-    /// screen's colour, measured as a share of the screen's own saturation: up to the middle of its range it only
-    /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
-    /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
-    /// </summary>
-    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap)
+    /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>
+    void Apply()
     {
-        if (Shader.Find(ShaderName) is { } shader) material.Shader = parameters.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
+        var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
+        var key = KeyUniforms.From(parameters);
+        if (_shader is not null) material.Shader = key.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
-        material.SetFloat("noiseFloor", 0.03f * parameters.Strength);
-        material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
-        material.SetFloat("ramp", 0.1f + parameters.Softness);
-        material.SetFloat("spill", parameters.Spill);
-        material.SetFloat("shrink", parameters.Shrink);
-        material.SetFloat("showMatte", parameters.ShowMatte ? 1 : 0);
+        material.SetFloat("noiseFloor", key.NoiseFloor);
+        material.SetFloat("threshold", key.Threshold);
+        material.SetFloat("ramp", key.Ramp);
+        material.SetFloat("spill", key.Spill);
+        material.SetFloat("shrink", key.Shrink);
+        material.SetFloat("showMatte", key.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);
         if (backdropMap is not null) material.SetTexture("backdropMap", backdropMap);
     }

@@ -52,7 +52,10 @@ public sealed class BackgroundRemover : Component
     (float Softness, int Shrink) _planeControls;
     bool _filled;
 
-    public Material Material { get; } = new(Shader.Find(ShaderName)) { Name = "Remove background" };
+    Material? _material;
+
+    /// <summary>The view's material while removing; its shader is found in the engine's library on first use.</summary>
+    public Material Material => _material ??= new Material(Engine.Shaders.Find(ShaderName)) { Name = "Remove background" };
 
     public bool IsRemoving => rawImage is not null && rawImage.Material == Material;
 
@@ -85,6 +88,17 @@ public sealed class BackgroundRemover : Component
         var result = stepped ? WaitStepped(worker, frame) : worker.TakeFinished();
         if (result is not null && Fits(result)) _applied = result;
         Draw(frame);
+    }
+
+    /// <summary>
+    /// Applies the matte drawn now to a copy of the frame shown, <paramref name="width"/>×<paramref name="height"/>
+    /// straight RGBA, for a compositor that takes the foreground's alpha from its pixels: the alpha multiplied by the
+    /// matte, or with "Show matte" the matte itself in grey. Without a matte yet the frame stays whole.
+    /// </summary>
+    public void ApplyTo(Span<byte> rgba, int width, int height)
+    {
+        if (MattedFrame < 0 || _planeMadeFrom is null || _plane.Width != width || _plane.Height != height) return;
+        MattePlane.Apply(_plane.Alpha, rgba, keyer.Parameters.ShowMatte);
     }
 
     protected override void OnDestroy()

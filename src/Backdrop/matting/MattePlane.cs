@@ -42,6 +42,21 @@ public sealed class MattePlane
         if (shrink > 0) Choke(Math.Min(shrink, (int)Backdrop.Keying.KeyParameters.MaxShrink));
     }
 
+    /// <summary>
+    /// The plane on a frame's own straight RGBA: each alpha multiplied by the plane's, or with
+    /// <paramref name="showMatte"/> the plane itself as opaque grey, as the matte's shader draws it.
+    /// </summary>
+    public static void Apply(ReadOnlySpan<byte> alpha, Span<byte> rgba, bool showMatte)
+    {
+        if (rgba.Length != alpha.Length * 4) throw new ArgumentException($"{alpha.Length} alpha values are for {alpha.Length * 4} bytes of RGBA, not {rgba.Length}.", nameof(rgba));
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            var pixel = rgba.Slice(i * 4, 4);
+            if (showMatte) (pixel[0], pixel[1], pixel[2], pixel[3]) = (alpha[i], alpha[i], alpha[i], 255);
+            else pixel[3] = (byte)((pixel[3] * alpha[i] + 127) / 255);
+        }
+    }
+
     /// <summary>Writes the plane as opaque grey into <paramref name="target"/>, which has the plane's size, for a shader to read.</summary>
     public void CopyTo(Texture target)
     {

@@ -1,5 +1,6 @@
 using Backdrop.Platform.Neural;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Matting;
 
@@ -111,30 +112,30 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
         internal ReadOnlySpan<float> Values => data;
 
         /// <summary>
-        /// Draws the matte into <paramref name="destination"/>, scaled to fill it, through the compute shader
-        /// "RobustVideoMattingRenderer". Without that shader nothing is drawn: an unwritten pooled target would
-        /// show a stale matte. The scaling runs on <paramref name="graphics"/> (smooth, on the GPU) when given, else on
-        /// the CPU copies. The shader comes from <paramref name="renderer"/>, which keeps it for its owner; without
-        /// one it is looked up for this call alone.
+        /// Draws the matte into <paramref name="destination"/>, scaled to fill it, through <paramref name="engine"/>'s
+        /// compute shader "RobustVideoMattingRenderer". Without that shader nothing is drawn: an unwritten pooled
+        /// target would show a stale matte. The scaling runs on the engine's graphics (smooth, on the GPU) when it has
+        /// them, else on the CPU copies.
         /// </summary>
-        public void Render(RenderTarget destination, IGraphicsBackend? graphics = null, MatteRenderer? renderer = null)
+        public void Render(RenderTarget destination, Engine engine)
         {
             ArgumentNullException.ThrowIfNull(destination);
+            var renderer = engine.ComputeShaders.Find(RobustVideoMattingRenderer.Name);
+            if (renderer is null) return;
             using var buffer = new ComputeBuffer(width * height, 1);
             buffer.SetData(data);
-            var result = RenderTargetPool.Get(width, height);
+            var result = engine.RenderTargets.Get(width, height);
             try
             {
-                if ((renderer ?? new MatteRenderer()).Shader is not { } shader) return;
-                shader.SetBuffer(0, "Matte", buffer);
-                shader.SetTexture(0, "Result", result);
-                var (x, y, _) = shader.GetKernelThreadGroupSizes(0);
-                shader.Dispatch(0, (int)MathF.Ceiling(width / (float)x), (int)MathF.Ceiling(height / (float)y), 1);
-                Graphics.Blit(graphics, result, destination);
+                renderer.SetBuffer(0, "Matte", buffer);
+                renderer.SetTexture(0, "Result", result);
+                var (x, y, _) = renderer.GetKernelThreadGroupSizes(0);
+                renderer.Dispatch(0, (int)MathF.Ceiling(width / (float)x), (int)MathF.Ceiling(height / (float)y), 1);
+                Graphics.Blit(engine.Services.Graphics, result, destination);
             }
             finally
             {
-                RenderTargetPool.Release(result);
+                engine.RenderTargets.Release(result);
             }
         }
     }

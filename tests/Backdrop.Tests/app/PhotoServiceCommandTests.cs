@@ -7,6 +7,7 @@ using Backdrop.Tests.PhotoSearch;
 
 namespace Backdrop.Tests.App;
 
+[Collection(PhotoEntryPointCollection.Name)]
 public class PhotoServiceCommandTests
 {
     [Fact]
@@ -44,6 +45,17 @@ public class PhotoServiceCommandTests
 
         Assert.Equal(2, PhotoServiceCommand.Run(args, TextWriter.Null, errors, CancellationToken.None));
         Assert.Contains("--port N", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_0(string option)
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(0, PhotoServiceCommand.Run([option], output, TextWriter.Null, CancellationToken.None));
+        Assert.Contains("--port N", output.ToString());
     }
 
     /// <summary>Written by the command's thread and read by the test's.</summary>

@@ -11,7 +11,7 @@ namespace Backdrop.Tests.Keying;
 /// with the screen beside it, as video decodes it, and a second skin block with the screen's light spilled onto it.
 /// Regions sit on even pixels, as video keeps colour per 2×2 block.
 /// </summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class KeyerPixelTests(WindowFixture window)
 {
     const int Width = 128, Height = 64;
@@ -93,7 +93,7 @@ public class KeyerPixelTests(WindowFixture window)
     /// <summary>Draws the frame at one pixel per texel in the bottom-left corner of the window over <paramref name="background"/>.</summary>
     Screenshot Draw(Texture frame, KeyParameters parameters, Color background)
     {
-        var keyer = new Keyer(parameters);
+        var keyer = new Keyer(new ShaderLibrary(), parameters);
         keyer.Follow(frame);
         var engine = window.NewEngine((_, painter) =>
         {

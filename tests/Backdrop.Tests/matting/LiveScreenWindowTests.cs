@@ -6,7 +6,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Tests.Matting;
 
 /// <summary>The live matting screen in the test window, as a new user without a model first sees it.</summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class LiveScreenWindowTests(WindowFixture window) : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-live").FullName;

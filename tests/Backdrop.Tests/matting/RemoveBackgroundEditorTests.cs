@@ -9,7 +9,7 @@ namespace Backdrop.Tests.Matting;
 /// Remove background in the editor's window with the tiny model, whose matte is the frame's grey: the prompt when
 /// there is no model, the matte the frame shown gets, the edge controls on it, and the state per frame stepped.
 /// </summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-remove-editor").FullName;
