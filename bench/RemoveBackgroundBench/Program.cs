@@ -13,16 +13,20 @@ using Backdrop.TestSupport;
 // 2. the preview's frame times while the video plays, with Remove background and with the backdrop off, in turns
 //    of blocks (goal: p95 within 10 %);
 // 3. bytes allocated per matted frame on the worker beyond the matte itself (goal 0).
-//   dotnet run -c Release --project bench/RemoveBackgroundBench [-- rounds preview-seconds]   (2 and 12 by default)
+//   dotnet run -c Release --project bench/RemoveBackgroundBench [-- rounds preview-seconds | --quick]   (2 and 12 by default)
+// "--quick" runs every stage on half a second of the clip, with the tests' tiny model when the real one is absent, so
+// a test can see that the bench still runs.
 
-var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
-var previewSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 12;
-var modelPath = RealMattingNetwork.Model ?? throw new InvalidOperationException("The matting network is not here: set BACKDROP_TEST_MODELS to the folder holding rvm_mobilenetv3_int8w.onnx.");
+var quick = args is ["--quick"];
+var rounds = quick ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
+var previewSeconds = quick ? 0.5 : args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 12;
 var folder = Directory.CreateTempSubdirectory("backdrop-remove-bench").FullName;
+var modelPath = RealMattingNetwork.Model ?? (quick ? TinyModel(folder) : throw new InvalidOperationException(
+    "The matting network is not here: set BACKDROP_TEST_MODELS to the folder holding rvm_mobilenetv3_int8w.onnx."));
 try
 {
-    var clip = Clip.Make(folder, 1280, 720, seconds: 3);
-    Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; ONNX Runtime intra-op threads {new NeuralModelOptions().IntraOpThreads}; clip 1280×720, 90 frames; " +
+    var clip = Clip.Make(folder, 1280, 720, seconds: quick ? 0.5 : 3);
+    Console.WriteLine($"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}; ONNX Runtime intra-op threads {new NeuralModelOptions().IntraOpThreads}; clip 1280×720; " +
         $"ratio {RobustVideoMattingModel.RatioFor(1280, 720).ToString(CultureInfo.InvariantCulture)}");
     var editor = EditorLaunch.Open(Stopwatch.StartNew(), 1280, 720);
     var export = new EditorExport(editor);
@@ -51,6 +55,13 @@ try
 finally
 {
     Directory.Delete(folder, recursive: true);
+}
+
+static string TinyModel(string folder)
+{
+    var path = Path.Combine(folder, "tiny.onnx");
+    File.WriteAllBytes(path, TinyMattingModel.Build());
+    return path;
 }
 
 /// <summary>An export's seconds, only when it wrote its file: a failed one would time nothing.</summary>
