@@ -2,8 +2,10 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Keying;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Placement;
 using Backdrop.Platform.Audio;
+using Backdrop.Platform.Neural;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -88,6 +90,24 @@ static class EditorComposition
         layers.Add(layer);
         layers.Select(null);
         return (player, sound, layer, picture, ratio, chroma);
+    }
+
+    /// <summary>
+    /// The matting network's side of the foreground: the model as the settings name it, and the control that picks
+    /// key, removal or neither. It tells the user and asks about exports through the editor's parts, built after it.
+    /// </summary>
+    public static void BuildRemover(EditorParts parts)
+    {
+        var settings = parts.Shell.Settings;
+        var view = parts.Stage.ForegroundView.SceneObject;
+        var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
+        parts.Remover = view.AddComponent(new BackgroundRemover
+        {
+            rawImage = parts.Stage.ForegroundView, player = parts.Stage.ForegroundPlayer, keyer = parts.Stage.Chroma.keyer!, tellUser = message => parts.Messages?.Show(message),
+            exporting = () => parts.Record?.IsExporting ?? false,
+            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log),
+        });
+        parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Stage.Chroma, remover = parts.Remover });
     }
 
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>

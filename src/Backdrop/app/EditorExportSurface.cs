@@ -1,4 +1,5 @@
 using Backdrop.Export;
+using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.App;
@@ -21,6 +22,10 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public bool KeyEstimating => parts.KeyControls.IsEstimating;
     public Color? EstimatedKeyColor => parts.KeyControls.AutoColor;
     public bool DialogOpen => parts.Shell.ModalOpen;
+    public void UseModelFile(string path) => parts.Remover.loader.UseFile(path);
+    public bool ModelPending => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.loader.State != MattingModelState.Ready;
+    public bool ModelGivenUp => parts.Remover.loader.State == MattingModelState.Missing;
+    public string ModelProblem => parts.Remover.loader.Sentence;
 
     public void PressExport() => parts.Transport.Export.OnClick.Invoke();
     public void PressCancel() => parts.ExportPanel.Cancel.OnClick.Invoke();

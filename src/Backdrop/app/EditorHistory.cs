@@ -30,6 +30,7 @@ public static class EditorHistory
         Video = parts.ClipPlayer.URL == parts.DefaultVideo || parts.ClipPlayer.URL.Length == 0 ? null : parts.ClipPlayer.URL,
         Trim = parts.ClipPlayer.trim,
         Key = CaptureKey(parts),
+        Backdrop = parts.Backdrop.Mode,
         Background = parts.Stage.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Stage.Carousel.index,
         Picture = parts.Media.PicturePath is { Length: > 0 } picture ? picture : null,
         Layers = parts.Stage.Layers.Layers.Select(CaptureLayer).ToArray(),
@@ -70,9 +71,8 @@ public static class EditorHistory
             parts.ClipPlayer.LoadImprotedVideoFrame();
         }
         parts.ClipPlayer.SetTrim(state.Trim);
+        if (parts.Backdrop.Mode != state.Backdrop) parts.Backdrop.Choose(state.Backdrop);
         var key = state.Key;
-        if (key.On) parts.Stage.Chroma.EnableChromaKey();
-        else parts.Stage.Chroma.DisableChromaKey();
         if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
         else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
         var panel = parts.KeyPanel;

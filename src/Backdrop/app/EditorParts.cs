@@ -4,6 +4,7 @@ using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.History;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Timeline;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -53,6 +54,8 @@ public sealed class EditorParts
     public Adjuster Adjuster = null!;
     public MediaController Media = null!;
     public VideoClipPlayer ClipPlayer = null!;
+    public BackgroundRemover Remover = null!;
+    public BackdropSwitch Backdrop = null!;
     public PanelsController Panels = null!;
     public PlaybackTimeline Timeline = null!;
     public UndoHistory History = null!;

@@ -36,6 +36,7 @@ public static class EditorScreen
             Scene = scene, Root = root, Shell = shell,
             Stage = EditorComposition.Build(scene, pictures, clips), Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine),
         };
+        EditorComposition.BuildRemover(parts);
         BuildStage(parts);
         var actions = TopBar.Build(scene, root, shell);
         parts.Inspector = EditorPanels.BuildLeft(parts);
@@ -76,6 +77,7 @@ public static class EditorScreen
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
+        ModelPromptView.Build(scene, panel, parts.Remover.loader, () => parts.Remover.IsRemoving, chosen => parts.Media.gallery.PickModel(chosen));
         EditorLayers.BuildSelection(parts, wrapper);
     }
 
@@ -108,7 +110,7 @@ public static class EditorScreen
             composition = new CompositionSource
             {
                 Camera = parts.Stage.VideoCamera, Canvas = parts.Stage.VideoCanvas, Background = parts.Stage.BackgroundView, Foreground = parts.Stage.ForegroundView,
-                ForegroundLayer = parts.Stage.ForegroundLayer, Layers = parts.Stage.Layers, Chroma = parts.Stage.Chroma,
+                ForegroundLayer = parts.Stage.ForegroundLayer, Layers = parts.Stage.Layers, Chroma = parts.Stage.Chroma, Remover = parts.Remover,
             },
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster

@@ -1,9 +1,11 @@
 using Backdrop.Layers;
+using Backdrop.Matting;
 
 namespace Backdrop.Document;
 
 /// <summary>
-/// The user's work as data, with no scene object in it: the foreground and its trim, the key, the background,
+/// The user's work as data, with no scene object in it: the foreground and its trim, how its own backdrop goes
+/// (keyed, removed by the matting network or kept) and the key, the background,
 /// the layers bottom to top, the frame's shape and size and the export's quality. The editor shows one, undo
 /// keeps earlier ones, and a project file stores one.
 /// </summary>
@@ -14,6 +16,9 @@ public sealed record Composition
 
     public Trim Trim { get; init; } = Trim.Whole;
     public KeySettings Key { get; init; } = KeySettings.Default;
+
+    /// <summary>How the foreground's own backdrop goes; <see cref="KeySettings.On"/> is true exactly when it is keyed.</summary>
+    public BackdropMode Backdrop { get; init; } = BackdropMode.ChromaKey;
 
     /// <summary>The background carousel's position among the built-in backgrounds, or <see cref="UsersPicture"/>.</summary>
     public int Background { get; init; }
@@ -31,7 +36,7 @@ public sealed record Composition
     public ExportQuality Quality { get; init; } = ExportQuality.High;
 
     public bool Equals(Composition? other) =>
-        other is not null && Video == other.Video && Trim == other.Trim && Key == other.Key && Background == other.Background &&
+        other is not null && Video == other.Video && Trim == other.Trim && Key == other.Key && Backdrop == other.Backdrop && Background == other.Background &&
         Picture == other.Picture && Layers.SequenceEqual(other.Layers) && Shape == other.Shape && Size == other.Size && Quality == other.Quality;
 
     public override int GetHashCode() => HashCode.Combine(Video, Trim, Key, Background, Picture, Layers.Count, Shape, Size);

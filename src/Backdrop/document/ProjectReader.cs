@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Document;
@@ -47,6 +48,7 @@ sealed class ProjectReader(string folder)
             Video = Media(value, "video", "composition.video"),
             Trim = new Trim(Number(trim, "in", "composition.trim.in", 0, double.MaxValue), NullableNumber(trim, "out", "composition.trim.out")),
             Key = Key(Object(value, "key", "composition.key")),
+            Backdrop = Backdrop(value),
             Background = Int(value, "background", "composition.background"),
             Picture = Media(value, "picture", "composition.picture"),
             Layers = layers.EnumerateArray().Select((layer, i) => Layer(layer, $"composition.layers[{i}]")).ToArray(),
@@ -60,6 +62,11 @@ sealed class ProjectReader(string folder)
             throw new ProjectException("composition.layers: the video layer's id is 0 and every other layer's is above 0");
         return composition;
     }
+
+    /// <summary>A project written before the matting network was a choice has only the key's switch: keyed, or kept.</summary>
+    BackdropMode Backdrop(JsonElement value) =>
+        value.TryGetProperty("backdrop", out _) ? Enum<BackdropMode>(value, "backdrop", "composition.backdrop")
+            : Bool(Object(value, "key", "composition.key"), "on", "composition.key.on") ? BackdropMode.ChromaKey : BackdropMode.Off;
 
     KeySettings Key(JsonElement key) => new(
         Bool(key, "on", "composition.key.on"),

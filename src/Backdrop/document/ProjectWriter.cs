@@ -24,6 +24,7 @@ static class ProjectWriter
             else json.WriteNull("out");
             json.WriteEndObject();
             Key(json, composition.Key);
+            json.WriteString("backdrop", composition.Backdrop.ToString().ToLowerInvariant());
             json.WriteNumber("background", composition.Background);
             Media(json, "picture", composition.Picture, folder);
             json.WriteStartArray("layers");

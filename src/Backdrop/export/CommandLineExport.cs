@@ -95,7 +95,7 @@ public static class CommandLineExport
         var screen = new Screen("Editor", Icon.Video, (scene, shell) =>
         {
             shell.Document.Replace(composition, options.Project);
-            job = ExportJob.Attach(scene, new EditorExportSurface(EditorScreen.Build(scene, shell)), composition, options.Output, interrupt);
+            job = ExportJob.Attach(scene, new EditorExportSurface(EditorScreen.Build(scene, shell)), composition, options.Output, options.Model, interrupt);
         });
         Program.Open(screen, () => job is { IsDone: false, IsActiveAndEnabled: true });
         if (job?.WrittenPath is { } written)

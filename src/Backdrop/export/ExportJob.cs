@@ -22,6 +22,9 @@ public sealed class ExportJob : Component
     /// <summary>The file to write, full path; null lets the recorder choose.</summary>
     public string? output;
 
+    /// <summary>The matting network's file to use instead of the model hub's; null keeps the hub's.</summary>
+    public string? model;
+
     /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
     public CancellationToken interrupt;
 
@@ -45,10 +48,10 @@ public sealed class ExportJob : Component
     /// first run loads the composition's video once, with no earlier video to fall back to that would hide a file
     /// that does not open.
     /// </summary>
-    public static ExportJob Attach(Scene scene, IExportSurface editor, Composition composition, string? output, CancellationToken interrupt = default)
+    public static ExportJob Attach(Scene scene, IExportSurface editor, Composition composition, string? output, string? model = null, CancellationToken interrupt = default)
     {
         var host = scene.CreateObject("command-line export");
-        var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, interrupt = interrupt });
+        var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, model = model, interrupt = interrupt });
         host.AddComponent(new CommandLineProgress { record = editor.Record });
         editor.Listen(message => job._told = message);
         editor.Record.ExportFinished += path => job.Finished(path);
@@ -85,6 +88,15 @@ public sealed class ExportJob : Component
         }
         yield return Within(LoadLimit, () => !editor.KeyEstimating);
         WarnOfNoScreen();
+        if (model is { } file) editor.UseModelFile(file);
+        // The matting network must be there before the first frame: every frame of the file is matted.
+        yield return Within(LoadLimit, () => !editor.ModelPending || editor.ModelGivenUp);
+        if (Interrupted()) yield break;
+        if (editor.ModelPending)
+        {
+            Fail(editor.ModelProblem is { Length: > 0 } sentence ? sentence : "The matting network did not load.");
+            yield break;
+        }
         // The job names the file itself, so the editor's Export does not ask where to save it.
         if (output is { } path) editor.Record.outputPath = path;
         else editor.Record.UseDefaultOutput();

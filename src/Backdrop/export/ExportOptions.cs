@@ -1,6 +1,7 @@
 using Backdrop.Document;
 using Backdrop.Frame;
 using Backdrop.Keying;
+using Backdrop.Matting;
 using Backdrop.Platform.Desktop;
 using Backdrop.Platform.Rendering;
 
@@ -21,7 +22,11 @@ public sealed record ExportOptions
           --video PATH          foreground video (default: the built-in one)
           --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
                                 or a picture file (default: 0)
-          --chroma              key out the green backdrop; without it the foreground is not keyed
+          --remove-background ai|chroma|off   take the foreground's backdrop off with the matting network (ai),
+                                by keying its colour (chroma), or not at all (off, the default)
+          --chroma              the same as --remove-background chroma
+          --model PATH          the matting network (a Robust Video Matting .onnx file) for --remove-background ai
+                                (default: the model hub, as the editor uses it)
           --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
           --key-strength N      how far from the key colour still keys, 0 to 1 (default 0.5)
           --key-softness N      the width of the edge's ramp, 0 to 1 (default 0.8)
@@ -36,8 +41,8 @@ public sealed record ExportOptions
           --out PATH            the MP4 file to write (default: a new file in the settings' export folder,
                                 Videos/Backdrop unless set); never the video or background file itself, a
                                 pipe or a device
-          --project FILE        export a saved .backdrop project as the editor shows it; only --out, --quality
-                                and --save-project go with it
+          --project FILE        export a saved .backdrop project as the editor shows it; only --out, --quality,
+                                --model and --save-project go with it
           --save-project FILE   also write the project of the composition exported
           --help                this text
 
@@ -55,7 +60,13 @@ public sealed record ExportOptions
     /// <summary>A picture file shown instead of the carousel's position; full path.</summary>
     public string? BackgroundPicture { get; init; }
 
-    public bool Chroma { get; init; }
+    /// <summary>How the foreground's backdrop goes; without an option it stays.</summary>
+    public BackdropMode Backdrop { get; init; } = BackdropMode.Off;
+
+    public bool Chroma => Backdrop == BackdropMode.ChromaKey;
+
+    /// <summary>The matting network's file, full path; null takes the hub's.</summary>
+    public string? Model { get; init; }
 
     /// <summary>The key's colour; null estimates it from the video, as the editor does.</summary>
     public Color? KeyColor { get; init; }
@@ -88,7 +99,7 @@ public sealed record ExportOptions
 
     /// <summary>The options that make a composition, which a project brings instead.</summary>
     static readonly string[] CompositionOptions =
-        ["--video", "--background", "--chroma", "--key-color", "--key-strength", "--key-softness", "--key-spill", "--key-shrink", "--shape", "--size", "--from", "--to"];
+        ["--video", "--background", "--remove-background", "--chroma", "--key-color", "--key-strength", "--key-softness", "--key-spill", "--key-shrink", "--shape", "--size", "--from", "--to"];
 
     /// <summary>The composition the options describe, the editor's defaults standing for what they leave out.</summary>
     public Composition ToComposition()
@@ -98,6 +109,7 @@ public sealed record ExportOptions
         {
             Video = Video,
             Trim = new Trim(From ?? 0, To),
+            Backdrop = Backdrop,
             Key = new KeySettings(Chroma, KeyColor, KeyStrength ?? key.Strength, KeySoftness ?? key.Softness, KeySpill ?? key.Spill, KeyShrink ?? key.Shrink),
             Background = BackgroundPicture is null ? BackgroundIndex : Composition.UsersPicture,
             Picture = BackgroundPicture,
@@ -119,7 +131,8 @@ public sealed record ExportOptions
             if (!seen.Add(name)) return (null, $"{name} is given twice");
             if (name is "--help" or "--chroma")
             {
-                options = name == "--help" ? options with { Help = true } : options with { Chroma = true };
+                if (name == "--help") options = options with { Help = true };
+                else if (!seen.Contains("--remove-background")) options = options with { Backdrop = BackdropMode.ChromaKey };
                 continue;
             }
             if (!IsValued(name)) return (null, $"unknown option {name}");
@@ -131,19 +144,26 @@ public sealed record ExportOptions
         }
         if (options.Help) return (options, null);
         if (options.Project is not null && seen.FirstOrDefault(CompositionOptions.Contains) is { } own)
-            return (null, $"{own} cannot be given with --project: the project holds the composition (only --out, --quality and --save-project go with it)");
+            return (null, $"{own} cannot be given with --project: the project holds the composition (only --out, --quality, --model and --save-project go with it)");
         if (options is { From: { } from, To: { } to } && to <= from) return (null, $"--to {Seconds(to)} is not after --from {Seconds(from)}");
+        if (seen.Contains("--chroma") && options.Backdrop != BackdropMode.ChromaKey)
+            return (null, "--chroma means --remove-background chroma; give one way to remove the background");
+        if (options.Model is not null && options.Backdrop != BackdropMode.RemoveBackground) return (null, "--model is for --remove-background ai");
         return options.FileProblem() is { } fileProblem ? (null, fileProblem) : (options, null);
     }
 
     static bool IsValued(string name) =>
-        name is "--video" or "--background" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink"
-            or "--project" or "--save-project" or "--from" or "--to" or "--quality";
+        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength"
+            or "--key-softness" or "--key-spill" or "--key-shrink" or "--project" or "--save-project" or "--from" or "--to" or "--quality";
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
         "--video" => (this with { Video = Path.GetFullPath(value) }, null),
         "--background" => WithBackground(value),
+        "--remove-background" => Named(BackdropNames.Keys.ToArray(), value) is { } way
+            ? (this with { Backdrop = BackdropNames[way] }, null)
+            : (null, Unknown("way to remove the background", value, BackdropNames.Keys.ToArray())),
+        "--model" => (this with { Model = Path.GetFullPath(value) }, null),
         "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
         "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
         "--key-color" => KeyParameters.TryParseColor(value, out var color, out var error) ? (this with { KeyColor = color }, null) : (null, error),
@@ -165,6 +185,11 @@ public sealed record ExportOptions
             ? seconds : null;
 
     static string Seconds(double seconds) => seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static readonly Dictionary<string, BackdropMode> BackdropNames = new()
+    {
+        ["ai"] = BackdropMode.RemoveBackground, ["chroma"] = BackdropMode.ChromaKey, ["off"] = BackdropMode.Off,
+    };
 
     static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
         KeyParameters.TryParseAmount(name, value, out var amount, out var error) ? (with(amount), null) : (null, error);
@@ -191,6 +216,7 @@ public sealed record ExportOptions
         if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
         if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return FileProblems.Absent("background picture", BackgroundPicture);
         if (SaveProject is not null && Directory.Exists(SaveProject)) return $"the project \"{SaveProject}\" is a folder; name a file in it";
+        if (Model is not null && RobustVideoMattingModel.FileProblem(Model) is { } modelProblem) return modelProblem;
         return Output is null ? null : OutputProblem(Output) ?? OverwriteProblem();
     }
 

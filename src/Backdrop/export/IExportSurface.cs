@@ -29,6 +29,16 @@ public interface IExportSurface
     bool KeyEstimating { get; }
     Color? EstimatedKeyColor { get; }
 
+    /// <summary>Loads the matting network from <paramref name="path"/> instead of the model hub.</summary>
+    void UseModelFile(string path);
+
+    /// <summary>The background is to be removed and its network is not ready yet; given up once it is missing for good.</summary>
+    bool ModelPending { get; }
+    bool ModelGivenUp { get; }
+
+    /// <summary>Why the network is not there, in the editor's words; empty when it is.</summary>
+    string ModelProblem { get; }
+
     /// <summary>A dialog over the editor has the keyboard (the share step's).</summary>
     bool DialogOpen { get; }
 

@@ -31,7 +31,7 @@ public sealed class CompositionTripTests : IDisposable
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
         var trim = Parts.ClipPlayer.trim;
-        return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.BackgroundCaption.Text} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
+        return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.BackgroundCaption.Text} {Parts.Backdrop.Mode} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
                $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.quality} [{layers}]";
     }
 
@@ -77,7 +77,7 @@ public sealed class CompositionTripTests : IDisposable
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("1:1")].OnClick.Invoke(),
             () => Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke(),
             () => Parts.Inspector.NextBackground.OnClick.Invoke(),
-            () => Parts.Inspector.ChromaKey.IsOn = false,
+            () => Parts.Inspector.Backdrop.Off.OnClick.Invoke(),
         ];
         foreach (var change in changes)
         {
