@@ -17,7 +17,7 @@ public sealed record Composition
     public Trim Trim { get; init; } = Trim.Whole;
     public KeySettings Key { get; init; } = KeySettings.Default;
 
-    /// <summary>How the foreground's own backdrop goes; <see cref="KeySettings.On"/> is true exactly when it is keyed.</summary>
+    /// <summary>How the foreground's own backdrop goes; the key's settings are kept whichever way is chosen.</summary>
     public BackdropMode Backdrop { get; init; } = BackdropMode.ChromaKey;
 
     /// <summary>The background carousel's position among the built-in backgrounds, or <see cref="UsersPicture"/>.</summary>

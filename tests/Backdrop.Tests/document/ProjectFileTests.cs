@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Backdrop.Document;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Document;
@@ -29,6 +30,7 @@ public sealed class ProjectFileTests : IDisposable
         Video = Media("subject.mp4"),
         Trim = new Trim(1.25, 3),
         Key = new KeySettings(true, new Color(0.1f, 0.7f, 0.25f), 0.33f, 0.6f, 0.1f, 2),
+        Backdrop = BackdropMode.RemoveBackground,
         Background = Composition.UsersPicture,
         Picture = Media("sky.png"),
         Layers =
@@ -90,6 +92,7 @@ public sealed class ProjectFileTests : IDisposable
         { Sample_with("\"visible\": true", "\"visible\": 1"), "composition.layers[0].visible must be true or false" },
         { Sample_with("\"layers\": [", "\"layers\": 5, \"x\": ["), "composition.layers must be an array" },
         { Sample_with("\"kind\": \"video\"", "\"kind\": \"sound\""), "composition.layers[0].kind \"sound\" is not one of" },
+        { Sample_with("\"quality\": \"high\"", "\"quality\": \"high\", \"backdrop\": \"magic\""), "composition.backdrop \"magic\" is not one of" },
     };
 
     /// <summary>A small valid project's text with one piece replaced.</summary>
@@ -126,6 +129,11 @@ public sealed class ProjectFileTests : IDisposable
         var path = Path.Combine(_root, "fine.backdrop");
         File.WriteAllText(path, Sample_with("\"size\": \"1080p\"", "\"size\": \"720p\""));
         Assert.Equal("720p", ProjectFile.Read(path).Composition!.Size);
+
+        // Without a backdrop of its own, a file keeps what its key's switch said: keyed, or kept as it is.
+        Assert.Equal(BackdropMode.ChromaKey, ProjectFile.Read(path).Composition!.Backdrop);
+        File.WriteAllText(path, Sample_with("\"on\": true", "\"on\": false"));
+        Assert.Equal(BackdropMode.Off, ProjectFile.Read(path).Composition!.Backdrop);
 
         using (var huge = File.Create(path)) huge.SetLength(ProjectFile.MaxBytes + 1);
         Assert.Contains("never larger than 4 MB", ProjectFile.Read(path).Problem);
