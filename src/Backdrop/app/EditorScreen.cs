@@ -127,6 +127,7 @@ public static class EditorScreen
             videoURL = parts.Shell.Document.Current?.Video ?? parts.DefaultVideo,
             gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Stage.Carousel,
             showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
+            pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(), loadVideo = () => parts.ClipPlayer.LoadImprotedVideoFrame(),
         });
         parts.ClipPlayer = parts.Stage.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
@@ -134,7 +135,6 @@ public static class EditorScreen
             playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
             tellUser = parts.Messages.Show,
         });
-        parts.Media.videoClipPlayerScript = parts.ClipPlayer;
         parts.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = parts.ClipPlayer, label = parts.VideoCaption });
         parts.Media.SceneObject.AddComponent(new MediaDrop
         {

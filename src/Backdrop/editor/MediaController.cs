@@ -15,7 +15,10 @@ public sealed class MediaController : Component
 {
     public TextureView image = null!;
     public RatioKeeper backgroundImageAspectRatio = null!;
-    public VideoClipPlayer videoClipPlayerScript = null!;
+
+    /// <summary>Pauses the foreground while the user picks another, and loads <see cref="videoURL"/> once picked; the editor hands them in.</summary>
+    public Action pausePlayback = () => { };
+    public Action loadVideo = () => { };
 
     /// <summary>The background carousel, which keeps a picked picture as its last position; without one the picture is only shown.</summary>
     public ImagesList? carousel;
@@ -52,13 +55,13 @@ public sealed class MediaController : Component
 
     public void PickVideo()
     {
-        videoClipPlayerScript.stopVideoPlayback();
+        pausePlayback();
         var permission = gallery.PickVideo(path =>
         {
             Log.Info("Video path: " + path);
             if (path is null) return;
             videoURL = path;
-            videoClipPlayerScript.LoadImprotedVideoFrame();
+            loadVideo();
         }, "Select a foreground video", "video/*");
         Log.Info("Permission result: " + permission);
     }
