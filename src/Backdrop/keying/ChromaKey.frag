@@ -18,8 +18,8 @@
 // about as bright, brightness says nothing and the colour matte stands.
 //
 // The subject's colour is the pixel with the screen's share taken back out: its colour difference at the block's
-// alpha, its brightness at its own. Green (blue on a blue screen) still standing above the mean of the other two
-// channels is spill, pulled down by `spill`. CHOKE (a compiled variant) shrinks the matte by `shrink` pixels;
+// alpha, its brightness at its own. What screen the opaque colour still holds is the veil a lit screen lays over
+// the subject; `spill` of it comes off, with the brightness it replaced given back. CHOKE (a compiled variant) shrinks the matte by `shrink` pixels;
 // `showMatte` draws the alpha in black and white.
 
 in vec2 fragTexCoord;
@@ -97,12 +97,20 @@ float choked(float alpha, Screen screen)
 }
 #endif
 
-vec3 despilled(vec3 rgb)
+// The despill of keying/Despill.cs: the screen's share of a colour is the lesser of what its distance from the
+// screen falls short of the screen's saturation and how much screen can come off before the screen's channel stops
+// standing above both others; that share comes off and the brightness it replaced comes back.
+vec3 despilled(vec3 rgb, Screen screen)
 {
-    bool blueScreen = keyColor.b > keyColor.g;
-    vec3 s = blueScreen ? rgb.rbg : rgb;
-    s.g -= spill * max(s.g - 0.5 * (s.r + s.b), 0.0);
-    return blueScreen ? s.rbg : s;
+    float missing = 1.0 - distance(chromaOf(rgb), screen.chroma) / screen.saturation;
+    bool blueScreen = screen.rgb.b > screen.rgb.g;
+    vec3 c = blueScreen ? rgb.rbg : rgb;
+    vec3 k = blueScreen ? screen.rgb.rbg : screen.rgb;
+    vec2 reach = vec2(k.g - k.r, k.g - k.b);
+    if (min(reach.x, reach.y) < 0.05) return rgb;
+    float dominance = min((c.g - c.r) / reach.x, (c.g - c.b) / reach.y);
+    float share = clamp(min(dominance, missing), 0.0, 0.5) * spill;
+    return clamp((rgb - share * screen.rgb) / (1.0 - share), 0.0, 1.0);
 }
 
 void main()
@@ -139,5 +147,5 @@ void main()
     vec2 subjectChroma = chromaAlpha > least ? (chroma - (1.0 - chromaAlpha) * screen.chroma) / chromaAlpha : chroma;
     float subjectLuma = alpha > least ? (lumaOf(texel.rgb) - (1.0 - alpha) * screenLuma) / alpha : lumaOf(texel.rgb);
     vec3 subject = clamp(rgbOf(subjectLuma, subjectChroma), 0.0, 1.0);
-    finalColor = vec4(despilled(subject), texel.a * alpha) * fragColor * colDiffuse;
+    finalColor = vec4(despilled(subject, screen), texel.a * alpha) * fragColor * colDiffuse;
 }

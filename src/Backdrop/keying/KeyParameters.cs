@@ -24,10 +24,10 @@ public sealed record KeyParameters
     public float Strength { get; init; } = 0.5f;
 
     /// <summary>The width of the ramp from keyed to kept: soft edges, motion blur and strands live in it.</summary>
-    public float Softness { get; init; } = 0.8f;
+    public float Softness { get; init; } = 0.55f;
 
     /// <summary>How much of the screen's colour thrown onto the subject's edges is taken off again.</summary>
-    public float Spill { get; init; } = 0.8f;
+    public float Spill { get; init; } = 1f;
 
     /// <summary>Pixels (0 to 3) the matte is choked by, to take a fringe off.</summary>
     public float Shrink { get; init; }
