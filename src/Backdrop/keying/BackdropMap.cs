@@ -18,7 +18,7 @@ public sealed class BackdropMap : IDisposable
 
     /// <summary>Room for the samples of a cell up to twice the usual size, each RGB and luma, then one luma each to sort.</summary>
     const int MaxSamples = (CellSize * 2 / Step + 1) * (CellSize * 2 / Step + 1);
-    const float MinCosine = 0.95f;
+    const float MinCosine = 0.92f;
 
     Texture? _texture;
 

@@ -24,7 +24,7 @@ public sealed record KeyParameters
     public float Strength { get; init; } = 0.5f;
 
     /// <summary>The width of the ramp from keyed to kept: soft edges, motion blur and strands live in it.</summary>
-    public float Softness { get; init; } = 0.55f;
+    public float Softness { get; init; } = 0.8f;
 
     /// <summary>How much of the screen's colour thrown onto the subject's edges is taken off again.</summary>
     public float Spill { get; init; } = 1f;
