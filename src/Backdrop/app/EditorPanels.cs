@@ -30,9 +30,8 @@ static class EditorPanels
         var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
         var chroma = new PanelSection(scene, column, "Chroma key");
-        chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
-        var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
-        parts.KeyPanel = EditorKeyPanel.Build(scene, chroma);
+        var chromaKey = EditorKeyPanel.BuildSwitch(scene, chroma, out var title);
+        parts.KeyPanel = EditorKeyPanel.Build(scene, chroma, title);
 
         var background = new PanelSection(scene, column, "Background");
         var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
