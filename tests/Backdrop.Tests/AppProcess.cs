@@ -22,13 +22,20 @@ public static class AppProcess
         return new Run(process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// The app starts with the signals a terminal gives it, whatever the test runner inherited: a runner started in
+    /// the background or under nohup ignores SIGINT or SIGHUP, an ignored signal stays ignored across exec, and the
+    /// app rightly leaves an ignored signal alone, so its own handling would go untested.
+    /// </summary>
+    const string DefaultSignals = "--default-signal=INT,HUP,TERM";
+
     /// <summary>Starts the app with <paramref name="args"/> in <paramref name="folder"/>, its output and errors redirected, and leaves it running.</summary>
     public static Process Launch(string folder, IEnumerable<string> args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "backdrop.dll");
         Assert.True(File.Exists(app) && Directory.Exists(Path.Combine(AppContext.BaseDirectory, "assets")), $"the built app with its assets is not beside the tests: {app}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        foreach (var argument in (string[])[app, .. args]) start.ArgumentList.Add(argument);
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        foreach (var argument in (string[])[DefaultSignals, "dotnet", app, .. args]) start.ArgumentList.Add(argument);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         start.Environment.Remove("BACKDROP_LOG");
         return Process.Start(start)!;

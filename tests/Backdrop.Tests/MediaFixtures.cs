@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Backdrop.Tests;
 
 /// <summary>Small media made with ffmpeg's own sources, so tests show real decoding on pictures whose colours are known.</summary>
@@ -92,13 +90,6 @@ static class MediaFixtures
         return assets;
     }
 
-    public static void Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
-        foreach (var argument in (string[])["-loglevel", "error", "-y", .. arguments]) start.ArgumentList.Add(argument);
-        using var ffmpeg = Process.Start(start)!;
-        var errors = ffmpeg.StandardError.ReadToEnd();
-        ffmpeg.WaitForExit();
-        if (ffmpeg.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make a fixture: " + errors);
-    }
+    /// <summary>Makes the file ffmpeg writes with these arguments, the last of which is the output path.</summary>
+    public static void Run(params string[] arguments) => FixtureCache.Copy(arguments[..^1], arguments[^1]);
 }

@@ -36,12 +36,3 @@ sealed class SceneFixture
     }
 }
 
-/// <summary>
-/// Tests that build the editor, raise the recorder's class-wide events or draw run one at a time: the events are
-/// shared by every recorder, and the one window belongs to one thread.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EditorCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "editor";
-}

@@ -4,6 +4,7 @@ namespace Backdrop.Platform.Runtime;
 public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
+    readonly Dictionary<SceneEvent, ClassEvent> _events = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -36,6 +37,12 @@ public sealed class Scene
 
     /// <summary>Copies a template object with its children and components; references inside the template point to the copies.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => new TemplateCopier(this).Copy(template, parent);
+
+    internal ClassEvent Subscribers(SceneEvent key)
+    {
+        if (!_events.TryGetValue(key, out var list)) _events[key] = list = new ClassEvent();
+        return list;
+    }
 
     internal List<SceneObject> RootList => _roots;
     internal void AddRoot(SceneObject node) => _roots.Add(node);

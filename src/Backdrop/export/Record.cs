@@ -25,11 +25,11 @@ public sealed class Record : Component
     public int videoWidth = 1280;
     public int videoHeight = 720;
 
-    /// <summary>Raised before the video wrapper's insets change; class-wide, whichever recorder raises it.</summary>
-    public static readonly ClassEvent maximizingPrep = new();
+    /// <summary>Raised before the video wrapper's insets change; heard in the recorder's scene, whichever recorder raises it.</summary>
+    public static readonly SceneEvent maximizingPrep = new();
 
     /// <summary>Raised after the video wrapper's top and bottom insets have been set to 0.</summary>
-    public static readonly ClassEvent maximizingCleanup = new();
+    public static readonly SceneEvent maximizingCleanup = new();
 
     public float videoLength;
 
@@ -90,9 +90,9 @@ public sealed class Record : Component
 
     public void SetVideoLength(float length) => videoLength = length;
 
-    public void PrepareUIElementsForMaximization() => maximizingPrep.Raise();
+    public void PrepareUIElementsForMaximization() => maximizingPrep.In(SceneObject.Scene).Raise();
 
-    public void CleanupUIAfterParentMaximization() => maximizingCleanup.Raise();
+    public void CleanupUIAfterParentMaximization() => maximizingCleanup.In(SceneObject.Scene).Raise();
 
     public void Export()
     {

@@ -17,14 +17,14 @@ public sealed class AnchorUI : Component
 
     protected override void OnEnable()
     {
-        Record.maximizingPrep.Subscribe(ResetAnchors);
-        Record.maximizingCleanup.Subscribe(CleanupAfterWindowResizing);
+        Record.maximizingPrep.In(SceneObject.Scene).Subscribe(ResetAnchors);
+        Record.maximizingCleanup.In(SceneObject.Scene).Subscribe(CleanupAfterWindowResizing);
     }
 
     protected override void OnDisable()
     {
-        Record.maximizingPrep.Unsubscribe(ResetAnchors);
-        Record.maximizingCleanup.Unsubscribe(CleanupAfterWindowResizing);
+        Record.maximizingPrep.In(SceneObject.Scene).Unsubscribe(ResetAnchors);
+        Record.maximizingCleanup.In(SceneObject.Scene).Unsubscribe(CleanupAfterWindowResizing);
     }
 
     public void ResetAnchors() => AnchorAroundObject();

@@ -43,6 +43,22 @@ public class LogAndEventTests
         Assert.Equal(0, classEvent.Count);
     }
 
+    [Fact]
+    public void A_scene_event_reaches_the_subscribers_of_the_scene_it_is_raised_in_only()
+    {
+        var calls = new List<string>();
+        var sceneEvent = new SceneEvent();
+        var (one, other) = (new Engine().LoadScene("one", _ => { }), new Engine().LoadScene("other", _ => { }));
+        sceneEvent.In(one).Subscribe(new Receiver("one", calls).Handle);
+        sceneEvent.In(other).Subscribe(new Receiver("other", calls).Handle);
+
+        sceneEvent.In(one).Raise();
+        new SceneEvent().In(other).Raise();
+
+        Assert.Equal(["one"], calls);
+        Assert.Equal(1, sceneEvent.In(other).Count);
+    }
+
     sealed class Receiver(string name, List<string> calls)
     {
         public void Handle() => calls.Add(name);

@@ -4,7 +4,6 @@ using Backdrop.App;
 namespace Backdrop.Tests.App;
 
 /// <summary>What the app does at its edges: odd arguments and commands, settings written oddly, a closed stdout.</summary>
-[Collection(EditorCollection.Name)]
 public sealed class CommandLineEdgeTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-edges").FullName;

@@ -5,7 +5,6 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.App;
 
-[Collection(EditorCollection.Name)]
 public class EditorLayoutTests : IDisposable
 {
     readonly EditorHarness _editor = new();

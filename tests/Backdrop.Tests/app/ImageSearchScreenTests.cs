@@ -11,7 +11,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Tests.App;
 
 /// <summary>The image search screen in the shared window, against the local image search serving one magenta picture.</summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ImageSearchScreenTests(WindowFixture window) : IDisposable
 {
     static readonly Color Magenta = new(1, 0, 1);

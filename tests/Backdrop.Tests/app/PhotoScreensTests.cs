@@ -15,10 +15,10 @@ namespace Backdrop.Tests.App;
 
 /// <summary>
 /// The photo screens as the app assembles them: a picture handed from a side screen to the editor's background, the
-/// allowance line drawn in red, and what the screens say without a key. They build the editor and draw, so they run
-/// with the editor's tests, one at a time.
+/// allowance line drawn in red, and what the screens say without a key. They draw, so they run with the window's
+/// tests, and make the photo service's entry point, which no test of the parallel run but these does.
 /// </summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class PhotoScreensTests(WindowFixture window) : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-photoscreens").FullName;

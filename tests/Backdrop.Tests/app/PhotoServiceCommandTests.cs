@@ -7,6 +7,7 @@ using Backdrop.Tests.PhotoSearch;
 
 namespace Backdrop.Tests.App;
 
+[Collection(PhotoEntryPointCollection.Name)]
 public class PhotoServiceCommandTests
 {
     [Fact]

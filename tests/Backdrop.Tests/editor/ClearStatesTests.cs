@@ -3,7 +3,6 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(EditorCollection.Name)]
 public class ClearStatesTests : IDisposable
 {
     readonly EditorHarness _editor = new();

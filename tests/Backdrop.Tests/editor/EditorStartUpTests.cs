@@ -3,7 +3,6 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(EditorCollection.Name)]
 public class EditorStartUpTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -2,7 +2,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class EditorWindowTests(WindowFixture window)
 {
     static readonly Color Blue = new(0, 0, 1), Red = new(1, 0, 0);

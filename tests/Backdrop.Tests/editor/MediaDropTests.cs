@@ -2,7 +2,6 @@ using Backdrop.Platform.Input;
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(EditorCollection.Name)]
 public class MediaDropTests : IDisposable
 {
     readonly EditorHarness _editor = new();

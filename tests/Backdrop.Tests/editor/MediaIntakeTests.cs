@@ -1,7 +1,6 @@
 
 namespace Backdrop.Tests.Editor;
 
-[Collection(EditorCollection.Name)]
 public class MediaIntakeTests : IDisposable
 {
     readonly EditorHarness _editor = new();

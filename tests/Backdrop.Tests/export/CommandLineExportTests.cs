@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Backdrop.App;
 using Backdrop.Export;
 using Backdrop.Frame;
@@ -7,31 +6,9 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Export;
 
-/// <summary>
-/// The export's arguments, and the built app run as its own process the way a script runs it. The class sits in the
-/// editor collection because it builds the editor in this process too, and because exports, which run as fast as
-/// the machine allows, make the other window tests slower when they share it.
-/// </summary>
-[Collection(EditorCollection.Name)]
-public sealed class CommandLineExportTests : IDisposable
+/// <summary>The export's arguments, and exports of the built app that show what the file holds.</summary>
+public sealed class CommandLineExportTests : CommandLineExportRig
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("backdrop-cli").FullName;
-
-    public CommandLineExportTests()
-    {
-        File.WriteAllText(Path.Combine(_dir, "video.mp4"), "only has to exist for the parser");
-        File.WriteAllText(Path.Combine(_dir, "picture.png"), "only has to exist for the parser");
-        File.WriteAllText(Path.Combine(_dir, "blocker"), "a file where a folder should be");
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    string[] Fill(string[] args) => args.Select(Fill).ToArray();
-    string Fill(string text) => text.Replace("{dir}", _dir);
-
     static string Summary(ExportOptions o) =>
         $"video={o.Video} background={o.BackgroundPicture ?? o.BackgroundIndex.ToString()} chroma={o.Chroma} shape={o.Shape} size={o.Size} out={o.Output} help={o.Help}";
 
@@ -97,8 +74,8 @@ public sealed class CommandLineExportTests : IDisposable
     public void Exports_the_keyed_video_over_the_picture_at_the_asked_frame_and_prints_the_path()
     {
         var foreground = MovingBoxClip();
-        var picture = MediaFixtures.Picture(_dir, "blue.png", "blue", 160, 90);
-        var output = Path.Combine(_dir, "made", "result.mp4");
+        var picture = MediaFixtures.Picture(Folder, "blue.png", "blue", 160, 90);
+        var output = Path.Combine(Folder, "made", "result.mp4");
 
         var run = RunApp("--video", foreground, "--background", picture, "--chroma", "--shape", "2:1", "--size", "720p", "--out", output);
 
@@ -122,39 +99,16 @@ public sealed class CommandLineExportTests : IDisposable
     }
 
     [Theory]
-    [InlineData("INT", 130)]
-    [InlineData("TERM", 143)]
-    [InlineData("HUP", 129)]
-    public async Task A_signal_cancels_the_export_exits_128_plus_it_and_leaves_nothing_at_out_or_beside_it(string signal, int exitCode)
-    {
-        var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
-        var output = Path.Combine(_dir, "made", "interrupted.mp4");
-        using var app = StartApp("--video", foreground, "--size", "720p", "--out", output);
-        var (errors, printed) = WaitUntilRecording(app);
-        RunTool("kill", "-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), $"the app did not end after SIG{signal}");
-        app.WaitForExit();
-
-        Assert.True(app.ExitCode == exitCode, $"SIG{signal}: exit {app.ExitCode}: {errors}");
-        var said = errors.ToString().Split('\n').Where(line => line.StartsWith("backdrop export: interrupted", StringComparison.Ordinal)).ToList();
-        Assert.Equal($"backdrop export: interrupted by SIG{signal}: the export was cancelled and no file was written.", Assert.Single(said).TrimEnd('\r'));
-        Assert.Equal("", await printed);
-        Assert.False(File.Exists(output));
-        var folder = Path.GetDirectoryName(output)!;
-        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "working files were left beside --out");
-    }
-
-    [Theory]
     [InlineData("not a video", new[] { "--video", "{dir}/not-a-video.mp4" }, 1, "not-a-video.mp4")]
     [InlineData("carousel position out of range", new[] { "--background", "99" }, 2, "There is no background 99")]
     [InlineData("unknown shape", new[] { "--shape", "7:3" }, 2, "unknown shape \"7:3\"")]
     [InlineData("output folder under a file", new[] { "--out", "{dir}/blocker/result.mp4" }, 2, "is a file, not a folder")]
     public void A_failed_export_says_why_exits_non_zero_and_leaves_no_file(string what, string[] args, int exitCode, string reason)
     {
-        File.WriteAllText(Path.Combine(_dir, "not-a-video.mp4"), "plain text under a video's name");
+        File.WriteAllText(Path.Combine(Folder, "not-a-video.mp4"), "plain text under a video's name");
         var filled = Fill(args);
         var named = Array.IndexOf(filled, "--out");
-        var output = named >= 0 ? filled[named + 1] : Path.Combine(_dir, "out", "result.mp4");
+        var output = named >= 0 ? filled[named + 1] : Path.Combine(Folder, "out", "result.mp4");
         var run = RunApp(named >= 0 ? filled : [.. filled, "--out", output]);
 
         Assert.True(run.ExitCode == exitCode, $"{what}: exit {run.ExitCode}, stderr: {run.Errors}");
@@ -162,93 +116,6 @@ public sealed class CommandLineExportTests : IDisposable
         Assert.False(File.Exists(output), $"{what}: a file was left at --out");
         var folder = Path.GetDirectoryName(output)!;
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), $"{what}: working files were left beside --out");
-    }
-
-    /// <summary>
-    /// Exports to one --out at the same time (a retried job), over nothing or over an old file: each run's exit code
-    /// tells the truth about the file, a success leaves a whole file there, a failure leaves the old one untouched,
-    /// and no working file of either run stays beside it.
-    /// </summary>
-    [Theory]
-    [InlineData("two at once, nothing there before", false, false)]
-    [InlineData("two at once over an old file", true, false)]
-    [InlineData("a good one and a failing one over an old file", true, true)]
-    public async Task Exports_to_the_same_out_leave_a_whole_file_or_the_old_one(string what, bool oldFile, bool secondFails)
-    {
-        var good = MediaFixtures.MovingBoxClip(_dir, "short.mp4", 1, toneOnset: 0);
-        File.WriteAllText(Path.Combine(_dir, "not-a-video.mp4"), "plain text under a video's name");
-        var output = Path.Combine(_dir, "same", "result.mp4");
-        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-        const string old = "the file that was there before";
-        if (oldFile) File.WriteAllText(output, old);
-
-        var second = secondFails ? Path.Combine(_dir, "not-a-video.mp4") : good;
-        var runs = await Task.WhenAll(new[] { good, second }.Select(video => Task.Run(() => RunApp("--video", video, "--size", "720p", "--out", output))));
-
-        Assert.True(runs[0].ExitCode == 0, $"{what}: exit {runs[0].ExitCode}: {runs[0].Errors}");
-        Assert.True(runs[1].ExitCode == (secondFails ? 1 : 0), $"{what}: exit {runs[1].ExitCode}: {runs[1].Errors}");
-        foreach (var run in runs.Where(r => r.ExitCode == 0)) Assert.Equal(output, run.Output.Trim());
-        Assert.True(File.Exists(output), $"{what}: a run said it wrote the file, but none is there");
-        Assert.NotEqual(old, File.ReadAllText(output, System.Text.Encoding.Latin1));
-        Assert.Equal(1.0, Probe.Streams(output).Single(s => s.Codec == "h264").Duration, 1 / 30.0 + 1e-6);
-        Assert.Equal(["result.mp4"], Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(output)!).Select(Path.GetFileName));
-    }
-
-    /// <summary>
-    /// A child of the export killed while it records: the foreground's picture decoder (its picture would freeze),
-    /// its sound decoder (the sound would go silent) or the encoder. The export stops then, says which part ended,
-    /// and leaves nothing, instead of recording to the end and claiming the file.
-    /// </summary>
-    [Theory]
-    [InlineData("rgba", "the video stopped decoding")]
-    [InlineData("f32le", "the video stopped decoding")]
-    [InlineData("libx264", "The video encoder ended unexpectedly")]
-    public async Task A_killed_child_fails_the_export_at_once_and_says_which(string marker, string reason)
-    {
-        var foreground = MediaFixtures.MovingBoxClip(_dir, "long.mp4", 10, toneOnset: 0);
-        var output = Path.Combine(_dir, "made", "killed.mp4");
-        using var app = StartApp("--video", foreground, "--size", "720p", "--out", output);
-        var (errors, printed) = WaitUntilRecording(app);
-        var child = ChildWith(app.Id, marker);
-        Assert.True(child is not null, $"no child of the app has \"{marker}\" in its command line");
-        RunTool("kill", "-KILL", child.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(app.WaitForExit(TimeSpan.FromMinutes(2)), "the app did not end");
-        app.WaitForExit();
-
-        Assert.True(app.ExitCode == 1, $"{marker}: exit {app.ExitCode}: {errors}");
-        Assert.Contains(reason, errors.ToString());
-        Assert.DoesNotContain("backdrop export: 100%", errors.ToString());
-        Assert.Equal("", await printed);
-        Assert.False(File.Exists(output));
-        var folder = Path.GetDirectoryName(output)!;
-        Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "working files were left beside --out");
-    }
-
-    /// <summary>
-    /// A foreground whose index claims 4 s but whose data stops earlier: the export keeps what decodes, ends the file
-    /// where the picture ends and says so, instead of a frozen frame and silence to the header's length.
-    /// </summary>
-    [Theory]
-    [InlineData(0.5)]
-    [InlineData(0.75)]
-    public void A_foreground_shorter_than_its_header_exports_what_decodes_and_says_so(double kept)
-    {
-        var whole = Path.Combine(_dir, "whole.mp4");
-        RunTool("ffmpeg", "-loglevel", "error", "-y", "-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=160x90:r=30:d=4",
-            "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=4",
-            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", "-movflags", "+faststart", whole);
-        var bytes = File.ReadAllBytes(whole);
-        var cut = Path.Combine(_dir, "cut.mp4");
-        File.WriteAllBytes(cut, bytes[..(int)(bytes.Length * kept)]);
-        var output = Path.Combine(_dir, "made", "cut.mp4");
-
-        var run = RunApp("--video", cut, "--size", "720p", "--out", output);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains("backdrop export: warning: \"cut.mp4\" holds only ", run.Errors);
-        Assert.Contains("though its header says 4.0 s", run.Errors);
-        var length = Probe.Streams(output).Single(s => s.Codec == "h264").Duration;
-        Assert.InRange(length, 0.5, 3.5);
     }
 
     /// <summary>
@@ -262,16 +129,16 @@ public sealed class CommandLineExportTests : IDisposable
     [InlineData("a clip background", 15, "clip", 15)]
     public void Every_layer_is_there_from_the_first_frame_of_the_file(string what, int foregroundFrames, string background, int frames)
     {
-        var foreground = Path.Combine(_dir, "keyed.mp4");
-        RunTool("ffmpeg", "-loglevel", "error", "-y", "-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=160x90:r=30",
+        var foreground = Path.Combine(Folder, "keyed.mp4");
+        MediaFixtures.Run("-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=160x90:r=30",
             "-frames:v", foregroundFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "-c:v", "libx264", "-pix_fmt", "yuv420p", foreground);
         var backgroundArgument = background switch
         {
-            "picture" => MediaFixtures.Picture(_dir, "blue.png", "blue", 160, 90),
-            "huge" => MediaFixtures.Picture(_dir, "huge.png", "blue", 8000, 6000),
+            "picture" => MediaFixtures.Picture(Folder, "blue.png", "blue", 160, 90),
+            "huge" => MediaFixtures.Picture(Folder, "huge.png", "blue", 8000, 6000),
             _ => "1",
         };
-        var output = Path.Combine(_dir, "made", "layers.mp4");
+        var output = Path.Combine(Folder, "made", "layers.mp4");
 
         var run = RunApp("--video", foreground, "--background", backgroundArgument, "--chroma", "--size", "720p", "--out", output);
 
@@ -282,68 +149,18 @@ public sealed class CommandLineExportTests : IDisposable
         else AssertBlue(first, what + ": the first frame's background");
     }
 
-    /// <summary>The process id of a child of <paramref name="parent"/> whose command line has <paramref name="marker"/> as an argument.</summary>
-    static int? ChildWith(int parent, string marker)
-    {
-        foreach (var folder in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(folder), out var id)) continue;
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
-                var parentId = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
-                if (parentId == parent && File.ReadAllText(Path.Combine(folder, "cmdline")).Split('\0').Contains(marker)) return id;
-            }
-            catch (IOException) { }
-        }
-        return null;
-    }
-
     static void AssertBlue(Color colour, string what) =>
         Assert.True(colour.B > 0.8f && colour.R < 0.2f && colour.G < 0.2f, $"{what} should be blue, is {colour}");
 
     /// <summary>Two seconds of a red box moving across chroma green, with a tone, as a real foreground would be.</summary>
     string MovingBoxClip()
     {
-        var path = Path.Combine(_dir, "foreground.mp4");
-        RunTool("ffmpeg", "-loglevel", "error", "-y",
-            "-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=320x180:r=30:d=2",
+        var path = Path.Combine(Folder, "foreground.mp4");
+        MediaFixtures.Run("-f", "lavfi", "-i", $"color=c={MediaFixtures.KeyGreen}:s=320x180:r=30:d=2",
             "-f", "lavfi", "-i", "color=c=red:s=60x60:r=30:d=2",
             "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=48000:duration=2",
             "-filter_complex", "[0][1]overlay=x='t*120':y=60:shortest=1",
             "-map", "2:a", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", path);
         return path;
-    }
-
-    /// <summary>Collects the app's stderr and stdout and waits until its progress shows the recording under way.</summary>
-    static (System.Text.StringBuilder Errors, Task<string> Printed) WaitUntilRecording(Process app)
-    {
-        var errors = new System.Text.StringBuilder();
-        var recording = new ManualResetEventSlim();
-        app.ErrorDataReceived += (_, line) =>
-        {
-            lock (errors) errors.AppendLine(line.Data);
-            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
-        };
-        app.BeginErrorReadLine();
-        var printed = app.StandardOutput.ReadToEndAsync();
-        Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
-        return (errors, printed);
-    }
-
-    /// <summary>`backdrop export` with these arguments, run to its end.</summary>
-    AppProcess.Run RunApp(params string[] args) => AppProcess.Start(_dir, ["export", .. args]);
-
-    /// <summary>`backdrop export` with these arguments, its output and errors redirected, left running.</summary>
-    Process StartApp(params string[] args) => AppProcess.Launch(_dir, ["export", .. args]);
-
-    static void RunTool(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} failed: {errors}");
     }
 }

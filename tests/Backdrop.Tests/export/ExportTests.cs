@@ -7,7 +7,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Export;
 
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class ExportTests(WindowFixture window)
 {
     static void Press(EditorHarness editor, string name) => editor.Press(name);

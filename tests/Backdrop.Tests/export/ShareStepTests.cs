@@ -4,7 +4,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Export;
 
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class ShareStepTests(WindowFixture window)
 {
     static SceneObject? Dialog(EditorHarness editor) => editor.Engine.Scene.Find("Share dialog");

@@ -5,7 +5,6 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Frame;
 
-[Collection(EditorCollection.Name)]
 public class AnchorUITests
 {
     readonly SceneFixture _fixture = new();
@@ -27,10 +26,11 @@ public class AnchorUITests
         });
     }
 
-    static void Export()
+    /// <summary>Two recorders of the scene raise the two events: they are the class's, whichever recorder raises them.</summary>
+    void Export()
     {
-        new Record().PrepareUIElementsForMaximization();
-        new Record().CleanupUIAfterParentMaximization();
+        _fixture.Scene.CreateObject("recorder").AddComponent<Record>().PrepareUIElementsForMaximization();
+        _fixture.Scene.CreateObject("another recorder").AddComponent<Record>().CleanupUIAfterParentMaximization();
     }
 
     [Fact]
@@ -66,14 +66,14 @@ public class AnchorUITests
     public void An_enable_disable_cycle_leaves_one_subscription_and_a_disabled_one_none()
     {
         Build(Vector2.Zero, Vector2.Zero, new Vector2(100, 50), new Vector2(300, 150));
-        var before = Record.maximizingPrep.Count;
+        var before = Record.maximizingPrep.In(_fixture.Scene).Count;
         _anchor.Enabled = false;
         _anchor.Enabled = true;
-        Assert.Equal(before, Record.maximizingPrep.Count);
+        Assert.Equal(before, Record.maximizingPrep.In(_fixture.Scene).Count);
 
         _anchor.Enabled = false;
         Export();
-        Assert.Equal(before - 1, Record.maximizingPrep.Count);
+        Assert.Equal(before - 1, Record.maximizingPrep.In(_fixture.Scene).Count);
         Assert.Equal(Vector2.Zero, _child.AnchorMin);
         _fixture.Engine.Shutdown();
     }

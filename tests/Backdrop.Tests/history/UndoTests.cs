@@ -7,7 +7,6 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.History;
 
-[Collection(EditorCollection.Name)]
 public class UndoTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -11,7 +11,7 @@ namespace Backdrop.Tests.Keying;
 /// with the screen beside it, as video decodes it, and a white shirt block under a veil of the screen's light.
 /// Regions sit on even pixels, as video keeps colour per 2×2 block.
 /// </summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class KeyerPixelTests(WindowFixture window)
 {
     const int Width = 128, Height = 64;

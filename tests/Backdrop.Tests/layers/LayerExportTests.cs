@@ -7,7 +7,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Layers;
 
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class LayerExportTests(WindowFixture window)
 {
     static readonly Color Red = new(1, 0, 0), Blue = new(0, 0, 1);

@@ -6,7 +6,6 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Layers;
 
-[Collection(EditorCollection.Name)]
 public class LayerFrameTests : IDisposable
 {
     readonly EditorHarness _editor = new();

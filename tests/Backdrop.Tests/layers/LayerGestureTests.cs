@@ -5,7 +5,6 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Layers;
 
-[Collection(EditorCollection.Name)]
 public class LayerGestureTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -6,7 +6,6 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Layers;
 
-[Collection(EditorCollection.Name)]
 public class LayerStackTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -5,7 +5,7 @@ using Matte = Backdrop.Matting.RobustVideoMattingPredictor.Matte;
 namespace Backdrop.Tests.Matting;
 
 /// <summary>The matte's whole road on the GPU: kernel, copy into the mask target, masking shader on screen.</summary>
-[Collection(EditorCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class BackgroundRemovalWindowTests(WindowFixture window)
 {
     static readonly Color Red = new(1, 0, 0), Blue = new(0, 0, 1);

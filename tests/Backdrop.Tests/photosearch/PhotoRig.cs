@@ -58,7 +58,11 @@ sealed class PhotoRig : IDisposable
     public void Dispose() => Engine.Shutdown();
 }
 
-/// <summary>Tests that use <see cref="UnsplashExplorer.Main"/> run alone: it is one for the whole process.</summary>
+/// <summary>
+/// Tests that make or use the photo service's entry point run alone: <see cref="UnsplashExplorer.Main"/> is one for
+/// the whole process, so an entry point of one test's engine would answer another's. The photo screens' tests that
+/// draw make one too, and run with the window's tests while these wait.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PhotoEntryPointCollection
 {

@@ -6,7 +6,6 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.Timeline;
 
-[Collection(EditorCollection.Name)]
 public class TimelineTests : IDisposable
 {
     readonly EditorHarness _editor = new();

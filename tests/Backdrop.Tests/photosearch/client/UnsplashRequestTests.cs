@@ -4,6 +4,7 @@ using Backdrop.Platform.Net;
 
 namespace Backdrop.Tests.PhotoSearch.Client;
 
+[Collection(PhotoEntryPointCollection.Name)]
 public class UnsplashRequestTests : IDisposable
 {
     const string EmptyPage = "{\"total\":0,\"total_pages\":0,\"results\":[]}";

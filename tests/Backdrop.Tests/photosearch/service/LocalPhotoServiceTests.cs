@@ -6,6 +6,7 @@ using Backdrop.Platform.Net;
 namespace Backdrop.Tests.PhotoSearch.Service;
 
 /// <summary>The client against the local photo service, which answers the way the real service is known to.</summary>
+[Collection(PhotoEntryPointCollection.Name)]
 public class LocalPhotoServiceTests : IDisposable
 {
     readonly LocalPhotoService _service = new();
