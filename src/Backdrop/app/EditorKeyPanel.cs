@@ -21,9 +21,9 @@ static class EditorKeyPanel
     {
         var swatch = chroma.Add(UiKit.Panel(scene, "key colour", chroma.Node, KeyParameters.ChromaGreen, 0.3f), 24, 16, 216);
         var caption = chroma.Beside(UiKit.Label(scene, "key colour caption", chroma.Node, "", Theme.SmallSize, Theme.TextDim), 24, 58, 16);
-        var pick = chroma.Add(UiKit.Button(scene, "pick key colour", chroma.Node, "Pick colour", Icon.Search), 30, 16, 128);
-        var auto = chroma.Beside(UiKit.Button(scene, "auto key colour", chroma.Node, "Auto"), 30, 134, 70);
-        var reset = chroma.Beside(UiKit.Button(scene, "reset key", chroma.Node, "Reset"), 30, 192, 16);
+        var pick = chroma.Add(UiKit.Button(scene, "pick key colour", chroma.Node, "Pick colour", Icon.Search), 30, 16, 132);
+        var auto = chroma.Beside(UiKit.Button(scene, "auto key colour", chroma.Node, "Auto"), 30, 136, 74);
+        var reset = chroma.Beside(UiKit.Button(scene, "reset key", chroma.Node, "Reset"), 30, 194, 16);
         var amounts = KeyOption.All.Select(option => Amount(scene, chroma, option)).ToArray();
         chroma.Add(UiKit.Label(scene, "matte label", chroma.Node, "Show matte", Theme.SmallSize, Theme.TextDim), 22, 16, 72);
         var matte = chroma.Beside(scene.CreateUiObject("show matte", chroma.Node).AddComponent<Toggle>(), 22, 196, 16);
