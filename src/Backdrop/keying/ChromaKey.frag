@@ -36,6 +36,7 @@ uniform float ramp;
 uniform float spill;
 uniform float shrink;
 uniform float showMatte;
+uniform float veil;
 
 out vec4 finalColor;
 
@@ -64,6 +65,7 @@ struct Screen
     vec2 chroma;
     float saturation;
     float start;
+    float kept;
 };
 
 Screen screenAt(vec2 uv)
@@ -73,12 +75,32 @@ Screen screenAt(vec2 uv)
     screen.chroma = chromaOf(screen.rgb);
     screen.saturation = max(length(screen.chroma), 0.02);
     screen.start = max(threshold, noiseFloor / screen.saturation);
+    screen.kept = screen.saturation;
     return screen;
+}
+
+// The distance from the screen at which a pixel is wholly kept: the screen's own saturation, where a grey or dark
+// subject lies, or, inside a subject whose colour lies nearer the screen than that (a cyan before a studio green),
+// the least distance on a ring three pixels around it. A strand or an edge has screen on its ring and keeps the
+// saturation, so their alpha stays in proportion; a ring whose least distance is below half the way out
+// is taken for a see-through mass (a veil of hair, smoke) and keeps it too.
+float keptDistance(vec3 centre, Screen screen)
+{
+    vec2 texel = 3.0 / vec2(textureSize(texture0, 0));
+    float least = distance(chromaOf(centre), screen.chroma);
+    for (int i = 0; i < 8; i++)
+    {
+        float angle = float(i) * 0.7853982;
+        vec3 rgb = texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb;
+        least = min(least, distance(chromaOf(rgb), screen.chroma));
+    }
+    float share = least / screen.saturation;
+    return screen.saturation * mix(1.0, min(share, 1.0), smoothstep(0.45, 0.55, share));
 }
 
 float colourAlpha(vec3 rgb, Screen screen)
 {
-    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.saturation - screen.start) / ramp, 0.0, 1.0);
+    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / ramp, 0.0, 1.0);
 }
 
 #ifdef CHOKE
@@ -99,7 +121,8 @@ float choked(float alpha, Screen screen)
 
 // The despill of keying/Despill.cs: the screen's share of a colour is the lesser of what its distance from the
 // screen falls short of the screen's saturation and how much screen can come off before the screen's channel stops
-// standing above both others; that share comes off and the brightness it replaced comes back.
+// standing above both others, and at least the `veil` the frame's neutral parts show over the whole subject; that
+// share comes off and the brightness it replaced comes back.
 vec3 despilled(vec3 rgb, Screen screen)
 {
     float missing = 1.0 - distance(chromaOf(rgb), screen.chroma) / screen.saturation;
@@ -109,7 +132,7 @@ vec3 despilled(vec3 rgb, Screen screen)
     vec2 reach = vec2(k.g - k.r, k.g - k.b);
     if (min(reach.x, reach.y) < 0.05) return rgb;
     float dominance = min((c.g - c.r) / reach.x, (c.g - c.b) / reach.y);
-    float share = clamp(min(dominance, missing), 0.0, 0.5) * spill;
+    float share = clamp(max(min(dominance, missing), veil), 0.0, 0.5) * spill;
     return clamp((rgb - share * screen.rgb) / (1.0 - share), 0.0, 1.0);
 }
 
@@ -117,6 +140,7 @@ void main()
 {
     vec4 texel = texture(texture0, fragTexCoord);
     Screen screen = screenAt(fragTexCoord);
+    screen.kept = keptDistance(texel.rgb, screen);
 
     // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
     vec2 size = vec2(textureSize(texture0, 0));

@@ -21,10 +21,13 @@ public static class Despill
     /// <summary>A screen whose own channel stands less than this above the others has no colour to take off.</summary>
     const float LeastReach = 0.05f;
 
-    /// <summary>The colour with <paramref name="amount"/> (0–1) of its screen share taken off and the brightness given back.</summary>
-    public static Vector3 Apply(Vector3 colour, Vector3 screen, float amount)
+    /// <summary>
+    /// The colour with <paramref name="amount"/> (0–1) of its screen share taken off and the brightness given back;
+    /// at least the <paramref name="veil"/> that lies over the whole subject (<see cref="SubjectVeil"/>) comes off.
+    /// </summary>
+    public static Vector3 Apply(Vector3 colour, Vector3 screen, float amount, float veil = 0)
     {
-        var share = Share(colour, screen) * Math.Clamp(amount, 0, 1);
+        var share = Math.Clamp(MathF.Max(Share(colour, screen), veil), 0, MaxShare) * Math.Clamp(amount, 0, 1);
         return Vector3.Clamp((colour - share * screen) / (1 - share), Vector3.Zero, Vector3.One);
     }
 

@@ -18,6 +18,7 @@ public sealed class Keyer : IDisposable
     KeyParameters _parameters = KeyParameters.Default;
     Texture? _followed;
     int _followedVersion = -1;
+    float _veil;
 
     public Keyer(KeyParameters? parameters = null)
     {
@@ -35,13 +36,14 @@ public sealed class Keyer : IDisposable
         {
             if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            Apply(Material, _parameters, _map.Texture);
+            Apply(Material, _parameters, _map.Texture, _veil);
         }
     }
 
     /// <summary>
     /// Called once a frame with the foreground's texture: rebuilds the screen map when the frame has changed since
-    /// the last call, or the key colour has. The subject's shadow moves with it, so each new frame is mapped. A frame
+    /// the last call, or the key colour has, and reads the veil of screen light over the subject from it. The
+    /// subject's shadow moves with it, so each new frame is mapped. A frame
     /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
     /// the other way up, so a map made from its CPU copy would be upside down.
     /// </summary>
@@ -51,7 +53,9 @@ public sealed class Keyer : IDisposable
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
-        Apply(Material, _parameters, _map.Texture);
+        var map = _map.Texture!;
+        _veil = SubjectVeil.Estimate(frame.GetPixels(), frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
+        Apply(Material, _parameters, map, _veil);
     }
 
     /// <summary>
@@ -60,7 +64,7 @@ public sealed class Keyer : IDisposable
     /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
     /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
     /// </summary>
-    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap)
+    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap, float veil = 0)
     {
         if (Shader.Find(ShaderName) is { } shader) material.Shader = parameters.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
         material.SetColor("keyColor", parameters.KeyColor);
@@ -68,6 +72,7 @@ public sealed class Keyer : IDisposable
         material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
         material.SetFloat("ramp", 0.1f + parameters.Softness);
         material.SetFloat("spill", parameters.Spill);
+        material.SetFloat("veil", veil);
         material.SetFloat("shrink", parameters.Shrink);
         material.SetFloat("showMatte", parameters.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);
