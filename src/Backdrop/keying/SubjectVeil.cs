@@ -13,7 +13,7 @@ namespace Backdrop.Keying;
 public static class SubjectVeil
 {
     const int Step = 6;
-    const int MinSamples = 200;
+    const int MinSamples = 64;
 
     /// <summary>A share above this is an edge or the screen, not the veil.</summary>
     const float MaxVeil = 0.2f;

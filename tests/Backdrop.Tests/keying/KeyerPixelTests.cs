@@ -53,6 +53,29 @@ public class KeyerPixelTests(WindowFixture window)
         ColorAssert.Near(Skin, At(screen, 32, 32), 0.06f);
     }
 
+    /// <summary>
+    /// Cyan lies only three quarters as far from a studio green as a grey does: measured against the screen's
+    /// saturation alone it would be a quarter see-through, so its inside is measured against its own colour.
+    /// </summary>
+    [Fact]
+    public void A_subject_nearer_the_screen_than_a_grey_is_kept_whole_inside()
+    {
+        var cyan = Color.FromBytes(8, 133, 161);
+        var pixels = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            var (x, y) = (i % Width, i / Width);
+            var colour = x is >= 32 and < 96 && y is >= 8 and < 56 ? cyan : Color.FromBytes(0, 177, 64);
+            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (ToByte(colour.R), ToByte(colour.G), ToByte(colour.B), 255);
+        }
+        var frame = Texture.FromPixels(Width, Height, pixels);
+        var screen = Draw(frame, KeyParameters.Default with { KeyColor = Estimate(frame) }, OnBlueScreen);
+
+        foreach (var (x, y) in new[] { (64, 32), (40, 16), (88, 48) })
+            ColorAssert.Near(cyan, At(screen, x, y), 0.04f);
+        ColorAssert.Near(OnBlueScreen, At(screen, 8, 32), 0.06f);
+    }
+
     [Fact]
     public void The_matte_view_draws_alpha_in_black_and_white()
     {
