@@ -92,9 +92,12 @@ static class SwatchScene
         var reach = MathF.Sqrt((x - 0.15f * width) * (x - 0.15f * width) + (y - 0.1f * height) * (y - 0.1f * height)) / width;
         var falloff = 1.1f - 0.45f * MathF.Min(1, reach);
         var folds = 1 + 0.05f * MathF.Sin(x / 37 + 1.5f * MathF.Sin(y / 83)) + 0.02f * MathF.Sin(y / 19);
-        var figure = Column((int)x, width);
-        var centre = (figure + 0.5f) * width / Colours.Length;
-        var shadow = Math.Clamp(0.5f - Figure(x - centre - 28 * height / 720f, y - 12, height).Distance / 40, 0, 1);
+        var shadow = 0f;
+        for (var figure = 0; figure < Colours.Length; figure++)
+        {
+            var centre = (figure + 0.5f) * width / Colours.Length;
+            shadow = MathF.Max(shadow, Math.Clamp(0.5f - Figure(x - centre - 28 * height / 720f, y - 12, height).Distance / 40, 0, 1));
+        }
         return falloff * folds * (1 - 0.4f * shadow);
     }
 

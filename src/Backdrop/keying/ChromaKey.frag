@@ -80,22 +80,25 @@ Screen screenAt(vec2 uv)
 }
 
 // The distance from the screen at which a pixel is wholly kept: the screen's own saturation, where a grey or dark
-// subject lies, or, inside a subject whose colour lies nearer the screen than that (a cyan before a studio green),
-// the least distance on a ring three pixels around it. A strand or an edge has screen on its ring and keeps the
-// saturation, so their alpha stays in proportion; a ring whose least distance is below half the way out
-// is taken for a see-through mass (a veil of hair, smoke) and keeps it too.
+// subject lies, or, in and around a subject whose colour lies nearer the screen than that (a cyan before a studio
+// green), that subject's own distance as a ring two pixels around the pixel shows it: inside, the ring's nearest,
+// so the camera's noise never makes it see-through; at an edge, the ring's farthest, so the edge ramps from the
+// screen to the subject's colour rather than to a grey's distance. A ring distance less than two thirds of the way
+// out is nothing solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion.
 float keptDistance(vec3 centre, Screen screen)
 {
-    vec2 texel = 3.0 / vec2(textureSize(texture0, 0));
-    float least = distance(chromaOf(centre), screen.chroma);
+    vec2 texel = 2.0 / vec2(textureSize(texture0, 0));
+    float own = distance(chromaOf(centre), screen.chroma);
+    vec2 ring = vec2(own);
     for (int i = 0; i < 8; i++)
     {
         float angle = float(i) * 0.7853982;
-        vec3 rgb = texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb;
-        least = min(least, distance(chromaOf(rgb), screen.chroma));
+        float d = distance(chromaOf(texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
+        ring = vec2(min(ring.x, d), max(ring.y, d));
     }
-    float share = least / screen.saturation;
-    return screen.saturation * mix(1.0, min(share, 1.0), smoothstep(0.45, 0.55, share));
+    vec2 share = min(ring / screen.saturation, 1.0);
+    vec2 solid = smoothstep(0.6, 0.7, share);
+    return screen.saturation * mix(mix(1.0, share.y, solid.y), share.x, solid.x);
 }
 
 float colourAlpha(vec3 rgb, Screen screen)
