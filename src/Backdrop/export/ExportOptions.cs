@@ -17,7 +17,7 @@ public sealed record ExportOptions
           --video PATH          foreground video (default: the built-in one)
           --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
                                 or a picture file (default: 0)
-          --chroma              key out the green backdrop; without it the foreground is not keyed
+          --chroma              key out the green or blue screen; without it the foreground is not keyed
           --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
         {string.Join("\n", KeyOption.All.Select(option => option.UsageLine))}
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
