@@ -9,9 +9,12 @@ ensure_dotnet
 [ -n "${DISPLAY:-}" ] || start_xvfb
 
 results="$(mktemp -d)"
+# Fixture media are made once per run, shared by every test that asks for the same one, and gone afterwards.
+export BACKDROP_FIXTURES="$(mktemp -d)"
 dotnet build Backdrop.slnx -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
 dotnet test Backdrop.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@"
 status=$?
+rm -rf "$BACKDROP_FIXTURES"
 
 passed=0; failed=0; skipped=0
 for trx in "$results"/*.trx; do

@@ -13,7 +13,7 @@ static class KeyCost
 
     public static void Report(byte[] frame, int width, int height, Color key)
     {
-        using var keyer = new Keyer(KeyParameters.Default with { KeyColor = key });
+        using var keyer = new Keyer(new ShaderLibrary(), KeyParameters.Default with { KeyColor = key });
         using var texture = Texture.FromPixels(width, height, frame);
         using var target = new RenderTarget(width, height);
         using var map = new BackdropMap();

@@ -10,7 +10,7 @@ static class OurKeyer
     public static (Composites Composites, BackdropColor? Estimate) Run(List<byte[]> frames, int width, int height)
     {
         var estimate = BackdropEstimate.Of(frames.Take(3), width, height);
-        using var keyer = new Keyer(KeyParameters.Default with { KeyColor = estimate?.Color ?? KeyParameters.ChromaGreen });
+        using var keyer = new Keyer(new ShaderLibrary(), KeyParameters.Default with { KeyColor = estimate?.Color ?? KeyParameters.ChromaGreen });
         using var texture = new Texture(width, height);
         using var target = new RenderTarget(width, height);
         var composites = new Composites([], [], []);

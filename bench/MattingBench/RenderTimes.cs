@@ -12,10 +12,9 @@ static class RenderTimes
 
     public static void Run()
     {
-        RobustVideoMattingRenderer.Register();
         var data = Enumerable.Range(0, 320 * 240).Select(i => (i % 320) / 320f).ToArray();
         var matte = new Matte(320, 240, data);
-        var headless = Times(matte, null, new RenderTarget(1280, 720), readBack: false);
+        var headless = Times(matte, Registered(new Engine()), new RenderTarget(1280, 720), readBack: false);
         Console.WriteLine($"Render 320×240 → 1280×720 without a window (kernel and scaling on the CPU): {Stats.Median(headless):0.00} ms median, {Stats.Percentile(headless, 0.95):0.00} ms p95");
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
         {
@@ -24,23 +23,29 @@ static class RenderTimes
         }
         var log = new Log((_, _) => { });
         using var host = new WindowHost(new WindowOptions("Matting bench", 640, 360) { Vsync = false, MinWidth = 64, MinHeight = 64 }, log);
-        host.Attach(new Engine(log, host.Services), (_, _) => { });
+        var windowed = Registered(new Engine(log, host.Services));
+        host.Attach(windowed, (_, _) => { });
         host.RunFrame(0);
-        var graphics = host.Services.Graphics!;
-        var issued = Times(matte, graphics, new RenderTarget(1280, 720), readBack: false);
-        var finished = Times(matte, graphics, new RenderTarget(1280, 720), readBack: true);
+        var issued = Times(matte, windowed, new RenderTarget(1280, 720), readBack: false);
+        var finished = Times(matte, windowed, new RenderTarget(1280, 720), readBack: true);
         Console.WriteLine($"Render 320×240 → 1280×720 in a window (kernel on the CPU, copy on the GPU): {Stats.Median(issued):0.00} ms median, " +
             $"{Stats.Percentile(issued, 0.95):0.00} ms p95 to issue; {Stats.Median(finished):0.00} ms with the target read back, which waits for the GPU");
     }
 
-    static List<double> Times(Matte matte, IGraphicsBackend? graphics, RenderTarget destination, bool readBack)
+    static Engine Registered(Engine engine)
+    {
+        RobustVideoMattingRenderer.Register(engine.ComputeShaders);
+        return engine;
+    }
+
+    static List<double> Times(Matte matte, Engine engine, RenderTarget destination, bool readBack)
     {
         var times = new List<double>();
         for (var i = 0; i < Renders + 10; i++)
         {
             var clock = Stopwatch.StartNew();
-            matte.Render(destination, graphics);
-            if (readBack) Graphics.ReadPixels(graphics, destination);
+            matte.Render(destination, engine);
+            if (readBack) Graphics.ReadPixels(engine.Services.Graphics, destination);
             if (i >= 10) times.Add(clock.Elapsed.TotalMilliseconds);
         }
         return times;

@@ -47,7 +47,7 @@ sealed class EditorLaunch
         shell.Register(screen);
         Pacer = new FramePacer(Host, Engine);
         Mark("window open");
-        Host.OpenSoundDevice(Engine.Services.Audio, log);
+        Host.OpenSoundDevice(Engine.Audio, log);
         shell.ShowNow(screen);
         Mark("editor built");
         Pacer.Frame();

@@ -30,7 +30,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The mixer this source plays into, whose settings its feed must deliver.</summary>
-    public AudioMixer OutputMixer => _mixer ?? Engine.Services.Audio;
+    public AudioMixer OutputMixer => _mixer ?? Engine.Audio;
 
     public IAudioFeed? Feed
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Backdrop.Platform.Recording;
 
 namespace Backdrop.Platform.Ffmpeg;
 
@@ -15,14 +14,14 @@ internal static class EncoderArguments
 
     static readonly string[] Quiet = ["-hide_banner", "-nostats", "-loglevel", "error", "-y"];
 
-    public static string Preset(RecorderFormat format) =>
-        (long)format.Width * format.Height * format.FrameRate > SuperfastPixelRateLimit ? "ultrafast" : "superfast";
+    public static string Preset(EncoderSettings settings) =>
+        (long)settings.Width * settings.Height * settings.FrameRate > SuperfastPixelRateLimit ? "ultrafast" : "superfast";
 
     /// <summary>Raw YUV 4:2:0 frames on standard input, one per grid slot, encoded into a video-only file.</summary>
-    public static List<string> Video(RecorderFormat format, string videoPath)
+    public static List<string> Video(EncoderSettings format, string videoPath)
     {
         var bitRate = format.VideoBitRate.ToString(CultureInfo.InvariantCulture);
-        var size = $"{Yuv420Encoder.Even(format.Width)}x{Yuv420Encoder.Even(format.Height)}";
+        var size = $"{format.Width}x{format.Height}";
         return
         [
             .. Quiet,
@@ -37,7 +36,7 @@ internal static class EncoderArguments
     }
 
     /// <summary>The encoded video copied as it is beside the raw sound encoded to AAC, with the index at the front.</summary>
-    public static List<string> Mux(RecorderFormat format, string videoPath, string? audioPath, string outputPath)
+    public static List<string> Mux(EncoderSettings format, string videoPath, string? audioPath, string outputPath)
     {
         List<string> arguments = [.. Quiet, "-i", FfmpegTools.InputUrl(videoPath)];
         if (audioPath is not null)

@@ -1,4 +1,3 @@
-using Backdrop.Platform.Recording;
 
 namespace Backdrop.Platform.Ffmpeg;
 

@@ -1,5 +1,3 @@
-using Backdrop.Platform.Recording;
-
 namespace Backdrop.Platform.Ffmpeg;
 
 /// <summary>One decoded picture, RGBA rows top to bottom, with the place in the clip where it belongs.</summary>

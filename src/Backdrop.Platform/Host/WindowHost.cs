@@ -1,20 +1,15 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Backdrop.Platform.Audio;
-using Backdrop.Platform.Backend.Raylib;
-using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
-
-using static Raylib_cs.Raylib;
 
 namespace Backdrop.Platform.Host;
 
 /// <summary>
-/// The raylib window: opens it, makes the services of the engines it drives (graphics, picture decoding, the
-/// clipboard, fonts with real metrics), feeds each frame's input to the attached engine, steps it with the real
-/// frame time (or the fixed step its clock asks for) and draws through the given scene drawer. Only this class
-/// reads the wall clock for the frame loop.
+/// The window's frame loop: opens the window through the backend, makes the services of the engines it drives
+/// (graphics, picture decoding, the clipboard, fonts with real metrics), feeds each frame's input to the attached
+/// engine, steps it with the real frame time (or the fixed step its clock asks for) and draws through the given
+/// scene drawer. Only this class reads the wall clock for the frame loop.
 /// </summary>
 public sealed class WindowHost : IFrameRenderer, IDisposable
 {
@@ -25,36 +20,27 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// </summary>
     static readonly TimeSpan SteppedPreviewInterval = TimeSpan.FromSeconds(1 / 5.0);
 
-    readonly RaylibGraphics _graphics;
+    readonly WindowBackend _window;
     readonly int _pacedFrameRate;
     Engine? _engine;
     bool _paced = true;
     bool _drawing = true;
     long _lastPreview;
     Action<Engine, Painter> _drawScene = (_, _) => { };
-    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    /// <summary>Opens the window; raylib's messages go to <paramref name="log"/>.</summary>
+    /// <summary>Opens the window; the backend's messages go to <paramref name="log"/>.</summary>
     public WindowHost(WindowOptions options, Log log)
     {
-        RaylibLog.Install(log);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
-        SetWindowMinSize(options.MinWidth, options.MinHeight);
-        SetExitKey(KeyboardKey.Null);
+        _window = new WindowBackend(options.Title, (options.Width, options.Height), (options.MinWidth, options.MinHeight), options.Antialiasing, options.Hidden, log);
         _pacedFrameRate = options.Vsync ? options.FrameRate : 0;
-        SetTargetFPS(_pacedFrameRate);
-        _graphics = new RaylibGraphics(log);
+        _window.SetTargetFrameRate(_pacedFrameRate);
         var fonts = new FontSet();
-        _graphics.Prepare(fonts.Regular);
-        Services = new EngineServices { Graphics = _graphics, Images = new RaylibImageCodec(), Clipboard = text => SetClipboardText(text), Fonts = fonts };
+        _window.PrepareFont(fonts.Regular);
+        Services = new EngineServices { Graphics = _window.Graphics, Images = _window.Images, Clipboard = _window.SetClipboard, Fonts = fonts };
     }
 
     /// <summary>Services for work with no window (a command-line job, a local service): pictures decode, nothing draws or plays.</summary>
-    public static EngineServices HeadlessServices() => RaylibServices.Headless();
+    public static EngineServices HeadlessServices() => ServicesBackend.Headless();
 
     /// <summary>What an engine drawn in this window works with; pass it (or a copy with other tools) to the engine's constructor.</summary>
     public EngineServices Services { get; }
@@ -62,7 +48,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// <summary>Drives another engine in the same window; raylib allows one window per process.</summary>
     public void Attach(Engine engine, Action<Engine, Painter> drawScene)
     {
-        if (engine.Services.Graphics != _graphics) throw new ArgumentException("The engine was not made with this window's services.", nameof(engine));
+        if (engine.Services.Graphics != _window.Graphics) throw new ArgumentException("The engine was not made with this window's services.", nameof(engine));
         if (_engine is not null) _engine.Renderer = null;
         _engine = engine;
         _drawScene = drawScene;
@@ -71,18 +57,17 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     }
 
     /// <summary>Plays the mixer through the machine's sound device; false (after one warning in the log) when there is none.</summary>
-    public bool OpenSoundDevice(AudioMixer mixer, Log log) => RaylibServices.OpenSoundDevice(mixer, log);
+    public bool OpenSoundDevice(AudioMixer mixer, Log log) => ServicesBackend.OpenSoundDevice(mixer, log);
 
     /// <summary>Asks the window for a new size; the engine's screen follows on the next frame.</summary>
-    public void Resize(int width, int height) => SetWindowSize(width, height);
+    public void Resize(int width, int height) => _window.Resize(width, height);
 
-    public bool CloseRequested => WindowShouldClose();
-    public RaylibGraphics Graphics => _graphics;
+    public bool CloseRequested => _window.CloseRequested;
 
     /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
     public void Run(Func<bool>? keepRunning = null)
     {
-        while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(GetFrameTime());
+        while (!CloseRequested && (keepRunning?.Invoke() ?? true)) RunFrame(_window.FrameTime);
     }
 
     /// <summary>
@@ -95,7 +80,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     {
         if (_engine is null) throw new InvalidOperationException("No engine is attached to the window.");
         UpdateScreen();
-        if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(ReadInput());
+        if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(_window.ReadInput());
         var fixedStep = _engine.Clock.FixedStep;
         Pace(fixedStep is null);
         _drawing = fixedStep is null || PreviewDue();
@@ -104,12 +89,12 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     const float MaxStep = 1;
 
-    /// <summary>raylib waits inside the present to hold its target rate; a fixed-step run must not wait at all.</summary>
+    /// <summary>The backend waits inside the present to hold its target rate; a fixed-step run must not wait at all.</summary>
     void Pace(bool paced)
     {
         if (_paced == paced) return;
         _paced = paced;
-        SetTargetFPS(paced ? _pacedFrameRate : 0);
+        _window.SetTargetFrameRate(paced ? _pacedFrameRate : 0);
     }
 
     bool PreviewDue()
@@ -123,54 +108,26 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     void IFrameRenderer.Draw(Engine engine)
     {
         if (!_drawing) return;
-        BeginDrawing();
-        _drawScene(engine, _graphics.Painter);
+        _window.BeginFrame();
+        _drawScene(engine, _window.Graphics.Painter);
     }
 
     /// <summary>A frame that was not drawn still takes the window's events, so it stays responsive and can be closed.</summary>
     void IFrameRenderer.Present(Engine engine)
     {
-        if (_drawing) EndDrawing();
-        else PollInputEvents();
+        if (_drawing) _window.EndFrame();
+        else _window.PollEvents();
     }
 
     public void Dispose()
     {
         if (_engine is not null) _engine.Renderer = null;
-        CloseWindow();
+        _window.Dispose();
     }
 
     void UpdateScreen()
     {
         if (_engine is null) return;
-        _engine.Screen.Width = GetRenderWidth();
-        _engine.Screen.Height = GetRenderHeight();
-    }
-
-    InputSnapshot ReadInput()
-    {
-        var mouse = GetMousePosition();
-        var snapshot = new InputSnapshot
-        {
-            MousePosition = new System.Numerics.Vector2(mouse.X, GetRenderHeight() - mouse.Y),
-            ScrollDelta = GetMouseWheelMoveV(),
-            TypedText = ReadTypedText(),
-        };
-        for (var button = 0; button < snapshot.MouseButtons.Length; button++)
-            snapshot.MouseButtons[button] = IsMouseButtonDown((MouseButton)button);
-        foreach (var key in AllKeys)
-            if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
-        // raylib queues presses as they happen, so a tap shorter than a frame is not lost between two polls.
-        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed()) snapshot.KeysPressed.Add((Key)key);
-        if (IsFileDropped()) snapshot.DroppedFiles.AddRange(GetDroppedFiles());
-        return snapshot;
-    }
-
-    static string ReadTypedText()
-    {
-        var text = new System.Text.StringBuilder();
-        for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
-            text.Append(char.ConvertFromUtf32(codepoint));
-        return text.ToString();
+        (_engine.Screen.Width, _engine.Screen.Height) = _window.RenderSize;
     }
 }

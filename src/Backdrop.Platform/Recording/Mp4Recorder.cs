@@ -214,7 +214,7 @@ public sealed class Mp4Recorder : IDisposable
 
     void Mux()
     {
-        var arguments = EncoderArguments.Mux(_format, _files.Video, _audio is null ? null : _files.Audio, _files.Muxed);
+        var arguments = EncoderArguments.Mux(_format.Encoding, _files.Video, _audio is null ? null : _files.Audio, _files.Muxed);
         lock (_gate)
         {
             if (_disposed) throw new ObjectDisposedException(nameof(Mp4Recorder));

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.Platform.Recording;

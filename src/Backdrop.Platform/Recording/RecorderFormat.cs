@@ -1,3 +1,5 @@
+using Backdrop.Platform.Ffmpeg;
+
 namespace Backdrop.Platform.Recording;
 
 /// <summary>What a recording is asked to be: frame size and rate, sound layout, bit rates.</summary>
@@ -13,6 +15,10 @@ internal sealed record RecorderFormat(
 
     /// <summary>Frames between key frames; at least 1, so a very short interval still encodes.</summary>
     public int KeyFrameDistance => Math.Max(1, (int)Math.Round(KeyFrameInterval * FrameRate));
+
+    /// <summary>What the encoder is asked for: frames converted to YUV 4:2:0 have even sides.</summary>
+    public EncoderSettings Encoding => new(Yuv420Encoder.Even(Width), Yuv420Encoder.Even(Height), FrameRate, VideoBitRate,
+        KeyFrameDistance, SampleRate, ChannelCount, AudioBitRate);
 
     /// <summary>Why nothing can be recorded in this format, or null when it is usable.</summary>
     public string? Problem()

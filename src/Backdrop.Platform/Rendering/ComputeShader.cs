@@ -2,16 +2,16 @@ namespace Backdrop.Platform.Rendering;
 
 /// <summary>
 /// Compute shaders for a GL 3.3 device, which has none: kernels are C# registered under a shader name, bound to
-/// named buffers and textures, and dispatched as ⌈w/x⌉ × ⌈h/y⌉ groups that run in parallel on the CPU.
+/// named buffers and textures, and dispatched as ⌈w/x⌉ × ⌈h/y⌉ groups that run in parallel on the CPU. An engine's
+/// <see cref="ComputeShaderRegistry"/> hands them out by name.
 /// </summary>
 public sealed class ComputeShader
 {
-    static readonly Dictionary<string, ComputeKernel[]> Registered = new();
     readonly ComputeKernel[] _kernels;
     readonly ComputeContext[] _bindings;
     readonly Dictionary<string, float> _values = new();
 
-    ComputeShader(string name, ComputeKernel[] kernels)
+    internal ComputeShader(string name, ComputeKernel[] kernels)
     {
         Name = name;
         _kernels = kernels;
@@ -19,17 +19,6 @@ public sealed class ComputeShader
     }
 
     public string Name { get; }
-
-    public static void Register(string name, params ComputeKernel[] kernels)
-    {
-        lock (Registered) Registered[name] = kernels;
-    }
-
-    /// <summary>A fresh instance of the shader registered under the name, or null when there is none.</summary>
-    public static ComputeShader? Find(string name)
-    {
-        lock (Registered) return Registered.TryGetValue(name, out var kernels) ? new ComputeShader(name, kernels) : null;
-    }
 
     public int FindKernel(string name)
     {

@@ -9,7 +9,11 @@ public interface IGraphicsBackend
     /// <summary>Largest texture side the device accepts.</summary>
     int MaxTextureSize { get; }
 
+    /// <summary>Frees the texture's GPU copy; from any thread, though the device's own thread may do it later.</summary>
     void Release(Texture texture);
+
+    /// <summary>Frees the shader's compiled program, like a texture's copy; it compiles again if drawn with later.</summary>
+    void Release(Shader shader);
 
     /// <summary>
     /// Copies a texture's changed pixels to the device now instead of at its next draw, so the copy can run while

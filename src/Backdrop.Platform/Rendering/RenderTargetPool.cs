@@ -1,33 +1,47 @@
 namespace Backdrop.Platform.Rendering;
 
-/// <summary>Temporary render targets reused by size, so per-frame work does not allocate GPU memory.</summary>
-public static class RenderTargetPool
+/// <summary>
+/// Temporary render targets reused by size, so per-frame work does not allocate GPU memory. Each engine keeps its
+/// own: a target holds a GPU copy made in that engine's context, and must not turn up in another's.
+/// </summary>
+public sealed class RenderTargetPool
 {
-    static readonly List<RenderTarget> Free = new();
+    const int MaxFree = 8;
+    readonly List<RenderTarget> _free = new();
 
-    public static RenderTarget Get(int width, int height, int depthBits = 0)
+    public RenderTarget Get(int width, int height, int depthBits = 0)
     {
-        lock (Free)
+        lock (_free)
         {
-            var index = Free.FindIndex(t => t.Width == width && t.Height == height && t.DepthBits == depthBits);
+            var index = _free.FindIndex(t => t.Width == width && t.Height == height && t.DepthBits == depthBits);
             if (index < 0) return new RenderTarget(width, height, depthBits);
-            var reused = Free[index];
-            Free.RemoveAt(index);
+            var reused = _free[index];
+            _free.RemoveAt(index);
             return reused;
         }
     }
 
-    public static void Release(RenderTarget target)
+    /// <summary>Destroys the targets waiting for reuse.</summary>
+    public void Clear()
+    {
+        lock (_free)
+        {
+            foreach (var target in _free) target.Destroy();
+            _free.Clear();
+        }
+    }
+
+    public void Release(RenderTarget target)
     {
         if (target.IsDestroyed) return;
-        lock (Free)
+        lock (_free)
         {
-            if (Free.Contains(target)) return;
-            Free.Add(target);
-            if (Free.Count > 8)
+            if (_free.Contains(target)) return;
+            _free.Add(target);
+            if (_free.Count > MaxFree)
             {
-                Free[0].Destroy();
-                Free.RemoveAt(0);
+                _free[0].Destroy();
+                _free.RemoveAt(0);
             }
         }
     }

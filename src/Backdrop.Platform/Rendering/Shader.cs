@@ -1,15 +1,15 @@
 namespace Backdrop.Platform.Rendering;
 
 /// <summary>
-/// A GLSL 330 fragment shader looked up by name under assets/shaders: "Custom/Chroma" is
-/// assets/shaders/Custom/Chroma.frag. The backend compiles it on first use.
+/// A GLSL 330 fragment shader, found by name in a <see cref="ShaderLibrary"/>. The backend compiles it on first use.
 /// </summary>
 public sealed class Shader
 {
-    static readonly Dictionary<string, Shader> Found = new();
+    readonly ShaderLibrary _library;
 
-    Shader(string name, string fragmentPath, IReadOnlyList<string> defines)
+    internal Shader(ShaderLibrary library, string name, string fragmentPath, IReadOnlyList<string> defines)
     {
+        _library = library;
         Name = name;
         FragmentPath = fragmentPath;
         Defines = defines;
@@ -23,21 +23,6 @@ public sealed class Shader
 
     public object? GpuResource { get; set; }
 
-    /// <summary>Folder the names resolve in; the app's assets/shaders next to the executable by default.</summary>
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "shaders");
-
-    /// <summary>The shader of that name, or null when no such file exists.</summary>
-    public static Shader? Find(string name)
-    {
-        lock (Found)
-        {
-            if (Found.TryGetValue(name, out var known)) return known;
-            var path = Path.Combine(Folder, name + ".frag");
-            if (name.Contains("..") || !File.Exists(path)) return null;
-            return Found[name] = new Shader(name, path, []);
-        }
-    }
-
     /// <summary>
     /// The same file compiled with <paramref name="define"/> defined, found once and then shared. Software GL runs
     /// both sides of a branch, so code that is switched off must be compiled out, not skipped by a uniform.
@@ -46,12 +31,7 @@ public sealed class Shader
     {
         if (define.Length == 0 || !define.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
             throw new ArgumentException($"\"{define}\" is not a name a shader can define.", nameof(define));
-        var name = $"{Name}#{define}";
-        lock (Found)
-        {
-            if (Found.TryGetValue(name, out var known)) return known;
-            return Found[name] = new Shader(name, FragmentPath, [.. Defines, define]);
-        }
+        return _library.Variant(this, define);
     }
 
     /// <summary>The file's code with this variant's names defined just after its #version line.</summary>

@@ -1,4 +1,6 @@
+using Backdrop.Platform.Audio;
 using Backdrop.Platform.Input;
+using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Platform.Runtime;
 
@@ -6,6 +8,7 @@ namespace Backdrop.Platform.Runtime;
 public sealed class Engine
 {
     readonly MainThreadContext _mainThread = new();
+    readonly Lazy<AudioMixer> _audio = new(() => new AudioMixer().Start());
     (string Name, Action<Scene> Build)? _requestedScene;
 
     /// <summary>An engine on the host's <paramref name="services"/>; none given makes a headless one.</summary>
@@ -25,6 +28,22 @@ public sealed class Engine
     public EngineServices Services { get; }
     public RoutineScheduler Routines { get; }
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>
+    /// The mixer every audio source of this engine plays into, keeping time on the wall clock with or without a
+    /// sound device; started on first use, and closed with its device when the engine shuts down.
+    /// </summary>
+    public AudioMixer Audio => _audio.Value;
+
+    /// <summary>The fragment shaders this engine draws with, found by name in the app's assets.</summary>
+    public ShaderLibrary Shaders { get; } = new();
+
+    /// <summary>This engine's compute shaders by name; registered as the app starts.</summary>
+    public ComputeShaderRegistry ComputeShaders { get; } = new();
+
+    /// <summary>This engine's reusable temporary targets.</summary>
+    public RenderTargetPool RenderTargets { get; } = new();
+
     public SynchronizationContext SynchronizationContext => _mainThread;
     public TaskScheduler MainThreadScheduler => _mainThread.Scheduler;
 
@@ -82,8 +101,17 @@ public sealed class Engine
         });
     }
 
-    /// <summary>Tears the scene down, calling every disable and destroy entry point.</summary>
-    public void Shutdown() => WithMainThread(() => Scene.DestroyAll());
+    /// <summary>
+    /// Tears the scene down, calling every disable and destroy entry point, then frees what the engine kept for
+    /// drawing (pooled targets, compiled shaders) and closes the mixer.
+    /// </summary>
+    public void Shutdown()
+    {
+        WithMainThread(() => Scene.DestroyAll());
+        RenderTargets.Clear();
+        if (Services.Graphics is { } graphics) Shaders.Release(graphics);
+        if (_audio.IsValueCreated) _audio.Value.Dispose();
+    }
 
     internal void Guard(Component? component, Action action)
     {

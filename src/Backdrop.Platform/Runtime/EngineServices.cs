@@ -1,4 +1,3 @@
-using Backdrop.Platform.Audio;
 using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 
@@ -7,12 +6,10 @@ namespace Backdrop.Platform.Runtime;
 /// <summary>
 /// The machine's facilities one engine works with, handed to it by its host. Nothing here is process-wide, so two
 /// engines in one process (a test's window and a headless one) never see each other's. A headless engine has no
-/// graphics, sound device or clipboard; its mixer still keeps time on the wall clock.
+/// graphics or clipboard.
 /// </summary>
 public sealed record EngineServices
 {
-    readonly Lazy<AudioMixer> _audio = new(() => new AudioMixer().Start());
-
     /// <summary>The GPU side of textures and targets; null when no window is open.</summary>
     public IGraphicsBackend? Graphics { get; init; }
 
@@ -27,13 +24,6 @@ public sealed record EngineServices
 
     /// <summary>The faces text is drawn and measured with; the graphics backend gives them real metrics.</summary>
     public FontSet Fonts { get; init; } = new();
-
-    /// <summary>The mixer every audio source of this engine plays into; unless one is given, a new one started on first use.</summary>
-    public AudioMixer Audio
-    {
-        get => _audio.Value;
-        init => _audio = new Lazy<AudioMixer>(value);
-    }
 
     /// <summary>
     /// The picture at <paramref name="path"/>, scaled down to fit <paramref name="maxSize"/> on its longer side

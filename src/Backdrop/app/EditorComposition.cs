@@ -82,7 +82,7 @@ static class EditorComposition
         parts.ForegroundView.RaycastTarget = false;
         parts.ForegroundRatio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         parts.ForegroundLayer.videoAspect = () => parts.ForegroundRatio.AspectRatio;
-        var keyer = new Keyer();
+        var keyer = new Keyer(parts.Scene.Engine.Shaders);
         // The sample video is shot on green, so the editor opens with keying on.
         parts.ForegroundView.Material = keyer.Material;
         parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });

@@ -49,8 +49,8 @@ public static class Program
         var log = new Log();
         using var window = new WindowHost(new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing }, log);
         var engine = new Engine(log, window.Services with { Ffmpeg = settings.MediaTools() });
-        engine.Services.Audio.Log = log;
-        window.OpenSoundDevice(engine.Services.Audio, log);
+        engine.Audio.Log = log;
+        window.OpenSoundDevice(engine.Audio, log);
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));
         var shell = new AppShell(engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         shell.Register(first);
@@ -59,7 +59,7 @@ public static class Program
         shell.Register(SimpleSearchScreen.Create());
         shell.Register(RandomPhotoScreen.Create());
         shell.Register(ImageSearchScreen.Create());
-        RobustVideoMattingRenderer.Register();
+        RobustVideoMattingRenderer.Register(engine.ComputeShaders);
         shell.ShowNow(first);
         // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
         if (settings.Log) engine.Log.Enabled = true;

@@ -46,8 +46,8 @@ public sealed record ExportOptions
 
     /// <summary>The key's amounts that were given; the editor's defaults stand for the rest.</summary>
     public IReadOnlyDictionary<KeyOption, float> KeyAmounts { get; init; } = new Dictionary<KeyOption, float>();
-    public string Shape { get; init; } = "16:9";
-    public string Size { get; init; } = "1080p";
+    public string Shape { get; init; } = FramePresets.Shapes[FramePresets.DefaultShape].Name;
+    public string Size { get; init; } = FramePresets.Sizes[FramePresets.DefaultSize].Name;
 
     /// <summary>The file to write, full path; null lets the recorder choose.</summary>
     public string? Output { get; init; }

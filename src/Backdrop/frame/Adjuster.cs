@@ -12,11 +12,11 @@ namespace Backdrop.Frame;
 [ExecutionOrder(-100)]
 public sealed class Adjuster : Component
 {
-    /// <summary>The shape applied at start-up: "16:9".</summary>
-    public static int defaultScale = 6;
+    /// <summary>The shape applied at start-up: the preset table's default, "16:9".</summary>
+    public static int defaultScale => FramePresets.DefaultShape;
 
-    /// <summary>The size the resolution selectors highlight at start-up: "1080p".</summary>
-    public static int defaultResolution = 1;
+    /// <summary>The size the resolution selectors highlight at start-up: the preset table's default, "1080p".</summary>
+    public static int defaultResolution => FramePresets.DefaultSize;
 
     public TextLabel widthText = null!;
     public TextLabel heightText = null!;

@@ -18,6 +18,12 @@ public static class FramePresets
         new("720p", 1280), new("1080p", 1920), new("2K", 2048), new("3K HD", 2880), new("3K", 3072), new("4K HD", 3840), new("4K", 4096),
     ];
 
+    /// <summary>The shape a new composition starts with: "16:9".</summary>
+    public const int DefaultShape = 6;
+
+    /// <summary>The size a new composition starts with: "1080p".</summary>
+    public const int DefaultSize = 1;
+
     /// <summary>The position of the shape called <paramref name="name"/>, or −1.</summary>
     public static int IndexOfShape(string name) => Shapes.ToList().FindIndex(shape => shape.Name == name);
 

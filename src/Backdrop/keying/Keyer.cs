@@ -20,9 +20,13 @@ public sealed class Keyer : IDisposable
     int _followedVersion = -1;
     float _veil;
 
-    public Keyer(KeyParameters? parameters = null)
+    readonly Shader? _shader;
+
+    /// <summary>A keyer drawing through the chroma-key shader of <paramref name="shaders"/>, its engine's.</summary>
+    public Keyer(ShaderLibrary shaders, KeyParameters? parameters = null)
     {
-        Material = new Material(Shader.Find(ShaderName)) { Name = "Chroma key" };
+        _shader = shaders.Find(ShaderName);
+        Material = new Material(_shader) { Name = "Chroma key" };
         Parameters = parameters ?? KeyParameters.Default;
     }
 
@@ -36,7 +40,7 @@ public sealed class Keyer : IDisposable
         {
             if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
-            Apply(Material, _parameters, _map.Texture, _veil);
+            Apply();
         }
     }
 
@@ -55,7 +59,7 @@ public sealed class Keyer : IDisposable
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
         var map = _map.Texture!;
         _veil = SubjectVeil.Estimate(frame.GetPixels(), frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
-        Apply(Material, _parameters, map, _veil);
+        Apply();
     }
 
     /// <summary>
@@ -64,15 +68,16 @@ public sealed class Keyer : IDisposable
     /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
     /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
     /// </summary>
-    public static void Apply(Material material, KeyParameters parameters, Texture? backdropMap, float veil = 0)
+    void Apply()
     {
-        if (Shader.Find(ShaderName) is { } shader) material.Shader = parameters.Shrink > 0 ? shader.WithDefine(ChokeDefine) : shader;
+        var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
+        if (_shader is not null) material.Shader = parameters.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
         material.SetFloat("noiseFloor", 0.03f * parameters.Strength);
         material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
         material.SetFloat("ramp", 0.1f + parameters.Softness);
         material.SetFloat("spill", parameters.Spill);
-        material.SetFloat("veil", veil);
+        material.SetFloat("veil", _veil);
         material.SetFloat("shrink", parameters.Shrink);
         material.SetFloat("showMatte", parameters.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);

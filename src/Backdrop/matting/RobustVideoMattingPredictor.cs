@@ -1,5 +1,6 @@
 using Backdrop.Platform.Neural;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Matting;
 
@@ -93,8 +94,6 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
     /// <summary>One frame's alpha matte: per-pixel foreground opacity, rows from the top, independent of the runtime.</summary>
     public sealed record Matte
     {
-        static ComputeShader? renderer;
-
         public readonly int width;
         public readonly int height;
         readonly float[] data;
@@ -113,30 +112,30 @@ public sealed class RobustVideoMattingPredictor : IPredictor<RobustVideoMattingP
         internal ReadOnlySpan<float> Values => data;
 
         /// <summary>
-        /// Draws the matte into <paramref name="destination"/>, scaled to fill it, through the compute shader
-        /// "RobustVideoMattingRenderer". Without that shader nothing is drawn: an unwritten pooled target would
-        /// show a stale matte. The scaling runs on <paramref name="graphics"/> (smooth, on the GPU) when given, else on
-        /// the CPU copies.
+        /// Draws the matte into <paramref name="destination"/>, scaled to fill it, through <paramref name="engine"/>'s
+        /// compute shader "RobustVideoMattingRenderer". Without that shader nothing is drawn: an unwritten pooled
+        /// target would show a stale matte. The scaling runs on the engine's graphics (smooth, on the GPU) when it has
+        /// them, else on the CPU copies.
         /// </summary>
-        public void Render(RenderTarget destination, IGraphicsBackend? graphics = null)
+        public void Render(RenderTarget destination, Engine engine)
         {
             ArgumentNullException.ThrowIfNull(destination);
+            var renderer = engine.ComputeShaders.Find(RobustVideoMattingRenderer.Name);
+            if (renderer is null) return;
             using var buffer = new ComputeBuffer(width * height, 1);
             buffer.SetData(data);
-            var result = RenderTargetPool.Get(width, height);
+            var result = engine.RenderTargets.Get(width, height);
             try
             {
-                renderer ??= ComputeShader.Find(RobustVideoMattingRenderer.Name);
-                if (renderer is null) return;
                 renderer.SetBuffer(0, "Matte", buffer);
                 renderer.SetTexture(0, "Result", result);
                 var (x, y, _) = renderer.GetKernelThreadGroupSizes(0);
                 renderer.Dispatch(0, (int)MathF.Ceiling(width / (float)x), (int)MathF.Ceiling(height / (float)y), 1);
-                Graphics.Blit(graphics, result, destination);
+                Graphics.Blit(engine.Services.Graphics, result, destination);
             }
             finally
             {
-                RenderTargetPool.Release(result);
+                engine.RenderTargets.Release(result);
             }
         }
     }

@@ -12,8 +12,8 @@ public static class RobustVideoMattingRenderer
     public const string Name = "RobustVideoMattingRenderer";
     public const int GroupSize = 8;
 
-    /// <summary>Makes the shader findable by its name; the app does this once as it starts.</summary>
-    public static void Register() => ComputeShader.Register(Name, new ComputeKernel("Render", GroupSize, GroupSize, 1, Render));
+    /// <summary>Makes the shader findable by its name in <paramref name="shaders"/>; the app does this once as it starts.</summary>
+    public static void Register(ComputeShaderRegistry shaders) => shaders.Register(Name, new ComputeKernel("Render", GroupSize, GroupSize, 1, Render));
 
     static void Render(ComputeContext context, int x, int y, int z)
     {

@@ -64,7 +64,7 @@ public sealed class RobustVideoMattingSample : Component
             if (predictOnWorker) DrawFinished();
             if (!webCamTexture.DidUpdateThisFrame) return;
             if (predictOnWorker) HandOver(predictor, webCamTexture);
-            else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine.Services.Graphics);
+            else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine);
         }
         catch (Exception fault) when (fault is NeuralException or InvalidOperationException or ArgumentException)
         {
@@ -152,7 +152,7 @@ public sealed class RobustVideoMattingSample : Component
     void ShowMasked(CameraTexture camera)
     {
         segmentationImage = new RenderTarget(camera.Width, camera.Height) { Name = "matte" };
-        var shader = Shader.Find("Custom/BackgroundRemoval")
+        var shader = Engine.Shaders.Find("Custom/BackgroundRemoval")
             ?? throw new InvalidOperationException("The shader \"Custom/BackgroundRemoval\" is missing from the app's assets.");
         var material = new Material(shader);
         material.SetTexture("_MainTex", camera.Texture);
@@ -177,7 +177,7 @@ public sealed class RobustVideoMattingSample : Component
     {
         if (_running is not { IsCompleted: true } finished) return;
         _running = null;
-        if (finished.IsCompletedSuccessfully) finished.Result.Render(segmentationImage!, Engine.Services.Graphics);
+        if (finished.IsCompletedSuccessfully) finished.Result.Render(segmentationImage!, Engine);
         else Log.Warning($"Matting a camera frame failed: {finished.Exception?.InnerException?.Message}");
     }
 

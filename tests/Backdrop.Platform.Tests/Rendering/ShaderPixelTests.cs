@@ -80,10 +80,7 @@ public class ShaderPixelTests(WindowFixture window)
         var folder = Directory.CreateTempSubdirectory("backdrop-shaders").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "Test"));
         File.WriteAllText(Path.Combine(folder, "Test", "Overlay.frag"), Source);
-        var previous = Shader.Folder;
-        Shader.Folder = folder;
-        try { test(Shader.Find("Test/Overlay")!); }
-        finally { Shader.Folder = previous; }
+        test(new ShaderLibrary(folder).Find("Test/Overlay")!);
     }
 
     static readonly Dictionary<Color, Texture> Solids = new();

@@ -27,31 +27,25 @@ public class MaterialPixelTests(WindowFixture window)
         var folder = Directory.CreateTempSubdirectory("backdrop-shaders").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "Test"));
         File.WriteAllText(Path.Combine(folder, "Test", "Swap.frag"), SwapShader);
-        var previous = Shader.Folder;
-        Shader.Folder = folder;
-        try
+        var material = new Material(new ShaderLibrary(folder).Find("Test/Swap"));
+        material.SetColor("gain", new Color(1, 1, 1, 0.5f));
+        var engine = window.NewEngine(SceneRenderer.Draw, 320, 180);
+        var screen = window.Run(() =>
         {
-            var material = new Material(Shader.Find("Test/Swap"));
-            material.SetColor("gain", new Color(1, 1, 1, 0.5f));
-            var engine = window.NewEngine(SceneRenderer.Draw, 320, 180);
-            var screen = window.Run(() =>
+            engine.LoadScene("material", scene =>
             {
-                engine.LoadScene("material", scene =>
-                {
-                    var root = scene.CreateUiObject("root");
-                    root.AddComponent(new Canvas { ReferenceSize = new System.Numerics.Vector2(320, 180) });
-                    Fill(scene.CreateUiObject("below", root).AddComponent(new TextureView { Texture = Solid(0, 0, 255) }));
-                    Fill(scene.CreateUiObject("above", root).AddComponent(new TextureView { Texture = Solid(255, 0, 0), Material = material }));
-                });
-                return window.FrameAndRead(engine);
+                var root = scene.CreateUiObject("root");
+                root.AddComponent(new Canvas { ReferenceSize = new System.Numerics.Vector2(320, 180) });
+                Fill(scene.CreateUiObject("below", root).AddComponent(new TextureView { Texture = Solid(0, 0, 255) }));
+                Fill(scene.CreateUiObject("above", root).AddComponent(new TextureView { Texture = Solid(255, 0, 0), Material = material }));
             });
+            return window.FrameAndRead(engine);
+        });
 
-            var middle = ((screen.Height / 2) * screen.Width + screen.Width / 2) * 4;
-            Assert.InRange(screen.Pixels[middle], 0, 12);
-            Assert.InRange(screen.Pixels[middle + 1], 116, 140);
-            Assert.InRange(screen.Pixels[middle + 2], 116, 140);
-        }
-        finally { Shader.Folder = previous; }
+        var middle = ((screen.Height / 2) * screen.Width + screen.Width / 2) * 4;
+        Assert.InRange(screen.Pixels[middle], 0, 12);
+        Assert.InRange(screen.Pixels[middle + 1], 116, 140);
+        Assert.InRange(screen.Pixels[middle + 2], 116, 140);
     }
 
     static Texture Solid(byte r, byte g, byte b) => Texture.FromPixels(2, 2, Enumerable.Repeat(new[] { r, g, b, (byte)255 }, 4).SelectMany(p => p).ToArray());

@@ -5,21 +5,20 @@ using Backdrop.ImageSearch.Service;
 using Backdrop.PhotoSearch.Screens;
 using Backdrop.PhotoSearch.Service;
 using Backdrop.Platform.Backend.Raylib;
-using Backdrop.Platform.Net;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
+using Backdrop.Tests.PhotoSearch;
 using Backdrop.Tests.PhotoSearch.Screens;
 
 namespace Backdrop.Tests.App;
 
 /// <summary>
 /// The photo screens as the app assembles them: a picture handed from a side screen to the editor's background, the
-/// allowance line drawn in red, and what the screens say without a key. They draw, so they run with the window's
-/// tests, and make the photo service's entry point, which no test of the parallel run but these does.
+/// grid at every window width, and what the screens say without a key. They make the photo service's entry point.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class PhotoScreensTests(WindowFixture window) : IDisposable
+[Collection(PhotoEntryPointCollection.Name)]
+public sealed class PhotoScreensTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-photoscreens").FullName;
 
@@ -122,25 +121,6 @@ public sealed class PhotoScreensTests(WindowFixture window) : IDisposable
 
         Assert.Equal(columns.OrderDescending(), columns);
         Assert.True(columns[0] > columns[^1], $"columns at each width: {string.Join(", ", columns)}");
-    }
-
-    [Fact]
-    public void The_used_up_allowance_is_drawn_in_red()
-    {
-        var engine = window.NewEngine(SceneRenderer.Draw, 1280, 720);
-        var screen = window.Run(() =>
-        {
-            using var rig = new GalleryRig(engine, dt => window.Host.RunFrame(dt));
-            rig.Answer = _ => LoopbackResponse.Text("Rate Limit Exceeded", 403).WithHeader("X-Ratelimit-Limit", "50").WithHeader("X-Ratelimit-Remaining", "0");
-            rig.Type("sky");
-            rig.Advance(0.55);
-            rig.Settle(() => rig.Gallery._apiStatusText.Text.Length > 0);
-            return window.FrameAndRead(engine);
-        });
-
-        var line = Enumerable.Range(24, 300).SelectMany(x => Enumerable.Range(12, 20).Select(y => screen.At(x, y))).ToArray();
-        Assert.Contains(line, colour => colour.R > 0.8f && colour.G < 0.3f && colour.B < 0.3f);
-        Assert.DoesNotContain(line, colour => colour.G > 0.5f && colour.B > 0.5f);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public class ChromaMaterialTests
     {
         var frames = Enumerable.Range(0, 3).Select(f => GreenScreenScene.Render(SceneBackdrop.UnevenGreen, 160, 90, f).Camera).ToList();
         var texture = Texture.FromPixels(160, 90, frames[0]);
-        var keyer = new Keyer();
+        var keyer = new Keyer(new ShaderLibrary());
         ChromaMaterial chroma = null!;
         TextureView view = null!;
         _fixture.Load(scene =>
@@ -54,7 +54,7 @@ public class ChromaMaterialTests
     [Fact]
     public void New_controls_reach_the_material_and_a_shrink_picks_the_choking_variant()
     {
-        var keyer = new Keyer();
+        var keyer = new Keyer(new ShaderLibrary());
         var plain = keyer.Material.Shader;
 
         keyer.Parameters = keyer.Parameters with { Spill = 0.25f, Shrink = 2, ShowMatte = true, KeyColor = Color.FromBytes(0, 71, 187) };

@@ -115,7 +115,7 @@ public class KeyerPixelTests(WindowFixture window)
     /// <summary>Draws the frame at one pixel per texel in the bottom-left corner of the window over <paramref name="background"/>.</summary>
     Screenshot Draw(Texture frame, KeyParameters parameters, Color background)
     {
-        var keyer = new Keyer(parameters);
+        var keyer = new Keyer(new ShaderLibrary(), parameters);
         keyer.Follow(frame);
         var engine = window.NewEngine((_, painter) =>
         {

@@ -13,7 +13,6 @@ public class BackgroundRemovalWindowTests(WindowFixture window)
     [Fact]
     public void The_camera_shows_where_the_matte_is_foreground_and_the_backdrop_where_it_is_not()
     {
-        RobustVideoMattingRenderer.Register();
         var camera = Texture.FromPixels(4, 4, Enumerable.Range(0, 16).SelectMany(_ => new byte[] { 255, 0, 0, 255 }).ToArray());
         var mask = new RenderTarget(64, 48);
         // Foreground in the top half and in the left half of the bottom half.
@@ -21,16 +20,18 @@ public class BackgroundRemovalWindowTests(WindowFixture window)
         for (var y = 0; y < 12; y++)
             for (var x = 0; x < 16; x++)
                 data[y * 16 + x] = y < 6 || x < 8 ? 1 : 0;
-        window.Run(() => new Matte(16, 12, data).Render(mask, window.Host.Services.Graphics));
-        var material = new Material(Shader.Find("Custom/BackgroundRemoval"));
+        var material = new Material(new ShaderLibrary().Find("Custom/BackgroundRemoval"));
         material.SetTexture("_MainTex", camera);
         material.SetTexture("_BackgroundMask", mask);
-
-        var screen = window.RunFrameAndRead(window.NewEngine((_, painter) =>
+        var engine = window.NewEngine((_, painter) =>
         {
             painter.Clear(Blue);
             painter.DrawTexture(camera, new Rect(0, 0, 320, 240), Rect.Unit, Color.White, material);
-        }));
+        });
+        RobustVideoMattingRenderer.Register(engine.ComputeShaders);
+        window.Run(() => new Matte(16, 12, data).Render(mask, engine));
+
+        var screen = window.RunFrameAndRead(engine);
 
         ColorAssert.Near(Red, screen.At(160, 180));
         ColorAssert.Near(Red, screen.At(80, 60));

@@ -1,14 +1,16 @@
 using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.Runtime;
 using Matte = Backdrop.Matting.RobustVideoMattingPredictor.Matte;
 
 namespace Backdrop.Tests.Matting;
 
 /// <summary>Rendering without a window: the kernel runs on the CPU and the copy into the destination scales on the CPU.</summary>
-[Collection(MattingCollection.Name)]
 public class MatteRenderTests
 {
-    public MatteRenderTests() => RobustVideoMattingRenderer.Register();
+    readonly Engine _engine = new();
+
+    public MatteRenderTests() => RobustVideoMattingRenderer.Register(_engine.ComputeShaders);
 
     static Matte Filled(int width, int height, float value) => new(width, height, Enumerable.Repeat(value, width * height).ToArray());
 
@@ -24,9 +26,9 @@ public class MatteRenderTests
     {
         var destination = new RenderTarget(width, height);
 
-        Filled(width, height, 0).Render(destination);
+        Filled(width, height, 0).Render(destination, _engine);
         Assert.All(Reds(destination), red => Assert.Equal(0, red));
-        Filled(width, height, 1).Render(destination);
+        Filled(width, height, 1).Render(destination, _engine);
         Assert.All(Reds(destination), red => Assert.Equal(255, red));
     }
 
@@ -37,7 +39,7 @@ public class MatteRenderTests
         data.AsSpan(0, 256 * 72).Fill(1);
         var destination = new RenderTarget(1280, 720);
 
-        new Matte(256, 144, data).Render(destination);
+        new Matte(256, 144, data).Render(destination, _engine);
 
         var pixels = Graphics.ReadPixels(null, destination);
         Assert.All(Enumerable.Range(0, 1280 * 720).Where(i => pixels[i * 4 + 3] != 255), i => Assert.Fail($"pixel {i} was not drawn"));
@@ -48,7 +50,7 @@ public class MatteRenderTests
     [Fact]
     public void Rendering_needs_a_destination()
     {
-        var fault = Assert.Throws<ArgumentNullException>(() => Filled(2, 2, 1).Render(null!));
+        var fault = Assert.Throws<ArgumentNullException>(() => Filled(2, 2, 1).Render(null!, _engine));
         Assert.Equal("destination", fault.ParamName);
     }
 }

@@ -17,10 +17,10 @@ sealed class MattingRig : IDisposable
 
     public MattingRig(string? camera = "grey.mp4", string? modelLocation = null, bool onWorker = false, byte[]? model = null)
     {
-        RobustVideoMattingRenderer.Register();
         var modelFile = Path.Combine(_folder, "tiny.onnx");
         File.WriteAllBytes(modelFile, model ?? TinyMattingModel.Build());
         Engine = new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
+        RobustVideoMattingRenderer.Register(Engine.ComputeShaders);
         Engine.LoadScene("matting", scene =>
         {
             var view = scene.CreateUiObject("preview");

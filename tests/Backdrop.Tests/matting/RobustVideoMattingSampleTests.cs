@@ -3,7 +3,6 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Tests.Matting;
 
 /// <summary>The preview with the tiny model and a file camera, stepped without a window.</summary>
-[Collection(MattingCollection.Name)]
 public class RobustVideoMattingSampleTests
 {
     [Fact]
@@ -63,8 +62,11 @@ public class RobustVideoMattingSampleTests
         var camera = rig.Sample.webCamTexture!;
         var start = rig.Predictions;
 
+        // The camera runs in real time: on a loaded machine 90 display frames may pass before its next frame comes,
+        // so the display goes on until one has (the limit only ends a camera that never sends another).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int steps = 0, flagged = 0;
-        for (; steps < 90; steps++)
+        for (; steps < 90 || (flagged == 0 && clock.Elapsed < TimeSpan.FromSeconds(20)); steps++)
         {
             if (camera.DidUpdateThisFrame) flagged++;
             rig.Step();

@@ -60,8 +60,8 @@ sealed class PhotoRig : IDisposable
 
 /// <summary>
 /// Tests that make or use the photo service's entry point run alone: <see cref="UnsplashExplorer.Main"/> is one for
-/// the whole process, so an entry point of one test's engine would answer another's. The photo screens' tests that
-/// draw make one too, and run with the window's tests while these wait.
+/// the whole process, so an entry point of one test's engine would answer another's. The gallery's test that draws
+/// makes one too, and runs with the window's tests before these.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PhotoEntryPointCollection

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using System.Runtime.InteropServices;
@@ -24,7 +25,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
     readonly Dictionary<uint, Rectangle> _solidTexels = new();
     readonly Dictionary<uint, TextureFilter> _filters = new();
     uint _shapesTexture;
+    readonly int _glThread = Environment.CurrentManagedThreadId;
+    readonly ConcurrentQueue<object> _released = new();
 
+    /// <summary>Made on the thread that opened the window, which is the one GL calls belong to.</summary>
     public RaylibGraphics(Runtime.Log log)
     {
         _log = log;
@@ -34,10 +38,47 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public Painter Painter { get; }
     public int MaxTextureSize => 8192;
 
+    /// <summary>
+    /// Frees the texture's GPU copy. GL belongs to the thread that opened the window: released from any other (a
+    /// decoder's, a finished export's), the copy waits for that thread's next frame.
+    /// </summary>
     public void Release(Texture texture)
     {
-        switch (texture.GpuResource)
+        var resource = texture.GpuResource;
+        texture.GpuResource = null;
+        Release(resource);
+    }
+
+    public void Release(Shader shader)
+    {
+        var resource = shader.GpuResource;
+        shader.GpuResource = null;
+        Release(resource);
+    }
+
+    void Release(object? resource)
+    {
+        if (resource is null) return;
+        if (Environment.CurrentManagedThreadId == _glThread) Unload(resource);
+        else _released.Enqueue(resource);
+    }
+
+    /// <summary>Whether this GPU copy was released from another thread and is not yet freed.</summary>
+    internal bool IsWaitingToUnload(object resource) => _released.Contains(resource);
+
+    /// <summary>Frees what other threads released; the window calls it on its own thread every frame and as it closes.</summary>
+    public void UnloadReleased()
+    {
+        while (_released.TryDequeue(out var resource)) Unload(resource);
+    }
+
+    void Unload(object resource)
+    {
+        switch (resource)
         {
+            case Raylib_cs.Shader program:
+                UnloadShader(program);
+                break;
             case RenderTexture2D target:
                 _filters.Remove(target.Texture.Id);
                 UnloadRenderTexture(target);
@@ -52,7 +93,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 }
                 break;
         }
-        texture.GpuResource = null;
     }
 
     public void ReadPixels(RenderTarget target, Span<byte> rgba)

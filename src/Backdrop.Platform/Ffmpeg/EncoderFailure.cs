@@ -1,8 +1,6 @@
-using Backdrop.Platform.Ffmpeg;
+namespace Backdrop.Platform.Ffmpeg;
 
-namespace Backdrop.Platform.Recording;
-
-/// <summary>Turns what went wrong in a recording into a message that says so, naming a full disk as such.</summary>
+/// <summary>Turns what went wrong in an encoding stage into a message that says so, naming a full disk as such.</summary>
 internal static class EncoderFailure
 {
     /// <summary>ENOSPC on Unix, ERROR_DISK_FULL on Windows, as .NET leaves them in an IOException's HResult.</summary>
