@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export,
-# the matting predictor, the key's quality and the photo gallery. Usage: bench/run-all.sh [ui] [editor] [export]
-# [matting] [key] [gallery] (all six by default). Each opens a raylib window, so without a display the script starts
+# the matting predictor, the key's quality, the photo gallery and the CPU compositor. Usage: bench/run-all.sh [ui] [editor] [export]
+# [matting] [key] [gallery] [compositor] (all seven by default). Each opens a raylib window, so without a display the script starts
 # its own virtual one (Xvfb) and ends it afterwards.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -10,7 +10,7 @@ ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
 names=("$@")
-[ ${#names[@]} -gt 0 ] || names=(ui editor export matting key gallery)
+[ ${#names[@]} -gt 0 ] || names=(ui editor export matting key gallery compositor)
 projects=()
 for name in "${names[@]}"; do
     case "$name" in
@@ -20,7 +20,8 @@ for name in "${names[@]}"; do
         matting) projects+=(MattingBench) ;;
         key) projects+=(KeyBench) ;;
         gallery) projects+=(GalleryBench) ;;
-        *) echo "Unknown bench '$name': use ui, editor, export, matting, key or gallery." >&2; exit 2 ;;
+        compositor) projects+=(CompositorBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor, export, matting, key, gallery or compositor." >&2; exit 2 ;;
     esac
 done
 

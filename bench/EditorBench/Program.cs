@@ -9,7 +9,7 @@ using System.Globalization;
 //   dotnet run -c Release --project bench/EditorBench [-- seconds]   (needs a display)
 
 var sinceMain = Stopwatch.StartNew();
-var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+var seconds = args is ["--quick"] ? 0.5 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 20;
 var editor = EditorLaunch.Open(sinceMain, 1280, 720);
 editor.Report();
 StagePlayback.Run(editor, seconds);

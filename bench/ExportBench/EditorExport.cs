@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 
@@ -26,16 +27,16 @@ sealed class EditorExport(EditorLaunch editor)
 
     public ExportRun Export(string sizeName, string output)
     {
-        Press("chroma on");
-        Press("shape 16:9");
-        Press("size " + sizeName);
+        Parts.Inspector.ChromaKey.IsOn = true;
+        Press(Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("16:9")]);
+        Press(Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(sizeName)]);
         editor.Pacer.Frame();
         Parts.Record.outputPath = output;
         string? written = null;
         var finished = false;
         void Finish(string? path) => (written, finished) = (path, true);
         Parts.Record.ExportFinished += Finish;
-        editor.Engine.Post(() => Press("export"));
+        editor.Engine.Post(() => Press(Parts.Transport.Export));
         var wall = Stopwatch.StartNew();
         var last = wall.Elapsed;
         while (!finished)
@@ -67,5 +68,6 @@ sealed class EditorExport(EditorLaunch editor)
 
     public (int Width, int Height) ChosenSize => (Parts.Record.videoWidth, Parts.Record.videoHeight);
 
-    void Press(string button) => Parts.Root.Find(button)!.GetComponent<Button>()!.OnClick.Invoke();
+    /// <summary>Presses a control as a click does, through the editor's typed parts rather than object names, which change.</summary>
+    static void Press(Button button) => button.OnClick.Invoke();
 }

@@ -11,9 +11,11 @@ using System.Globalization;
 // and how many repeat or skip one (goal: 0 and 0), read from frame numbers drawn into the foreground; then the
 // same export again while another export of the same runs as a second process (under load).
 //   bench/export-bench.sh [seconds]   (20 by default; starts its own virtual display when there is none)
+// "--quick" exports 1 s at 1080p only, without the run under load, so a test can see that the bench still runs.
 
 var sinceMain = Stopwatch.StartNew();
-var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
+var quick = args is ["--quick"];
+var seconds = quick ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
 var folder = Directory.CreateTempSubdirectory("backdrop-export-bench-");
 var foreground = Foreground.Make(folder.FullName, seconds);
 var picture = Path.Combine(AppContext.BaseDirectory, "assets", "backgrounds", "picture0.jpg");
@@ -21,7 +23,7 @@ var editor = EditorLaunch.Open(sinceMain, 1280, 720);
 var export = new EditorExport(editor);
 export.LoadForeground(foreground);
 Console.WriteLine($"{seconds} s of a {Foreground.Width}×{Foreground.Height} foreground on green with sound, keyed over background picture 0 (editor window 1280×720)");
-foreach (var size in new[] { "1080p", "4K" })
+foreach (var size in quick ? ["1080p"] : new[] { "1080p", "4K" })
 {
     var ours = export.Export(size, Path.Combine(folder.FullName, $"ours-{size}.mp4"));
     var (width, height) = export.ChosenSize;
@@ -32,7 +34,7 @@ foreach (var size in new[] { "1080p", "4K" })
     report.Timings(ours, ffmpeg, limit);
     report.Frames("ours", ours.Path);
     report.Frames("ffmpeg", composite);
-    UnderLoad.Run(export, report, foreground, size, folder.FullName);
+    if (!quick) UnderLoad.Run(export, report, foreground, size, folder.FullName);
 }
 editor.Engine.Shutdown();
 editor.Host.Dispose();

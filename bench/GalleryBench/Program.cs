@@ -12,7 +12,7 @@ using Backdrop.Platform.Runtime;
 //    Goal: 60 fps held while scrolling.
 //   dotnet run -c Release --project bench/GalleryBench [-- seconds]   (10 of scrolling by default; needs a display)
 
-var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+var seconds = args is ["--quick"] ? 2 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
 var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
 // The settings as a user has them, so BACKDROP_ANTIALIASING=0 measures the gallery with antialiasing off.
 var settings = Settings.Load();

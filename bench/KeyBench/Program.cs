@@ -11,7 +11,7 @@ using Backdrop.Tests.Keying;
 //   dotnet run -c Release --project bench/KeyBench [-- frames]   (12 by default; needs a display)
 
 const int Width = 1280, Height = 720;
-var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 12;
+var frames = args is ["--quick"] ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 12;
 var folder = Directory.CreateTempSubdirectory("backdrop-keybench").FullName;
 var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
 using var host = new WindowHost(new WindowOptions("KeyBench", 320, 180) { Vsync = false, Antialiasing = false }, log);

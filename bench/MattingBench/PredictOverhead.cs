@@ -6,9 +6,9 @@ using Backdrop.TestSupport;
 /// <summary>The predictor beside a bare ONNX Runtime run, and what a prediction allocates.</summary>
 static class PredictOverhead
 {
-    const int Width = 640, Height = 480, Blocks = 12, FramesPerBlock = 25;
+    const int Width = 640, Height = 480, FramesPerBlock = 25;
 
-    public static void Run(int work)
+    public static void Run(int work, int blocks)
     {
         var bytes = TinyMattingModel.Build(work: work);
         var frame = Noise();
@@ -23,36 +23,35 @@ static class PredictOverhead
             predictor.Predict([feature]);
             bare.Frame(frame);
         }
-        for (var block = 0; block < Blocks; block++)
+        for (var block = 0; block < blocks; block++)
         {
             ours.Add(Time(() => predictor.Predict([feature])));
             peer.Add(Time(() => bare.Frame(frame)));
         }
         var ratio = Stats.Median(ours) / Stats.Median(peer);
         Console.WriteLine($"Predict 640×480, tiny model{(work > 0 ? $" + {work} convolutions" : "")}: predictor {Stats.Median(ours):0.000} ms, " +
-            $"bare ONNX Runtime {Stats.Median(peer):0.000} ms a frame (medians of {Blocks} blocks of {FramesPerBlock}, taking turns); ratio {ratio:0.000}");
+            $"bare ONNX Runtime {Stats.Median(peer):0.000} ms a frame (medians of {blocks} blocks of {FramesPerBlock}, taking turns); ratio {ratio:0.000}");
     }
 
     /// <summary>
     /// At 640×480 the matte's floats live on the large-object heap, whose accounting moves by a few hundred bytes
     /// from run to run, so the same count is also taken at 64×48, where it is exact.
     /// </summary>
-    public static void Allocations()
+    public static void Allocations(int frames)
     {
         foreach (var (width, height) in new[] { (Width, Height), (64, 48) })
         {
-            var (total, matte) = Allocated(width, height);
+            var (total, matte) = Allocated(width, height, frames);
             Console.WriteLine($"Allocated per Predict at {width}×{height}: {total:0} bytes; the matte (record and its {width / 2}×{height / 2} floats) {matte:0} bytes; beyond it {total - matte:0} bytes");
         }
     }
 
-    static (double Total, double Matte) Allocated(int width, int height)
+    static (double Total, double Matte) Allocated(int width, int height, int frames)
     {
         using var model = new NeuralModel(new ModelData("tiny", TinyMattingModel.Build()));
         using var predictor = new RobustVideoMattingPredictor(model, 0.5f);
         IReadOnlyList<Feature> inputs = [new ImageFeature(width, height)];
         for (var i = 0; i < 20; i++) predictor.Predict(inputs);
-        const int frames = 200;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) predictor.Predict(inputs);
         var total = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

@@ -11,7 +11,7 @@ using Backdrop.Platform.Runtime;
 // 2. Steady: a 1080p30 foreground and a 5 s 720p30 background that loops, stepped at 60 display frames per second on
 //    the real clock for the given seconds (20 by default). Goal: no late frames.
 
-var seconds = args.Length > 0 ? int.Parse(args[0]) : 20;
+var seconds = args is ["--quick"] ? 1 : args.Length > 0 ? int.Parse(args[0]) : 20;
 var folder = Path.Combine(Path.GetTempPath(), "backdrop-decode-bench");
 Directory.CreateDirectory(folder);
 var foreground = Clip(folder, "fg-1080p30.mp4", 1920, 1080, seconds);

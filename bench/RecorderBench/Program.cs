@@ -14,7 +14,7 @@ using Backdrop.Platform.Runtime;
 //    the same frames from a pipe with the same x264 settings; the ratio is ours over the CLI's frames per second.
 //   bench/recorder-bench.sh [seconds]   (starts a virtual display when there is none)
 
-var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+var seconds = args is ["--quick"] ? 1 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
 var folder = Directory.CreateTempSubdirectory("backdrop-recorder-bench-");
 (int Width, int Height)[] sizes = [(1920, 1080), (3840, 2160)];
 var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
@@ -28,13 +28,13 @@ using (var host = new WindowHost(new WindowOptions("recorder bench", 640, 360) {
         camera = scene.CreateObject("camera").AddComponent(new Camera { BackgroundColor = new Color(0.1f, 0.2f, 0.3f) });
         scene.CreateObject("pattern").AddComponent(new MovingPattern());
     });
-    foreach (var (width, height) in sizes) RealTime(host, width, height);
+    foreach (var (width, height) in sizes) RealTime(host, engine, width, height);
 }
 foreach (var (width, height) in sizes) await Throughput(width, height);
 folder.Delete(recursive: true);
 
 // Synchronous on purpose: the GL context belongs to this thread, and an await could resume on another.
-void RealTime(WindowHost host, int width, int height)
+void RealTime(WindowHost host, Engine engine, int width, int height)
 {
     using var recorder = new Mp4Recorder(width, height, 30, 48000, 2, 10_000_000, 2, 96_000, Path.Combine(folder.FullName, $"realtime-{height}p.mp4"));
     var clock = new RealtimeClock();
@@ -64,7 +64,7 @@ void RealTime(WindowHost host, int width, int height)
 
 async Task Throughput(int width, int height)
 {
-    const int frames = 300;
+    var frames = seconds * 30;
     var pattern = new ScrollingFrames(width, height);
     var ours = Stopwatch.StartNew();
     using (var recorder = new Mp4Recorder(width, height, 30, 48000, 2, 10_000_000, 2, 96_000, Path.Combine(folder.FullName, $"throughput-{height}p.mp4")))

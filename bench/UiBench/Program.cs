@@ -12,8 +12,9 @@ using Backdrop.Platform.UI;
 // 2. Textures and render targets created, drawn and destroyed 1000 times. Goal: memory stays flat.
 //   dotnet run -c Release --project bench/UiBench [-- seconds cycles]   (5 and 1000 by default; needs a display)
 
-var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5;
-var cycles = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
+var quick = args is ["--quick"];
+var seconds = quick ? 0.2 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+var cycles = quick ? 4 : args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
 var log = new Log((level, line) => { if (level != LogLevel.Information) Console.Error.WriteLine(line); });
 using var host = new WindowHost(new WindowOptions("ui bench", 1280, 720) { Vsync = false, MinWidth = 64, MinHeight = 64 }, log);
 var engine = new Engine(log, host.Services);

@@ -58,6 +58,44 @@ static class MediaFixtures
         return (int)Math.Round((pixels[i + 2] - 16) / 32.0) * 16 + (int)Math.Round((pixels[i] - 8) / 16.0);
     }
 
+    /// <summary>
+    /// A clip made from a counting picture whose every frame is one flat colour telling its number (up to 255):
+    /// red (n mod 16) × 16 + 8, green (n div 16) × 16 + 8, blue 128, which survives scaling, compression and the
+    /// editor's composite. <paramref name="timing"/> is the ffmpeg filter that gives the frames their timestamps
+    /// (a rate, gaps, jitter); <paramref name="output"/> the muxer's and encoder's options.
+    /// </summary>
+    public static string CountingClip(string folder, string name, string source, string timing, params string[] output)
+    {
+        var path = Path.Combine(folder, name);
+        Run(["-f", "lavfi", "-i", source,
+            "-vf", $"format=rgb24,geq=r='mod(N,16)*16+8':g='floor(N/16)*16+8':b='128',{timing}",
+            "-c:v", "libx264", "-crf", "8", "-pix_fmt", "yuv420p", .. output, path]);
+        return path;
+    }
+
+    /// <summary>The number a frame of <see cref="CountingClip"/> carries, read at the middle of RGB rows.</summary>
+    public static int CountOf(byte[] rgb, int width, int height)
+    {
+        var i = (height / 2 * width + width / 2) * 3;
+        return (int)Math.Round((rgb[i + 1] - 8) / 16.0) * 16 + (int)Math.Round((rgb[i] - 8) / 16.0);
+    }
+
+    /// <summary>
+    /// Black with one white frame and a click (a 10 ms burst of 1 kHz) every two seconds, the click on its flash's
+    /// time; the sound track starts <paramref name="soundDelay"/> seconds after the picture (negative: before it).
+    /// </summary>
+    public static string FlashClickClip(string folder, string name, double seconds, double soundDelay, string container = "mp4")
+    {
+        var path = Path.Combine(folder, name + "." + container);
+        var (videoShift, audioShift) = soundDelay >= 0 ? (0.0, soundDelay) : (-soundDelay, 0.0);
+        string Shift(double value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        Run("-itsoffset", Shift(videoShift), "-f", "lavfi", "-i", $"color=c=black:s=160x90:r=30:d={seconds}",
+            "-itsoffset", Shift(audioShift), "-f", "lavfi", "-i", $"aevalsrc='if(lt(mod(t,2),0.01),0.8*sin(2*PI*1000*t),0)':s=48000:d={seconds}",
+            "-vf", "geq=lum='if(eq(mod(N,60),0),235,16)':cb=128:cr=128",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-b:a", "128k", path);
+        return path;
+    }
+
     public static string Picture(string folder, string name, string colour, int width, int height)
     {
         var path = Path.Combine(folder, name);

@@ -40,10 +40,11 @@ static class Probe
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2]);
     }
 
-    /// <summary>Every frame of the video stream decoded by ffmpeg and scaled to <paramref name="width"/> × <paramref name="height"/>, as RGB rows top first.</summary>
-    public static List<byte[]> RgbFrames(string path, int width, int height)
+    /// <summary>Every frame of the video stream decoded by ffmpeg (after <paramref name="filter"/>, when given) and scaled to <paramref name="width"/> × <paramref name="height"/>, as RGB rows top first.</summary>
+    public static List<byte[]> RgbFrames(string path, int width, int height, string? filter = null)
     {
-        var raw = RunBinary("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-vf", $"scale={width}:{height}:flags=area", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
+        var scale = $"scale={width}:{height}:flags=area";
+        var raw = RunBinary("ffmpeg", "-v", "error", "-i", path, "-map", "0:v:0", "-vf", filter is null ? scale : filter + "," + scale, "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1");
         var size = width * height * 3;
         return Enumerable.Range(0, raw.Length / size).Select(i => raw.AsSpan(i * size, size).ToArray()).ToList();
     }

@@ -129,11 +129,19 @@ public sealed class AudioDecoder : IDisposable
         return total;
     }
 
+    /// <summary>
+    /// <paramref name="start"/> is on the picture's clock, so the seek adds where the picture starts in the file; the
+    /// samples then begin at that point of the picture. The resampler places the sound by its own timestamps from
+    /// there: silence where it starts later than the picture, and what came before the picture is cut. The small
+    /// threshold keeps a container's millisecond-rounded timestamps from padding or trimming inside the sound.
+    /// </summary>
     List<string> Arguments(double start)
     {
         var arguments = new List<string> { "-hide_banner", "-nostdin", "-loglevel", "error" };
-        if (start > 0) arguments.AddRange(["-ss", start.ToString("0.######", CultureInfo.InvariantCulture)]);
+        var from = start + _info.VideoStart;
+        if (from > 0) arguments.AddRange(["-ss", from.ToString("0.######", CultureInfo.InvariantCulture)]);
         arguments.AddRange(["-protocol_whitelist", "file", "-i", FfmpegTools.InputUrl(_path), "-map", "0:a:0", "-vn", "-sn", "-dn"]);
+        arguments.AddRange(["-af", "aresample=async=1:min_hard_comp=0.01:first_pts=0"]);
         arguments.AddRange(["-f", "f32le", "-acodec", "pcm_f32le", "-ac", Channels.ToString(CultureInfo.InvariantCulture),
             "-ar", SampleRate.ToString(CultureInfo.InvariantCulture), "pipe:1"]);
         return arguments;

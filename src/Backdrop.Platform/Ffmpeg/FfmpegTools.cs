@@ -8,6 +8,7 @@ public sealed class FfmpegTools
 
     readonly Lazy<string> _ffmpeg;
     readonly Lazy<string> _ffprobe;
+    readonly Lazy<HashSet<string>> _filters;
 
     /// <summary>Looks the programs up through <paramref name="environment"/>: a full path in the variable, else the PATH it gives.</summary>
     public FfmpegTools(Func<string, string?> environment)
@@ -15,6 +16,7 @@ public sealed class FfmpegTools
         ArgumentNullException.ThrowIfNull(environment);
         _ffmpeg = new Lazy<string>(() => Locate("ffmpeg", FfmpegVariable, environment));
         _ffprobe = new Lazy<string>(() => Locate("ffprobe", FfprobeVariable, environment));
+        _filters = new Lazy<HashSet<string>>(ListFilters);
     }
 
     /// <summary>The tools the process's environment names, for code that was given none.</summary>
@@ -25,6 +27,26 @@ public sealed class FfmpegTools
 
     /// <summary>Full path of ffprobe; throws <see cref="MediaException"/> when it is not installed.</summary>
     public string Ffprobe => _ffprobe.Value;
+
+    /// <summary>Whether this ffmpeg was built with the filter; builds differ in their optional ones (zscale, drawtext).</summary>
+    public bool HasFilter(string name) => _filters.Value.Contains(name);
+
+    /// <summary>The second column of "ffmpeg -filters": one filter a line after its flags, e.g. " TS. bwdif  V->V  …".</summary>
+    HashSet<string> ListFilters()
+    {
+        try
+        {
+            using var process = FfmpegProcess.Start(Ffmpeg, ["-hide_banner", "-filters"]);
+            var text = new StreamReader(process.Output).ReadToEnd();
+            return text.Split('\n').Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                .Where(columns => columns.Length >= 3 && columns[2].Contains("->", StringComparison.Ordinal))
+                .Select(columns => columns[1]).ToHashSet();
+        }
+        catch (Exception fault) when (fault is MediaException or IOException)
+        {
+            return [];
+        }
+    }
 
     /// <summary>
     /// The form in which every input path reaches ffmpeg. ffmpeg reads an argument starting with '-' as an option

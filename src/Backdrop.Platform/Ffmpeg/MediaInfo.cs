@@ -21,6 +21,33 @@ public sealed record MediaInfo
     public int AudioSampleRate { get; init; }
     public int AudioChannels { get; init; }
 
+    /// <summary>The picture's size as stored, before the sample aspect widens or narrows it to <see cref="Width"/>.</summary>
+    public int StoredWidth { get; init; }
+    public int StoredHeight { get; init; }
+
+    /// <summary>Where the picture's first frame and the sound's first sample sit on the file's own clock, in seconds.</summary>
+    public double VideoStart { get; init; }
+    public double AudioStart { get; init; }
+
+    /// <summary>How far the sound starts after the picture, in seconds; negative when it starts before.</summary>
+    public double AudioOffset => HasAudio ? AudioStart - VideoStart : 0;
+
+    /// <summary>The stream's field order as ffprobe names it ("progressive", "tt", "bb", "tb", "bt"); empty when unstated.</summary>
+    public string FieldOrder { get; init; } = "";
+
+    public bool IsInterlaced => FieldOrder is "tt" or "bb" or "tb" or "bt";
+
+    /// <summary>A VP8 or VP9 stream whose alpha rides beside it, which only the libvpx decoders read.</summary>
+    public bool HasSideAlpha { get; init; }
+
+    /// <summary>The transfer the picture is coded with ("smpte2084" is PQ, "arib-std-b67" HLG); empty when unstated.</summary>
+    public string ColorTransfer { get; init; } = "";
+
+    public bool IsHdr => ColorTransfer is "smpte2084" or "arib-std-b67";
+
+    /// <summary>Frames that do not keep one rate (phones): their own timestamps, not a frame count, place them.</summary>
+    public bool IsVariableRate { get; init; }
+
     public double FrameRate => (double)FrameRateNumerator / FrameRateDenominator;
 
     /// <summary>The frame rate as ffmpeg's filters read it.</summary>

@@ -19,7 +19,7 @@ public static class MediaProbe
         ArgumentException.ThrowIfNullOrEmpty(path);
         var name = Path.GetFileName(path);
         if (Directory.Exists(path)) throw new MediaException($"\"{path}\" is a folder, not a video file.");
-        if (!File.Exists(path)) throw new MediaException($"The video \"{path}\" does not exist.");
+        if (!File.Exists(path)) throw new MediaException("T" + Desktop.FileProblems.Absent("video", path)[1..] + ".");
         var json = RunFfprobe(path, tools ?? FfmpegTools.FromEnvironment(), timeout ?? DefaultTimeout);
         try
         {
@@ -62,15 +62,28 @@ public static class MediaProbe
         var (numerator, denominator) = FrameRate(video);
         var (width, height) = DisplaySize(video);
         if (width <= 0 || height <= 0) throw new MediaException($"\"{name}\" has a picture track without a size.");
-        var duration = Number(video, "duration") ?? Number(format, "duration") ?? 0;
+        var videoStart = Number(video, "start_time") ?? 0;
+        var duration = PictureDuration(video, videoStart) ?? Number(format, "duration") ?? 0;
         if (!(duration > 0)) throw new MediaException($"\"{name}\" has no length: it may be damaged or incomplete.");
+        var variable = IsVariableRate(video);
+        if (variable) (numerator, denominator) = (VariableRateGrid(numerator, denominator), 1);
+        var aspect = Math.Abs(Rotation(video) % 180) == 90 ? 1 : SampleAspect(video);
+        var displayWidth = aspect == 1 ? width : Math.Max(2, (int)Math.Round(width * aspect / 2) * 2);
         return new MediaInfo
         {
-            Width = width,
+            Width = displayWidth,
             Height = height,
+            StoredWidth = width,
+            StoredHeight = height,
             Duration = duration,
             FrameRateNumerator = numerator,
             FrameRateDenominator = denominator,
+            IsVariableRate = variable,
+            VideoStart = videoStart - (Number(format, "start_time") ?? 0),
+            AudioStart = audio.ValueKind == JsonValueKind.Object ? (Number(audio, "start_time") ?? 0) - (Number(format, "start_time") ?? 0) : 0,
+            FieldOrder = Text(video, "field_order") ?? "",
+            HasSideAlpha = Text(video, "codec_name") is "vp8" or "vp9" && Tag(video, "alpha_mode") == "1",
+            ColorTransfer = Text(video, "color_transfer") ?? "",
             VideoCodec = Text(video, "codec_name") ?? "",
             HasAudio = audio.ValueKind == JsonValueKind.Object,
             AudioCodec = Text(audio, "codec_name") ?? "",
@@ -108,6 +121,59 @@ public static class MediaProbe
                 if (Number(item, "rotation") is { } degrees) return (int)degrees;
         return video.TryGetProperty("tags", out var tags) && Number(tags, "rotate") is { } rotate ? (int)rotate : 0;
     }
+
+    /// <summary>
+    /// The picture's own length. Matroska states none per stream but a DURATION tag, which is where the stream ends
+    /// on the file's clock; the file's length is its longest stream's, often the sound's.
+    /// </summary>
+    static double? PictureDuration(JsonElement video, double start)
+    {
+        if (Number(video, "duration") is { } duration) return duration;
+        return Clock(Tag(video, "DURATION")) is { } end && end > start ? end - start : null;
+    }
+
+    /// <summary>"HH:MM:SS.fffffffff", with nine digits of fraction, more than <see cref="TimeSpan"/> parses.</summary>
+    static double? Clock(string? text)
+    {
+        var parts = (text ?? "").Split(':');
+        return parts.Length == 3 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var hours) &&
+               int.TryParse(parts[1], CultureInfo.InvariantCulture, out var minutes) &&
+               double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            ? hours * 3600 + minutes * 60 + seconds : null;
+    }
+
+    /// <summary>
+    /// A stream whose frames keep one rate has its least rate equal to its average; one that does not (phones, screen
+    /// recorders) is told apart by the two disagreeing beyond rounding.
+    /// </summary>
+    static bool IsVariableRate(JsonElement video)
+    {
+        if (Fraction(Text(video, "avg_frame_rate")) is not { } average || Fraction(Text(video, "r_frame_rate")) is not { } least) return false;
+        var (a, r) = ((double)average.Item1 / average.Item2, (double)least.Item1 / least.Item2);
+        return Math.Abs(a - r) > 1e-3 * r;
+    }
+
+    /// <summary>
+    /// Variable-rate frames are sampled onto a grid of whole multiples of 30 frames a second near their average:
+    /// a recording at 30 frames a second then finds a grid slot at each of its frames' times, and each slot holds
+    /// the latest source frame at or before it.
+    /// </summary>
+    public const int GridStep = 30;
+
+    static int VariableRateGrid(int numerator, int denominator) =>
+        GridStep * Math.Max(1, (int)Math.Round((double)numerator / denominator / GridStep));
+
+    static double SampleAspect(JsonElement video)
+    {
+        var parts = (Text(video, "sample_aspect_ratio") ?? "").Split(':');
+        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var x) ||
+            !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var y) || x <= 0 || y <= 0) return 1;
+        var aspect = (double)x / y;
+        return aspect is > 0.25 and < 4 ? aspect : 1;
+    }
+
+    static string? Tag(JsonElement stream, string key) =>
+        stream.ValueKind == JsonValueKind.Object && stream.TryGetProperty("tags", out var tags) ? Text(tags, key) : null;
 
     static (int, int) FrameRate(JsonElement video)
     {

@@ -12,6 +12,7 @@ public sealed class VideoDecoder : IDisposable
     readonly MediaInfo _info;
     readonly FfmpegTools _tools;
     readonly DecoderWorker _worker;
+    readonly VideoDecodeChain _chain;
     volatile bool _loop;
     volatile string? _error;
     volatile EarlyEnd? _early;
@@ -28,9 +29,13 @@ public sealed class VideoDecoder : IDisposable
         _loop = options.Loop;
         _worker = new DecoderWorker("video decoder " + Path.GetFileName(path));
         Frames = new FrameQueue(options.QueueCapacity, options.Width ?? info.Width, options.Height ?? info.Height);
+        _chain = new VideoDecodeChain(info, Frames.Width, Frames.Height, _tools.HasFilter("zscale"));
     }
 
     public MediaInfo Info => _info;
+
+    /// <summary>Why the picture will not look as it should (an HDR source that cannot be tone-mapped); null when it will.</summary>
+    public string? PictureWarning => _chain.Warning;
     public FrameQueue Frames { get; }
     public int Width => Frames.Width;
     public int Height => Frames.Height;
@@ -123,12 +128,18 @@ public sealed class VideoDecoder : IDisposable
     {
         var lookahead = _info.FrameCount - Math.Max(1, (long)(_info.FrameRate / 2));
         var index = first;
+        var skip = SeekOf(first).Skip;
         for (var frame = Frames.Rent(cancel); frame is not null; frame = Frames.Rent(cancel))
         {
             if (process.Output.ReadAtLeast(frame.Pixels, frame.Pixels.Length, throwOnEndOfStream: false) < frame.Pixels.Length)
             {
                 Frames.Return(frame);
                 break;
+            }
+            if (skip-- > 0)
+            {
+                Frames.Return(frame);
+                continue;
             }
             (frame.Index, frame.Time, frame.Loop) = (index, TimeOf(index), pass);
             Frames.Publish(frame);
@@ -152,19 +163,28 @@ public sealed class VideoDecoder : IDisposable
     }
 
     /// <summary>
-    /// A seek goes to the wanted frame's own time less a quarter frame. ffmpeg drops frames earlier than the seek
-    /// point, and a point between two frames makes the fps filter (which keeps the rate constant, so frame n is
-    /// at n / rate) repeat the next frame; the margin also keeps the rounded time text from landing past the frame.
+    /// Where ffmpeg starts reading for frame <paramref name="first"/>, on the picture's own clock (its first frame is
+    /// 0, wherever the file's clock puts it), and how many decoded frames come before <paramref name="first"/>.
+    /// A constant-rate seek goes to the wanted frame's own time less a quarter frame: ffmpeg drops frames earlier
+    /// than the seek point, and a point between two frames would make the rate filter repeat the next frame. A
+    /// variable-rate slot shows a frame that may lie well before it (after a gap), so that seek starts a whole
+    /// second earlier, on a whole second, which the rate filter's grid starts from exactly.
     /// </summary>
+    (double From, long Skip) SeekOf(long first)
+    {
+        if (!_info.IsVariableRate) return (first > 0 ? (first - 0.25) / _info.FrameRate : 0, 0);
+        var second = Math.Max(0, (long)Math.Floor(first / _info.FrameRate + 1e-9) - 1);
+        return (second, first - (long)Math.Round(second * _info.FrameRate));
+    }
+
     List<string> Arguments(long first)
     {
         var arguments = new List<string> { "-hide_banner", "-nostdin", "-loglevel", "error" };
-        if (first > 0)
-            arguments.AddRange(["-ss", ((first - 0.25) / _info.FrameRate).ToString("0.######", CultureInfo.InvariantCulture)]);
+        var from = SeekOf(first).From + _info.VideoStart;
+        if (from > 0) arguments.AddRange(["-ss", from.ToString("0.######", CultureInfo.InvariantCulture)]);
+        arguments.AddRange(_chain.InputOptions);
         arguments.AddRange(["-protocol_whitelist", "file", "-i", FfmpegTools.InputUrl(_path), "-map", "0:v:0", "-an", "-sn", "-dn"]);
-        var filter = "fps=" + _info.FrameRateText;
-        if (Width != _info.Width || Height != _info.Height) filter += $",scale={Width}:{Height}";
-        arguments.AddRange(["-vf", filter, "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+        arguments.AddRange(["-vf", _chain.Filter(), "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
         return arguments;
     }
 

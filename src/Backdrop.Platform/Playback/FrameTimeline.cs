@@ -86,7 +86,8 @@ sealed class FrameTimeline(PreparedVideo video)
     public void ShowDueFrame(Action<VideoFrame> show)
     {
         VideoFrame? latest = null;
-        while (Frames.TryPeek(out var frame) && (frame.Loop < _pass || (frame.Loop == _pass && frame.Time <= Time + Epsilon)))
+        var due = video.Video.FrameAt(Time);
+        while (Frames.TryPeek(out var frame) && IsDue(frame, due))
         {
             Frames.TryTake(out frame);
             if (latest is not null) Frames.Return(latest);
@@ -102,7 +103,9 @@ sealed class FrameTimeline(PreparedVideo video)
     /// <summary>
     /// Shows the frame due at <see cref="Time"/>, waiting for the decoder to reach it, so a fixed-step run shows
     /// every frame at its own step however slowly decoding goes. It stops waiting when decoding has ended, when
-    /// the next queued frame is already past the time (the due one was never made), or after <paramref name="limit"/>.
+    /// the next queued frame is past the time (the due one was never made), or after <paramref name="limit"/>.
+    /// A frame queued while the due ones were being taken may itself be the due one, so a queued frame ends the
+    /// wait only once it is known to be later.
     /// </summary>
     public void ShowFrameWaiting(Action<VideoFrame> show, TimeSpan limit)
     {
@@ -111,11 +114,23 @@ sealed class FrameTimeline(PreparedVideo video)
         while (true)
         {
             ShowDueFrame(show);
-            if ((Frame == due && _frameLoop == _pass && !FrameWanted) || Frames.TryPeek(out _) || Frames.IsAddingCompleted) return;
+            if (Frame == due && _frameLoop == _pass && !FrameWanted) return;
+            if (Frames.TryPeek(out var next))
+            {
+                if (IsDue(next, due)) continue;
+                return;
+            }
+            if (Frames.IsAddingCompleted) return;
             var left = limit - Stopwatch.GetElapsedTime(started);
             if (left <= TimeSpan.Zero || !Frames.WaitForFrame(left)) return;
         }
     }
+
+    /// <summary>
+    /// By frame number rather than time: a clock summed from float steps is a hair off the frames' own times, and
+    /// a 59.94 fps frame may fall 17 µs after a step's time, closer than any time tolerance could tell apart.
+    /// </summary>
+    bool IsDue(VideoFrame frame, long due) => frame.Loop < _pass || (frame.Loop == _pass && frame.Index <= due);
 
     /// <summary>When, in this pass's time, the frame after the one shown is due; null when none is expected.</summary>
     double? NextFrameTime(bool looping)

@@ -280,6 +280,7 @@ public sealed class VideoPlayer : Component
             return;
         }
         _video = opened.Result;
+        if (_video.Video.PictureWarning is { } warning) Log.Warning($"Video player on '{SceneObject.Name}': \"{Path.GetFileName(_video.Path)}\": {warning}");
         _timeline = new FrameTimeline(_video) { Time = start };
         if (Math.Abs(_startTime - start) > Epsilon) Seek(_startTime);
         EnsureOwnTexture();
@@ -348,7 +349,8 @@ public sealed class VideoPlayer : Component
         var texture = Texture;
         if (texture is null || texture.IsDestroyed || texture.Width != frame.Width || texture.Height != frame.Height) return;
         texture.SetPixels(frame.Pixels);
-        Engine.Services.Graphics?.Upload(texture);
+        // On a fixed step (an export) few frames are drawn, and a drawn texture uploads its newest pixels anyway.
+        if (!Engine.Clock.IsStepped) Engine.Services.Graphics?.Upload(texture);
     }
 
     void EnsureOwnTexture()

@@ -126,6 +126,21 @@ public sealed class Mp4Recorder : IDisposable
         return _video.CommitWaiting(state, fill, timestampNs, bottomUp);
     }
 
+    /// <summary>
+    /// Adds one frame already in the encoder's planar YUV 4:2:0 (<see cref="Compositing.Yuv420Frame"/>'s layout at
+    /// <see cref="Width"/> × <see cref="Height"/>), waiting for room in the encoder's queue rather than dropping it,
+    /// as a producer on a stepped clock must. False only when the recording has ended or the encoder has hung.
+    /// </summary>
+    public bool CommitPlanarFrameWaiting(byte[] yuv, long timestampNs)
+    {
+        if (_video is null || !_accepting) return false;
+        if (PastLength(timestampNs)) return true;
+        if (yuv.Length != Yuv420Encoder.FrameBytes(Width, Height))
+            throw new ArgumentException($"A {Width}×{Height} YUV 4:2:0 frame has {Yuv420Encoder.FrameBytes(Width, Height)} bytes, not {yuv.Length}.", nameof(yuv));
+        Interlocked.Increment(ref _committed);
+        return _video.CommitPlanarWaiting(yuv, timestampNs);
+    }
+
     /// <summary>Adds sound: interleaved samples of <see cref="ChannelCount"/> channels, the first one stamped in nanoseconds.</summary>
     public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNs)
     {

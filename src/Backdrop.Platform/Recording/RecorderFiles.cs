@@ -1,3 +1,4 @@
+using Backdrop.Platform.Desktop;
 using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.Platform.Recording;
@@ -5,17 +6,20 @@ namespace Backdrop.Platform.Recording;
 /// <summary>
 /// The files of one recording: the MP4 it ends in and its hidden working files beside it. Working files share the
 /// output's folder so that a folder that cannot be written fails before recording starts, and so that the final
-/// move is a rename on one file system: the output name never holds a half-written file. Each recording's working
-/// files carry a token of their own, so two recordings to one output (a retried job) never write into, or delete,
-/// each other's.
+/// move is a rename on one file system: the output name never holds a half-written file. Their names are short
+/// whatever the output's name (any name the folder takes as an output works), and carry a tag of the output's
+/// name, the recording process's id and a token of their own: two recordings to one output never write into, or
+/// delete, each other's, and a later recording removes those whose process is gone (killed before it could).
 /// </summary>
 internal sealed class RecorderFiles
 {
+    const string Prefix = ".backdrop-";
+
     public RecorderFiles(string outputPath)
     {
         Output = Path.GetFullPath(outputPath);
         Folder = Path.GetDirectoryName(Output) ?? throw new ArgumentException("The output path names no file.", nameof(outputPath));
-        var stem = Path.Combine(Folder, $".{Path.GetFileName(Output)}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        var stem = Path.Combine(Folder, $"{Prefix}{NameTag(Output)}-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..6]}");
         Video = stem + ".video.tmp";
         Audio = stem + ".audio.tmp";
         Muxed = stem + ".mux.tmp";
@@ -41,7 +45,39 @@ internal sealed class RecorderFiles
 
     /// <summary>Written already, or being recorded by another recorder, whose working file is there from its start.</summary>
     bool IsTaken => File.Exists(Output)
-        || (Directory.Exists(Folder) && Directory.EnumerateFiles(Folder, $".{Path.GetFileName(Output)}.*.video.tmp").Any());
+        || (Directory.Exists(Folder) && Directory.EnumerateFiles(Folder, $"{Prefix}{NameTag(Output)}-*.video.tmp").Any(IsLive));
+
+    /// <summary>Eight hex digits of the output's name: enough to tell outputs in one folder apart, short at any name's length.</summary>
+    static string NameTag(string output) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(output))))[..8].ToLowerInvariant();
+
+    /// <summary>Whether the recording that made a working file still runs: its process id is the name's third part.</summary>
+    static bool IsLive(string workingFile)
+    {
+        var parts = Path.GetFileName(workingFile)[Prefix.Length..].Split('-', '.');
+        if (parts.Length < 3 || !int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var id)) return true;
+        if (id == Environment.ProcessId) return true;
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{id}");
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(id);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Working files of recordings whose process died (a kill -9, a power cut) are removed, whichever output they were for.</summary>
+    void RemoveLeftovers()
+    {
+        foreach (var file in Directory.EnumerateFiles(Folder, Prefix + "*.tmp").Where(file => !IsLive(file)))
+        {
+            try { File.Delete(file); }
+            catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { /* another run removed it first, or it is not ours to remove */ }
+        }
+    }
 
     /// <summary>Creates the folder and proves it writable; throws <see cref="MediaException"/> saying which folder is not.</summary>
     public void PrepareFolder()
@@ -49,6 +85,7 @@ internal sealed class RecorderFiles
         try
         {
             Directory.CreateDirectory(Folder);
+            RemoveLeftovers();
             using (new FileStream(Video, FileMode.Create, FileAccess.Write)) { }
         }
         catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
@@ -73,6 +110,9 @@ internal sealed class RecorderFiles
     public void Publish()
     {
         var length = new FileInfo(Muxed).Length;
+        // The rename would put a file where a pipe or a device node was (as root, /dev/null itself).
+        if (FileIdentity.Of(Output) is { Kind: not FileKind.Regular } existing)
+            throw new IOException($"\"{Output}\" is not a regular file ({existing.Kind}); the recording is not put in its place.");
         File.Move(Muxed, Output, overwrite: true);
         var published = new FileInfo(Output);
         if (!published.Exists || published.Length != length)

@@ -70,13 +70,13 @@ internal sealed class VideoEncoder : IDisposable
     /// Queues a frame that <paramref name="fill"/> writes into a queue buffer, waiting for room rather than dropping
     /// it; false (and counted as dropped) when the recording has ended, or the encoder took nothing for a long time.
     /// </summary>
-    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp)
+    public bool CommitWaiting<TState>(TState state, SpanAction<byte, TState> fill, long timestampNs, bool bottomUp, bool planar = false)
     {
         var pixels = Rent();
         fill(pixels, state);
         try
         {
-            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp), HungLimit)) return true;
+            if (_queue.TryAdd(new Frame(pixels, timestampNs, bottomUp, planar), HungLimit)) return true;
         }
         catch (InvalidOperationException)
         {
@@ -85,6 +85,10 @@ internal sealed class VideoEncoder : IDisposable
         _free.Add(pixels);
         return Drop();
     }
+
+    /// <summary>Queues a copy of a frame already in planar YUV 4:2:0, waiting for room; it goes to the pipe as it is.</summary>
+    public bool CommitPlanarWaiting(byte[] yuv, long timestampNs) =>
+        CommitWaiting(yuv, static (pixels, picture) => picture.CopyTo(pixels), timestampNs, bottomUp: false, planar: true);
 
     /// <summary>Waits until every queued frame is placed and written; returns the number of grid slots filled.</summary>
     public long Drain()
@@ -175,7 +179,8 @@ internal sealed class VideoEncoder : IDisposable
         var slot = _format.SlotAt(frame.TimestampNs);
         if (slot < _nextSlot) return;
         var picture = _pipe.Take();
-        Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, picture, frame.BottomUp);
+        if (frame.Planar) frame.Pixels.AsSpan(0, picture.Length).CopyTo(picture);
+        else Yuv420Encoder.Convert(frame.Pixels, _format.Width, _format.Height, picture, frame.BottomUp);
         if (_picture is { } previous) _pipe.Send(previous, slot - _nextSlot, release: true);
         var copies = _picture is null ? slot - _nextSlot + 1 : 1;
         _pipe.Send(picture, copies, release: false);
@@ -188,6 +193,9 @@ internal sealed class VideoEncoder : IDisposable
         catch (Exception fault) when (fault is IOException or ObjectDisposedException or InvalidOperationException) { _fault = fault; }
     }
 
-    /// <summary>A queued picture; <see cref="BottomUp"/> when its rows are stored bottom first, as read back from a GPU.</summary>
-    readonly record struct Frame(byte[] Pixels, long TimestampNs, bool BottomUp);
+    /// <summary>
+    /// A queued picture; <see cref="BottomUp"/> when its rows are stored bottom first, as read back from a GPU, and
+    /// <see cref="Planar"/> when it is already YUV 4:2:0 at the start of its buffer.
+    /// </summary>
+    readonly record struct Frame(byte[] Pixels, long TimestampNs, bool BottomUp, bool Planar = false);
 }

@@ -1,3 +1,5 @@
+using Backdrop.Platform.Compositing;
+
 namespace Backdrop.Platform.Recording;
 
 /// <summary>
@@ -8,13 +10,10 @@ namespace Backdrop.Platform.Recording;
 /// </summary>
 internal static class Yuv420Encoder
 {
-    const int Shift = 16;
-    const int Half = 1 << (Shift - 1);
-
     /// <summary>The even side that holds <paramref name="side"/> pixels.</summary>
-    public static int Even(int side) => side + (side & 1);
+    public static int Even(int side) => Yuv420Frame.Even(side);
 
-    public static int FrameBytes(int width, int height) => Even(width) * Even(height) * 3 / 2;
+    public static int FrameBytes(int width, int height) => Yuv420Frame.ByteCount(width, height);
 
     public static void Convert(byte[] rgba, int width, int height, byte[] yuv, bool bottomUp = false)
     {
@@ -34,25 +33,6 @@ internal static class Yuv420Encoder
         var lumaBottom = yuv.AsSpan((2 * row + 1) * lumaWidth, lumaWidth);
         var u = yuv.AsSpan(lumaWidth * Even(height) + row * chromaWidth, chromaWidth);
         var v = yuv.AsSpan(lumaWidth * Even(height) + chromaPlane + row * chromaWidth, chromaWidth);
-        for (var column = 0; column < chromaWidth; column++)
-        {
-            var left = 2 * column * 4;
-            var right = Math.Min(2 * column + 1, width - 1) * 4;
-            int r = 0, g = 0, b = 0;
-            lumaTop[2 * column] = Luma(top, left, ref r, ref g, ref b);
-            lumaTop[2 * column + 1] = Luma(top, right, ref r, ref g, ref b);
-            lumaBottom[2 * column] = Luma(bottom, left, ref r, ref g, ref b);
-            lumaBottom[2 * column + 1] = Luma(bottom, right, ref r, ref g, ref b);
-            // r, g and b now hold four pixels' sums: two more bits of shift average them.
-            u[column] = (byte)((-6596 * r - 22188 * g + 28784 * b + (128 << (Shift + 2)) + (Half << 2)) >> (Shift + 2));
-            v[column] = (byte)((28784 * r - 26145 * g - 2639 * b + (128 << (Shift + 2)) + (Half << 2)) >> (Shift + 2));
-        }
-    }
-
-    static byte Luma(ReadOnlySpan<byte> row, int at, ref int r, ref int g, ref int b)
-    {
-        int red = row[at], green = row[at + 1], blue = row[at + 2];
-        (r, g, b) = (r + red, g + green, b + blue);
-        return (byte)((11966 * red + 40254 * green + 4064 * blue + (16 << Shift) + Half) >> Shift);
+        Bt709.ConvertRowPair(top, bottom, width, lumaTop, lumaBottom, u, v);
     }
 }

@@ -15,6 +15,9 @@ public interface IImageCodec
     /// <summary>The picture formats <see cref="Load"/> reads, in words for a message: "PNG, JPEG, …".</summary>
     string Formats { get; }
 
+    /// <summary>Why the picture at <paramref name="path"/> does not load, in words that end a sentence: its real cause.</summary>
+    string WhyNot(string path);
+
     /// <summary>Writes the texture's pixels as a PNG file; false when it has no CPU pixels or the write fails.</summary>
     bool SavePng(Texture texture, string path);
 }

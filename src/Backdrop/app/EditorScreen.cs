@@ -101,6 +101,11 @@ public static class EditorScreen
             clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
             shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show,
+            composition = new CompositionSource
+            {
+                Camera = parts.VideoCamera, Canvas = parts.VideoCanvas, Background = parts.BackgroundView, Foreground = parts.ForegroundView,
+                ForegroundLayer = parts.ForegroundLayer, Layers = parts.Layers, Chroma = parts.Chroma,
+            },
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Backdrop.Export;
+using Backdrop.Platform.Desktop;
 
 namespace Backdrop.App;
 
@@ -65,8 +66,8 @@ public sealed record MatteOptions
     {
         if (Video.Length == 0) return "--video is needed";
         if (Output.Length == 0) return "--out is needed";
-        if (!File.Exists(Video)) return $"the video \"{Video}\" does not exist";
-        if (Model is not null && !File.Exists(Model)) return $"the model \"{Model}\" does not exist";
+        if (!File.Exists(Video)) return FileProblems.Absent("video", Video);
+        if (Model is not null && !File.Exists(Model)) return FileProblems.Absent("model", Model);
         return ExportOptions.OutputProblem(Output);
     }
 }

@@ -18,9 +18,15 @@ public static class PhotoServiceCommand
     /// <summary>Serves until <paramref name="stop"/> is cancelled; 2 for arguments it does not understand or a port it cannot take.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken stop)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            output.WriteLine("Usage: ./run.sh photo-service [--port N]");
+            output.WriteLine(PortHelp);
+            return 0;
+        }
         if (ParsePort(args) is not { } port)
         {
-            errors.WriteLine("backdrop photo-service: the only option is --port N, a port from 0 (any free ones) to 65534; the image search takes N + 1.");
+            errors.WriteLine("backdrop photo-service: the only option is " + PortHelp);
             return 2;
         }
         LocalPhotoService photos;
@@ -50,6 +56,8 @@ public static class PhotoServiceCommand
         }
         return 0;
     }
+
+    const string PortHelp = "--port N, a port from 0 (any free ones) to 65534 for the photo service; the image search takes N + 1.";
 
     static int? ParsePort(IReadOnlyList<string> args) => args switch
     {

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.App;
@@ -48,6 +47,9 @@ public sealed record Settings
     /// <summary>No value a user sets needs more; a longer one is a mistake that would only slow what uses it.</summary>
     public const int MaxValueLength = 2048;
 
+    /// <summary>Far above any real settings file; a bigger one is not settings, and reading it whole could exhaust memory.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     static Settings ReadFile(string path)
     {
         try
@@ -58,8 +60,19 @@ public sealed record Settings
                 return new Settings();
             }
             if (!File.Exists(path)) return new Settings();
-            var read = JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.Settings) ?? new Settings();
-            return Sanitised(read, path);
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+            {
+                Console.Error.WriteLine($"Settings file {path} is {size:N0} bytes, more than a settings file can be ({MaxFileBytes:N0}); using defaults.");
+                return new Settings();
+            }
+            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Console.Error.WriteLine($"Settings file {path} does not hold a JSON object; using defaults.");
+                return new Settings();
+            }
+            return Read(document.RootElement, path);
         }
         catch (Exception fault) when (fault is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -68,19 +81,43 @@ public sealed record Settings
         }
     }
 
-    /// <summary>A value written as JSON null means "not set", and one past <see cref="MaxValueLength"/> is refused: both keep the default.</summary>
-    static Settings Sanitised(Settings read, string path)
+    /// <summary>
+    /// Value by value, so that one of the wrong kind (a number for a key, text for a switch) costs that value alone
+    /// and is named; JSON null means "not set", and text past <see cref="MaxValueLength"/> is refused. Names are
+    /// matched without regard to case; names it does not know are left alone.
+    /// </summary>
+    static Settings Read(JsonElement file, string path)
     {
-        var defaults = new Settings();
-        foreach (var property in typeof(Settings).GetProperties().Where(property => property.PropertyType == typeof(string) && property.CanWrite))
+        var settings = new Settings();
+        var properties = typeof(Settings).GetProperties().Where(property => property.CanWrite)
+            .ToDictionary(property => property.Name, StringComparer.OrdinalIgnoreCase);
+        foreach (var entry in file.EnumerateObject())
         {
-            var value = (string?)property.GetValue(read);
-            if (value is { Length: > MaxValueLength })
+            if (!properties.TryGetValue(entry.Name, out var property) || entry.Value.ValueKind == JsonValueKind.Null) continue;
+            var text = property.PropertyType == typeof(string);
+            object? value = (text, entry.Value.ValueKind) switch
+            {
+                (true, JsonValueKind.String) => entry.Value.GetString(),
+                (false, JsonValueKind.True or JsonValueKind.False) => entry.Value.GetBoolean(),
+                _ => null,
+            };
+            if (value is null)
+                Console.Error.WriteLine($"Settings file {path}: {property.Name} should be {(text ? "text in quotes" : "true or false")}, not {Kind(entry.Value)}; it is ignored.");
+            else if (value is string { Length: > MaxValueLength })
                 Console.Error.WriteLine($"Settings file {path}: {property.Name} is longer than {MaxValueLength} characters and is ignored.");
-            if (value is null or { Length: > MaxValueLength }) property.SetValue(read, property.GetValue(defaults));
+            else property.SetValue(settings, value);
         }
-        return read;
+        return settings;
     }
+
+    static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
 
     static Settings ApplyEnvironment(Settings settings, IDictionary<string, string?> environment)
     {
@@ -132,7 +169,3 @@ public sealed record Settings
         $"Pixabay key {(PixabayKey.Length > 0 ? "set" : "unset")}, host {PixabayHost}; model hub key {(ModelHubKey.Length > 0 ? "set" : "unset")}; " +
         $"model {ModelHubTag} at {(ModelPath.Length > 0 ? ModelPath.Split('?')[0] : "the published address")}; share link {ShareLink})";
 }
-
-[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[JsonSerializable(typeof(Settings))]
-partial class SettingsJson : JsonSerializerContext;

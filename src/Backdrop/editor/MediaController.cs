@@ -78,11 +78,11 @@ public sealed class MediaController : Component
         if (path is null) return;
         if (ShowPicture(path)) return;
         Log.Info("Couldn't load texture from " + path);
-        tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture{FormatsHint}.");
+        tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture{WhyNot(path)}.");
     }
 
-    /// <summary>": Backdrop opens PNG, JPEG, …", for messages about a picture that did not load.</summary>
-    public string FormatsHint => Engine.Services.Images is { } codec ? $": Backdrop opens {codec.Formats} pictures" : "";
+    /// <summary>": " and why the picture at <paramref name="path"/> did not load (its size, the formats that open, …), for messages.</summary>
+    public string WhyNot(string path) => Engine.Services.Images is { } codec ? ": " + codec.WhyNot(path) : "";
 
     /// <summary>Puts the picture at <paramref name="path"/> in the background view at its own ratio; false when it will not load.</summary>
     public bool ShowPicture(string path)

@@ -55,7 +55,7 @@ public sealed class MediaDrop : Component
         Log.Info("Dropped picture: " + path);
         return mediaController.ShowPicture(path)
             ? $"{Path.GetFileName(path)} is the background now."
-            : $"Couldn't load {Path.GetFileName(path)} as a picture.";
+            : $"Couldn't load {Path.GetFileName(path)} as a picture{mediaController.WhyNot(path)}.";
     }
 
     static string Unused(string[] names, bool nothingTaken)

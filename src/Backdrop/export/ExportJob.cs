@@ -138,7 +138,7 @@ public sealed class ExportJob : Component
     bool ChooseBackground()
     {
         if (options.BackgroundPicture is { } picture)
-            return parts.Media.ShowPicture(picture) || Fail($"Couldn't load \"{picture}\" as a picture{parts.Media.FormatsHint}.");
+            return parts.Media.ShowPicture(picture) || Fail($"Couldn't load \"{picture}\" as a picture{parts.Media.WhyNot(picture)}.");
         var count = parts.Carousel.texturesCount;
         if (options.BackgroundIndex > 0 && options.BackgroundIndex >= count)
             return Fail($"There is no background {options.BackgroundIndex}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),

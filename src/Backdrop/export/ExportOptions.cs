@@ -1,5 +1,6 @@
 using Backdrop.Frame;
 using Backdrop.Keying;
+using Backdrop.Platform.Desktop;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Export;
@@ -22,7 +23,8 @@ public sealed record ExportOptions
         {string.Join("\n", KeyOption.All.Select(option => option.UsageLine))}
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
-          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop)
+          --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop); never the
+                                video or background file itself, a pipe or a device
           --help                this text
 
         Progress goes to stderr; Ctrl+C, SIGTERM and SIGHUP cancel the export and leave no file.
@@ -117,11 +119,40 @@ public sealed record ExportOptions
     string? FileProblem()
     {
         if (Video is not null && Directory.Exists(Video)) return $"the video \"{Video}\" is a folder; name a video file";
-        if (Video is not null && !File.Exists(Video)) return $"the video \"{Video}\" does not exist";
+        if (Video is not null && !File.Exists(Video)) return FileProblems.Absent("video", Video);
         if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
-        if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" does not exist";
-        return Output is null ? null : OutputProblem(Output);
+        if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return FileProblems.Absent("background picture", BackgroundPicture);
+        return Output is null ? null : OutputProblem(Output) ?? OverwriteProblem();
     }
+
+    /// <summary>File names longer than this many bytes are refused by every common Linux and macOS file system.</summary>
+    const int NameLimit = 255;
+
+    /// <summary>
+    /// What writing --out would destroy or cannot do, by what the name is on disk: the source itself under another
+    /// name (a link, "..", a hard link), or something that is not a file at all (a pipe, a device), which the finished
+    /// file's rename would replace.
+    /// </summary>
+    string? OverwriteProblem()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(Output!));
+        if (bytes > NameLimit) return $"the output's file name is {bytes} bytes long; file names may be at most {NameLimit} bytes";
+        if (FileIdentity.Of(Output!) is not { } output) return null;
+        if (output.Kind != FileKind.Regular)
+            return $"the output \"{Output}\" exists and is {KindName(output.Kind)}; name a new file or a regular one to replace";
+        foreach (var (what, source) in new[] { ("video", Video), ("background picture", BackgroundPicture) })
+            if (source is not null && FileIdentity.Of(source) == output)
+                return $"the output \"{Output}\" is the {what} \"{source}\" itself; writing it would destroy the {what}";
+        return null;
+    }
+
+    static string KindName(FileKind kind) => kind switch
+    {
+        FileKind.Pipe => "a named pipe",
+        FileKind.Device => "a device",
+        FileKind.Socket => "a socket",
+        _ => "something other than a file",
+    };
 
     /// <summary>
     /// The recorder makes missing folders, so the nearest folder that exists must take a new file; a file standing

@@ -1,7 +1,6 @@
 using System.Collections;
 using Backdrop.Editor;
 using Backdrop.Platform.Audio;
-using Backdrop.Platform.Desktop.Share;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -36,9 +35,12 @@ public sealed class Record : Component
     /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
     public IRecorderClock clock = null!;
 
-    public Mp4Recorder? recorder;
-    public CameraInput? cameraInput;
-    public AudioInput? audioInput;
+    /// <summary>The last export's recorder; null before the first.</summary>
+    public Mp4Recorder? recorder => _session?.Recorder;
+
+    /// <summary>What the CPU compositor reads the composition from; without it the recording camera's picture is recorded.</summary>
+    public CompositionSource? composition;
+
     public AudioSource audioSource = null!;
     public VideoClipPlayer videoPlayerScript = null!;
     public Camera recordingCamera = null!;
@@ -71,6 +73,7 @@ public sealed class Record : Component
     public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
 
     RoutineHandle? _routine;
+    RecordingSession? _session;
     Task<string>? _finishing;
 
     /// <summary>Counts exports, so the end of a cancelled one, arriving later, knows it is no longer wanted.</summary>
@@ -145,16 +148,15 @@ public sealed class Record : Component
         recordingStarted = true;
         exportTimer = 0;
         var settings = audioSource.OutputMixer.Settings;
-        clock.Start();
         _finishing = null;
-        recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
+        _session?.Dispose();
+        var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
             VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
         };
-        cameraInput = new CameraInput(recorder, clock, [recordingCamera]);
-        audioInput = new AudioInput(recorder, clock, audioSource, mute: true);
+        _session = new RecordingSession(recorder, clock, audioSource, recordingCamera, composition, Engine);
     }
 
     /// <summary>A speaker layout is a channel count only for mono and stereo; anything wider is mixed down to stereo.</summary>
@@ -177,14 +179,18 @@ public sealed class Record : Component
         exportTimer += Time.DeltaTime;
     }
 
-    public async void StopRecording()
+    /// <summary>Ends the inputs and finishes the file in the background; the share step follows on the main thread.</summary>
+    public void StopRecording()
     {
         recordingStarted = false;
-        audioInput?.Dispose();
-        cameraInput?.Dispose();
-        clock.Stop();
-        var export = _export;
-        var finishing = _finishing = recorder!.FinishWriting();
+        _session!.EndInputs();
+        _ = FinishAsync(_export, _session);
+    }
+
+    /// <summary>Waits for the file; an export cancelled or replaced meanwhile is no longer this one's to finish.</summary>
+    async Task FinishAsync(int export, RecordingSession session)
+    {
+        var finishing = _finishing = session.Recorder.FinishWriting();
         string path;
         try
         {
@@ -197,18 +203,12 @@ public sealed class Record : Component
         }
         finally
         {
-            if (export == _export) recorder?.Dispose();
+            if (export == _export) session.Dispose();
         }
         if (export != _export) return;
         Log.Info("Saved recording to: " + path);
-        Log.Info("Shared recording path: " + path);
         ClosePanels();
-        var log = Log;
-        var sheet = new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
-            .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target));
-        // The link is a setting; left empty, the sheet offers no link rather than an empty one.
-        if (shareLink.Length > 0) sheet.SetUrl(shareLink);
-        sheet.Show();
+        ShareStep.Offer(Engine, Log, path, shareLink);
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }
@@ -224,11 +224,7 @@ public sealed class Record : Component
         _export++;
         StopRoutine(_routine);
         if (recordingStarted) SetOriginalPanelSettings();
-        recordingStarted = false;
-        audioInput?.Dispose();
-        cameraInput?.Dispose();
-        clock.Stop();
-        recorder?.Dispose();
+        EndSession();
         if (_finishing is { IsCompletedSuccessfully: true } written) DeleteQuietly(written.Result);
         ClosePanels();
         IsExporting = false;
@@ -241,7 +237,7 @@ public sealed class Record : Component
     string? BrokenSource()
     {
         if (videoPlayerScript.videoPlayer.Error is { } error) return "the video stopped decoding: " + error;
-        return recorder?.Failure;
+        return _session?.Failure;
     }
 
     /// <summary>
@@ -265,11 +261,7 @@ public sealed class Record : Component
         _export++;
         StopRoutine(_routine);
         SetOriginalPanelSettings();
-        recordingStarted = false;
-        audioInput?.Dispose();
-        cameraInput?.Dispose();
-        clock.Stop();
-        recorder?.Dispose();
+        EndSession();
         videoPlayerScript.stopVideoPlayback();
         FailExport(reason);
     }
@@ -293,12 +285,14 @@ public sealed class Record : Component
     /// <summary>Leaving the screen mid-export ends the encoder and its working files; nothing half-written stays behind.</summary>
     protected override void OnDestroy()
     {
-        if (!recordingStarted && !IsExporting) return;
+        if (recordingStarted || IsExporting) EndSession();
+    }
+
+    /// <summary>The one teardown of a recording that will not be finished: inputs stopped, encoder ended, working files gone.</summary>
+    void EndSession()
+    {
         recordingStarted = false;
-        audioInput?.Dispose();
-        cameraInput?.Dispose();
-        clock.Stop();
-        recorder?.Dispose();
+        _session?.Dispose();
     }
 
     void ClosePanels()

@@ -133,9 +133,9 @@ vec3 despilled(vec3 rgb, Screen screen)
     vec3 c = blueScreen ? rgb.rbg : rgb;
     vec3 k = blueScreen ? screen.rgb.rbg : screen.rgb;
     vec2 reach = vec2(k.g - k.r, k.g - k.b);
-    if (min(reach.x, reach.y) < 0.05) return rgb;
     float dominance = min((c.g - c.r) / reach.x, (c.g - c.b) / reach.y);
-    float share = clamp(max(min(dominance, missing), veil), 0.0, 0.5) * spill;
+    float held = min(reach.x, reach.y) < 0.05 ? 0.0 : clamp(min(dominance, missing), 0.0, 0.5);
+    float share = clamp(max(held, veil), 0.0, 0.5) * spill;
     return clamp((rgb - share * screen.rgb) / (1.0 - share), 0.0, 1.0);
 }
 

@@ -32,6 +32,12 @@ public sealed class Keyer : IDisposable
 
     public Material Material { get; }
 
+    /// <summary>A copy of the screen map's cells as they stand, for the CPU keyer; none before the first frame is followed.</summary>
+    public ScreenCells ScreenCells => _map.Texture is { } map ? new ScreenCells(map.GetPixels().ToArray(), map.Width, map.Height) : ScreenCells.None;
+
+    /// <summary>The key's constants as they stand (the controls and the veil read off the last frame followed), for the CPU keyer.</summary>
+    public KeyUniforms Key => KeyUniforms.From(_parameters, _veil);
+
     /// <summary>The controls in force; setting them takes effect on the next frame drawn, preview and export alike.</summary>
     public KeyParameters Parameters
     {
@@ -62,24 +68,20 @@ public sealed class Keyer : IDisposable
         Apply();
     }
 
-    /// <summary>
-    /// Hands the controls to the shader. Strength sets where the alpha ramp starts over the distance from the
-    /// screen's colour, measured as a share of the screen's own saturation: up to the middle of its range it only
-    /// raises the floor kept above the camera's noise, beyond that it keys colours further and further from the
-    /// screen's. Softness is the ramp's width. A shrink switches to the variant of the shader that chokes.
-    /// </summary>
+    /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>
     void Apply()
     {
         var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
-        if (_shader is not null) material.Shader = parameters.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
+        var key = Key;
+        if (_shader is not null) material.Shader = key.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
-        material.SetFloat("noiseFloor", 0.03f * parameters.Strength);
-        material.SetFloat("threshold", Math.Max(0, parameters.Strength - 0.5f) * 0.8f);
-        material.SetFloat("ramp", 0.1f + parameters.Softness);
-        material.SetFloat("spill", parameters.Spill);
-        material.SetFloat("veil", _veil);
-        material.SetFloat("shrink", parameters.Shrink);
-        material.SetFloat("showMatte", parameters.ShowMatte ? 1 : 0);
+        material.SetFloat("noiseFloor", key.NoiseFloor);
+        material.SetFloat("threshold", key.Threshold);
+        material.SetFloat("ramp", key.Ramp);
+        material.SetFloat("spill", key.Spill);
+        material.SetFloat("veil", key.Veil);
+        material.SetFloat("shrink", key.Shrink);
+        material.SetFloat("showMatte", key.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);
         if (backdropMap is not null) material.SetTexture("backdropMap", backdropMap);
     }

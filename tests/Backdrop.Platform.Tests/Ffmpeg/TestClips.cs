@@ -47,6 +47,27 @@ static class TestClips
         return (int)Math.Round(rgba[centre] / 8.0);
     }
 
+    /// <summary>
+    /// A one-second clip at <paramref name="rate"/> whose every frame is one flat colour telling its number (up to
+    /// 255): red (n mod 16) × 16 + 8, green (n div 16) × 16 + 8; made once per rate.
+    /// </summary>
+    public static string Counting(string rate)
+    {
+        var path = Path.Combine(Folder, $"counting-{rate.Replace('/', '-')}.mp4");
+        lock (FolderOnce)
+            if (!File.Exists(path))
+                RunFfmpeg("-f", "lavfi", "-i", $"color=c=black:s=64x48:r={rate}:d=1,format=rgb24,geq=r='mod(N,16)*16+8':g='floor(N/16)*16+8':b=128",
+                    "-c:v", "libx264", "-crf", "8", "-pix_fmt", "yuv420p", path);
+        return path;
+    }
+
+    /// <summary>The number a frame of <see cref="Counting"/> carries, read from its centre pixel.</summary>
+    public static int CountOf(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var centre = ((height / 2) * width + width / 2) * 4;
+        return (int)Math.Round((rgba[centre + 1] - 8) / 16.0) * 16 + (int)Math.Round((rgba[centre] - 8) / 16.0);
+    }
+
     public static void RunFfmpeg(params string[] arguments)
     {
         var info = new ProcessStartInfo(FfmpegTools.FromEnvironment().Ffmpeg) { RedirectStandardError = true, UseShellExecute = false };

@@ -68,6 +68,34 @@ public class VideoPlayerTests
         }
     }
 
+    /// <summary>
+    /// A source faster than the steps fills the decoder's queue several frames ahead of the one shown; each step must
+    /// still show the latest frame at or before its own time, not whichever frame the queue gave up first.
+    /// </summary>
+    [Theory]
+    [InlineData("60", 60.0)]
+    [InlineData("120", 120.0)]
+    [InlineData("60000/1001", 60000 / 1001.0)]
+    public void On_a_fixed_step_a_fast_source_shows_the_frame_due_at_each_step(string rate, double framesPerSecond)
+    {
+        var clip = TestClips.Counting(rate);
+        var rig = new PlayerRig();
+        rig.Prepare(clip);
+        rig.Engine.Clock.FixedStep = PlayerRig.Step30;
+        rig.Engine.Post(rig.Player.Play);
+        rig.Step();
+
+        var wrong = new List<string>();
+        for (var step = 1; step < 30; step++)
+        {
+            rig.Step();
+            var due = (int)Math.Floor(step / 30.0 * framesPerSecond + 1e-6);
+            var shown = TestClips.CountOf(rig.Player.Texture!.GetPixels(), rig.Player.Width, rig.Player.Height);
+            if (shown != due) wrong.Add($"step {step} shows {shown}, due {due}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
     [Fact]
     public void A_paused_player_holds_its_frame_and_time_while_the_clock_runs_and_resumes_from_there()
     {

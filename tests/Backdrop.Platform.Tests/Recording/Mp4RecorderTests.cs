@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Recording;
 
@@ -39,6 +40,32 @@ public class Mp4RecorderTests
         var middle = FirstChannel(path).AsSpan(SampleRate / 4, SampleRate);
         Assert.InRange(Frequency(middle), 435, 445);
         Assert.InRange(Rms(middle), 0.30, 0.40);
+        Assert.Equal(0, recorder.DroppedFrames);
+    }
+
+    /// <summary>Frames composed straight into YUV go to the encoder as they are, in their slots, odd sides included.</summary>
+    [Theory]
+    [InlineData(160, 90)]
+    [InlineData(161, 91)]
+    public async Task Planar_frames_are_recorded_as_they_are_in_their_slots(int width, int height)
+    {
+        using var folder = new RecorderFolder();
+        using var recorder = NewRecorder(width, height, 2, folder.PathOf("planar.mp4"));
+        recorder.Length = TimeSpan.FromSeconds(1);
+        var frame = new Yuv420Frame(width, height);
+        for (var k = 0; k < 30; k++)
+        {
+            var grey = new PremultipliedPicture(1, 1, [LevelAt(k * OneFrame), LevelAt(k * OneFrame), LevelAt(k * OneFrame), 255]).Scaled(width, height);
+            Compositor.Compose(new CompositionFrame(width, height, [new PlacedPicture(grey, 0, 0)]), frame);
+            Assert.True(recorder.CommitPlanarFrameWaiting(frame.Data, (long)(k * OneFrame * 1e9)));
+        }
+
+        var path = await recorder.FinishWriting();
+
+        var (evenWidth, evenHeight) = (Yuv420Frame.Even(width), Yuv420Frame.Even(height));
+        var levels = CentreLevels(path, evenWidth, evenHeight);
+        Assert.Equal(30, levels.Length);
+        Assert.All(levels.Select((level, k) => (level, k)), frame => Assert.InRange(frame.level, LevelAt(frame.k * OneFrame) - 4, LevelAt(frame.k * OneFrame) + 4));
         Assert.Equal(0, recorder.DroppedFrames);
     }
 

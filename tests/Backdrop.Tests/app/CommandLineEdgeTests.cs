@@ -42,19 +42,28 @@ public sealed class CommandLineEdgeTests : IDisposable
         Assert.Equal(new Settings(), Settings.Load(folder, new Dictionary<string, string?>()));
     }
 
-    [Fact]
-    public void A_picture_in_a_format_that_does_not_open_is_refused_with_the_formats_that_do()
+    /// <summary>A picture that does not open is refused with its real cause: its format, its size, its damage.</summary>
+    [Theory]
+    [InlineData("photo.webp", "Backdrop opens PNG, JPEG, BMP and GIF pictures")]
+    [InlineData("huge.png", "it is 20000 × 20000 pixels, more than the 100 megapixels Backdrop opens")]
+    [InlineData("cut.png", "it is damaged or cut short")]
+    public void A_picture_that_does_not_open_is_refused_with_the_real_cause(string name, string cause)
     {
-        var webp = Path.Combine(_dir, "photo.webp");
-        Process.Start("ffmpeg", ["-loglevel", "error", "-f", "lavfi", "-i", "color=c=blue:s=64x64", "-frames:v", "1", webp])!.WaitForExit();
+        var picture = Path.Combine(_dir, name);
+        if (name == "photo.webp") Process.Start("ffmpeg", ["-loglevel", "error", "-f", "lavfi", "-i", "color=c=blue:s=64x64", "-frames:v", "1", picture])!.WaitForExit();
+        // A header that claims the size, then nothing: the size alone must be enough to refuse it, unread.
+        else File.WriteAllBytes(picture, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+            .. Big(name == "huge.png" ? 20000 : 64), .. Big(name == "huge.png" ? 20000 : 64), 8, 6, 0, 0, 0, 1, 2, 3, 4]);
         var output = Path.Combine(_dir, "out.mp4");
 
-        var run = AppProcess.Start(_dir, ["export", "--background", webp, "--out", output]);
+        var run = AppProcess.Start(_dir, ["export", "--background", picture, "--out", output]);
 
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains("Backdrop opens PNG, JPEG, BMP and GIF pictures", run.Errors);
+        Assert.Contains($"Couldn't load \"{picture}\" as a picture: {cause}.", run.Errors);
         Assert.False(File.Exists(output));
     }
+
+    static byte[] Big(int value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
 
     [Fact]
     public void A_closed_stdout_does_not_turn_a_written_file_into_a_crash()

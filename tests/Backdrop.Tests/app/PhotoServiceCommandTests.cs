@@ -47,6 +47,17 @@ public class PhotoServiceCommandTests
         Assert.Contains("--port N", errors.ToString());
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_0(string option)
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(0, PhotoServiceCommand.Run([option], output, TextWriter.Null, CancellationToken.None));
+        Assert.Contains("--port N", output.ToString());
+    }
+
     /// <summary>Written by the command's thread and read by the test's.</summary>
     sealed class SharedWriter : TextWriter
     {

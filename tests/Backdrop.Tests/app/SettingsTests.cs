@@ -40,6 +40,41 @@ public class SettingsTests : IDisposable
         Assert.Equal(new Settings(), settings);
     }
 
+    /// <summary>A value of the wrong kind costs that value alone, named on stderr; the file's other values stand.</summary>
+    [Theory]
+    [InlineData("""{ "UnsplashAccessKey": 123, "PixabayKey": "good" }""", "UnsplashAccessKey should be text in quotes, not a number")]
+    [InlineData("""{ "PixabayKey": "good", "Antialiasing": "no" }""", "Antialiasing should be true or false, not text")]
+    [InlineData("""{ "ShareLink": ["a"], "pixabaykey": "good" }""", "ShareLink should be text in quotes, not a list")]
+    [InlineData("""{ "Log": { "on": true }, "PixabayKey": "good", }""", "Log should be true or false, not an object")]
+    public void One_value_of_the_wrong_kind_costs_that_value_alone(string json, string said)
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        Settings settings;
+        try { settings = Settings.Load(File(json), new Dictionary<string, string?>()); }
+        finally { Console.SetError(before); }
+
+        Assert.Equal(new Settings { PixabayKey = "good" }, settings);
+        Assert.Contains(said, errors.ToString());
+    }
+
+    [Fact]
+    public void A_file_too_big_to_be_settings_is_named_and_skipped()
+    {
+        var path = File("{}");
+        using (var stream = new FileStream(path, FileMode.Open)) stream.SetLength(Settings.MaxFileBytes + 1);
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        Settings settings;
+        try { settings = Settings.Load(path, new Dictionary<string, string?>()); }
+        finally { Console.SetError(before); }
+
+        Assert.Equal(new Settings(), settings);
+        Assert.Contains($"Settings file {path} is 1,048,577 bytes, more than a settings file can be", errors.ToString());
+    }
+
     [Theory]
     [InlineData("false", true, false)]
     [InlineData("FALSE", true, false)]

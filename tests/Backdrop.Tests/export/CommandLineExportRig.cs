@@ -30,4 +30,15 @@ public abstract class CommandLineExportRig : IDisposable
 
     /// <summary>`backdrop export` with these arguments, its output and errors redirected, left running.</summary>
     protected Process StartApp(params string[] args) => AppProcess.Launch(Folder, ["export", .. args]);
+
+    /// <summary>Runs a system tool (kill, mkfifo, ln) to its end; it must succeed.</summary>
+    protected static void RunTool(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} failed: {errors}");
+    }
 }

@@ -90,14 +90,4 @@ public sealed class CommandLineInterruptionTests : CommandLineExportRig
         Assert.True(recording.Wait(TimeSpan.FromMinutes(2)), "the export never got under way: " + errors);
         return (errors, printed);
     }
-
-    static void RunTool(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} failed: {errors}");
-    }
 }

@@ -89,6 +89,7 @@ public class ExportTests(WindowFixture window)
 
             Assert.False(parts.Record.IsExporting || parts.Record.recordingStarted);
             Assert.Empty(Directory.EnumerateFiles(e.Root, "*cancelled.mp4*"));
+            Assert.Empty(Directory.EnumerateFiles(e.Root, ".backdrop-*"));
             Assert.Equal(insets, (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax));
             Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
             Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");

@@ -9,8 +9,8 @@ namespace Backdrop.Tests.Keying;
 /// </summary>
 public class SubjectVeilTests
 {
-    const int Width = 192, Height = 96;
-    static readonly Vector3 Studio = new Vector3(0, 177, 64) / 255, Pure = new Vector3(0, 255, 0) / 255;
+    internal const int Width = 192, Height = 96;
+    internal static readonly Vector3 Studio = new Vector3(0, 177, 64) / 255, Pure = new Vector3(0, 255, 0) / 255;
 
     [Theory]
     [InlineData(0f, "studio", true)]
@@ -40,7 +40,7 @@ public class SubjectVeilTests
     }
 
     /// <summary>Screen on the left half; on the right a shirt (white or yellow), a yellow one and a hair strip half screen, all veiled.</summary>
-    static byte[] Frame(Vector3 screen, float veil, bool neutralShirt)
+    internal static byte[] Frame(Vector3 screen, float veil, bool neutralShirt)
     {
         var pixels = new byte[Width * Height * 4];
         for (var y = 0; y < Height; y++)

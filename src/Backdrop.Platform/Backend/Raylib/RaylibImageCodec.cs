@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Backdrop.Platform.Desktop;
 using Backdrop.Platform.Rendering;
 
 using static Raylib_cs.Raylib;
@@ -24,6 +25,7 @@ public sealed class RaylibImageCodec : IImageCodec
     /// <summary>Decodes a picture file held in memory; raylib's decoders keep no shared state, so any thread may call it.</summary>
     public unsafe Texture? Decode(byte[] bytes, int maxSize)
     {
+        if (PictureHeader.SizeOf(bytes) is { } size && PictureHeader.IsTooBig(size)) return null;
         var image = LoadByContent(bytes);
         if (image.Width <= 0 || image.Height <= 0)
         {
@@ -52,6 +54,26 @@ public sealed class RaylibImageCodec : IImageCodec
     }
 
     public string Formats => "PNG, JPEG, BMP and GIF";
+
+    public string WhyNot(string path)
+    {
+        if (!File.Exists(path)) return FileProblems.Missing(path);
+        byte[] head;
+        try
+        {
+            using var file = File.OpenRead(path);
+            head = new byte[Math.Min(file.Length, 64 * 1024)];
+            file.ReadExactly(head);
+        }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be read ({fault.Message})";
+        }
+        if (KindOf(head) is null) return $"Backdrop opens {Formats} pictures";
+        if (PictureHeader.SizeOf(head) is { } size && PictureHeader.IsTooBig(size))
+            return $"it is {size.Width} × {size.Height} pixels, more than the {PictureHeader.MaxPixels / 1_000_000} megapixels Backdrop opens";
+        return "it is damaged or cut short";
+    }
 
     static Image LoadByContent(byte[] bytes) => KindOf(bytes) is { } kind ? LoadImageFromMemory(kind, bytes) : default;
 

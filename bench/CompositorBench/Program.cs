@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+using Backdrop.Keying;
+using Backdrop.Platform.Compositing;
+using Backdrop.Tests.Keying;
+
+// The CPU compositor's cost per frame, by stage, on all cores: keying a 1920×1080 foreground (the vector kernel and
+// the scalar reference), and composing it over a picture into YUV 4:2:0 at 1080p and at the app's 4K (4096×2304),
+// where the keyed foreground is scaled once to the frame. Medians over the given frames (60 by default) of the wall
+// time and, as the machine's load moves the wall time, of the CPU time the process spent (all threads).
+//   dotnet run -c Release --project bench/CompositorBench [-- frames]
+
+var frames = args is ["--quick"] ? 2 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+const int width = 1920, height = 1080;
+var scene = GreenScreenScene.Render(SceneBackdrop.UnevenGreen, width, height, 0);
+var estimate = new BackdropEstimate();
+estimate.Add(scene.Camera, width, height);
+var screen = estimate.Result()!.Color;
+var key = KeyUniforms.From(KeyParameters.Default with { KeyColor = screen });
+var (columns, rows) = BackdropMap.CellsFor(width, height);
+var cells = new byte[columns * rows * 4];
+BackdropMap.Build(scene.Camera, width, height, screen, columns, rows, cells);
+var map = new ScreenCells(cells, columns, rows);
+var keyed = new PremultipliedPicture(width, height);
+
+Console.WriteLine($"{frames} frames, {Environment.ProcessorCount} cores, 256-bit vectors: {KeyKernelVector.IsAvailable}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+var vector = Median(frames, () => CpuKeyer.Key(scene.Camera, width, height, map, key, keyed.Pixels, vector: true));
+var scalar = Median(frames, () => CpuKeyer.Key(scene.Camera, width, height, map, key, keyed.Pixels, vector: false));
+Console.WriteLine($"key 1920×1080      vector {vector}   scalar {scalar}   CPU scalar/vector {scalar.Cpu / vector.Cpu:0.00}");
+foreach (var (name, w, h) in new[] { ("1080p", 1920, 1080), ("4K", 4096, 2304) })
+{
+    var background = new PlacedPicture(new PremultipliedPicture(w, h, Opaque(w, h)), 0, 0);
+    var output = new Yuv420Frame(w, h);
+    var scaled = Median(frames, () => keyed.Scaled(w, h));
+    var foreground = keyed.Scaled(w, h);
+    var compose = Median(frames, () => Compositor.Compose(new CompositionFrame(w, h, [background, new PlacedPicture(foreground, 0, 0)]), output));
+    Console.WriteLine($"{name,-6} {w}×{h}  scale {scaled}   compose + YUV {compose}   key + scale + compose {vector + scaled + compose}");
+}
+
+static Cost Median(int frames, Action run)
+{
+    run();
+    var (wall, cpu) = (new double[frames], new double[frames]);
+    var process = Process.GetCurrentProcess();
+    for (var i = 0; i < frames; i++)
+    {
+        process.Refresh();
+        var before = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        run();
+        wall[i] = watch.Elapsed.TotalMilliseconds;
+        process.Refresh();
+        cpu[i] = (process.TotalProcessorTime - before).TotalMilliseconds;
+    }
+    Array.Sort(wall);
+    Array.Sort(cpu);
+    return new Cost(wall[frames / 2], cpu[frames / 2]);
+}
+
+static byte[] Opaque(int width, int height)
+{
+    var pixels = new byte[width * height * 4];
+    for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(i / 4 % 251), (byte)(i / 7 % 253), 90, 255);
+    return pixels;
+}

@@ -1,0 +1,117 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using Backdrop.Keying;
+using Backdrop.Platform.Compositing;
+using Backdrop.Platform.Recording;
+using Backdrop.Platform.Runtime;
+
+namespace Backdrop.Export;
+
+/// <summary>
+/// Feeds the export's recorder from the CPU compositor instead of the GPU: after each drawn frame it takes the
+/// foreground's frame and its key from the editor (main thread) and hands them to a worker, which keys the
+/// foreground at its own size, scales it once to its rectangle, lays it between the background and the layers and
+/// writes the frame straight in the encoder's YUV, so the editor steps on while the frame is made. The hand-over
+/// holds two frames; when the worker is behind the frame loop waits, which is what paces a stepped export.
+/// </summary>
+public sealed class CompositionInput : IDisposable
+{
+    readonly Mp4Recorder _recorder;
+    readonly IRecorderClock _clock;
+    readonly CompositionSource _source;
+    readonly Engine _engine;
+    readonly PremultipliedPicture? _below, _above;
+    readonly BlockingCollection<Job> _jobs = new(2);
+    readonly Thread _worker;
+    readonly Yuv420Frame _output;
+    PremultipliedPicture? _keyed, _scaled;
+    bool _disposed;
+
+    /// <summary>Starts with the next drawn frame; create and dispose it on the main thread.</summary>
+    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine)
+    {
+        (_recorder, _clock, _source, _engine) = (recorder, clock, source, engine);
+        (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
+        _output = new Yuv420Frame(recorder.Width, recorder.Height);
+        _worker = new Thread(Work) { IsBackground = true, Name = "export compositor" };
+        _worker.Start();
+        engine.FrameDrawn += OnFrameDrawn;
+    }
+
+    /// <summary>Why the compositor stopped making frames (a fault of its own); null while all is well.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Composes and commits every frame handed over, then stops: the recording ends with the last drawn frame.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.FrameDrawn -= OnFrameDrawn;
+        _jobs.CompleteAdding();
+        _worker.Join();
+        _jobs.Dispose();
+    }
+
+    void OnFrameDrawn()
+    {
+        if (!_source.CanCompose) return;
+        var (width, height) = (_recorder.Width, _recorder.Height);
+        var layers = new List<PlacedPicture>(4);
+        if (_source.TakeBackground(width, height) is { } background) layers.Add(background);
+        _jobs.Add(new Job(_clock.TimestampNs, layers, _source.TakeForeground(width, height)));
+    }
+
+    void Work()
+    {
+        foreach (var job in _jobs.GetConsumingEnumerable())
+        {
+            try
+            {
+                if (Failure is not null) continue;
+                Compose(job);
+                // The encoder's queue takes a copy, so the one output frame is written again for the next.
+                _recorder.CommitPlanarFrameWaiting(_output.Data, job.TimestampNs);
+            }
+            catch (Exception fault)
+            {
+                // A fault here would end the process from this thread; the export is failed in the frame loop instead.
+                Failure = "the frame could not be composed: " + fault.Message;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
+            }
+        }
+    }
+
+    void Compose(Job job)
+    {
+        var (width, height) = (_recorder.Width, _recorder.Height);
+        var layers = job.Layers;
+        if (_below is not null) layers.Add(new PlacedPicture(_below, 0, 0));
+        layers.Add(new PlacedPicture(Foreground(job.Foreground), job.Foreground.X, job.Foreground.Y));
+        if (_above is not null) layers.Add(new PlacedPicture(_above, 0, 0));
+        Compositor.Compose(new CompositionFrame(width, height, layers), _output);
+    }
+
+    /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn, into buffers kept from frame to frame.</summary>
+    PremultipliedPicture Foreground(ForegroundFrame frame)
+    {
+        PremultipliedPicture own;
+        if (frame.Key is { } key)
+        {
+            own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
+            CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
+        }
+        else own = PremultipliedPicture.FromStraight(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4), frame.Width, frame.Height);
+        if (own.Width == frame.DrawnWidth && own.Height == frame.DrawnHeight) return own;
+        _scaled = Reuse(_scaled, frame.DrawnWidth, frame.DrawnHeight);
+        own.ScaleInto(_scaled);
+        return _scaled;
+    }
+
+    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
+        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
+
+    readonly record struct Job(long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame Foreground);
+}

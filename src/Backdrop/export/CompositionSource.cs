@@ -1,0 +1,142 @@
+using System.Buffers;
+using System.Numerics;
+using Backdrop.Keying;
+using Backdrop.Layers;
+using Backdrop.Platform.Compositing;
+using Backdrop.Platform.Rendering;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.Export;
+
+/// <summary>
+/// Reads the editor's composition as the CPU compositor takes it: the background picture covering the frame, the
+/// foreground's frame with its key and its rectangle, and the sticker and text layers below and above it,
+/// rasterised by what draws them on screen. Everything here runs on the main thread; what it hands out is copied,
+/// so the compositor can work on it while the editor goes on.
+/// </summary>
+public sealed class CompositionSource
+{
+    public required Camera Camera { get; init; }
+    public required Canvas Canvas { get; init; }
+    public required TextureView Background { get; init; }
+    public required TextureView Foreground { get; init; }
+    public required Layer ForegroundLayer { get; init; }
+    public required LayerStack Layers { get; init; }
+    public required ChromaMaterial Chroma { get; init; }
+
+    (Texture Texture, int Version, int Width, int Height, PlacedPicture Placed)? _background;
+
+    /// <summary>
+    /// Whether the CPU compositor can make this composition: the foreground drawn plainly or through the keyer (not
+    /// through another material, such as a background-removal matte), and every picture's pixels on the CPU.
+    /// </summary>
+    public bool CanCompose =>
+        Foreground.Texture is { HasPixels: true, Format: TextureFormat.Rgba32 } and not RenderTarget
+        && (Foreground.Material == Chroma.chromaMaterial || Foreground.Material == Chroma.defaultMaterial)
+        && Background.Texture is null or { HasPixels: true, Format: TextureFormat.Rgba32 };
+
+    /// <summary>
+    /// The foreground's own frame, copied into a buffer from the shared pool (the compositor returns it), with what
+    /// keying it needs; no key when keying is off.
+    /// </summary>
+    public ForegroundFrame TakeForeground(int width, int height)
+    {
+        var texture = Foreground.Texture!;
+        var keyer = Chroma.IsKeying ? Chroma.keyer : null;
+        var (x, y, w, h) = PixelRect(ForegroundLayer, width, height);
+        var pixels = texture.GetPixels();
+        var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
+        pixels.CopyTo(copy);
+        return new ForegroundFrame(copy, texture.Width, texture.Height,
+            keyer?.Key, keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
+    }
+
+    /// <summary>The background picture scaled once to cover the frame, centred, as the view's envelope lays it; again only when it changes.</summary>
+    public PlacedPicture? TakeBackground(int width, int height)
+    {
+        if (Background.Texture is not { } texture) return null;
+        if (_background is { } cached && cached.Texture == texture && cached.Version == texture.Version && cached.Width == width && cached.Height == height)
+            return cached.Placed;
+        var cover = MathF.Max(width / (float)texture.Width, height / (float)texture.Height);
+        int w = Math.Max(1, (int)MathF.Round(texture.Width * cover)), h = Math.Max(1, (int)MathF.Round(texture.Height * cover));
+        var picture = PremultipliedPicture.FromStraight(texture.GetPixels(), texture.Width, texture.Height).Scaled(w, h);
+        var placed = new PlacedPicture(picture, (width - w) / 2, (height - h) / 2);
+        _background = (texture, texture.Version, width, height, placed);
+        return placed;
+    }
+
+    /// <summary>
+    /// The layers below the foreground and those above it, each group drawn by the camera at the frame size once over
+    /// black and once over white with everything else hidden: the two readings give every pixel's premultiplied
+    /// colour and its coverage exactly, antialiased text edges included. Empty without a GPU.
+    /// </summary>
+    public (PremultipliedPicture? Below, PremultipliedPicture? Above) RasteriseLayers(IGraphicsBackend? graphics, int width, int height)
+    {
+        var layers = Layers.Layers.Where(layer => layer != ForegroundLayer && layer.SceneObject.ActiveSelf).ToList();
+        var split = Layers.Layers.ToList().IndexOf(ForegroundLayer);
+        var below = layers.Where(layer => Layers.Layers.ToList().IndexOf(layer) < split).ToList();
+        var above = layers.Except(below).ToList();
+        if (graphics is null) return (null, null);
+        return (Rasterise(graphics, below, layers, width, height), Rasterise(graphics, above, layers, width, height));
+    }
+
+    PremultipliedPicture? Rasterise(IGraphicsBackend graphics, List<Layer> shown, List<Layer> all, int width, int height)
+    {
+        if (shown.Count == 0) return null;
+        var hidden = all.Except(shown).Select(layer => layer.SceneObject).Append(ForegroundLayer.SceneObject).Append(Background.SceneObject)
+            .Where(node => node.ActiveSelf).ToList();
+        var colour = Camera.BackgroundColor;
+        var target = new RenderTarget(width, height) { Name = "layers" };
+        var (black, white) = (new byte[width * height * 4], new byte[width * height * 4]);
+        try
+        {
+            foreach (var node in hidden) node.SetActive(false);
+            foreach (var (clear, into) in new[] { (Color.Black, black), (Color.White, white) })
+            {
+                Camera.BackgroundColor = clear;
+                Camera.Render(graphics.Painter, target);
+                graphics.Flush();
+                graphics.ReadPixelsBottomUp(target, into);
+            }
+        }
+        finally
+        {
+            foreach (var node in hidden) node.SetActive(true);
+            Camera.BackgroundColor = colour;
+            target.Destroy();
+        }
+        return Unmix(black, white, width, height);
+    }
+
+    /// <summary>Over black a pixel is its premultiplied colour; over white it is that plus what it leaves uncovered.</summary>
+    static PremultipliedPicture Unmix(byte[] black, byte[] white, int width, int height)
+    {
+        var picture = new PremultipliedPicture(width, height);
+        var pixels = picture.Pixels;
+        for (var y = 0; y < height; y++)
+        {
+            var from = (height - 1 - y) * width * 4;
+            for (var x = 0; x < width * 4; x += 4)
+            {
+                int i = from + x, o = y * width * 4 + x;
+                var coverage = 255 - (white[i] - black[i] + white[i + 1] - black[i + 1] + white[i + 2] - black[i + 2] + 1) / 3;
+                var alpha = (byte)Math.Clamp(coverage, 0, 255);
+                pixels[o] = Math.Min(black[i], alpha);
+                pixels[o + 1] = Math.Min(black[i + 1], alpha);
+                pixels[o + 2] = Math.Min(black[i + 2], alpha);
+                pixels[o + 3] = alpha;
+            }
+        }
+        return picture;
+    }
+
+    /// <summary>A layer's rectangle in whole frame pixels, rows from the top, for a canvas laid out at the frame size.</summary>
+    (int X, int Y, int Width, int Height) PixelRect(Layer layer, int width, int height)
+    {
+        var scale = Canvas.ComputeScaleFactor(new Vector2(width, height), Canvas.ReferenceSize, Canvas.MatchWidthOrHeight);
+        var rect = layer.RectIn(new Vector2(width, height) / scale);
+        int left = (int)MathF.Round(rect.Min.X * scale), right = (int)MathF.Round(rect.Max.X * scale);
+        int top = (int)MathF.Round(height - rect.Max.Y * scale), bottom = (int)MathF.Round(height - rect.Min.Y * scale);
+        return (left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
+    }
+}

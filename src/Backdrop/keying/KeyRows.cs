@@ -1,0 +1,43 @@
+namespace Backdrop.Keying;
+
+/// <summary>
+/// One pair of rows on its way through the CPU keyer, laid out by block position (see
+/// <see cref="Backdrop.Platform.Compositing.BlockRows"/>): the pixels' colours in, the screen's colour per block,
+/// the matte and the subject's colour out. One per worker thread, reused row pair after row pair.
+/// </summary>
+sealed class KeyRows
+{
+    public KeyRows(int blocks)
+    {
+        Blocks = blocks;
+        (R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB) = (New(4), New(4), New(4), New(4), New(4), New(4), New(4), New(4));
+        (Kept, Trust, BlockAlpha) = (New(4), New(4), New(4));
+        (ScreenR, ScreenG, ScreenB) = (New(1), New(1), New(1));
+        (LineBlue, LineRed, LineSaturation, LineKept) = (New(2), New(2), New(2), New(2));
+        (LevelR, LevelG, LevelB, LevelA) = (new int[4 * blocks], new int[4 * blocks], new int[4 * blocks], new int[4 * blocks]);
+    }
+
+    public int Blocks { get; }
+
+    public float[] R, G, B;
+    public float[] ScreenR, ScreenG, ScreenB;
+
+    /// <summary>Each pixel's matte, and its matte from its own colour alone (which the choke and the unmixing read).</summary>
+    public float[] Alpha, PixelAlpha;
+
+    /// <summary>Each pixel's distance from the screen at which it is wholly kept (see <see cref="KeptRing"/>).</summary>
+    public float[] Kept;
+
+    /// <summary>One row of the pair in picture order, for <see cref="KeptRing"/>: the screen's colour difference and saturation under each pixel, and the kept distance.</summary>
+    public float[] LineBlue, LineRed, LineSaturation, LineKept;
+
+    /// <summary>How far a pixel's block's brightness is trusted to share its alpha out, and the alpha of the block's mean colour, each measured against the pixel's kept distance.</summary>
+    public float[] Trust, BlockAlpha;
+
+    public float[] OutR, OutG, OutB;
+
+    /// <summary>The premultiplied colour and the alpha rounded to 0–255, ready to be written out.</summary>
+    public int[] LevelR, LevelG, LevelB, LevelA;
+
+    float[] New(int perBlock) => new float[perBlock * Blocks];
+}
