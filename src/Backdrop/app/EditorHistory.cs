@@ -22,7 +22,7 @@ public static class EditorHistory
     }
 
     static CompositionState Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new(
-        parts.Carousel.index, parts.Carousel.ownPicture, parts.Chroma.IsKeying, parts.Chroma.keyer!.Parameters with { ShowMatte = false }, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
+        parts.Carousel.index, parts.Carousel.ownPicture, parts.Backdrop.Mode, parts.Chroma.keyer!.Parameters with { ShowMatte = false }, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
         parts.Layers.Layers.Select(layer => new LayerState(layer, layer.placement, layer.fit, layer.visible)).ToArray());
 
     static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, CompositionState state)
@@ -31,8 +31,7 @@ public static class EditorHistory
         parts.Carousel.ShowPosition(state.Background);
         // The matte view is a way of looking, not part of the work: undo leaves it as it is.
         parts.Chroma.keyer!.Parameters = state.Key with { ShowMatte = parts.Chroma.keyer.Parameters.ShowMatte };
-        if (state.Keying) parts.Chroma.EnableChromaKey();
-        else parts.Chroma.DisableChromaKey();
+        if (parts.Backdrop.Mode != state.Backdrop) parts.Backdrop.Choose(state.Backdrop);
         if (shapes.lastSelectedIndex != state.Shape) shapes.SetAspectRatio(state.Shape);
         if (sizes.lastSelectedIndex != state.Size) sizes.SetAspectRatio(state.Size);
         parts.Layers.Restore(state.Layers.Select(entry => (entry.Layer, entry.Visible)).ToArray());

@@ -6,19 +6,14 @@ using Backdrop.Platform.UI;
 namespace Backdrop.App;
 
 /// <summary>
-/// The chroma key section: its switch, named after the screen it keys, and under it the key colour's swatch, the
+/// The chroma key's part of the backdrop section: a line naming the screen it keys, the key colour's swatch, the
 /// eyedropper, Auto and Reset, one row per amount of the keyer's option table, and the matte view.
 /// </summary>
 static class EditorKeyPanel
 {
-    public static Toggle BuildSwitch(Scene scene, PanelSection chroma, out TextLabel title)
+    public static KeyPanelControls Build(Scene scene, PanelSection chroma)
     {
-        title = chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, KeyControls.SwitchTitle(ScreenKind.Green), Theme.BodySize, Theme.Text), 30, 16, 72);
-        return chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
-    }
-
-    public static KeyPanelControls Build(Scene scene, PanelSection chroma, TextLabel title)
-    {
+        var title = chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, KeyControls.SwitchTitle(ScreenKind.Green), Theme.BodySize, Theme.Text), 26, 16, 16);
         var swatch = chroma.Add(UiKit.Panel(scene, "key colour", chroma.Node, KeyParameters.ChromaGreen, 0.3f), 24, 16, 216);
         var caption = chroma.Beside(UiKit.Label(scene, "key colour caption", chroma.Node, "", Theme.SmallSize, Theme.TextDim), 24, 58, 16);
         var pick = chroma.Add(UiKit.Button(scene, "pick key colour", chroma.Node, "Pick colour", Icon.Search), 30, 16, 132);

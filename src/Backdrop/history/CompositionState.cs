@@ -1,21 +1,22 @@
 using Backdrop.Keying;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.History;
 
 /// <summary>
-/// What undo puts back: the background (a carousel position, and the user's picture kept there), the key on or
-/// off and its colour and amounts, the frame's shape and size, and the layers in their order with where each was put, how the video meets
-/// the frame and whether each is shown.
+/// What undo puts back: the background (a carousel position, and the user's picture kept there), how the foreground's
+/// backdrop goes (keyed, removed or kept) and the key's colour and amounts, the frame's shape and size, and the layers
+/// in their order with where each was put, how the video meets the frame and whether each is shown.
 /// </summary>
-public sealed record CompositionState(int Background, Texture? OwnPicture, bool Keying, KeyParameters Key, int Shape, int Size, IReadOnlyList<LayerState> Layers)
+public sealed record CompositionState(int Background, Texture? OwnPicture, BackdropMode Backdrop, KeyParameters Key, int Shape, int Size, IReadOnlyList<LayerState> Layers)
 {
     public bool Equals(CompositionState? other) =>
-        other is not null && Background == other.Background && OwnPicture == other.OwnPicture && Keying == other.Keying && Key == other.Key &&
+        other is not null && Background == other.Background && OwnPicture == other.OwnPicture && Backdrop == other.Backdrop && Key == other.Key &&
         Shape == other.Shape && Size == other.Size && Layers.SequenceEqual(other.Layers);
 
-    public override int GetHashCode() => HashCode.Combine(Background, Keying, Shape, Size, Layers.Count);
+    public override int GetHashCode() => HashCode.Combine(Background, Backdrop, Shape, Size, Layers.Count);
 }
 
 /// <summary>One layer as undo keeps it.</summary>

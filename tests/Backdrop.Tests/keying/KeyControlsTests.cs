@@ -81,7 +81,7 @@ public sealed class KeyControlsTests : IDisposable
         Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Chroma.IsKeying, face.Color));
         Assert.Matches("^Auto #[0-9A-F]{6}$", parts.KeyPanel.Caption.Text);
 
-        parts.Inspector.ChromaKey.IsOn = false;
+        parts.Inspector.Backdrop.Off.OnClick.Invoke();
         parts.KeyPanel.Pick.OnClick.Invoke();
         new EditorPointer(_editor).Click(parts.FrameSpace.ToScreen(parts.ForegroundLayer.Rect.Min + new Vector2(6, 6)));
         Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Chroma.IsKeying, face.Color));

@@ -17,6 +17,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     static readonly Sprite FolderIcon = Sprite.FromIcon(Icon.Folder);
     static readonly Sprite VideoIcon = Sprite.FromIcon(Icon.Video);
     static readonly Sprite ImageIcon = Sprite.FromIcon(Icon.Image);
+    static readonly Sprite FileIcon = Sprite.FromIcon(Icon.Settings);
 
     RoundedPanel _background = null!;
     TextureView _thumbnail = null!;
@@ -37,15 +38,15 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     {
         var node = content.Scene.CreateUiObject("Cell", content);
         var cell = new MediaBrowserCell { _background = node.AddComponent(new RoundedPanel { CornerRadius = Theme.Radius, OutlineWidth = 2 }) };
-        var frame = Place.TopBand(FrameHeight, Inset, Inset, Inset).Create(node, "Frame");
+        var frame = UiKit.Node(node, "Frame", Place.TopBand(FrameHeight, Inset, Inset, Inset));
         frame.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
-        cell._thumbnail = Place.Stretch().Create(frame, "Thumbnail").AddComponent(new TextureView { RaycastTarget = false });
-        cell._icon = Place.Centered(46, 46).Create(frame, "Icon").AddComponent(new SpriteView { RaycastTarget = false });
-        var badge = Place.FromBottomRight(5, 5, 46, 19).Create(frame, "Badge");
+        cell._thumbnail = UiKit.Node(frame, "Thumbnail", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false });
+        cell._icon = UiKit.Node(frame, "Icon", Place.Centered(46, 46)).AddComponent(new SpriteView { RaycastTarget = false });
+        var badge = UiKit.Node(frame, "Badge", Place.FromBottomRight(5, 5, 46, 19));
         cell._badge = badge.AddComponent(new RoundedPanel { Color = BadgeColor, CornerRadius = 4, RaycastTarget = false });
-        cell._badgeText = Text(badge, "Duration", Place.Stretch(), 11.5f, Theme.Text);
-        cell._name = Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), 14, Theme.Text);
-        cell._detail = Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), Theme.SmallSize, Theme.TextDim);
+        cell._badgeText = UiKit.Text(badge, "Duration", Place.Stretch(), "", 11.5f, Theme.Text, HorizontalAlignment.Center);
+        cell._name = UiKit.Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), "", 14, Theme.Text, HorizontalAlignment.Center);
+        cell._detail = UiKit.Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), "", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Center);
         return node.AddComponent(cell);
     }
 
@@ -93,7 +94,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         _thumbnail.Enabled = shown is not null;
         if (shown is not null) _thumbnail.UvRect = Cover(shown.Width / (float)shown.Height, (_width - 2 * Inset) / FrameHeight);
         _icon.Enabled = shown is null;
-        _icon.Sprite = entry.IsFolder ? FolderIcon : entry.Kind == MediaKind.Video ? VideoIcon : ImageIcon;
+        _icon.Sprite = entry.IsFolder ? FolderIcon : entry.Kind switch { MediaKind.Video => VideoIcon, MediaKind.Image => ImageIcon, _ => FileIcon };
         _icon.Color = entry.IsFolder ? Theme.Folder : Theme.Faint;
     }
 
@@ -116,12 +117,6 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         return new Rect(0, (1 - height) / 2, 1, height);
     }
 
-    static string KindName(MediaKind kind) => kind == MediaKind.Video ? "Video" : "Image";
+    static string KindName(MediaKind kind) => kind switch { MediaKind.Video => "Video", MediaKind.Image => "Image", _ => "File" };
 
-    static TextLabel Text(SceneObject parent, string name, Place place, float size, Color color) =>
-        place.Create(parent, name).AddComponent(new TextLabel
-        {
-            FontSize = size, Color = color, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Middle,
-            Wrap = false, RichText = false, RaycastTarget = false,
-        });
 }
