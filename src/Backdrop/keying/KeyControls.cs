@@ -49,6 +49,9 @@ public sealed class KeyControls : Component
     bool _keyingBeforePick;
     bool _keyingAtLoad;
 
+    /// <summary>True while the key is off only because the last foreground had no screen, so the next one with a screen is keyed again.</summary>
+    bool _offForNoScreen;
+
     /// <summary>True from a new foreground until its screen colour is known (or known to be absent).</summary>
     public bool IsEstimating => _estimate is not null || _estimatedFor != foregroundPlayer.Url;
 
@@ -169,6 +172,7 @@ public sealed class KeyControls : Component
     {
         (_estimatedFor, _estimate, _framesTaken, _lastVersion, _estimateStarted) = (foregroundPlayer.Url, new BackdropEstimate(), 0, -1, Time.TimeSinceStart);
         (_colorChosen, _keyingAtLoad) = (false, chroma.IsKeying);
+        _offForNoScreen &= !chroma.IsKeying;
     }
 
     /// <summary>A few distinct frames, or what arrived in half a second: a paused video shows only its first.</summary>
@@ -194,7 +198,11 @@ public sealed class KeyControls : Component
         estimated?.Invoke();
     }
 
-    /// <summary>The switch follows the estimate unless it was switched while the estimate was under way: that choice stands.</summary>
+    /// <summary>
+    /// The key follows the estimate unless it was switched while the estimate was under way: that choice stands. A
+    /// screen found keys the foreground if it was keyed or was left unkeyed only for the last one's want of a screen;
+    /// a backdrop chosen otherwise (removed, or off by the user) is kept.
+    /// </summary>
     void ApplyEstimate(BackdropColor? found)
     {
         CancelPicking();
@@ -202,14 +210,19 @@ public sealed class KeyControls : Component
         if (found is null)
         {
             // Only the key goes off, and only when not switched meanwhile: a foreground already having its background removed keeps that.
-            if (!switched && chroma.IsKeying) chroma.DisableChromaKey();
+            if (!switched && chroma.IsKeying)
+            {
+                chroma.DisableChromaKey();
+                _offForNoScreen = true;
+            }
             caption.Text = "No green or blue screen found";
             tellUser?.Invoke("No green or blue screen in this video: keying is off. Choose Remove background to take its background off, or pick the backdrop's colour to key it anyway.");
             return;
         }
         SetKeyColor(found.Color, "Auto");
         title.Text = SwitchTitle(found.Kind);
-        if (!switched) chroma.EnableChromaKey();
+        if (!switched && (chroma.IsKeying || _offForNoScreen)) chroma.EnableChromaKey();
+        _offForNoScreen = false;
     }
 
     /// <summary>The eyedropper reads the frame as decoded, never the keyed picture on screen.</summary>
