@@ -11,22 +11,26 @@ public static class EditorHistory
     {
         var shapes = parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!;
         var sizes = parts.Frame.Sizes.Group.GetComponent<SelectorsController>()!;
-        return parts.Root.AddComponent(new UndoHistory
+        var history = parts.Root.AddComponent(new UndoHistory
         {
             capture = () => Capture(parts, shapes, sizes),
             restore = state => Restore(parts, shapes, sizes, state),
-            busy = () => parts.Layers.InGesture,
+            busy = () => parts.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
+        parts.KeyControls.estimated = history.Adopt;
+        return history;
     }
 
     static CompositionState Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new(
-        parts.Carousel.index, parts.Carousel.ownPicture, parts.Backdrop.Mode, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
+        parts.Carousel.index, parts.Carousel.ownPicture, parts.Backdrop.Mode, parts.Chroma.keyer!.Parameters with { ShowMatte = false }, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
         parts.Layers.Layers.Select(layer => new LayerState(layer, layer.placement, layer.fit, layer.visible)).ToArray());
 
     static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, CompositionState state)
     {
         parts.Carousel.ownPicture = state.OwnPicture;
         parts.Carousel.ShowPosition(state.Background);
+        // The matte view is a way of looking, not part of the work: undo leaves it as it is.
+        parts.Chroma.keyer!.Parameters = state.Key with { ShowMatte = parts.Chroma.keyer.Parameters.ShowMatte };
         if (parts.Backdrop.Mode != state.Backdrop) parts.Backdrop.Choose(state.Backdrop);
         if (shapes.lastSelectedIndex != state.Shape) shapes.SetAspectRatio(state.Shape);
         if (sizes.lastSelectedIndex != state.Size) sizes.SetAspectRatio(state.Size);

@@ -130,10 +130,7 @@ public sealed class ExportJob : Component
     {
         var panel = parts.KeyPanel;
         if (options.KeyColor is { } color) parts.KeyControls.ChooseKeyColor(color);
-        if (options.KeyStrength is { } strength) panel.Strength.Value = strength;
-        if (options.KeySoftness is { } softness) panel.Softness.Value = softness;
-        if (options.KeySpill is { } spill) panel.Spill.Value = spill;
-        if (options.KeyShrink is { } shrink) panel.Shrink.Value = shrink;
+        foreach (var (option, value) in options.KeyAmounts) panel.Amount(option).Value = value;
         var noScreen = options.KeyColor is null && parts.KeyControls.AutoColor is null;
         if (options.Chroma && noScreen)
             Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");

@@ -12,7 +12,7 @@ public sealed record ExportOptions
     static readonly IReadOnlyList<string> ShapeNames = FramePresets.Shapes.Select(shape => shape.Name).ToArray();
     static readonly IReadOnlyList<string> SizeNames = FramePresets.Sizes.Select(size => size.Name).ToArray();
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: ./run.sh export [options]
         Opens the editor, applies the options, presses Export, waits for the file and prints its path.
 
@@ -25,10 +25,7 @@ public sealed record ExportOptions
           --model PATH          the matting network (a Robust Video Matting .onnx file) for --remove-background ai
                                 (default: the model hub, as the editor uses it)
           --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
-          --key-strength N      how far from the key colour still keys, 0 to 1 (default 0.5)
-          --key-softness N      the width of the edge's ramp, 0 to 1 (default 0.8)
-          --key-spill N         how much of the backdrop's colour is pulled off the subject's edges, 0 to 1 (default 0.8)
-          --key-shrink N        pixels the matte is choked by, 0 to 3 (default 0)
+        {string.Join("\n", KeyOption.All.Select(option => option.UsageLine))}
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
           --out PATH            the MP4 file to write (default: a new file in Videos/Backdrop); never the
@@ -60,11 +57,8 @@ public sealed record ExportOptions
     /// <summary>The key's colour; null estimates it from the video, as the editor does.</summary>
     public Color? KeyColor { get; init; }
 
-    /// <summary>The key's controls that were given; the editor's defaults stand for the rest.</summary>
-    public float? KeyStrength { get; init; }
-    public float? KeySoftness { get; init; }
-    public float? KeySpill { get; init; }
-    public float? KeyShrink { get; init; }
+    /// <summary>The key's amounts that were given; the editor's defaults stand for the rest.</summary>
+    public IReadOnlyDictionary<KeyOption, float> KeyAmounts { get; init; } = new Dictionary<KeyOption, float>();
     public string Shape { get; init; } = FramePresets.Shapes[FramePresets.DefaultShape].Name;
     public string Size { get; init; } = FramePresets.Sizes[FramePresets.DefaultSize].Name;
 
@@ -104,7 +98,7 @@ public sealed record ExportOptions
     }
 
     static bool IsValued(string name) =>
-        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink";
+        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color" || KeyOption.ByFlag(name) is not null;
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
@@ -117,20 +111,19 @@ public sealed record ExportOptions
         "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
         "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
         "--key-color" => KeyParameters.TryParseColor(value, out var color, out var error) ? (this with { KeyColor = color }, null) : (null, error),
-        "--key-strength" => Amount("key strength", value, amount => this with { KeyStrength = amount }),
-        "--key-softness" => Amount("key softness", value, amount => this with { KeySoftness = amount }),
-        "--key-spill" => Amount("key spill", value, amount => this with { KeySpill = amount }),
-        "--key-shrink" => KeyParameters.TryParseShrink(value, out var pixels, out var error) ? (this with { KeyShrink = pixels }, null) : (null, error),
-        _ => (this with { Output = Path.GetFullPath(value) }, null),
+        "--out" => (this with { Output = Path.GetFullPath(value) }, null),
+        _ => WithKeyAmount(KeyOption.ByFlag(name)!, value),
     };
+
+    (ExportOptions?, string?) WithKeyAmount(KeyOption option, string value) =>
+        option.TryParse(value, out var amount, out var error)
+            ? (this with { KeyAmounts = new Dictionary<KeyOption, float>(KeyAmounts) { [option] = amount } }, null)
+            : (null, error);
 
     static readonly Dictionary<string, BackdropMode> BackdropNames = new()
     {
         ["ai"] = BackdropMode.RemoveBackground, ["chroma"] = BackdropMode.ChromaKey, ["off"] = BackdropMode.Off,
     };
-
-    static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
-        KeyParameters.TryParseAmount(name, value, out var amount, out var error) ? (with(amount), null) : (null, error);
 
     /// <summary>A whole number is a carousel position; anything else names a picture file (write ./3 for a file called 3).</summary>
     (ExportOptions?, string?) WithBackground(string value)

@@ -1,3 +1,4 @@
+using Backdrop.Keying;
 using Backdrop.Layers;
 using Backdrop.Matting;
 using Backdrop.Platform.Rendering;
@@ -6,13 +7,13 @@ namespace Backdrop.History;
 
 /// <summary>
 /// What undo puts back: the background (a carousel position, and the user's picture kept there), how the foreground's
-/// backdrop goes (keyed, removed or kept), the frame's shape and size, and the layers in their order with where each was put, how the video meets
-/// the frame and whether each is shown.
+/// backdrop goes (keyed, removed or kept) and the key's colour and amounts, the frame's shape and size, and the layers
+/// in their order with where each was put, how the video meets the frame and whether each is shown.
 /// </summary>
-public sealed record CompositionState(int Background, Texture? OwnPicture, BackdropMode Backdrop, int Shape, int Size, IReadOnlyList<LayerState> Layers)
+public sealed record CompositionState(int Background, Texture? OwnPicture, BackdropMode Backdrop, KeyParameters Key, int Shape, int Size, IReadOnlyList<LayerState> Layers)
 {
     public bool Equals(CompositionState? other) =>
-        other is not null && Background == other.Background && OwnPicture == other.OwnPicture && Backdrop == other.Backdrop &&
+        other is not null && Background == other.Background && OwnPicture == other.OwnPicture && Backdrop == other.Backdrop && Key == other.Key &&
         Shape == other.Shape && Size == other.Size && Layers.SequenceEqual(other.Layers);
 
     public override int GetHashCode() => HashCode.Combine(Background, Backdrop, Shape, Size, Layers.Count);

@@ -6,8 +6,9 @@ namespace Backdrop.Keying;
 
 /// <summary>
 /// Keys a foreground frame on the CPU at the frame's own size, into premultiplied RGBA: the export's and the
-/// compositor's keyer, with the shader's maths (see <see cref="KeyKernel"/>). Rows are taken two at a time, as 4:2:0
-/// colour is, on all cores; the vector kernel runs where the machine has 256-bit vectors, the scalar one takes the
+/// compositor's keyer, with the shader's maths (see <see cref="KeyKernel"/>). A first pass keeps the frame's colour
+/// differences for the ring each pixel's matte is measured against (<see cref="KeptRing"/>). Rows are taken two at a
+/// time, as 4:2:0 colour is, on all cores; the vector kernel runs where the machine has 256-bit vectors, the scalar one takes the
 /// rest and is the reference the vector one is checked against.
 /// </summary>
 public static class CpuKeyer
@@ -27,26 +28,34 @@ public static class CpuKeyer
         var pairs = (height + 1) / 2;
         var blocks = BlockRows.Blocks(width);
         vector &= KeyKernelVector.IsAvailable;
+        using var ring = new KeptRing(width, height);
+        ForEachPair(pairs, blocks, (rows, pair) =>
+        {
+            read(rows, pair);
+            ring.Keep(rows, pair);
+        });
+        ring.Close();
         var choke = key.Shrink > 0 && !key.ShowMatte ? new Choke(width, height, key.Shrink) : null;
         if (choke is not null)
             ForEachPair(pairs, blocks, (rows, pair) =>
             {
-                Matte(rows, width, height, pair, map, key, vector, read);
+                Matte(rows, width, height, pair, map, ring, key, vector, read);
                 choke.Keep(rows, pair);
             });
         ForEachPair(pairs, blocks, (rows, pair) =>
         {
-            Matte(rows, width, height, pair, map, key, vector, read);
+            Matte(rows, width, height, pair, map, ring, key, vector, read);
             choke?.Apply(rows, pair);
             KeyKernel.Colour(rows, key, vector ? KeyKernelVector.Colour(rows, key) : 0);
             Pack(rows, width, height, pair, key.ShowMatte, premultiplied);
         });
     }
 
-    static void Matte(KeyRows rows, int width, int height, int pair, ScreenMap map, in KeyUniforms key, bool vector, Action<KeyRows, int> read)
+    static void Matte(KeyRows rows, int width, int height, int pair, ScreenMap map, KeptRing ring, in KeyUniforms key, bool vector, Action<KeyRows, int> read)
     {
         read(rows, pair);
         map.Fill(rows, width, height, pair);
+        ring.Fill(rows, pair, vector);
         KeyKernel.Matte(rows, key, vector ? KeyKernelVector.Matte(rows, key) : 0);
     }
 
