@@ -64,6 +64,15 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     public bool CloseRequested => _window.CloseRequested;
 
+    /// <summary>The GL's name for what draws the window ("llvmpipe …" when it is the CPU).</summary>
+    public string Renderer => _window.Renderer;
+
+    /// <summary>
+    /// Whether the window's pixels are multisampled: as the options ask where the GPU draws, never where a software
+    /// renderer does, which would spend more on it than on everything else drawn.
+    /// </summary>
+    public bool Multisampled => _window.Samples > 1;
+
     /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
     public void Run(Func<bool>? keepRunning = null)
     {

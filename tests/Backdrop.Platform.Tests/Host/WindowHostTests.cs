@@ -28,4 +28,15 @@ public class WindowHostTests(WindowFixture window)
 
         Assert.Equal([0.25f, 1 / 30f, 1 / 30f, 1 / 30f, 0.25f], steps);
     }
+
+    /// <summary>The test window asks for multisampling, as the app does by default; the GL's own sample count tells what it got.</summary>
+    [Fact]
+    public void A_window_drawn_in_software_is_not_multisampled()
+    {
+        var (renderer, multisampled) = window.Run(() => (window.Host.Renderer, window.Host.Multisampled));
+
+        Assert.NotEqual("", renderer);
+        if (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase))
+            Assert.False(multisampled, $"{renderer} draws multisampled");
+    }
 }
