@@ -30,8 +30,8 @@ sealed class GalleryWindow
     }
 
     public PhotoCellScript[] Cells() => Gallery._searchResultsContainer.SceneObject.Children
-        .Where(child => !child.IsDestroyed && child != Gallery._pageLoadingIndicator)
-        .Select(child => child.GetComponent<PhotoCellScript>()!).ToArray();
+        .Where(child => !child.IsDestroyed && child.ActiveSelf)
+        .Select(child => child.GetComponent<PhotoCellScript>()).OfType<PhotoCellScript>().ToArray();
 
     /// <summary>Types the text into the focused search field, then runs frames until the condition holds.</summary>
     public void Search(string text, Func<bool> until)

@@ -11,22 +11,22 @@ using Backdrop.Platform.Runtime;
 /// </summary>
 static class GridScroll
 {
-    const int Cells = 3 * GalleryExampleScript.PageSize;
+    const int Photos = 3 * GalleryExampleScript.PageSize;
     const int TurnFrames = 60;
     static readonly Vector2 OverTheGrid = new(640, 330);
 
     public static void Run(Engine engine, FramePacer pacer, double seconds)
     {
         Console.WriteLine();
-        Console.WriteLine($"-- scrolling a grid of {Cells} photos from the local photo service, {seconds:0} s in turns of scrolling and standing still");
+        Console.WriteLine($"-- scrolling a grid of {Photos} photos from the local photo service, {seconds:0} s in turns of scrolling and standing still");
         using var service = new LocalPhotoService(limit: 1000);
         var window = GalleryWindow.Open(engine, pacer, service.ApiHost, LocalPhotoService.DemoKey);
         var scroll = window.Gallery._scrollRect;
-        window.Search("backdrop", () => window.Cells().Length == GalleryExampleScript.PageSize);
+        window.Search("backdrop", () => window.Gallery.Results.Count == GalleryExampleScript.PageSize);
         window.FramesUntil(() =>
         {
-            if (window.Cells().Length < Cells && !window.Gallery._pageLoadingIndicator.ActiveSelf) scroll.NormalizedPosition = 0;
-            return window.Cells().Length == Cells;
+            if (window.Gallery.Results.Count < Photos && !window.Gallery._pageLoadingIndicator.ActiveSelf) scroll.NormalizedPosition = 0;
+            return window.Gallery.Results.Count == Photos;
         });
         window.FramesUntil(() => window.Cells().All(cell => cell.HasPicture));
         scroll.NormalizedPosition = 1;
@@ -48,6 +48,6 @@ static class GridScroll
         Console.WriteLine("   " + scrolled);
         Console.WriteLine("   " + standing);
         Console.WriteLine($"   ratio scrolling / standing still (medians): {scrolled.Median / standing.Median:0.00}; " +
-            $"{sweeps} turns at the ends; cells at the end {window.Cells().Length}, pages asked {service.ApiRequests.Count}");
+            $"{sweeps} turns at the ends; photos {window.Gallery.Results.Count} in {window.Cells().Length} cells at the end, pages asked {service.ApiRequests.Count}");
     }
 }

@@ -19,7 +19,7 @@ static class ThumbnailArrival
     public static void Run(Engine engine, FramePacer pacer)
     {
         Console.WriteLine();
-        Console.WriteLine($"-- {Count} thumbnails of a page (400×267 PNG), released together beside {Count} bare downloads of the same picture");
+        Console.WriteLine($"-- the thumbnails of a page of {Count} (400×267 PNG), released together beside as many bare downloads of the same picture");
         var picture = Thumbnail(engine.Services);
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var pictures = new LoopbackServer(_ => new LoopbackResponse
@@ -29,23 +29,25 @@ static class ThumbnailArrival
         using var api = new LoopbackServer(_ => LoopbackResponse.Json(Page(pictures.BaseAddress)));
         var window = GalleryWindow.Open(engine, pacer, api.BaseAddress, "bench");
 
-        window.Search("bench", () => window.Cells().Length == Count);
+        // The grid keeps cells only for the rows in view, so a page of thirty photos makes a screenful of cells.
+        window.Search("bench", () => window.Cells().Length > 0);
         var cellsFrame = engine.Clock.FrameCount;
-        window.FramesUntil(() => pictures.Requests.Count == Count);
-        Console.WriteLine($"   {pictures.Requests.Count} of {Count} thumbnail requests open at the same time, all asked by " +
+        window.FramesUntil(() => pictures.Requests.Count == window.Cells().Length);
+        var shown = window.Cells().Length;
+        Console.WriteLine($"   {pictures.Requests.Count} thumbnail requests for the {shown} cells in view of a page of {Count}, all asked by " +
             $"{engine.Clock.FrameCount - cellsFrame} frame(s) after the frame that made the cells");
 
-        var peers = Enumerable.Range(0, Count).Select(i => HttpRequest.GetTexture($"{pictures.BaseAddress}/peer/{i}.png", engine.Services)).ToArray();
+        var peers = Enumerable.Range(0, shown).Select(i => HttpRequest.GetTexture($"{pictures.BaseAddress}/peer/{i}.png", engine.Services)).ToArray();
         foreach (var peer in peers) peer.Send();
-        window.FramesUntil(() => pictures.Requests.Count == 2 * Count);
+        window.FramesUntil(() => pictures.Requests.Count == 2 * shown);
 
         var clock = Stopwatch.StartNew();
         var cells = window.Cells();
         var transfers = cells.Select(TransferOf).ToArray();
-        var cellDone = Enumerable.Repeat(double.NaN, Count).ToArray();
-        var peerDone = Enumerable.Repeat(double.NaN, Count).ToArray();
+        var cellDone = Enumerable.Repeat(double.NaN, shown).ToArray();
+        var peerDone = Enumerable.Repeat(double.NaN, shown).ToArray();
         var watcher = new Thread(() => Watch([.. transfers, .. peers], cellDone, peerDone, clock)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
-        var shownIn = Enumerable.Repeat(-1, Count).ToArray();
+        var shownIn = Enumerable.Repeat(-1, shown).ToArray();
         var frames = new List<(double Start, double End)>();
         watcher.Start();
         var released = clock.Elapsed.TotalMilliseconds;
@@ -56,7 +58,7 @@ static class ThumbnailArrival
             var split = pacer.Frame();
             var end = clock.Elapsed.TotalMilliseconds;
             frames.Add((end - split.Total, end));
-            for (var i = 0; i < Count; i++)
+            for (var i = 0; i < shown; i++)
                 if (shownIn[i] < 0 && cells[i].HasPicture) shownIn[i] = frames.Count - 1;
         }
         Report(frames, cellDone, peerDone, shownIn, released);
@@ -81,8 +83,8 @@ static class ThumbnailArrival
         {
             for (var i = 0; i < transfers.Length; i++)
             {
-                var done = i < Count ? cellDone : peerDone;
-                if (double.IsNaN(done[i % Count]) && transfers[i].IsDone) done[i % Count] = clock.Elapsed.TotalMilliseconds;
+                var (done, slot) = i < cellDone.Length ? (cellDone, i) : (peerDone, i - cellDone.Length);
+                if (double.IsNaN(done[slot]) && transfers[i].IsDone) done[slot] = clock.Elapsed.TotalMilliseconds;
             }
             Thread.SpinWait(100);
         }

@@ -13,16 +13,23 @@ public static class VideoStill
     public const int StillWidth = 256;
     public const int StillHeight = 160;
 
-    /// <summary>The middle of a frame a little way in (many clips open on black), cropped to fill the still; null when ffmpeg cannot decode it.</summary>
-    public static (Texture? Still, double? Duration) Grab(FfmpegTools tools, string path, CancellationToken cancel)
+    /// <summary>
+    /// A frame a little way in (many clips open on black): its middle cropped to fill the still, or with
+    /// <paramref name="whole"/> all of it at its own shape, the rest of the still left transparent; null when ffmpeg
+    /// cannot decode it.
+    /// </summary>
+    public static (Texture? Still, double? Duration) Grab(FfmpegTools tools, string path, CancellationToken cancel, bool whole = false)
     {
+        var fit = whole
+            ? $"scale={StillWidth}:{StillHeight}:force_original_aspect_ratio=decrease,format=rgba,pad={StillWidth}:{StillHeight}:(ow-iw)/2:(oh-ih)/2:color=black@0"
+            : $"scale={StillWidth}:{StillHeight}:force_original_aspect_ratio=increase,crop={StillWidth}:{StillHeight}";
         var duration = Duration(tools, path, cancel);
         var at = duration is > 0 ? Math.Min(1.0, duration.Value / 4) : 0;
         string[] arguments =
         [
             "-hide_banner", "-loglevel", "error", "-nostdin", "-protocol_whitelist", "file",
             "-ss", at.ToString("0.###", CultureInfo.InvariantCulture), "-i", FfmpegTools.InputUrl(path), "-frames:v", "1", "-an",
-            "-vf", $"scale={StillWidth}:{StillHeight}:force_original_aspect_ratio=increase,crop={StillWidth}:{StillHeight}",
+            "-vf", fit,
             "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
         ];
         using var process = FfmpegProcess.Start(tools.Ffmpeg, arguments);

@@ -36,7 +36,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _window.SetTargetFrameRate(_pacedFrameRate);
         var fonts = new FontSet();
         _window.PrepareFont(fonts.Regular);
-        Services = new EngineServices { Graphics = _window.Graphics, Images = _window.Images, Clipboard = _window.SetClipboard, Fonts = fonts };
+        Services = new EngineServices { Graphics = _window.Graphics, Images = _window.Images, Clipboard = _window.SetClipboard, ClipboardText = _window.ClipboardText, Fonts = fonts };
     }
 
     /// <summary>Services for work with no window (a command-line job, a local service): pictures decode, nothing draws or plays.</summary>

@@ -14,6 +14,12 @@ public sealed class InputSnapshot
 
     /// <summary>Keys that went down since the last frame, even if they came up again before it: a quick tap counts.</summary>
     public HashSet<Key> KeysPressed { get; } = new();
+
+    /// <summary>
+    /// Every press since the last frame, in order, with the keyboard's own repeats of a held key: two quick presses
+    /// within one frame are two here though <see cref="KeysPressed"/> holds the key once.
+    /// </summary>
+    public List<Key> KeyPresses { get; } = new();
     public string TypedText { get; set; } = "";
 
     /// <summary>Paths of files dropped on the window this frame, in the order the desktop gave them.</summary>
@@ -26,6 +32,7 @@ public sealed class InputSnapshot
         copy.Touches.AddRange(Touches);
         copy.KeysDown.UnionWith(KeysDown);
         copy.KeysPressed.UnionWith(KeysPressed);
+        copy.KeyPresses.AddRange(KeyPresses);
         copy.DroppedFiles.AddRange(DroppedFiles);
         return copy;
     }

@@ -17,8 +17,13 @@ public sealed class InputState
     /// <summary>Whether a snapshot waits for the next frame; a host then leaves it in place, so injected input wins.</summary>
     public bool HasPendingSnapshot => _fed is not null;
 
-    /// <summary>A copy of the current state to change and feed back; convenient for tests.</summary>
-    public InputSnapshot Next() => _current.Clone();
+    /// <summary>A copy of the current state to change and feed back, without this frame's counted presses; convenient for tests.</summary>
+    public InputSnapshot Next()
+    {
+        var next = _current.Clone();
+        next.KeyPresses.Clear();
+        return next;
+    }
 
     internal void Advance()
     {
@@ -44,6 +49,13 @@ public sealed class InputState
     public bool GetKey(Key key) => _current.KeysDown.Contains(key);
     public bool GetKeyDown(Key key) =>
         _current.KeysPressed.Contains(key) || (_current.KeysDown.Contains(key) && !_previous.KeysDown.Contains(key));
+
+    /// <summary>How many times the key was pressed or repeated by the keyboard since the last frame; a press alone counts once.</summary>
+    public int Presses(Key key) => Math.Max(_current.KeyPresses.Count(pressed => pressed == key), GetKeyDown(key) ? 1 : 0);
+
+    /// <summary>Whether either Control key is held.</summary>
+    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
     public bool GetKeyUp(Key key) => !_current.KeysDown.Contains(key) && _previous.KeysDown.Contains(key);
 
     /// <summary>The pointer this frame: the mouse while button 0 is held, else the first touch, else none.</summary>
@@ -55,6 +67,7 @@ public sealed class InputState
         var next = previous.Clone();
         next.TypedText = "";
         next.KeysPressed.Clear();
+        next.KeyPresses.Clear();
         next.ScrollDelta = Vector2.Zero;
         next.DroppedFiles.Clear();
         return next;

@@ -17,6 +17,7 @@ public sealed class HttpRequest : IDisposable
     const int ChunkBytes = 64 * 1024;
     readonly List<(string Name, string Value)> _requestHeaders = new();
     readonly EngineServices? _decoder;
+    readonly HttpLimits _limits;
     readonly CancellationTokenSource _abort = new();
     HttpOutcome? _outcome;
     string? _text;
@@ -24,17 +25,19 @@ public sealed class HttpRequest : IDisposable
     long _length = -1;
     bool _sent;
 
-    HttpRequest(string url, EngineServices? decoder)
+    HttpRequest(string url, EngineServices? decoder, HttpLimits limits)
     {
         Url = url ?? "";
         _decoder = decoder;
+        _limits = limits ?? throw new ArgumentNullException(nameof(limits));
     }
 
-    /// <summary>A request whose body is read as bytes and text.</summary>
-    public static HttpRequest Get(string url) => new(url, decoder: null);
+    /// <summary>A request whose body is read as bytes and text, within <paramref name="limits"/> (a service's answer when not given).</summary>
+    public static HttpRequest Get(string url, HttpLimits? limits = null) => new(url, decoder: null, limits ?? HttpLimits.Answer);
 
     /// <summary>A request whose body, a PNG or JPEG file, is decoded into <see cref="Texture"/> off the main thread by <paramref name="decoder"/>'s codec.</summary>
-    public static HttpRequest GetTexture(string url, EngineServices decoder) => new(url, decoder ?? throw new ArgumentNullException(nameof(decoder)));
+    public static HttpRequest GetTexture(string url, EngineServices decoder, HttpLimits? limits = null) =>
+        new(url, decoder ?? throw new ArgumentNullException(nameof(decoder)), limits ?? HttpLimits.Picture);
 
     public string Url { get; }
     public bool IsDone => Volatile.Read(ref _outcome) is not null;
@@ -100,17 +103,30 @@ public sealed class HttpRequest : IDisposable
 
     public void Dispose() => Abort();
 
-    async Task TransferAsync(Uri address, CancellationToken token)
+    async Task TransferAsync(Uri address, CancellationToken abort)
     {
         IReadOnlyDictionary<string, string>? headers = null;
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        whole.CancelAfter(_limits.Whole);
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(whole.Token);
+        silence.CancelAfter(_limits.Silence);
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, address);
             foreach (var (name, value) in _requestHeaders) message.Headers.TryAddWithoutValidation(name, value);
-            using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await HttpTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, silence.Token).ConfigureAwait(false);
             headers = HeadersOf(response);
-            var body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
-            Finish(Judge(response, headers, body));
+            if (TooLarge(response.Content.Headers.ContentLength)) Finish(Oversized((int)response.StatusCode, headers));
+            else
+            {
+                var body = await ReadBodyAsync(response.Content, silence).ConfigureAwait(false);
+                Finish(body is null ? Oversized((int)response.StatusCode, headers) : Judge(response, headers, body));
+            }
+        }
+        catch (OperationCanceledException) when (!abort.IsCancellationRequested)
+        {
+            var waited = whole.IsCancellationRequested ? $"The answer was not complete within {_limits.Whole.TotalSeconds:0.#} s." : $"Nothing arrived for {_limits.Silence.TotalSeconds:0.#} s.";
+            Finish(new HttpOutcome(HttpResult.ConnectionError, 0, waited, headers));
         }
         catch (Exception fault) when (fault is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
         {
@@ -118,12 +134,21 @@ public sealed class HttpRequest : IDisposable
         }
     }
 
+    bool TooLarge(long? length) => length > _limits.MaxBytes;
+
+    HttpOutcome Oversized(int code, IReadOnlyDictionary<string, string> headers) =>
+        new(HttpResult.DataProcessingError, code, $"The answer is larger than {_limits.MaxBytes / (1024 * 1024)} MB.", headers);
+
+    /// <summary>
+    /// The client follows at most five redirects (and never from https to http); past that it hands over the
+    /// redirect itself, which is no answer to what was asked.
+    /// </summary>
     HttpOutcome Judge(HttpResponseMessage response, IReadOnlyDictionary<string, string> headers, byte[] body)
     {
         var code = (int)response.StatusCode;
         var encoding = EncodingOf(response.Content.Headers.ContentType);
-        if (body.LongLength > MaxBodyBytes)
-            return new HttpOutcome(HttpResult.DataProcessingError, code, $"The answer is larger than {MaxBodyBytes / (1024 * 1024)} MB.", headers);
+        if (code is >= 300 and < 400)
+            return new HttpOutcome(HttpResult.ProtocolError, code, $"HTTP/{response.Version} {code}: the answer is a redirect that was not followed (too many, or to a plain http address).", headers, body, encoding);
         if (code >= 400)
             return new HttpOutcome(HttpResult.ProtocolError, code, $"HTTP/{response.Version} {code} {ReasonOf(response)}", headers, body, encoding);
         if (_decoder is null) return new HttpOutcome(HttpResult.Success, code, null, headers, body, encoding);
@@ -133,19 +158,22 @@ public sealed class HttpRequest : IDisposable
             : new HttpOutcome(HttpResult.Success, code, null, headers, body, encoding) { Texture = texture };
     }
 
-    async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>The body, or null once it outgrows the cap; each chunk read restarts the wait for silence.</summary>
+    async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationTokenSource silence)
     {
         var length = content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref _length, length);
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var body = new MemoryStream((int)Math.Clamp(length, 0, 16 * 1024 * 1024));
+        await using var stream = await content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
+        using var body = new MemoryStream((int)Math.Clamp(length, 0, Math.Min(_limits.MaxBytes, 16 * 1024 * 1024)));
         var chunk = new byte[ChunkBytes];
         int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        silence.CancelAfter(_limits.Silence);
+        while ((read = await stream.ReadAsync(chunk, silence.Token).ConfigureAwait(false)) > 0)
         {
+            silence.CancelAfter(_limits.Silence);
+            if (body.Length + read > _limits.MaxBytes) return null;
             body.Write(chunk, 0, read);
             Interlocked.Add(ref _received, read);
-            if (body.Length > MaxBodyBytes) break;
         }
         return body.ToArray();
     }

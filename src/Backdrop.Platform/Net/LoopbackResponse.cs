@@ -26,6 +26,12 @@ public sealed class LoopbackResponse
     public Task? Hold { get; init; }
     public int HoldAfterBodyBytes { get; init; }
 
+    /// <summary>Sends the body a byte at a time with this pause before each, as a stalling line or a hostile server does.</summary>
+    public TimeSpan TrickleEvery { get; init; }
+
+    /// <summary>Sends no Content-Length, so the body ends only when the connection closes.</summary>
+    public bool OmitLength { get; init; }
+
     public static LoopbackResponse Json(string json, int status = 200) => Text(json, status, "application/json");
 
     public static LoopbackResponse Text(string text, int status = 200, string contentType = "text/plain") => new()

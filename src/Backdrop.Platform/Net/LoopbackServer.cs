@@ -121,8 +121,19 @@ public sealed class LoopbackServer : IDisposable
             await hold.WaitAsync(_stop.Token);
         }
         var end = Math.Clamp(response.DropAfterBodyBytes ?? body.Length, sent, body.Length);
-        await stream.WriteAsync(body.AsMemory(sent, end - sent), _stop.Token);
+        if (response.TrickleEvery > TimeSpan.Zero) await TrickleAsync(stream, body.AsMemory(sent, end - sent), response.TrickleEvery);
+        else await stream.WriteAsync(body.AsMemory(sent, end - sent), _stop.Token);
         await stream.FlushAsync(_stop.Token);
+    }
+
+    async Task TrickleAsync(NetworkStream stream, ReadOnlyMemory<byte> body, TimeSpan pause)
+    {
+        for (var i = 0; i < body.Length; i++)
+        {
+            await Task.Delay(pause, _stop.Token);
+            await stream.WriteAsync(body.Slice(i, 1), _stop.Token);
+            await stream.FlushAsync(_stop.Token);
+        }
     }
 
     static byte[] Head(LoopbackResponse response)
@@ -130,7 +141,7 @@ public sealed class LoopbackServer : IDisposable
         var head = new StringBuilder($"HTTP/1.1 {response.Status} {response.Reason ?? ReasonOf(response.Status)}\r\n");
         var named = response.Headers.Select(header => header.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, value) in response.Headers) head.Append(name).Append(": ").Append(value).Append("\r\n");
-        if (!named.Contains("Content-Length")) head.Append("Content-Length: ").Append(response.Body.Length).Append("\r\n");
+        if (!named.Contains("Content-Length") && !response.OmitLength) head.Append("Content-Length: ").Append(response.Body.Length).Append("\r\n");
         head.Append("Connection: close\r\n\r\n");
         return Encoding.Latin1.GetBytes(head.ToString());
     }
@@ -138,6 +149,7 @@ public sealed class LoopbackServer : IDisposable
     static string ReasonOf(int status) => status switch
     {
         200 => "OK",
+        302 => "Found",
         400 => "Bad Request",
         401 => "Unauthorized",
         403 => "Forbidden",

@@ -28,6 +28,9 @@ public sealed class Mp4Recorder : IDisposable
     volatile bool _disposed;
 
     /// <summary>Records into a new file in the user's Videos folder (or the temp folder).</summary>
+    /// <summary>A fresh file name in <paramref name="folder"/>, or in the default export folder when none is given.</summary>
+    public static string NextFileIn(string? folder) => RecorderFiles.NextDefaultPath(folder);
+
     public Mp4Recorder(int width, int height, float frameRate, int audioSampleRate, int audioChannelCount,
         int videoBitRate, float keyFrameInterval, int audioBitRate)
         : this(width, height, frameRate, audioSampleRate, audioChannelCount, videoBitRate, keyFrameInterval, audioBitRate, null)

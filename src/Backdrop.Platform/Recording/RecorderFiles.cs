@@ -31,12 +31,15 @@ internal sealed class RecorderFiles
     public string Audio { get; }
     public string Muxed { get; }
 
-    /// <summary>A fresh name in the user's Videos folder (the temp folder when there is none), under "Backdrop".</summary>
-    public static string NextDefaultPath()
+    /// <summary>
+    /// A fresh name in <paramref name="folder"/>, or when none is given in the user's Videos folder (the temp folder
+    /// when there is none), under "Backdrop".
+    /// </summary>
+    public static string NextDefaultPath(string? folder = null)
     {
         var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos);
         var root = Directory.Exists(videos) ? videos : Path.GetTempPath();
-        var folder = Path.Combine(root, "Backdrop");
+        folder = string.IsNullOrWhiteSpace(folder) ? Path.Combine(root, "Backdrop") : Path.GetFullPath(folder);
         var stem = $"Backdrop {DateTime.Now:yyyy-MM-dd HH-mm-ss}";
         var path = Path.Combine(folder, stem + ".mp4");
         for (var n = 2; new RecorderFiles(path).IsTaken; n++) path = Path.Combine(folder, $"{stem} ({n}).mp4");

@@ -19,6 +19,9 @@ public sealed record EngineServices
     /// <summary>Puts text on the system clipboard; null falls back to a clipboard tool.</summary>
     public Action<string>? Clipboard { get; init; }
 
+    /// <summary>Reads the system clipboard's text; null when the host has none, and then pasting does nothing.</summary>
+    public Func<string?>? ClipboardText { get; init; }
+
     /// <summary>Where the ffmpeg and ffprobe programs are.</summary>
     public FfmpegTools Ffmpeg { get; init; } = FfmpegTools.FromEnvironment();
 

@@ -5,6 +5,7 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
     readonly Dictionary<SceneEvent, ClassEvent> _events = new();
+    readonly Dictionary<Type, object> _shared = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -37,6 +38,16 @@ public sealed class Scene
 
     /// <summary>Copies a template object with its children and components; references inside the template point to the copies.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => new TemplateCopier(this).Copy(template, parent);
+
+    /// <summary>
+    /// The scene's one <typeparamref name="T"/>, made on first use: state that a lookup such as "the entry point found
+    /// last" keeps for this scene, where a class-wide field would share it with every engine in the process.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var found)) _shared[typeof(T)] = found = new T();
+        return (T)found;
+    }
 
     internal ClassEvent Subscribers(SceneEvent key)
     {

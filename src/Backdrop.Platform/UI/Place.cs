@@ -1,11 +1,13 @@
 using System.Numerics;
-using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.Platform.UI;
 
-/// <summary>Where a dialog element sits in its parent, as anchors and offsets in layout units, with the few shapes the dialogs use.</summary>
-readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 OffsetMin, Vector2 OffsetMax)
+/// <summary>
+/// Where a piece sits in its parent, as anchors and offsets in layout units, with the shapes screens and dialogs use;
+/// <see cref="UiKit.Node"/> makes a piece there.
+/// </summary>
+public readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 OffsetMin, Vector2 OffsetMax)
 {
     /// <summary>The whole parent, less the given margins.</summary>
     public static Place Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) =>
@@ -37,13 +39,6 @@ readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Offse
     /// <summary>A box of the given size centred in the parent.</summary>
     public static Place Centered(float width, float height) =>
         new(new Vector2(0.5f), new Vector2(0.5f), new Vector2(-width / 2, -height / 2), new Vector2(width / 2, height / 2));
-
-    public SceneObject Create(SceneObject parent, string name)
-    {
-        var node = parent.Scene.CreateUiObject(name, parent);
-        Apply(node.GetRectTransform());
-        return node;
-    }
 
     public void Apply(RectTransform rect)
     {

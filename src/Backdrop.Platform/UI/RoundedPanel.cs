@@ -4,7 +4,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Platform.UI;
 
 /// <summary>A filled rectangle with rounded corners and an optional outline; radii are in layout units, so corners look alike at every window size.</summary>
-sealed class RoundedPanel : Graphic
+public sealed class RoundedPanel : Graphic
 {
     public float CornerRadius { get; set; }
     public Color? Outline { get; set; }

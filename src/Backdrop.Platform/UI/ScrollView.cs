@@ -21,6 +21,8 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
     float _padding = 8;
     float _sensitivity = 40;
     Vector2 _cellSize = new(200, 200);
+    int _virtualItems;
+    int _firstItem;
 
     public ScrollView() => Color = Color.Clear;
 
@@ -44,6 +46,16 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         get => _cellSize;
         set => _cellSize = Vector2.Max(new Vector2(Coerced(value.X, _cellSize.X), Coerced(value.Y, _cellSize.Y)), Vector2.One);
     }
+
+    /// <summary>
+    /// A grid of this many items, of which the children show a run starting at <see cref="FirstItem"/>: the content is
+    /// as tall as all of them, so a long list scrolls with only the cells in view in the scene. 0 lays out the
+    /// children alone.
+    /// </summary>
+    public int VirtualItems { get => _virtualItems; set => _virtualItems = Math.Max(0, value); }
+
+    /// <summary>The item the first active child stands for, in a grid of <see cref="VirtualItems"/>.</summary>
+    public int FirstItem { get => _firstItem; set => _firstItem = Math.Max(0, value); }
 
     /// <summary>Layout units moved by one notch of the wheel.</summary>
     public float ScrollSensitivity { get => _sensitivity; set => _sensitivity = Coerced(value, _sensitivity); }
@@ -89,6 +101,21 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
         OnValueChanged.Invoke(position);
     }
 
+    /// <summary>
+    /// The items of a grid that stand in the viewport, with <paramref name="marginRows"/> whole rows above and below,
+    /// as the first index and a count, clipped to the <paramref name="items"/> there are.
+    /// </summary>
+    public (int First, int Count) ItemsInView(int items, int marginRows)
+    {
+        var columns = Columns(RectTransform?.Size.X ?? 0);
+        var pitch = _cellSize.Y + _spacing;
+        var firstRow = Math.Max(0, (int)MathF.Floor((_offset - _padding) / pitch) - marginRows);
+        // A row that starts exactly at the viewport's bottom edge is not yet in view.
+        var lastRow = (int)MathF.Ceiling((_offset + ViewportHeight - _padding) / pitch) - 1 + marginRows;
+        var first = Math.Min(firstRow * columns, Math.Max(0, items));
+        return (first, Math.Clamp((lastRow + 1) * columns, first, Math.Max(0, items)) - first);
+    }
+
     /// <summary>Scrolls as little as needed to show the whole of <paramref name="child"/>, one of the content's rows.</summary>
     public void ScrollIntoView(RectTransform child)
     {
@@ -131,7 +158,7 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
     float Arrange(RectTransform content, float width)
     {
         var children = content.SceneObject.Children.Where(child => child.ActiveSelf).Select(child => child.Transform).OfType<RectTransform>().ToArray();
-        if (children.Length == 0) return 0;
+        if (children.Length == 0 && (_virtualItems == 0 || Layout != ScrollLayout.Grid)) return 0;
         return Layout == ScrollLayout.Grid ? ArrangeGrid(children, width) : ArrangeList(children);
     }
 
@@ -155,18 +182,22 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
     float ArrangeGrid(RectTransform[] children, float width)
     {
         var cell = _cellSize;
-        var columns = Math.Max(1, (int)((width - 2 * _padding + _spacing) / (cell.X + _spacing)));
+        var columns = Columns(width);
         var left = (width - (columns * cell.X + (columns - 1) * _spacing)) / 2;
+        var first = _virtualItems > 0 ? _firstItem : 0;
         for (var i = 0; i < children.Length; i++)
         {
             var child = children[i];
+            var item = first + i;
             child.AnchorMin = child.AnchorMax = child.Pivot = TopLeft;
             child.SizeDelta = cell;
-            child.AnchoredPosition = new Vector2(left + i % columns * (cell.X + _spacing), -(_padding + i / columns * (cell.Y + _spacing)));
+            child.AnchoredPosition = new Vector2(left + item % columns * (cell.X + _spacing), -(_padding + item / columns * (cell.Y + _spacing)));
         }
-        var rows = (children.Length + columns - 1) / columns;
+        var rows = (Math.Max(first + children.Length, _virtualItems) + columns - 1) / columns;
         return 2 * _padding + rows * cell.Y + (rows - 1) * _spacing;
     }
+
+    int Columns(float width) => Math.Max(1, (int)((width - 2 * _padding + _spacing) / (_cellSize.X + _spacing)));
 
     static float Coerced(float value, float current) => float.IsNaN(value) ? current : MathF.Max(0, value);
 

@@ -15,7 +15,7 @@ public sealed class Slider : Graphic, IPointerHandler, IDragHandler
     float _value;
     bool _hovered;
 
-    public Slider() => Color = new Color(0.8f, 0.8f, 0.82f);
+    public Slider() => Color = Theme.SliderTrack;
 
     /// <summary>A minimum above the maximum takes the maximum with it; NaN and infinities are ignored.</summary>
     public float MinValue
@@ -77,12 +77,12 @@ public sealed class Slider : Graphic, IPointerHandler, IDragHandler
         var track = TrackSpan(rect.X, rect.Width, radius);
         var handleX = track.Start + NormalizedValue * track.Length;
         var bar = new Rect(rect.X, rect.Center.Y - rect.Height * 0.2f, rect.Width, rect.Height * 0.4f);
-        var tint = Interactable ? Tint : Tint * new Color(1, 1, 1, 0.5f);
+        var tint = Interactable ? Tint : Tint * Theme.DisabledTint;
         painter.FillRectangle(bar, Color * tint, bar.Height / 2);
         if (handleX > rect.X) painter.FillRectangle(bar with { Width = handleX - rect.X }, FillColor * tint, bar.Height / 2);
         if (!ShowHandle) return;
         var size = _hovered && Interactable ? radius : radius * 0.9f;
-        painter.FillCircle(new Vector2(handleX, rect.Center.Y), size, new Color(0, 0, 0, 0.25f * tint.A));
+        painter.FillCircle(new Vector2(handleX, rect.Center.Y), size, Theme.HandleShadow.WithAlpha(Theme.HandleShadow.A * tint.A));
         painter.FillCircle(new Vector2(handleX, rect.Center.Y), size * 0.85f, HandleColor * tint);
     }
 

@@ -59,6 +59,9 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
 
     public KeyboardKind KeyboardKind { get; set; }
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Shows a dot for each character, for a secret such as an access key; copying and cutting it are refused.</summary>
+    public bool Masked { get; set; }
     public bool IsFocused { get; private set; }
 
     /// <summary>Characters before the caret; clamped to the text.</summary>
@@ -117,6 +120,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     void IFocusHandler.OnKeyboard(InputState input)
     {
         if (!Interactable) return;
+        if (input.Control) Shortcut(input);
         foreach (var character in input.TypedText)
             if (!char.IsControl(character)) Insert(character);
         foreach (var key in Repeating)
@@ -135,7 +139,7 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         var inset = Inset(local) * scale;
         painter.FillRectangle(rect, DrawColor, MathF.Min(rect.Height / 4, 8 * scale));
         var inner = new Rect(rect.X + inset, rect.Y, MathF.Max(0, rect.Width - 2 * inset), rect.Height);
-        var shown = _text.Length > 0 ? _text : Placeholder;
+        var shown = _text.Length > 0 ? Shown : Placeholder;
         var colour = (_text.Length > 0 ? TextColor : PlaceholderColor) * Tint;
         var left = inner.X - Scroll(local) * scale;
         var top = rect.Center.Y + _fontSize * scale / 2;
@@ -168,6 +172,33 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         if (_characterLimit == 0 || _text.Length < _characterLimit) SetText(_text.Insert(_caret, character.ToString()), notify: true, _caret + 1);
     }
 
+    /// <summary>
+    /// Select all, copy, cut and paste, with the system clipboard the host gives. Only the whole text can be chosen,
+    /// so copy and cut act on it once chosen; a paste keeps to one line and to the character limit.
+    /// </summary>
+    void Shortcut(InputState input)
+    {
+        var clipboard = Engine.Services;
+        if (input.GetKeyDown(Key.A)) SelectAll();
+        else if (input.GetKeyDown(Key.C) && AllChosen && !Masked) clipboard.Clipboard?.Invoke(_text);
+        else if (input.GetKeyDown(Key.X) && AllChosen && !Masked)
+        {
+            clipboard.Clipboard?.Invoke(_text);
+            DropChosen();
+        }
+        else if (input.GetKeyDown(Key.V) && clipboard.ClipboardText?.Invoke() is { Length: > 0 } pasted) Paste(pasted);
+    }
+
+    void Paste(string pasted)
+    {
+        var line = new string(pasted.Select(character => character is '\r' or '\n' or '\t' ? ' ' : character).Where(character => !char.IsControl(character)).ToArray());
+        DropChosen();
+        var room = _characterLimit == 0 ? line.Length : Math.Max(0, _characterLimit - _text.Length);
+        if (room < line.Length && room > 0 && char.IsHighSurrogate(line[room - 1])) room--;
+        var kept = line[..Math.Min(room, line.Length)];
+        if (kept.Length > 0) SetText(_text.Insert(_caret, kept), notify: true, _caret + kept.Length);
+    }
+
     void Press(Key key)
     {
         Act(key);
@@ -190,6 +221,13 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         if (AllChosen && key is Key.Backspace or Key.Delete)
         {
             DropChosen();
+            return;
+        }
+        if (AllChosen && key is Key.Left or Key.Right)
+        {
+            // As in any editor, an arrow first lets go of the choice at its own end.
+            AllChosen = false;
+            _caret = key == Key.Left ? 0 : _text.Length;
             return;
         }
         AllChosen = false;
@@ -233,7 +271,10 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
         return _text.Length;
     }
 
-    float Width(int characters) => Font.MeasureText(_text[..characters], _fontSize).X;
+    float Width(int characters) => Font.MeasureText(Shown[..characters], _fontSize).X;
+
+    /// <summary>The text as drawn: itself, or one dot per char of a masked secret, so caret positions line up either way.</summary>
+    string Shown => Masked ? new string('•', _text.Length) : _text;
 
     float Inset(Rect local) => MathF.Min(local.Height / 3, 12);
 

@@ -35,6 +35,36 @@ public static class Theme
     public static readonly Color HoverTint = new(1.18f, 1.18f, 1.18f);
     public static readonly Color PressedTint = new(0.86f, 0.86f, 0.86f);
 
+    /// <summary>A control that cannot be used now fades to half.</summary>
+    public static readonly Color DisabledTint = new(1, 1, 1, 0.5f);
+
+    /// <summary>The track of a slider, light on the dark panels.</summary>
+    public static readonly Color SliderTrack = new(0.8f, 0.8f, 0.82f);
+
+    /// <summary>The soft shadow under a slider's handle, scaled by the handle's own alpha.</summary>
+    public static readonly Color HandleShadow = new(0, 0, 0, 0.25f);
+
+    /// <summary>The pill of the message line: a dark red that reads as a notice without shouting.</summary>
+    public static readonly Color MessagePill = new(0.16f, 0.09f, 0.1f, 0.95f);
+
+    /// <summary>Over the stage while the video loads: lighter than a dialog's scrim, so the stage still shows.</summary>
+    public static readonly Color Veil = new(0, 0, 0, 0.55f);
+
+    /// <summary>The pill behind a text layer's words: dark and see-through, so words read on any background.</summary>
+    public static readonly Color TextPill = new(0.08f, 0.08f, 0.1f, 0.62f);
+
+    /// <summary>Controls that do not apply now fade further than disabled ones, so what does apply stands out.</summary>
+    public static readonly Color FadedTint = new(1, 1, 1, 0.35f);
+
+    /// <summary>The colours a text layer can take: white first, then colours that read on dark and light backgrounds alike.</summary>
+    public static readonly Color[] TextLayerColors = [Color.White, Hex(0x1C1C22), Hex(0xFFD34D), Hex(0xFF5C8A), Hex(0x5CC8FF)];
+
+    /// <summary>A link in dim text lights up strongly under the pointer, so it reads as one.</summary>
+    public static readonly Color LinkHoverTint = new(1.5f, 1.5f, 1.5f);
+
+    /// <summary>A click area that shows no change of its own, such as a scrim that closes what lies over it.</summary>
+    public static readonly Color NoTint = Color.White;
+
     public const float Radius = 8;
     public const float SmallRadius = 6;
     public const float TitleSize = 18;

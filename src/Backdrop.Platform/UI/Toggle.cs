@@ -41,7 +41,7 @@ public sealed class Toggle : Graphic, IPointerHandler
     {
         var height = MathF.Min(rect.Height, rect.Width / 1.8f);
         var track = new Rect(rect.XMax - height * 1.8f, rect.Center.Y - height / 2, height * 1.8f, height);
-        var tint = (Interactable ? Tint : Tint * new Color(1, 1, 1, 0.5f)) * (_hovered && Interactable ? Theme.HoverTint : Color.White);
+        var tint = (Interactable ? Tint : Tint * Theme.DisabledTint) * (_hovered && Interactable ? Theme.HoverTint : Color.White);
         painter.FillRectangle(track, (_isOn ? OnColor : Color) * tint, height / 2);
         var radius = height / 2 - MathF.Max(2, height * 0.12f);
         var x = _isOn ? track.XMax - height / 2 : track.X + height / 2;

@@ -4,19 +4,40 @@ using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Platform.UI;
 
-/// <summary>Builders for the screens' common pieces: panels, labels, buttons and rows in the theme.</summary>
+/// <summary>
+/// The one set of builders for the pieces of screens and dialogs alike: placed nodes, panels, labels, buttons and rows
+/// in the theme. A position is a <see cref="UI.Place"/> (anchors and offsets) or a pin (anchor, size, position).
+/// </summary>
 public static class UiKit
 {
     /// <summary>A rectangle stretched between two anchors with pixel insets: left, bottom, right, top.</summary>
     public static RectTransform Place(SceneObject node, Vector2 anchorMin, Vector2 anchorMax, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         var rect = node.GetRectTransform();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.OffsetMin = new Vector2(left, bottom);
-        rect.OffsetMax = new Vector2(-right, -top);
+        new UI.Place(anchorMin, anchorMax, new Vector2(left, bottom), new Vector2(-right, -top)).Apply(rect);
         return rect;
     }
+
+    /// <summary>A new node at <paramref name="place"/> in <paramref name="parent"/>.</summary>
+    public static SceneObject Node(SceneObject parent, string name, UI.Place place)
+    {
+        var node = parent.Scene.CreateUiObject(name, parent);
+        place.Apply(node.GetRectTransform());
+        return node;
+    }
+
+    /// <summary>One line of plain text at <paramref name="place"/>: no wrapping, no colour tags, no clicks.</summary>
+    public static TextLabel Text(SceneObject parent, string name, UI.Place place, string text, float size, Color color,
+        HorizontalAlignment align = HorizontalAlignment.Left) =>
+        Node(parent, name, place).AddComponent(new TextLabel
+        {
+            Text = text, FontSize = size, Color = color, HorizontalAlignment = align, VerticalAlignment = VerticalAlignment.Middle,
+            Wrap = false, RichText = false, RaycastTarget = false,
+        });
+
+    /// <summary>A thin divider at <paramref name="place"/>.</summary>
+    public static RoundedPanel Rule(SceneObject parent, string name, UI.Place place) =>
+        Node(parent, name, place).AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
 
     /// <summary>A fixed-size rectangle whose pivot sits at <paramref name="anchor"/> of its parent, moved by <paramref name="position"/>.</summary>
     public static RectTransform Pin(SceneObject node, Vector2 anchor, Vector2 size, Vector2 position = default)
@@ -108,5 +129,61 @@ public static class UiKit
     {
         rect.OffsetMax = rect.OffsetMax with { Y = -top };
         rect.OffsetMin = rect.OffsetMin with { Y = -top - height };
+    }
+
+    /// <summary>A filled button: the accent for the main action, the panel colour with an outline for the others.</summary>
+    public static ThemedButton DialogButton(SceneObject parent, string name, UI.Place place, string text, bool primary, Icon? icon = null)
+    {
+        var node = Node(parent, name, place);
+        var panel = node.AddComponent(new RoundedPanel
+        {
+            Color = primary ? Theme.Accent : Theme.PanelRaised,
+            Outline = primary ? null : Theme.Outline,
+            CornerRadius = Theme.SmallRadius,
+        });
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint, DisabledTint = Theme.DisabledTint });
+        var textColor = primary ? Color.White : Theme.Text;
+        return Decorate(node, button, text, icon, textColor, HorizontalAlignment.Center);
+    }
+
+    /// <summary>A flat button that shows its panel only under the pointer, for lists of places and targets.</summary>
+    public static ThemedButton FlatButton(SceneObject parent, string name, UI.Place place, string text, Icon? icon)
+    {
+        var node = Node(parent, name, place);
+        var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelHover, CornerRadius = Theme.SmallRadius });
+        var button = node.AddComponent(new Button
+        {
+            TargetGraphic = panel, NormalTint = Color.Clear, HoverTint = Color.White, PressedTint = Theme.PressedTint,
+            DisabledTint = Color.Clear,
+        });
+        panel.Tint = Color.Clear;
+        return Decorate(node, button, text, icon, Theme.Text, HorizontalAlignment.Left);
+    }
+
+    static ThemedButton Decorate(SceneObject node, Button button, string text, Icon? icon, Color textColor, HorizontalAlignment alignment)
+    {
+        SpriteView? iconView = null;
+        var left = alignment == HorizontalAlignment.Left ? 12f : 0f;
+        if (icon is { } shown)
+        {
+            var iconPlace = alignment == HorizontalAlignment.Left ? LeftIcon() : CentredIcon(node.Scene.Engine.Services.Fonts.Regular, text);
+            iconView = Node(node, "Icon", iconPlace).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(shown), Color = textColor, RaycastTarget = false });
+            left = alignment == HorizontalAlignment.Left ? 44 : 26;
+        }
+        var label = Node(node, "Label", UI.Place.Stretch(left, 0, alignment == HorizontalAlignment.Left ? 10 : 0)).AddComponent(new TextLabel
+        {
+            Text = text, FontSize = Theme.BodySize, Color = textColor, HorizontalAlignment = alignment,
+            VerticalAlignment = VerticalAlignment.Middle, Wrap = false, RichText = false, RaycastTarget = false,
+        });
+        return new ThemedButton(button, label, iconView, textColor);
+    }
+
+    static UI.Place LeftIcon() => new(new(0, 0.5f), new(0, 0.5f), new(14, -10), new(34, 10));
+
+    /// <summary>An icon left of a centred label: half the label's estimated width plus a gap to the left of the centre.</summary>
+    static UI.Place CentredIcon(Font font, string text)
+    {
+        var half = font.MeasureText(text, Theme.BodySize).X / 2;
+        return new(new(0.5f), new(0.5f), new(-half - 14, -9), new(-half + 4, 9));
     }
 }

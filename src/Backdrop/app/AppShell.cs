@@ -11,7 +11,10 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     Texture? _handedBackground;
 
     public Engine Engine { get; } = engine;
-    public Settings Settings { get; } = settings;
+    public Settings Settings { get; private set; } = settings;
+
+    /// <summary>The file the settings panel saves to.</summary>
+    public string SettingsPath { get; init; } = App.Settings.DefaultPath;
     public string AssetsFolder { get; } = assetsFolder;
     public IReadOnlyList<Screen> Screens => _screens;
     public Screen? Current { get; private set; }
@@ -22,6 +25,16 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     public bool ModalOpen => Engine.Scene.FindComponents<Canvas>().Any(canvas => canvas.SortOrder >= ModalSortOrder);
 
     public void Register(Screen screen) => _screens.Add(screen);
+
+    /// <summary>
+    /// Takes changed settings: a side screen is built again so it uses them at once; the editor, whose work would
+    /// go with it, reads them as it needs them.
+    /// </summary>
+    public void ChangeSettings(Settings changed)
+    {
+        Settings = changed;
+        if (Current is { } screen && _screens.IndexOf(screen) > 0) Show(screen);
+    }
 
     /// <summary>
     /// Gives <paramref name="picture"/> to the editor's background and switches to the editor, the first screen

@@ -100,7 +100,8 @@ public static class EditorLayers
         }
         section.Add(UiKit.Label(scene, "pill caption", section.Node, "Background pill", Theme.BodySize, Theme.Text), 26, 16, 72);
         var pill = section.Beside(scene.CreateUiObject("text pill", section.Node).AddComponent<Toggle>(), 24, 196, 16);
-        section.Node.AddComponent(new TextLayerPanel
+        // The panel shows and hides the section, so it must not sit on it: a hidden section would never be shown again.
+        parts.Root.AddComponent(new TextLayerPanel
         {
             stack = parts.Layers, section = section.Node, column = column, field = field, sizeLabel = size, smaller = smaller, larger = larger, swatches = swatches, pill = pill,
         });

@@ -98,7 +98,7 @@ static class EditorOverlays
     static void BuildMessageLine(EditorParts parts)
     {
         var scene = parts.Scene;
-        var pill = UiKit.Panel(scene, "message", parts.Root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        var pill = UiKit.Panel(scene, "message", parts.Root, Theme.MessagePill, 1).SceneObject;
         UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, EditorScreen.BottomHeight + 20));
         var label = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);

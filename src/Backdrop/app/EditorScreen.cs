@@ -69,7 +69,7 @@ public static class EditorScreen
 
         BuildStageCaption(parts, wrapper);
 
-        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, new Color(0, 0, 0, 0.55f)).SceneObject;
+        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, Theme.Veil).SceneObject;
         UiKit.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
@@ -100,7 +100,7 @@ public static class EditorScreen
         {
             clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.ForegroundSound, recordingCamera = parts.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
-            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show,
+            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show, exportFolder = () => parts.Shell.Settings.ExportFolder,
             composition = new CompositionSource
             {
                 Camera = parts.VideoCamera, Canvas = parts.VideoCanvas, Background = parts.BackgroundView, Foreground = parts.ForegroundView,
@@ -111,7 +111,10 @@ public static class EditorScreen
         {
             widthText = parts.WidthText, heightText = parts.HeightText, adjustPanel = parts.AdjustPanel, videoPanelRatio = parts.VideoPanelRatio,
         });
-        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController { sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel });
+        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController
+        {
+            sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel, keepLog = parts.Shell.Settings.Log,
+        });
         parts.Media = scene.CreateObject("media").AddComponent(new MediaController
         {
             image = parts.BackgroundView, backgroundImageAspectRatio = parts.BackgroundRatio,

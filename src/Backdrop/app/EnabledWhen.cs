@@ -10,7 +10,7 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class EnabledWhen : Component
 {
-    static readonly Color Faded = new(1, 1, 1, 0.35f);
+    static readonly Color Faded = Theme.FadedTint;
 
     public Button button = null!;
     public Func<bool> condition = () => true;

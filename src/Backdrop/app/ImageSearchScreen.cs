@@ -18,8 +18,7 @@ public static class ImageSearchScreen
     const float ButtonWidth = 128;
 
     public const string NoKeyHint =
-        "No Pixabay key is set. Add \"PixabayKey\" to ~/.config/backdrop/settings.json or set BACKDROP_PIXABAY_KEY, " +
-        "then open this screen again. Without a key, ./run.sh photo-service serves a local stand-in.";
+        "No Pixabay key is set — paste one in Settings (the gear in the top bar). Without a key, ./run.sh photo-service serves a local stand-in.";
 
     public static Screen Create() => new(Title, Icon.Search, (scene, shell) => Build(scene, shell));
 
@@ -31,9 +30,11 @@ public static class ImageSearchScreen
         TopBar.Build(scene, root, shell);
 
         var field = BuildSearchRow(scene, root, out var button);
-        var (picture, hint, source) = BuildStage(scene, root, shell.Settings.PixabayKey.Length == 0);
+        var noKey = shell.Settings.PixabayKey.Length == 0;
+        var (picture, hint, source) = BuildStage(scene, root, noKey);
+        if (noKey) PhotoScreens.AddOpenSettings(scene, hint, shell, new Vector2(0.5f, 0.5f), new Vector2(0, -48));
         var messages = MessageLine.Build(scene, root, 76);
-        var use = BuildUseButton(scene, root, picture.GetComponent<TextureView>()!, shell);
+        var (use, useButton) = BuildUseButton(scene, root, picture.GetComponent<TextureView>()!, shell);
         var search = picture.AddComponent(new PixabayImageSearchExample
         {
             SearchInput = field, pixabay_apikey = shell.Settings.PixabayKey, apiHost = shell.Settings.PixabayHost,
@@ -41,10 +42,10 @@ public static class ImageSearchScreen
             pictureShown = () =>
             {
                 hint.SetActive(false);
-                source.SetActive(true);
                 use.SetActive(true);
             },
         });
+        root.AddComponent(new ImageSearchStatus { search = search, line = source, useAsBackground = useButton });
         button.OnClick.Bind(search.DoSearch);
         field.OnSubmit.AddListener(_ => search.DoSearch());
         field.Select();
@@ -68,7 +69,7 @@ public static class ImageSearchScreen
     }
 
     /// <summary>"Use as background": the picture shown leaves this screen for the editor's background, which then owns it.</summary>
-    static SceneObject BuildUseButton(Scene scene, SceneObject root, TextureView picture, AppShell shell)
+    static (SceneObject Root, Button Button) BuildUseButton(Scene scene, SceneObject root, TextureView picture, AppShell shell)
     {
         var use = UiKit.Button(scene, "use as background", root, "Use as background", Icon.Check, Theme.Accent);
         UiKit.Pin(use.SceneObject, new Vector2(1, 0), new Vector2(200, 36), new Vector2(-Margin, 10));
@@ -79,10 +80,10 @@ public static class ImageSearchScreen
             shell.HandOverBackground(shown);
         });
         use.SceneObject.SetActive(false);
-        return use.SceneObject;
+        return (use.SceneObject, use);
     }
 
-    static (SceneObject Picture, SceneObject Hint, SceneObject Source) BuildStage(Scene scene, SceneObject root, bool noKey)
+    static (SceneObject Picture, SceneObject Hint, TextLabel Source) BuildStage(Scene scene, SceneObject root, bool noKey)
     {
         var stage = UiKit.Panel(scene, "stage", root, Theme.Stage, 0.04f).SceneObject;
         UiKit.Place(stage, Vector2.Zero, Vector2.One, Margin, 56, Margin, TopBar.Height + 20 + RowHeight + 20);
@@ -95,9 +96,8 @@ public static class ImageSearchScreen
         picture.AddComponent(new TextureView { RaycastTarget = false });
         picture.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
 
-        var source = UiKit.Label(scene, "source", root, "Picture from Pixabay", Theme.SmallSize, Theme.TextDim);
-        UiKit.Place(source.SceneObject, Vector2.Zero, new Vector2(1, 0), Margin, 18, Margin, -38);
-        source.SceneObject.SetActive(false);
-        return (picture, hint.SceneObject, source.SceneObject);
+        var source = UiKit.Label(scene, "source", root, "", Theme.SmallSize, Theme.TextDim);
+        UiKit.Place(source.SceneObject, Vector2.Zero, new Vector2(1, 0), Margin, 18, Margin + 220, -38);
+        return (picture, hint.SceneObject, source);
     }
 }

@@ -16,7 +16,7 @@ public sealed class MessageLine : Component
     /// <summary>A hidden pill for the line, centred <paramref name="bottom"/> layout units above the bottom of <paramref name="root"/>.</summary>
     public static MessageLine Build(Scene scene, SceneObject root, float bottom)
     {
-        var pill = UiKit.Panel(scene, "message", root, new Color(0.16f, 0.09f, 0.1f, 0.95f), 1).SceneObject;
+        var pill = UiKit.Panel(scene, "message", root, Theme.MessagePill, 1).SceneObject;
         UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, bottom));
         var text = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(text.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);

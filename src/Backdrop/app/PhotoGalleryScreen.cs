@@ -30,7 +30,7 @@ public static class PhotoGalleryScreen
         var (field, clear) = BuildSearchRow(scene, root);
         var scroll = BuildGrid(scene, root);
         var (empty, emptyText, surprise) = BuildEmptyMessage(scene, root);
-        PhotoScreens.AddNoKeyHint(scene, root, shell.Settings, GridTop);
+        PhotoScreens.AddNoKeyHint(scene, root, shell, GridTop);
         var status = UiKit.Label(scene, "api status", root, "", Theme.SmallSize, Theme.TextDim);
         UiKit.Place(status.SceneObject, Vector2.Zero, new Vector2(0.5f, 0), Margin, 10, 0, -34);
         PhotoScreens.AddCredit(scene, root);
@@ -38,7 +38,8 @@ public static class PhotoGalleryScreen
         var templates = scene.CreateUiObject("templates", root);
         templates.SetActive(false);
         var indicator = BuildPageLoadingIndicator(scene, scroll.Content.SceneObject);
-        var cellTemplate = BuildCell(scene, templates, UnsplashPhotoSize.Small, clickableAttribution: false).SceneObject;
+        var (pageEnd, pageEndText, retry) = BuildPageEnd(scene, scroll.Content.SceneObject);
+        var cellTemplate = BuildCell(scene, templates, UnsplashPhotoSize.Small, clickableAttribution: true).SceneObject;
         var preview = BuildPreview(scene, root);
         return root.AddComponent(new GalleryExampleScript
         {
@@ -46,6 +47,7 @@ public static class PhotoGalleryScreen
             _searchResultsContainer = scroll.Content, _photoCellTemplate = cellTemplate, _pageLoadingIndicator = indicator,
             _preview = preview.Root, _previewOverlayButton = preview.Overlay, _previewPhotoCell = preview.Cell,
             _emptyMessageContainer = empty, _emptyMessageText = emptyText, _surpriseMeButton = surprise,
+            _pageEnd = pageEnd, _pageEndText = pageEndText, _retryButton = retry,
             _closePreviewButton = preview.Close, _useAsBackgroundButton = preview.Use,
             useAsBackground = shell.HandOverBackground, tellUser = messages.Show,
         });
@@ -94,6 +96,17 @@ public static class PhotoGalleryScreen
         return indicator.SceneObject;
     }
 
+    /// <summary>The grid's last line: quiet words, and a Retry under them when paging waits for the user.</summary>
+    static (SceneObject Line, TextLabel Text, Button Retry) BuildPageEnd(Scene scene, SceneObject content)
+    {
+        var line = scene.CreateUiObject("page end", content);
+        var text = UiKit.Label(scene, "page end text", line, "", Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
+        UiKit.Place(text.SceneObject, Vector2.Zero, Vector2.One, 8, 56, 8, 8);
+        var retry = UiKit.Button(scene, "retry page", line, "Retry", Icon.Refresh, Theme.Accent);
+        UiKit.Pin(retry.SceneObject, new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(0, 8));
+        return (line, text, retry);
+    }
+
     /// <summary>
     /// One photo: its picture cropped to fill the cell above a caption line with the attribution, a placeholder
     /// with a progress bar while it loads, and the error text over it when it fails. The grid sets the cell's size.
@@ -110,12 +123,12 @@ public static class PhotoGalleryScreen
         var (picture, fitter) = BuildPicture(scene, frame.SceneObject, RatioMode.EnvelopeParent);
         var (loading, progress) = BuildLoading(scene, frame.SceneObject, null);
         var (error, errorText) = BuildError(scene, frame.SceneObject);
-        var attribution = BuildAttribution(scene, cell.SceneObject, Theme.SmallSize);
+        var (attribution, onService) = BuildAttribution(scene, cell.SceneObject, Theme.SmallSize);
         UiKit.Place(attribution.SceneObject, Vector2.Zero, new Vector2(1, 0), 10, 0, 10, -CaptionHeight);
         return cell.SceneObject.AddComponent(new PhotoCellScript
         {
             _photoSize = size, button = button, _attributionIsClickable = clickableAttribution,
-            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution,
+            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution, _serviceCredit = onService,
             _loadingOverlay = loading, _loadingProgressIndicator = progress, _errorLoadingOverlay = error, _errorLoadingText = errorText,
         });
     }
@@ -158,12 +171,18 @@ public static class PhotoGalleryScreen
         return (overlay.SceneObject, text);
     }
 
-    /// <summary>The attribution line; it carries a button that the cell lets open the photographer's page.</summary>
-    static TextLabel BuildAttribution(Scene scene, SceneObject parent, float size)
+    /// <summary>The attribution line and "on Unsplash" after it, each with a button that opens its page.</summary>
+    public static (TextLabel ByLine, TextLabel OnService) BuildAttribution(Scene scene, SceneObject parent, float size)
     {
-        var label = UiKit.Label(scene, "attribution", parent, "Photo by", size, Theme.TextDim);
+        var label = CreditPart(scene, "attribution", parent, "Photo by", size);
+        return (label, CreditPart(scene, "service credit", label.SceneObject, PhotoCredit.OnService, size));
+    }
+
+    static TextLabel CreditPart(Scene scene, string name, SceneObject parent, string text, float size)
+    {
+        var label = UiKit.Label(scene, name, parent, text, size, Theme.TextDim);
         label.Wrap = false;
-        label.SceneObject.AddComponent(new Button { TargetGraphic = label, HoverTint = new Color(1.5f, 1.5f, 1.5f) });
+        label.SceneObject.AddComponent(new Button { TargetGraphic = label, HoverTint = Theme.LinkHoverTint });
         return label;
     }
 
@@ -178,11 +197,11 @@ public static class PhotoGalleryScreen
         var preview = UiKit.Fill(scene, "preview", root);
         var scrim = UiKit.Panel(scene, "preview overlay", preview, Theme.Scrim);
         UiKit.Place(scrim.SceneObject, Vector2.Zero, Vector2.One);
-        var overlay = scrim.SceneObject.AddComponent(new Button { HoverTint = Color.White, PressedTint = Color.White });
+        var overlay = scrim.SceneObject.AddComponent(new Button { HoverTint = Theme.NoTint, PressedTint = Theme.NoTint });
 
         var card = UiKit.Panel(scene, "preview card", preview, Theme.Panel, 0.03f);
         UiKit.Place(card.SceneObject, Vector2.Zero, Vector2.One, 96, 40, 96, 40);
-        var cardButton = card.SceneObject.AddComponent(new Button { HoverTint = Color.White, PressedTint = Color.White });
+        var cardButton = card.SceneObject.AddComponent(new Button { HoverTint = Theme.NoTint, PressedTint = Theme.NoTint });
         var frame = UiKit.Panel(scene, "frame", card.SceneObject, Theme.Stage, 0.02f);
         frame.RaycastTarget = false;
         UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, 16, 72, 16, 16);
@@ -190,8 +209,8 @@ public static class PhotoGalleryScreen
         var (picture, fitter) = BuildPicture(scene, frame.SceneObject, RatioMode.FitInParent);
         var (loading, progress) = BuildLoading(scene, frame.SceneObject, "Loading photo…");
         var (error, errorText) = BuildError(scene, frame.SceneObject);
-        var attribution = BuildAttribution(scene, card.SceneObject, Theme.BodySize);
-        attribution.Color = Theme.Text;
+        var (attribution, onService) = BuildAttribution(scene, card.SceneObject, Theme.BodySize);
+        attribution.Color = onService.Color = Theme.Text;
         UiKit.Place(attribution.SceneObject, Vector2.Zero, new Vector2(1, 0), 24, 16, 360, -56);
 
         var close = UiKit.Button(scene, "close preview", card.SceneObject, "Close", Icon.Close);
@@ -202,7 +221,7 @@ public static class PhotoGalleryScreen
         var cell = card.SceneObject.AddComponent(new PhotoCellScript
         {
             _photoSize = UnsplashPhotoSize.Regular, button = cardButton, _attributionIsClickable = true,
-            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution,
+            _rawImage = picture, _aspectRatioFitter = fitter, _attributionText = attribution, _serviceCredit = onService,
             _loadingOverlay = loading, _loadingProgressIndicator = progress, _errorLoadingOverlay = error, _errorLoadingText = errorText,
         });
         return new Preview(preview, overlay, cell, use, close);

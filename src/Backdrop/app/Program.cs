@@ -61,8 +61,6 @@ public static class Program
         shell.Register(ImageSearchScreen.Create());
         RobustVideoMattingRenderer.Register(engine.ComputeShaders);
         shell.ShowNow(first);
-        // The editor silences the engine log as it starts; the Log setting brings it back for diagnosis.
-        if (settings.Log) engine.Log.Enabled = true;
         window.Run(keepRunning);
         engine.Shutdown();
     }

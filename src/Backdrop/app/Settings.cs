@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.App;
@@ -23,6 +24,9 @@ public sealed record Settings
     public string FfprobePath { get; set; } = "";
     public string CameraFile { get; set; } = "";
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Where the editor's exports go; empty means a "Backdrop" folder in the user's Videos folder.</summary>
+    public string ExportFolder { get; set; } = "";
 
     /// <summary>Keeps the engine log on, which the editor otherwise switches off as it starts.</summary>
     public bool Log { get; set; }
@@ -49,6 +53,33 @@ public sealed record Settings
 
     /// <summary>Far above any real settings file; a bigger one is not settings, and reading it whole could exhaust memory.</summary>
     public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The file's values alone, without the environment's: what the settings panel edits and saves back.</summary>
+    public static Settings LoadFile(string? path = null) => ReadFile(path ?? DefaultPath);
+
+    /// <summary>
+    /// Writes the settings to <paramref name="path"/>: a temporary file beside it, readable by its owner alone from
+    /// its first byte (it holds access keys), renamed over the old one so a crash never leaves half a file.
+    /// </summary>
+    public void Save(string? path = null)
+    {
+        path ??= DefaultPath;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temporary = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            using (var stream = new FileStream(temporary, options))
+                JsonSerializer.Serialize(stream, this, SettingsJson.Default.Settings);
+            File.Move(temporary, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
 
     static Settings ReadFile(string path)
     {
@@ -138,6 +169,7 @@ public sealed record Settings
             FfmpegPath = Pick(FfmpegTools.FfmpegVariable, settings.FfmpegPath),
             FfprobePath = Pick(FfmpegTools.FfprobeVariable, settings.FfprobePath),
             CameraFile = Pick("BACKDROP_CAMERA_FILE", settings.CameraFile),
+            ExportFolder = Pick("BACKDROP_EXPORT_FOLDER", settings.ExportFolder),
             Antialiasing = PickSwitch("BACKDROP_ANTIALIASING", settings.Antialiasing),
             Log = PickSwitch("BACKDROP_LOG", settings.Log),
         };
@@ -169,3 +201,7 @@ public sealed record Settings
         $"Pixabay key {(PixabayKey.Length > 0 ? "set" : "unset")}, host {PixabayHost}; model hub key {(ModelHubKey.Length > 0 ? "set" : "unset")}; " +
         $"model {ModelHubTag} at {(ModelPath.Length > 0 ? ModelPath.Split('?')[0] : "the published address")}; share link {ShareLink})";
 }
+
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, WriteIndented = true)]
+[JsonSerializable(typeof(Settings))]
+partial class SettingsJson : JsonSerializerContext;

@@ -6,12 +6,16 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>The simplest search: one fixed search as the screen opens, its thumbnails in a grid that fills the window.</summary>
+/// <summary>
+/// The simplest search: one fixed search as the screen opens, its nine thumbnails in a grid sized so all nine fit the
+/// window whatever its shape, each credited under its picture.
+/// </summary>
 public static class SimpleSearchScreen
 {
     public const string Title = "Simple search";
     const float Margin = PhotoScreens.Margin;
     const float GridTop = TopBar.Height + 76;
+    const float CaptionHeight = 24;
 
     public static Screen Create() => new(Title, Icon.Search, (scene, shell) => Build(scene, shell));
 
@@ -27,24 +31,34 @@ public static class SimpleSearchScreen
         var node = scene.CreateUiObject("results", root);
         var grid = node.AddComponent(new ScrollView { Layout = ScrollLayout.Grid, Spacing = 16, Padding = 8 });
         UiKit.Place(node, Vector2.Zero, Vector2.One, Margin - 8, 40, Margin - 8, GridTop);
-        node.AddComponent(new GridReflow { grid = grid, minCellWidth = 300, pictureAspect = 3 / 2f });
-        PhotoScreens.AddNoKeyHint(scene, root, shell.Settings, GridTop);
+        node.AddComponent(new GridReflow { grid = grid, minCellWidth = 160, pictureAspect = 3 / 2f, captionHeight = CaptionHeight, fitItems = 9 });
+        PhotoScreens.AddNoKeyHint(scene, root, shell, GridTop);
         PhotoScreens.AddCredit(scene, root);
+        var (problem, problemText, retry) = PhotoScreens.AddProblem(scene, root);
 
         var templates = scene.CreateUiObject("templates", root);
         templates.SetActive(false);
-        return root.AddComponent(new SimpleSearchExampleScript { resultsContainer = grid.Content, photoTemplate = BuildCell(scene, templates) });
+        return root.AddComponent(new SimpleSearchExampleScript
+        {
+            resultsContainer = grid.Content, photoTemplate = BuildCell(scene, templates),
+            problem = problem, problemText = problemText, retryButton = retry,
+        });
     }
 
-    /// <summary>A rounded placeholder whose picture, once it arrives, is cropped to fill it.</summary>
+    /// <summary>A rounded placeholder whose picture, once it arrives, is cropped to fill it, over its credit line.</summary>
     static SceneObject BuildCell(Scene scene, SceneObject parent)
     {
-        var cell = UiKit.Panel(scene, "thumbnail", parent, Theme.Well, 0.05f);
+        var cell = UiKit.Panel(scene, "thumbnail", parent, Theme.PanelRaised, 0.05f);
         cell.RaycastTarget = false;
-        cell.SceneObject.AddComponent<RectMask>();
-        var picture = scene.CreateUiObject("picture", cell.SceneObject);
+        var frame = UiKit.Panel(scene, "frame", cell.SceneObject, Theme.Well);
+        frame.RaycastTarget = false;
+        UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, 0, CaptionHeight, 0, 0);
+        frame.SceneObject.AddComponent<RectMask>();
+        var picture = scene.CreateUiObject("picture", frame.SceneObject);
         picture.AddComponent(new TextureView { RaycastTarget = false });
         picture.AddComponent(new RatioKeeper { Mode = RatioMode.EnvelopeParent, AspectRatio = 3 / 2f });
+        var (byLine, _) = PhotoGalleryScreen.BuildAttribution(scene, cell.SceneObject, Theme.SmallSize);
+        UiKit.Place(byLine.SceneObject, Vector2.Zero, new Vector2(1, 0), 8, 0, 8, -CaptionHeight);
         return cell.SceneObject;
     }
 }

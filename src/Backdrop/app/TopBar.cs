@@ -25,6 +25,9 @@ public static class TopBar
         var title = UiKit.Label(scene, "app name", bar, "Backdrop", Theme.TitleSize);
         UiKit.Pin(title.SceneObject, new Vector2(0, 0.5f), new Vector2(120, 30), new Vector2(54, 0));
         AddTabs(scene, bar, shell);
+        var settings = UiKit.Button(scene, "settings", bar, "", Icon.Settings, Theme.Panel, Theme.TextDim);
+        UiKit.Pin(settings.SceneObject, new Vector2(1, 0.5f), new Vector2(34, 34), new Vector2(-ActionsWidth - 20, 0));
+        settings.OnClick.AddListener(() => SettingsPanel.Open(shell));
         var actions = scene.CreateUiObject("actions", bar);
         UiKit.Place(actions, new Vector2(1, 0), Vector2.One, -ActionsWidth, 8, 12, 8);
         return actions;

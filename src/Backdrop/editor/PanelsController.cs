@@ -2,13 +2,22 @@ using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Editor;
 
-/// <summary>Shows and hides the share and info panels; on creation it silences the engine log for the whole app.</summary>
+/// <summary>
+/// Shows and hides the share and info panels; on creation it silences the engine log for the whole app, unless the
+/// log was asked for: the editor is built again each time its screen is shown, and the setting must hold throughout.
+/// </summary>
 public sealed class PanelsController : Component
 {
     public SceneObject sharePanel = null!;
     public SceneObject infoPanel = null!;
 
-    protected override void Awake() => Log.Enabled = false;
+    /// <summary>The log setting: true keeps the engine log on.</summary>
+    public bool keepLog;
+
+    protected override void Awake()
+    {
+        if (!keepLog) Log.Enabled = false;
+    }
 
     public void OpenSharePanel() => sharePanel.SetActive(true);
     public void CloseSharePanel() => sharePanel.SetActive(false);

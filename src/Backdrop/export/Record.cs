@@ -58,6 +58,9 @@ public sealed class Record : Component
     /// <summary>Where the file goes; null lets the recorder choose a fresh name in the user's videos.</summary>
     public string? outputPath;
 
+    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="outputPath"/> wins.</summary>
+    public Func<string> exportFolder = () => "";
+
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
     public Action<string>? tellUser;
 
@@ -122,8 +125,8 @@ public sealed class Record : Component
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
         Log.Info("top: " + LogText.Of(videoWrapperOriginalTopValue));
-        RectTransformExtensions.SetBottom(videoWrapperTransform, 0);
-        RectTransformExtensions.SetTop(videoWrapperTransform, 0);
+        // The wrapper keeps its place: the recording camera renders the composition at the frame's size whatever
+        // the wrapper's, so stretching it to its anchors only made the editor jump while the export ran.
         CleanupUIAfterParentMaximization();
         _routine = StartRoutine(_Record());
     }
@@ -151,7 +154,7 @@ public sealed class Record : Component
         _finishing = null;
         _session?.Dispose();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath, Engine.Services.Ffmpeg)
+            VideoBitRate, KeyFrameInterval, AudioBitRate, outputPath ?? Mp4Recorder.NextFileIn(exportFolder()), Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),

@@ -17,7 +17,7 @@ public sealed class Selector : Component
 
     /// <summary>The theme's accent, the colour every chosen thing in the editor takes.</summary>
     readonly Color selectColor = Theme.Accent;
-    readonly Color defaultColor = new(1, 1, 1, 1);
+    readonly Color defaultColor = Color.White;
 
     protected override void Awake()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Backdrop.PhotoSearch.Client;
 using Backdrop.Platform.Net;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -11,6 +12,8 @@ namespace Backdrop.ImageSearch;
 /// Searches the Pixabay photo service for the keyword in <see cref="SearchInput"/> and shows the first hit's large
 /// picture in the texture view on its own object. Answers and pictures are kept for a day in <see cref="cache"/>.
 /// The key travels in the address, so only a request's error text is ever logged, never the address.
+/// The newest search decides: an earlier one that ends later is dropped, and a failure leaves the earlier
+/// keyword's picture marked as such (<see cref="ShownKeyword"/> against <see cref="LatestKeyword"/>).
 /// </summary>
 public sealed class PixabayImageSearchExample : Component
 {
@@ -25,33 +28,55 @@ public sealed class PixabayImageSearchExample : Component
 
     public PixabayCache cache = new(PixabayCache.DefaultFolder);
 
+    /// <summary>How long an answer may take and how large it may be.</summary>
+    public HttpLimits answerLimits = HttpLimits.Answer;
+
     /// <summary>Called each time a picture is shown; the screen names the source there, as the service asks.</summary>
     public Action? pictureShown;
 
     /// <summary>Tells the user why a search showed nothing; the screen's message line.</summary>
     public Action<string>? tellUser;
 
+    int _searches;
+
+    /// <summary>The keyword whose picture is shown; null before the first.</summary>
+    public string? ShownKeyword { get; private set; }
+
+    /// <summary>The keyword of the newest search, whether it is under way, done or failed.</summary>
+    public string? LatestKeyword { get; private set; }
+
+    /// <summary>Whether the newest search is still on its way.</summary>
+    public bool IsSearching { get; private set; }
+
     public void DoSearch()
     {
         var keyword = SearchInput.Text;
         if (keyword == "") return;
-        if (string.IsNullOrWhiteSpace(pixabay_apikey)) Refuse("No Pixabay key is set: add \"PixabayKey\" to the settings file or set BACKDROP_PIXABAY_KEY.");
+        if (string.IsNullOrWhiteSpace(pixabay_apikey)) Refuse(ServiceWords.Say(ServiceTrouble.NoKey, "Pixabay"));
         else if (keyword.Length > MaxKeywordLength) Refuse($"Pixabay takes keywords of at most {MaxKeywordLength} characters.");
         else if (!HttpAddress.MayCarrySecret(apiHost)) Refuse("The Pixabay host must be an https address, or an http address on this machine.");
-        else StartRoutine(getSearch(keyword));
+        else
+        {
+            _searches++;
+            LatestKeyword = keyword;
+            IsSearching = true;
+            StartRoutine(getSearch(keyword));
+        }
     }
 
     public IEnumerator getSearch(string q)
     {
+        var search = _searches;
         var host = apiHost.TrimEnd('/');
         var body = cache.Answer(host, q);
         if (body is null)
         {
-            var request = HttpRequest.Get($"{host}/api/?key={Uri.EscapeDataString(pixabay_apikey)}&q={Uri.EscapeDataString(q)}&image_type=photo&per_page=3&safesearch=1");
+            var request = HttpRequest.Get($"{host}/api/?key={Uri.EscapeDataString(pixabay_apikey)}&q={Uri.EscapeDataString(q)}&image_type=photo&per_page=3&safesearch=true", answerLimits);
             yield return request.Send();
+            if (search != _searches) yield break;
             if (request.Result != HttpResult.Success)
             {
-                Fail(request.Error ?? "", "Pixabay could not search: " + request.Error);
+                Fail(request.Error ?? "", ServiceWords.Say(TroubleOf(request), "Pixabay", ServiceAnswer.SecondsUntilReset(request)));
                 yield break;
             }
             body = request.Text;
@@ -67,8 +92,11 @@ public sealed class PixabayImageSearchExample : Component
         yield return getTexture(first.largeImageURL ?? "");
     }
 
+    /// <summary>A picture of a search that a newer one has overtaken is freed, never shown.</summary>
     public IEnumerator getTexture(string image_url)
     {
+        var search = _searches;
+        var keyword = LatestKeyword;
         if (cache.Picture(image_url) is { } kept)
         {
             var services = Engine.Services;
@@ -76,7 +104,7 @@ public sealed class PixabayImageSearchExample : Component
             yield return loading;
             if (loading.Result is { } picture)
             {
-                Show(picture);
+                ShowIfLatest(search, keyword, picture);
                 yield break;
             }
         }
@@ -84,12 +112,30 @@ public sealed class PixabayImageSearchExample : Component
         yield return request.Send();
         if (request.Texture is not { } texture)
         {
-            Fail(request.Error ?? "", "The picture could not be loaded: " + request.Error);
+            if (search == _searches) Fail(request.Error ?? "", "The picture could not be loaded: " + ServiceWords.Say(TroubleOf(request), "Pixabay"));
             yield break;
         }
         cache.KeepPicture(image_url, request.Bytes);
-        Show(texture);
+        ShowIfLatest(search, keyword, texture);
     }
+
+    void ShowIfLatest(int search, string? keyword, Texture picture)
+    {
+        if (search != _searches || IsDestroyed)
+        {
+            picture.Destroy();
+            return;
+        }
+        IsSearching = false;
+        ShownKeyword = keyword;
+        Show(picture);
+    }
+
+    /// <summary>Pixabay answers a key it does not know with a 400 that names the key.</summary>
+    static ServiceTrouble TroubleOf(HttpRequest request) =>
+        request is { Result: HttpResult.ProtocolError, ResponseCode: 400 } && request.Text.Contains("key", StringComparison.OrdinalIgnoreCase)
+            ? ServiceTrouble.KeyRefused
+            : ServiceAnswer.TroubleOf(request);
 
     /// <summary>The answer's record, or null after logging why it is none: an answer that is not JSON makes no image request.</summary>
     PixabayResults? Read(string body)
@@ -100,7 +146,7 @@ public sealed class PixabayImageSearchExample : Component
         }
         catch (JsonException fault)
         {
-            Fail("The Pixabay answer could not be read: " + fault.Message, "Pixabay sent an answer that could not be read.");
+            Fail("The Pixabay answer could not be read: " + fault.Message, ServiceWords.Say(ServiceTrouble.Unreadable, "Pixabay"));
             return null;
         }
     }
@@ -122,6 +168,7 @@ public sealed class PixabayImageSearchExample : Component
 
     void Fail(string logLine, string forUser)
     {
+        IsSearching = false;
         Log.Info(logLine);
         tellUser?.Invoke(forUser);
     }

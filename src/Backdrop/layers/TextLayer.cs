@@ -23,7 +23,7 @@ public sealed class TextLayer : Component
     public bool showPill = true;
 
     /// <summary>The pill's colour: dark and see-through, so light words read on any background.</summary>
-    public static readonly Color PillColor = new(0.08f, 0.08f, 0.1f, 0.62f);
+    public static readonly Color PillColor = Theme.TextPill;
 
     protected override void Awake() => Refresh();
     protected override void Update() => Refresh();

@@ -12,11 +12,8 @@ public sealed class TextLayerPanel : Component
 {
     const float SizeStep = 1.2f;
 
-    /// <summary>White first, then colours that read on dark and light backgrounds alike.</summary>
-    public static readonly Color[] Colors =
-    [
-        Color.White, Theme.Hex(0x1C1C22), Theme.Hex(0xFFD34D), Theme.Hex(0xFF5C8A), Theme.Hex(0x5CC8FF),
-    ];
+    /// <summary>The colours a text can take, from the theme.</summary>
+    public static readonly Color[] Colors = Theme.TextLayerColors;
 
     public LayerStack stack = null!;
     public SceneObject section = null!;

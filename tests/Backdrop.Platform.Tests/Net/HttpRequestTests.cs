@@ -95,6 +95,47 @@ public class HttpRequestTests : IDisposable
         return probe.Port;
     }
 
+    /// <summary>Each case trips one limit, the others far enough away that a loaded machine does not trip them first.</summary>
+    static HttpLimits Tight(string misbehaviour) => misbehaviour switch
+    {
+        "a trickle" => new HttpLimits(Silence: TimeSpan.FromSeconds(5), Whole: TimeSpan.FromSeconds(1.5), MaxBytes: 4096),
+        "silent after the headers" => new HttpLimits(Silence: TimeSpan.FromSeconds(0.5), Whole: TimeSpan.FromSeconds(30), MaxBytes: 4096),
+        _ => new HttpLimits(Silence: TimeSpan.FromSeconds(30), Whole: TimeSpan.FromSeconds(30), MaxBytes: 4096),
+    };
+
+    public static TheoryData<string, HttpResult, string> Misbehaviours => new()
+    {
+        { "2 GB announced", HttpResult.DataProcessingError, "larger than" },
+        { "beyond the cap without a length", HttpResult.DataProcessingError, "larger than" },
+        { "a redirect loop", HttpResult.ProtocolError, "redirect" },
+        { "silent after the headers", HttpResult.ConnectionError, "Nothing arrived for 0.5 s" },
+        { "a trickle", HttpResult.ConnectionError, "not complete within 1.5 s" },
+    };
+
+    /// <summary>Each would otherwise hold the request open for ever or fill the memory with one answer.</summary>
+    [Theory]
+    [MemberData(nameof(Misbehaviours))]
+    public void A_misbehaving_server_ends_the_request_with_its_reason_instead_of_holding_it_or_filling_memory(string misbehaviour, HttpResult result, string described)
+    {
+        var stall = new TaskCompletionSource();
+        var server = Serve(request => misbehaviour switch
+        {
+            "2 GB announced" => new LoopbackResponse { Body = new byte[100], Headers = { new("Content-Length", "2147483648") } },
+            "beyond the cap without a length" => new LoopbackResponse { Body = new byte[100_000], OmitLength = true },
+            "a redirect loop" => new LoopbackResponse { Status = 302, Headers = { new("Location", "/loop?n=" + request.QueryValue("n") + "1") } },
+            "silent after the headers" => new LoopbackResponse { Body = new byte[100], Hold = stall.Task, HoldAfterBodyBytes = 0 },
+            _ => new LoopbackResponse { Body = new byte[100], TrickleEvery = TimeSpan.FromSeconds(0.1) },
+        });
+
+        var request = Finished(HttpRequest.Get(server.BaseAddress + "/loop?n=1", Tight(misbehaviour)));
+        stall.SetResult();
+
+        Assert.Equal(result, request.Result);
+        Assert.Contains(described, request.Error, StringComparison.OrdinalIgnoreCase);
+        if (result != HttpResult.ProtocolError) Assert.Empty(request.Bytes);
+        if (misbehaviour == "a redirect loop") Assert.Equal(6, server.Requests.Count);
+    }
+
     [Theory]
     [InlineData("picture.png")]
     [InlineData("picture.jpg")]

@@ -111,4 +111,33 @@ public class ScrollViewTests
         Assert.Equal(["row 0", "row 0", "row 0"], clicks);
         Assert.Equal(1 - 170f / 700, view.NormalizedPosition, 4);
     }
+
+    /// <summary>A 300 × 300 grid of 100 × 100 cells, three a row, no gaps: rows in view by the offset, with margins, clipped to what there is.</summary>
+    [Theory]
+    [InlineData(1000, 1f, 0, 0, 9)]
+    [InlineData(1000, 1f, 1, 0, 12)]
+    [InlineData(1000, 0.5f, 0, 495, 12)]
+    [InlineData(1000, 0.5f, 2, 489, 24)]
+    [InlineData(1000, 0f, 1, 990, 10)]
+    [InlineData(7, 1f, 2, 0, 7)]
+    [InlineData(0, 1f, 2, 0, 0)]
+    public void A_grid_of_virtual_items_is_as_tall_as_all_of_them_and_names_the_ones_in_view(int items, float position, int margin, int first, int count)
+    {
+        var ui = new UiScene();
+        var view = ui.Add("grid", new Rect(100, 100, 300, 300)).AddComponent(new ScrollView
+        {
+            Layout = ScrollLayout.Grid, Spacing = 0, Padding = 0, CellSize = new Vector2(100, 100), VirtualItems = items,
+        });
+        ui.Frame();
+        view.NormalizedPosition = position;
+
+        Assert.Equal((first, count), view.ItemsInView(items, margin));
+        Assert.Equal((items + 2) / 3 * 100, view.Content.Size.Y, 0.5f);
+        var (shown, _) = view.ItemsInView(items, margin);
+        view.FirstItem = shown;
+        var cell = ui.Scene.CreateUiObject("cell", view.Content.SceneObject);
+        cell.AddComponent(new SpriteView());
+        ui.Frame();
+        Assert.Equal(-(shown / 3 * 100f), cell.GetRectTransform().AnchoredPosition.Y, 0.5f);
+    }
 }

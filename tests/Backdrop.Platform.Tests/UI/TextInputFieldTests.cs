@@ -1,3 +1,4 @@
+using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
@@ -21,6 +22,50 @@ public class TextInputFieldTests
     {
         ui.Frame(s => s.KeysDown.Add(key));
         ui.Frame(s => s.KeysDown.Remove(key));
+    }
+
+    public static TheoryData<string, int, string, string, string, string> Shortcuts => new()
+    {
+        { "*secret", 0, "^A ^C", "old", "secret", "old" },
+        { "*secret", 0, "^A ^X", "old", "secret", "old" },
+        { "*", 0, "^V", "pasted-key", "pasted-key", "pasted-key" },
+        { "sunset", 0, "^A Backspace", "", "", "" },
+        { "sunset", 0, "^A ^C", "", "sunset", "sunset" },
+        { "sunset", 0, "^C", "old", "sunset", "old" },
+        { "sunset", 0, "^A ^X", "", "", "sunset" },
+        { "sun", 0, "^V", "set\r\nnow", "sunset  now", "set\r\nnow" },
+        { "sunset", 0, "^A ^V", "rain", "rain", "rain" },
+        { "sunset", 8, "^V", "storm", "sunsetst", "storm" },
+        { "ab", 0, "^A type:c", "", "c", "" },
+        { "ab", 0, "^A Left type:c", "", "cab", "" },
+        { "ab", 0, "^A Right type:c", "", "abc", "" },
+    };
+
+    /// <summary>Control with A, C, X and V in any field, against the clipboard the host hands the engine; a masked secret never leaves it.</summary>
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void Control_A_C_X_and_V_select_copy_cut_and_paste(string start, int limit, string keys, string clipboardBefore, string text, string clipboardAfter)
+    {
+        var clipboard = clipboardBefore;
+        var ui = new UiScene(services: RaylibServices.Headless() with { Clipboard = value => clipboard = value, ClipboardText = () => clipboard });
+        var field = ui.Add("field", new Rect(100, 600, 400, 50)).AddComponent(new TextInputField { CharacterLimit = limit, Masked = start.StartsWith('*') });
+        field.Select();
+        Type(ui, start.TrimStart('*'));
+
+        foreach (var token in keys.Split(' '))
+        {
+            if (token.StartsWith("type:")) Type(ui, token[5..]);
+            else if (token.StartsWith('^')) Chord(ui, Enum.Parse<Key>(token[1..]));
+            else Tap(ui, Enum.Parse<Key>(token));
+        }
+
+        Assert.Equal((text, clipboardAfter), (field.Text, clipboard));
+    }
+
+    static void Chord(UiScene ui, Key key)
+    {
+        ui.Frame(s => { s.KeysDown.Add(Key.LeftControl); s.KeysDown.Add(key); });
+        ui.Frame(s => { s.KeysDown.Remove(Key.LeftControl); s.KeysDown.Remove(key); });
     }
 
     [Fact]

@@ -9,9 +9,9 @@ namespace Backdrop.Platform.Tests.UI;
 /// <summary>An engine with a screen of a given size, one overlay canvas and an event system, driven by injected pointer input.</summary>
 class UiScene
 {
-    public UiScene(int width = 1280, int height = 720)
+    public UiScene(int width = 1280, int height = 720, EngineServices? services = null)
     {
-        Engine = new Engine(new Log((level, line) => Log.Add($"{level} {line}")), RaylibServices.Headless()) { RethrowFaults = true };
+        Engine = new Engine(new Log((level, line) => Log.Add($"{level} {line}")), services ?? RaylibServices.Headless()) { RethrowFaults = true };
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         Engine.LoadScene("ui", scene =>

@@ -69,6 +69,25 @@ public class EditorLayoutTests : IDisposable
 
     static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_setting_holds_each_time_the_editor_is_built_again(bool log)
+    {
+        var shell = new AppShell(_editor.Engine, new Settings { Log = log }, _editor.Assets);
+        shell.Register(EditorScreen.Create());
+        shell.Register(new Screen("Elsewhere", Icon.Search, (_, _) => { }));
+        var seen = new List<bool>();
+        foreach (var screen in new[] { 0, 1, 0, 1, 0 })
+        {
+            shell.ShowNow(shell.Screens[screen]);
+            _editor.Step();
+            seen.Add(_editor.Engine.Log.Enabled);
+        }
+
+        Assert.All(seen, enabled => Assert.Equal(log, enabled));
+    }
+
     [Fact]
     public void A_lone_screen_has_no_tab_and_a_second_screen_brings_the_tabs()
     {

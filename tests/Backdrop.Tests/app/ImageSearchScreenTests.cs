@@ -66,7 +66,8 @@ public sealed class ImageSearchScreenTests(WindowFixture window) : IDisposable
 
         ColorAssert.Near(Magenta, screen.At(640, 322));
         Assert.Single(service.ImageRequests);
-        Assert.True(engine.Scene.Find("source")!.ActiveSelf);
+        Assert.Equal("Picture for “magenta” from Pixabay", engine.Scene.Find("source")!.GetComponent<TextLabel>()!.Text);
+        Assert.True(engine.Scene.Find("use as background")!.GetComponent<Button>()!.Interactable);
         Assert.False(engine.Scene.Find("hint")!.ActiveSelf);
         Assert.NotNull(engine.Scene.Find("tab Editor"));
     }

@@ -149,7 +149,7 @@ public sealed class PhotoScreensTests : IDisposable
                 driver.Type("sky");
                 driver.Advance(0.55);
                 driver.Settle(() => engine.Scene.Find("message")!.ActiveSelf);
-                Assert.Equal("The search failed: no Unsplash access key is set.", engine.Scene.Find("message text")!.GetComponent<TextLabel>()!.Text);
+                Assert.Equal("No Unsplash key is set — add one in Settings.", engine.Scene.Find("message text")!.GetComponent<TextLabel>()!.Text);
             }
             driver.Linger(100);
 

@@ -111,4 +111,25 @@ public class SettingsTests : IDisposable
         Assert.DoesNotContain("secret", text);
         Assert.Contains("Unsplash key set", text);
     }
+
+    [Theory]
+    [InlineData("no file yet")]
+    [InlineData("a world-readable file")]
+    public void Saving_writes_the_values_for_the_owner_alone_and_they_read_back_the_same(string before)
+    {
+        var path = Path.Combine(_folder, "config", "settings.json");
+        if (before == "a world-readable file")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            System.IO.File.WriteAllText(path, """{ "ShareLink": "https://example.org/old" }""");
+            System.IO.File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        }
+        var saved = Settings.LoadFile(path) with { UnsplashAccessKey = "key-1", PixabayKey = "key-2", ExportFolder = "/srv/exports", Antialiasing = false };
+
+        saved.Save(path);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(path));
+        Assert.Equal(saved, Settings.Load(path, new Dictionary<string, string?>()));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
 }

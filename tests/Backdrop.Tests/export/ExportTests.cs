@@ -79,10 +79,12 @@ public class ExportTests(WindowFixture window)
             Press(e, "size 720p");
             var parts = e.Parts;
             var insets = (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax);
+            var onScreen = parts.VideoWrapper.WorldRect;
             parts.Record.outputPath = Path.Combine(e.Root, "cancelled.mp4");
             e.PressInFrame("export");
             e.Step(10);
             Assert.True(parts.Record.recordingStarted && parts.Record.FramesRecorded > 0, "the recording is under way");
+            Assert.Equal(onScreen, parts.VideoWrapper.WorldRect);
 
             e.PressInFrame("cancel export");
             e.Step();

@@ -104,6 +104,8 @@ sealed class ImageSearchRig : IDisposable
         if (request.Path == "/api/")
         {
             var answer = SearchAnswer(request);
+            // An answer with no addresses to point at this server is sent as given, misbehaviour and all.
+            if (answer.Body.AsSpan().IndexOf("URL\":"u8) < 0) return answer;
             var body = System.Text.Encoding.UTF8.GetString(answer.Body).Replace("LARGE/", Server.BaseAddress + "/pictures/")
                 .Replace("PREVIEW/", Server.BaseAddress + "/preview/").Replace("WEB/", Server.BaseAddress + "/web/");
             return new LoopbackResponse

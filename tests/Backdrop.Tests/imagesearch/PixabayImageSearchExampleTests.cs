@@ -33,7 +33,7 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
 
         var search = Assert.Single(_rig.Searches);
         Assert.Equal(
-            [new("key", ImageSearchRig.Key), new("q", keyword), new("image_type", "photo"), new("per_page", "3"), new("safesearch", "1")],
+            [new("key", ImageSearchRig.Key), new("q", keyword), new("image_type", "photo"), new("per_page", "3"), new("safesearch", "true")],
             search.Query);
     }
 
@@ -112,24 +112,71 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
         Assert.DoesNotContain(ImageSearchRig.Key, string.Join("\n", _rig.Told));
     }
 
-    [Fact]
-    public void With_two_searches_under_way_the_last_download_to_finish_decides_the_picture()
+    [Theory]
+    [InlineData("slow answer")]
+    [InlineData("slow picture")]
+    public void With_two_searches_under_way_the_newest_decides_and_the_earlier_one_arriving_later_is_dropped(string slow)
     {
         var release = new TaskCompletionSource();
-        _rig.SearchAnswer = request => ImageSearchRig.Hits(request.QueryValue("q") == "slow" ? "red" : "green");
-        _rig.PictureAnswer = (name, bytes) => name == "red"
+        _rig.SearchAnswer = request => request.QueryValue("q") == "slow" && slow == "slow answer"
+            ? new LoopbackResponse { Body = ImageSearchRig.Hits("red").Body, Hold = release.Task, HoldAfterBodyBytes = 10 }
+            : ImageSearchRig.Hits(request.QueryValue("q") == "slow" ? "red" : "green");
+        _rig.PictureAnswer = (name, bytes) => name == "red" && slow == "slow picture"
             ? new LoopbackResponse { Body = bytes, Hold = release.Task, HoldAfterBodyBytes = 10 }
             : LoopbackResponse.Bytes(bytes, "image/png");
 
         _rig.SearchFor("slow");
+        _rig.StepUntil(() => _rig.Server.Requests.Count == (slow == "slow answer" ? 1 : 2));
         _rig.SearchFor("quick");
+        Assert.True(_rig.Search.IsSearching);
         _rig.StepUntil(() => _rig.Shown() == "green");
         var green = _rig.View.Texture!;
         release.SetResult();
         _rig.StepUntilIdle();
 
+        Assert.Equal("green", _rig.Shown());
+        Assert.Same(green, _rig.View.Texture);
+        Assert.Equal(("quick", "quick", false), (_rig.Search.ShownKeyword, _rig.Search.LatestKeyword, _rig.Search.IsSearching));
+        Assert.Empty(_rig.Told);
+    }
+
+    public static TheoryData<string, string> Misbehaviours => new()
+    {
+        { "429 with its reset time", "Pixabay's allowance for the hour is used up — try again in 42 s." },
+        { "400 for the key", "Pixabay: the access key was refused — check it in Settings." },
+        { "500", "Pixabay could not do it just now — try again in a while." },
+        { "HTML", "Pixabay: the service sent an answer that could not be read." },
+        { "a redirect loop", "Pixabay could not do it just now — try again in a while." },
+        { "a trickle", "Pixabay: no answer — check the connection and try again." },
+        { "2 GB Content-Length", "Pixabay: the service sent an answer that could not be read." },
+    };
+
+    /// <summary>The picture of the word before stays, but it is marked as that word's, so it is not taken for the answer.</summary>
+    [Theory]
+    [MemberData(nameof(Misbehaviours))]
+    public void A_failed_search_says_why_in_plain_words_and_leaves_the_earlier_picture_marked_as_the_earlier_words(string misbehaviour, string told)
+    {
+        _rig.Search.answerLimits = Backdrop.Tests.PhotoSearch.Misbehaviour.Limits(misbehaviour);
+        _rig.SearchFor("first");
+        _rig.StepUntilIdle();
+        _rig.SearchAnswer = request => misbehaviour switch
+        {
+            "429 with its reset time" => LoopbackResponse.Text("[ERROR 429] Too many requests.", 429).WithHeader("X-RateLimit-Reset", "42"),
+            "400 for the key" => LoopbackResponse.Text("[ERROR 400] \"Invalid or missing API key\"", 400),
+            _ => Backdrop.Tests.PhotoSearch.Misbehaviour.Answer(misbehaviour, request),
+        };
+
+        _rig.SearchFor("second");
+        _rig.StepUntilIdle();
+
+        Assert.Equal(told, Assert.Single(_rig.Told));
         Assert.Equal("red", _rig.Shown());
-        Assert.True(green.IsDestroyed, "the replaced picture was freed");
+        Assert.Equal("Still the picture for “first”: the search for “second” found none", ImageSearchStatus.Describe(_rig.Search));
+        Assert.DoesNotContain(_rig.Lines, line => line.Contains(ImageSearchRig.Key));
+        _rig.SearchAnswer = _ => ImageSearchRig.Hits("green");
+        _rig.SearchFor("third");
+        _rig.StepUntilIdle();
+        Assert.Equal(("green", "Picture for “third” from Pixabay"), (_rig.Shown(), ImageSearchStatus.Describe(_rig.Search)));
     }
 
     [Fact]

@@ -127,4 +127,32 @@ public class LayerStackTests : IDisposable
         Assert.True(text.layer.Rect.Width > narrow, "the layer grows with its words");
         Assert.Equal("Hi", text.layer.title);
     }
+
+    public static TheoryData<string> Selections => new() { "on the stage", "in the layer list" };
+
+    [Theory]
+    [MemberData(nameof(Selections))]
+    public void A_text_selected_again_later_brings_back_its_controls_with_its_own_words_and_they_edit_it(string where)
+    {
+        var first = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
+        panel.field.Text = "Hello";
+        var second = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        panel.field.Text = "World";
+        Stack.Select(Parts.ForegroundLayer);
+        _editor.Step();
+        Assert.False(Parts.Root.Find("section Text")!.ActiveSelf, "the controls go while the video is selected");
+
+        if (where == "on the stage") Stack.Select(first.layer);
+        else Parts.Root.Find("layer Hello")!.GetComponent<Button>()!.OnClick.Invoke();
+        _editor.Step();
+        Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the controls come back");
+        Assert.Equal("Hello", panel.field.Text);
+        panel.larger.OnClick.Invoke();
+        panel.field.Text = "Hello again";
+        _editor.Step();
+
+        Assert.Equal(("Hello again", 72 * 1.2f), (first.label.Text, first.label.FontSize));
+        Assert.Equal(("World", 72f), (second.label.Text, second.label.FontSize));
+    }
 }

@@ -8,7 +8,7 @@ namespace Backdrop.Tests.PhotoSearch;
 
 /// <summary>
 /// A headless engine with the photo service's entry point, pointed at a loopback host, stepped until tasks end.
-/// Disposing it tears the scene down, so no entry point outlives its test and confuses <see cref="UnsplashExplorer.Main"/>.
+/// Disposing it tears the scene down, so no entry point outlives its test.
 /// </summary>
 sealed class PhotoRig : IDisposable
 {
@@ -59,11 +59,11 @@ sealed class PhotoRig : IDisposable
 }
 
 /// <summary>
-/// Tests that make or use the photo service's entry point run alone: <see cref="UnsplashExplorer.Main"/> is one for
-/// the whole process, so an entry point of one test's engine would answer another's. The gallery's test that draws
-/// makes one too, and runs with the window's tests before these.
+/// The photo service's tests, one after another: each starts loopback servers and steps an engine against the real
+/// clock of its transfers, so running them side by side with each other only adds load. Each engine finds its own
+/// entry point (<see cref="UnsplashExplorer.Main"/>), so they run beside the other collections.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class PhotoEntryPointCollection
 {
     public const string Name = "photo entry point";

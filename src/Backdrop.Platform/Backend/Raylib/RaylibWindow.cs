@@ -69,6 +69,8 @@ public sealed class RaylibWindow : IDisposable
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
     public void SetClipboard(string text) => SetClipboardText(text);
+
+    public string? ClipboardText() => GetClipboardText_();
     public void BeginFrame()
     {
         _graphics.UnloadReleased();
@@ -100,7 +102,14 @@ public sealed class RaylibWindow : IDisposable
         foreach (var key in AllKeys)
             if (IsKeyDown((KeyboardKey)(int)key)) snapshot.KeysDown.Add(key);
         // raylib queues presses as they happen, so a tap shorter than a frame is not lost between two polls.
-        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed()) snapshot.KeysPressed.Add((Key)key);
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            snapshot.KeysPressed.Add((Key)key);
+            snapshot.KeyPresses.Add((Key)key);
+        }
+        // A held key's repeats count as presses, so a held Backspace goes up folder after folder at the keyboard's pace.
+        foreach (var key in snapshot.KeysDown)
+            if (IsKeyPressedRepeat((KeyboardKey)(int)key)) snapshot.KeyPresses.Add(key);
         if (IsFileDropped()) snapshot.DroppedFiles.AddRange(GetDroppedFiles());
         return snapshot;
     }

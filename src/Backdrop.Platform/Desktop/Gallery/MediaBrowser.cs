@@ -104,14 +104,16 @@ public sealed class MediaBrowser : Component
 
     protected internal override void Update()
     {
-        if (_answered || _fieldHadFocus) return;
-        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (_answered || _fieldHadFocus || AFieldHasFocus) return;
         if (Input.GetKeyDown(Key.Escape)) Cancel();
         else if (Input.GetKeyDown(Key.Enter)) OpenSelected();
-        else if (Input.GetKeyDown(Key.Backspace)) GoUp();
-        else if (control && Input.GetKeyDown(Key.L)) _view.PathField.Select();
+        else if (Input.Presses(Key.Backspace) is > 0 and var presses) for (; presses > 0; presses--) GoUp();
+        else if (Input.Control && Input.GetKeyDown(Key.L)) _view.PathField.Select();
         else MoveSelection();
     }
+
+    /// <summary>A key meant for a text field, wherever in the window it is, is not also a command to the browser.</summary>
+    bool AFieldHasFocus => SceneObject.Scene.FindComponent<UiEventSystem>()?.Focused is TextInputField;
 
     /// <summary>An arrow moves the selection once when pressed and then repeatedly while held, as in a file manager.</summary>
     void MoveSelection()

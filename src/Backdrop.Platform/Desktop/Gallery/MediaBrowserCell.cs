@@ -37,15 +37,15 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     {
         var node = content.Scene.CreateUiObject("Cell", content);
         var cell = new MediaBrowserCell { _background = node.AddComponent(new RoundedPanel { CornerRadius = Theme.Radius, OutlineWidth = 2 }) };
-        var frame = Place.TopBand(FrameHeight, Inset, Inset, Inset).Create(node, "Frame");
+        var frame = UiKit.Node(node, "Frame", Place.TopBand(FrameHeight, Inset, Inset, Inset));
         frame.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
-        cell._thumbnail = Place.Stretch().Create(frame, "Thumbnail").AddComponent(new TextureView { RaycastTarget = false });
-        cell._icon = Place.Centered(46, 46).Create(frame, "Icon").AddComponent(new SpriteView { RaycastTarget = false });
-        var badge = Place.FromBottomRight(5, 5, 46, 19).Create(frame, "Badge");
+        cell._thumbnail = UiKit.Node(frame, "Thumbnail", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false });
+        cell._icon = UiKit.Node(frame, "Icon", Place.Centered(46, 46)).AddComponent(new SpriteView { RaycastTarget = false });
+        var badge = UiKit.Node(frame, "Badge", Place.FromBottomRight(5, 5, 46, 19));
         cell._badge = badge.AddComponent(new RoundedPanel { Color = BadgeColor, CornerRadius = 4, RaycastTarget = false });
-        cell._badgeText = Text(badge, "Duration", Place.Stretch(), 11.5f, Theme.Text);
-        cell._name = Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), 14, Theme.Text);
-        cell._detail = Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), Theme.SmallSize, Theme.TextDim);
+        cell._badgeText = UiKit.Text(badge, "Duration", Place.Stretch(), "", 11.5f, Theme.Text, HorizontalAlignment.Center);
+        cell._name = UiKit.Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), "", 14, Theme.Text, HorizontalAlignment.Center);
+        cell._detail = UiKit.Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), "", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Center);
         return node.AddComponent(cell);
     }
 
@@ -118,10 +118,4 @@ sealed class MediaBrowserCell : Component, IPointerHandler
 
     static string KindName(MediaKind kind) => kind == MediaKind.Video ? "Video" : "Image";
 
-    static TextLabel Text(SceneObject parent, string name, Place place, float size, Color color) =>
-        place.Create(parent, name).AddComponent(new TextLabel
-        {
-            FontSize = size, Color = color, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Middle,
-            Wrap = false, RichText = false, RaycastTarget = false,
-        });
 }

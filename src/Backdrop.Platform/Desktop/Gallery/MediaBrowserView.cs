@@ -19,22 +19,22 @@ sealed class MediaBrowserView
 
     public MediaBrowserView(SceneObject root, MediaBrowserRequest request)
     {
-        Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
-        var dialog = Place.Stretch(56, 34, 56, 34).Create(root, "Dialog");
+        UiKit.Node(root, "Backdrop", Place.Stretch()).AddComponent(new RoundedPanel { Color = Theme.Dim });
+        var dialog = UiKit.Node(root, "Dialog", Place.Stretch(56, 34, 56, 34));
         dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
         Title = BuildHeader(dialog, request.Title);
-        Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
+        Close = UiKit.FlatButton(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
         Places = BuildSidebar(dialog, request.Folders);
-        var main = Place.Stretch(SidebarWidth + 1, FooterHeight + 1, 0, HeaderHeight + 1).Create(dialog, "Main");
+        var main = UiKit.Node(dialog, "Main", Place.Stretch(SidebarWidth + 1, FooterHeight + 1, 0, HeaderHeight + 1));
         (Up, PathField, PathOutline) = BuildPathBar(main);
-        Grid = Place.Stretch(4, 0, 4, PathBarHeight + 26).Create(main, "Grid").AddComponent(new ScrollView { Layout = ScrollLayout.None, ScrollSensitivity = 60 });
+        Grid = UiKit.Node(main, "Grid", Place.Stretch(4, 0, 4, PathBarHeight + 26)).AddComponent(new ScrollView { Layout = ScrollLayout.None, ScrollSensitivity = 60 });
         _ = Grid.Content;
-        ScrollThumb = Place.FromTopRight(3, 0, 5, 0).Create(Grid.SceneObject, "Scroll thumb")
+        ScrollThumb = UiKit.Node(Grid.SceneObject, "Scroll thumb", Place.FromTopRight(3, 0, 5, 0))
             .AddComponent(new RoundedPanel { Color = Theme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
-        var notice = Place.Stretch(40, 40, 40, PathBarHeight + 60).Create(main, "Notice");
-        Message = Label(notice, "Message", Place.Centered(600, 60), Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
+        var notice = UiKit.Node(main, "Notice", Place.Stretch(40, 40, 40, PathBarHeight + 60));
+        Message = UiKit.Text(notice, "Message", Place.Centered(600, 60), "", Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
         Message.Wrap = true;
-        NoticeIcon = new Place(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)).Create(notice, "Icon")
+        NoticeIcon = UiKit.Node(notice, "Icon", new Place(new(0.5f), new(0.5f), new(-28, 34), new(28, 90)))
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Folder), Color = Theme.Outline, RaycastTarget = false });
         (Status, Cancel, Open) = BuildFooter(dialog);
     }
@@ -62,32 +62,32 @@ sealed class MediaBrowserView
 
     static TextLabel BuildHeader(SceneObject dialog, string title)
     {
-        var label = Label(dialog, "Title", Place.TopBand(HeaderHeight, 0, 24, 60), Theme.TitleSize, Theme.Text, HorizontalAlignment.Left);
+        var label = UiKit.Text(dialog, "Title", Place.TopBand(HeaderHeight, 0, 24, 60), "", Theme.TitleSize, Theme.Text, HorizontalAlignment.Left);
         label.Font = dialog.Scene.Engine.Services.Fonts.Bold;
         label.Text = title;
-        Divider(dialog, "HeaderLine", Place.TopBand(1, HeaderHeight));
+        UiKit.Rule(dialog, "HeaderLine", Place.TopBand(1, HeaderHeight));
         return label;
     }
 
     static IReadOnlyList<(ThemedButton, string)> BuildSidebar(SceneObject dialog, GalleryFolders folders)
     {
-        var sidebar = Place.LeftBand(SidebarWidth, 0, FooterHeight + 1, HeaderHeight + 1).Create(dialog, "Sidebar");
+        var sidebar = UiKit.Node(dialog, "Sidebar", Place.LeftBand(SidebarWidth, 0, FooterHeight + 1, HeaderHeight + 1));
         sidebar.AddComponent(new RoundedPanel { Color = Theme.Sidebar });
-        Place.Stretch(SidebarWidth - 1, 0, 0, 0).Create(sidebar, "Edge").AddComponent(new RoundedPanel { Color = Theme.Divider });
-        var caption = Label(sidebar, "Caption", Place.TopBand(20, 18, 20, 12), Theme.SmallSize, Theme.Faint, HorizontalAlignment.Left);
+        UiKit.Node(sidebar, "Edge", Place.Stretch(SidebarWidth - 1, 0, 0, 0)).AddComponent(new RoundedPanel { Color = Theme.Divider });
+        var caption = UiKit.Text(sidebar, "Caption", Place.TopBand(20, 18, 20, 12), "", Theme.SmallSize, Theme.Faint, HorizontalAlignment.Left);
         caption.Text = "PLACES";
         (string Name, Icon Icon, string Folder)[] places =
             [("Pictures", Icon.Image, folders.Pictures), ("Videos", Icon.Video, folders.Videos), ("Home", Icon.Folder, folders.Home)];
         return places.Select((place, i) =>
-            (ThemedButton.CreateFlat(sidebar, place.Name, Place.TopBand(38, 46 + i * 42, 10, 10), place.Name, place.Icon), place.Folder)).ToArray();
+            (UiKit.FlatButton(sidebar, place.Name, Place.TopBand(38, 46 + i * 42, 10, 10), place.Name, place.Icon), place.Folder)).ToArray();
     }
 
     static (ThemedButton, TextInputField, RoundedPanel) BuildPathBar(SceneObject main)
     {
-        var up = ThemedButton.Create(main, "Up", Place.FromTopLeft(16, 16, PathBarHeight, PathBarHeight), "", false, Icon.ArrowUp);
-        var box = Place.TopBand(PathBarHeight, 16, 16 + PathBarHeight + 10, 16).Create(main, "Path");
+        var up = UiKit.DialogButton(main, "Up", Place.FromTopLeft(16, 16, PathBarHeight, PathBarHeight), "", false, Icon.ArrowUp);
+        var box = UiKit.Node(main, "Path", Place.TopBand(PathBarHeight, 16, 16 + PathBarHeight + 10, 16));
         var outline = box.AddComponent(new RoundedPanel { Color = Color.Clear, Outline = Theme.Outline, CornerRadius = 8, RaycastTarget = false });
-        var field = Place.Stretch(1, 1, 1, 1).Create(box, "Field").AddComponent(new TextInputField
+        var field = UiKit.Node(box, "Field", Place.Stretch(1, 1, 1, 1)).AddComponent(new TextInputField
         {
             Color = Theme.Field, TextColor = Theme.Text, PlaceholderColor = Theme.Faint, FontSize = Theme.BodySize,
             Placeholder = "Type a folder and press Enter",
@@ -97,22 +97,14 @@ sealed class MediaBrowserView
 
     static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog)
     {
-        Divider(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
-        var status = Label(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), Theme.SmallSize + 1, Theme.TextDim, HorizontalAlignment.Left);
-        var open = ThemedButton.Create(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), "Open", true);
-        var cancel = ThemedButton.Create(dialog, "Cancel", Place.FromBottomRight(148, 14, 116, 38), "Cancel", false);
+        UiKit.Rule(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
+        var status = UiKit.Text(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), "", Theme.SmallSize + 1, Theme.TextDim, HorizontalAlignment.Left);
+        var open = UiKit.DialogButton(dialog, "Open", Place.FromBottomRight(20, 14, 116, 38), "Open", true);
+        var cancel = UiKit.DialogButton(dialog, "Cancel", Place.FromBottomRight(148, 14, 116, 38), "Cancel", false);
         return (status, cancel, open);
     }
 
-    static void Divider(SceneObject parent, string name, Place place) =>
-        place.Create(parent, name).AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
 
-    static TextLabel Label(SceneObject parent, string name, Place place, float size, Color color, HorizontalAlignment alignment) =>
-        place.Create(parent, name).AddComponent(new TextLabel
-        {
-            FontSize = size, Color = color, HorizontalAlignment = alignment, VerticalAlignment = VerticalAlignment.Middle,
-            Wrap = false, RichText = false, RaycastTarget = false,
-        });
 
     /// <summary>Sizes the scroll thumb to the share of the content in view and moves it with <paramref name="offset"/>; hidden when all of it fits.</summary>
     public void ShowScroll(float offset, float contentHeight)

@@ -58,6 +58,29 @@ static class ShareCommands
         }
     }
 
+    /// <summary>
+    /// Runs an opener and waits for its verdict: the exit code, or null when it cannot start. An opener that is still
+    /// running after <paramref name="patience"/> has handed the file to a program that stays open, which is success.
+    /// </summary>
+    public static async Task<int?> RunAsync(ProcessStartInfo info, TimeSpan patience)
+    {
+        Process? process;
+        try { process = Process.Start(info); }
+        catch (Exception fault) when (fault is Win32Exception or IOException) { return null; }
+        if (process is null) return info.UseShellExecute ? 0 : null;
+        var exited = process.WaitForExitAsync();
+        if (await Task.WhenAny(exited, Task.Delay(patience)).ConfigureAwait(false) != exited)
+        {
+            _ = exited.ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
+            return 0;
+        }
+        var code = process.ExitCode;
+        process.Dispose();
+        return code;
+    }
+
+    public static Task<int?> RunAsync(ProcessStartInfo info) => RunAsync(info, TimeSpan.FromSeconds(5));
+
     static IEnumerable<(string, string[])> Wayland(Func<string, string?> environment) =>
         string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? [] : [("wl-copy", [])];
 

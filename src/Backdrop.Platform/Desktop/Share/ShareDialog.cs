@@ -18,6 +18,7 @@ sealed class ShareDialog : Component
     Action<ShareResult, string?> _onClosed = null!;
     ShareDialogView _view = null!;
     bool _answered;
+    bool _running;
     string? _chosen;
 
     public IReadOnlyList<string> TargetNames => _view.Tiles.Select(tile => tile.Target.Name).ToArray();
@@ -37,14 +38,34 @@ sealed class ShareDialog : Component
         return dialog;
     }
 
-    /// <summary>Runs the target as a click on its tile would.</summary>
+    /// <summary>Runs the target as a click on its tile would; one at a time, its outcome shown as soon as it is known.</summary>
     public void Choose(ShareTarget target)
     {
-        if (_answered) return;
-        var problem = target.Run();
-        _view.ShowStatus(problem ?? target.Done, problem is not null);
-        if (problem is null) _chosen = target.Name;
+        if (_answered || _running) return;
+        var run = target.Run();
+        if (run.IsCompleted)
+        {
+            Report(target, run);
+            return;
+        }
+        _running = true;
+        _view.ShowStatus("…", problem: false);
+        run.ContinueWith(done =>
+        {
+            _running = false;
+            if (!_answered) Report(target, done);
+        }, CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
     }
+
+    void Report(ShareTarget target, Task<ShareOutcome> run)
+    {
+        var outcome = run.IsCompletedSuccessfully ? run.Result : new ShareOutcome(false, "That did not work: " + run.Exception?.InnerException?.Message);
+        _view.ShowStatus(outcome.Words, !outcome.Worked);
+        if (outcome.Worked) _chosen = target.Name;
+    }
+
+    /// <summary>Whether a target is still at work; tests wait for it.</summary>
+    internal bool IsBusy => _running;
 
     /// <summary>Closes the dialog: shared, with the target chosen last, once one has worked; not shared otherwise.</summary>
     public void Done() => Finish(_chosen is null ? ShareResult.NotShared : ShareResult.Shared, _chosen);
@@ -84,7 +105,7 @@ sealed class ShareDialog : Component
         var kind = ShareDialogView.KindOf(file);
         if (kind == MediaKind.Other) return;
         var cancel = _previewLoad.Token;
-        Task.Run(() => kind == MediaKind.Image ? (Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize), null) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel), cancel)
+        Task.Run(() => kind == MediaKind.Image ? (Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize), null) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel, whole: true), cancel)
             .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : (null, null), cancel),
                 CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
     }
@@ -98,8 +119,9 @@ sealed class ShareDialog : Component
             still.Destroy();
             return;
         }
+        // The still is shown whole at its own shape, so a tall export looks tall rather than cropped to the well.
         preview.Texture = still;
-        preview.UvRect = MediaBrowserCell.Cover(still.Width / (float)still.Height, ShareDialogView.PreviewAspect);
+        ShareDialogView.FitInWell(preview, still.Width / (float)still.Height);
         preview.Enabled = true;
         if (_view.PreviewIcon is { } icon) icon.Enabled = false;
     }

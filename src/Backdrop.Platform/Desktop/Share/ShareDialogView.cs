@@ -21,21 +21,23 @@ sealed class ShareDialogView
     const float TileHeight = 98;
     const float TileGap = 10;
     const float WidestTile = 150;
-    public const float PreviewAspect = 128 / 72f;
+    const float WellWidth = 128;
+    const float WellHeight = 72;
+    public const float PreviewAspect = WellWidth / WellHeight;
 
     readonly List<(Button Button, ShareTarget Target)> _tiles = new();
 
     public ShareDialogView(SceneObject root, ShareSheet sheet, IReadOnlyList<ShareTarget> targets)
     {
-        Place.Stretch().Create(root, "Backdrop").AddComponent(new RoundedPanel { Color = Theme.Dim });
+        UiKit.Node(root, "Backdrop", Place.Stretch()).AddComponent(new RoundedPanel { Color = Theme.Dim });
         var rows = Rows(sheet);
         var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + 46 + TileHeight + 14 + rows.Count * RowHeight + 8 + FooterHeight;
-        var dialog = Place.Centered(Width, height).Create(root, "Dialog");
+        var dialog = UiKit.Node(root, "Dialog", Place.Centered(Width, height));
         var fonts = root.Scene.Engine.Services.Fonts;
         dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
-        Label(dialog, Place.TopBand(HeaderHeight, 0, 24, 60), Title(sheet), Theme.TitleSize, Theme.Text).Font = fonts.Bold;
-        Close = ThemedButton.CreateFlat(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
-        Line(dialog, Place.TopBand(1, HeaderHeight));
+        UiKit.Text(dialog, "Label", Place.TopBand(HeaderHeight, 0, 24, 60), Title(sheet), Theme.TitleSize, Theme.Text).Font = fonts.Bold;
+        Close = UiKit.FlatButton(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
+        UiKit.Rule(dialog, "Line", Place.TopBand(1, HeaderHeight));
         var y = HeaderHeight + 18;
         if (sheet.Files.Count > 0)
         {
@@ -43,12 +45,12 @@ sealed class ShareDialogView
             _file = sheet.Files[0];
             y += CardHeight + 16;
         }
-        Label(dialog, Place.FromTopLeft(Margin, y + 14, 300, 20), "SHARE TO", Theme.SmallSize, Theme.Faint);
+        UiKit.Text(dialog, "Label", Place.FromTopLeft(Margin, y + 14, 300, 20), "SHARE TO", Theme.SmallSize, Theme.Faint);
         var tileWidth = MathF.Min(WidestTile, (Width - 2 * Margin - (targets.Count - 1) * TileGap) / Math.Max(1, targets.Count));
         for (var i = 0; i < targets.Count; i++) BuildTile(dialog, targets[i], new Rect(Margin + i * (tileWidth + TileGap), y + 46, tileWidth, TileHeight));
         y += 46 + TileHeight + 14;
         // What travels with the file comes after it and the ways to share it, so the dialog leads with what was made.
-        foreach (var (key, value) in rows) BuildRow(dialog, key, value, ref y);
+        foreach (var (key, value) in rows) BuildRow(dialog, sheet, key, value, ref y);
         (Status, Done) = BuildFooter(dialog);
     }
 
@@ -60,6 +62,16 @@ sealed class ShareDialogView
     {
         Status.Text = text;
         Status.Color = problem ? Theme.Danger : Theme.Text;
+    }
+
+    /// <summary>Sizes the preview to <paramref name="aspect"/> (width over height), as large as the well holds, in its middle.</summary>
+    public static void FitInWell(TextureView preview, float aspect)
+    {
+        var (width, height) = aspect >= PreviewAspect ? (WellWidth, WellWidth / aspect) : (WellHeight * aspect, WellHeight);
+        var rect = preview.SceneObject.GetRectTransform();
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(width, height);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     /// <summary>Adds the video's length to the file card once it is known.</summary>
@@ -89,11 +101,14 @@ sealed class ShareDialogView
         _ => MediaKind.Other,
     };
 
+    const string SubjectKey = "Subject";
+    const string MessageKey = "Message";
+
     static List<(string Key, string Value)> Rows(ShareSheet sheet)
     {
         var rows = new List<(string, string)>();
-        if (sheet.Subject is { Length: > 0 } subject) rows.Add(("Subject", subject));
-        if (sheet.Text is { Length: > 0 } text) rows.Add(("Message", text.ReplaceLineEndings(" ")));
+        if (sheet.Subject is not null) rows.Add((SubjectKey, sheet.Subject));
+        if (sheet.Text is not null) rows.Add((MessageKey, sheet.Text.ReplaceLineEndings(" ")));
         if (sheet.Url is { Length: > 0 } url) rows.Add(("Link", url));
         return rows;
     }
@@ -102,46 +117,62 @@ sealed class ShareDialogView
     {
         var file = sheet.Files[0];
         var kind = KindOf(file);
-        var card = Place.TopBand(CardHeight, y, Margin, Margin).Create(dialog, "File");
+        var card = UiKit.Node(dialog, "File", Place.TopBand(CardHeight, y, Margin, Margin));
         card.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, CornerRadius = Theme.Radius, RaycastTarget = false });
-        var well = Place.FromTopLeft(10, 10, 128, 72).Create(card, "Preview");
+        var well = UiKit.Node(card, "Preview", Place.FromTopLeft(10, 10, WellWidth, WellHeight));
         well.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
-        var icon = Place.Centered(36, 36).Create(well, "Icon").AddComponent(new SpriteView
+        var icon = UiKit.Node(well, "Icon", Place.Centered(36, 36)).AddComponent(new SpriteView
         {
             Sprite = Sprite.FromIcon(kind == MediaKind.Video ? Icon.Video : kind == MediaKind.Image ? Icon.Image : Icon.Export),
             Color = Theme.Faint, RaycastTarget = false,
         });
-        var preview = Place.Stretch().Create(well, "Picture").AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
+        var preview = UiKit.Node(well, "Picture", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
         var textWidth = Width - 2 * Margin - 164;
         var more = sheet.Files.Count > 1 ? $"  (+{sheet.Files.Count - 1} more)" : "";
         var fonts = card.Scene.Engine.Services.Fonts;
         var name = Theme.Fit(Path.GetFileName(file.Path), fonts.Bold, Theme.BodySize + 1, textWidth - 90) + more;
-        Label(card, Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
-        var description = Label(card, Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind, null), Theme.SmallSize + 0.5f, Theme.TextDim);
+        UiKit.Text(card, "Label", Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
+        var description = UiKit.Text(card, "Label", Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind, null), Theme.SmallSize + 0.5f, Theme.TextDim);
         var folder = Theme.Fit(Path.GetDirectoryName(file.Path) ?? "", fonts.Regular, Theme.SmallSize, textWidth);
-        Label(card, Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
+        UiKit.Text(card, "Label", Place.FromTopLeft(152, 60, textWidth, 20), folder, Theme.SmallSize, Theme.Faint);
         return (preview, icon, description);
     }
 
-    static void BuildRow(SceneObject dialog, string key, string value, ref float y)
+    /// <summary>The subject and the message are fields the user can change; what is typed is what the sheet holds.</summary>
+    static void BuildRow(SceneObject dialog, ShareSheet sheet, string key, string value, ref float y)
     {
         const float KeyWidth = 96;
-        Label(dialog, Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.TextDim);
+        UiKit.Text(dialog, "Label", Place.FromTopLeft(Margin, y, KeyWidth - 12, RowHeight), key, Theme.SmallSize + 0.5f, Theme.TextDim);
         var width = Width - 2 * Margin - KeyWidth;
-        var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
-        Label(dialog, Place.FromTopLeft(Margin + KeyWidth, y, width, RowHeight), shown, Theme.BodySize - 0.5f, Theme.Text);
+        var area = Place.FromTopLeft(Margin + KeyWidth, y + 1, width, RowHeight - 2);
         y += RowHeight;
+        if (key is SubjectKey or MessageKey)
+        {
+            var field = UiKit.Node(dialog, key + " field", area).AddComponent(new TextInputField
+            {
+                Color = Theme.Field, TextColor = Theme.Text, PlaceholderColor = Theme.Faint, FontSize = Theme.BodySize - 0.5f, CharacterLimit = 500,
+            });
+            field.SetTextWithoutNotify(value);
+            field.OnValueChanged.AddListener(text =>
+            {
+                if (key == SubjectKey) sheet.Subject = text;
+                else sheet.Text = text;
+            });
+            return;
+        }
+        var shown = Theme.Fit(value, dialog.Scene.Engine.Services.Fonts.Regular, Theme.BodySize - 0.5f, width);
+        UiKit.Text(dialog, "Label", area, shown, Theme.BodySize - 0.5f, Theme.Text);
     }
 
     /// <summary>A tile at <paramref name="area"/>, measured from the dialog's top-left corner with y going down.</summary>
     void BuildTile(SceneObject dialog, ShareTarget target, Rect area)
     {
-        var node = Place.FromTopLeft(area.X, area.Y, area.Width, area.Height).Create(dialog, target.Name);
+        var node = UiKit.Node(dialog, target.Name, Place.FromTopLeft(area.X, area.Y, area.Width, area.Height));
         var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, Outline = Theme.Outline, CornerRadius = Theme.Radius });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = new Color(1.18f, 1.18f, 1.18f), PressedTint = new Color(0.85f, 0.85f, 0.85f) });
-        Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40).Create(node, "Badge")
+        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint });
+        UiKit.Node(node, "Badge", Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40))
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(target.Icon, Theme.AccentSoft, 1, 0.26f), RaycastTarget = false });
-        var label = Label(node, Place.FromTopLeft(6, 58, area.Width - 12, 36), target.Name, Theme.SmallSize + 0.5f, Theme.Text);
+        var label = UiKit.Text(node, "Label", Place.FromTopLeft(6, 58, area.Width - 12, 36), target.Name, Theme.SmallSize + 0.5f, Theme.Text);
         label.HorizontalAlignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Top;
         label.Wrap = true;
@@ -150,9 +181,9 @@ sealed class ShareDialogView
 
     static (TextLabel, Button) BuildFooter(SceneObject dialog)
     {
-        Line(dialog, Place.BottomBand(1, FooterHeight));
-        var status = Label(dialog, Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Text);
-        var done = ThemedButton.Create(dialog, "Done", Place.FromBottomRight(20, 14, 116, 38), "Done", true);
+        UiKit.Rule(dialog, "Line", Place.BottomBand(1, FooterHeight));
+        var status = UiKit.Text(dialog, "Label", Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Text);
+        var done = UiKit.DialogButton(dialog, "Done", Place.FromBottomRight(20, 14, 116, 38), "Done", true);
         return (status, done.Button);
     }
 
@@ -163,13 +194,5 @@ sealed class ShareDialogView
         return seconds is { } length ? $"{what} · {MediaBrowserText.Duration(length)} · {size}" : $"{what} · {size}";
     }
 
-    static void Line(SceneObject parent, Place place) =>
-        place.Create(parent, "Line").AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
 
-    static TextLabel Label(SceneObject parent, Place place, string text, float size, Color color) =>
-        place.Create(parent, "Label").AddComponent(new TextLabel
-        {
-            Text = text, FontSize = size, Color = color, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Middle,
-            Wrap = false, RichText = false, RaycastTarget = false,
-        });
 }

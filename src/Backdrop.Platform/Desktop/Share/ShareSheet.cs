@@ -7,8 +7,9 @@ namespace Backdrop.Platform.Desktop.Share;
 
 /// <summary>
 /// A share request: files, a subject, a text and a link, shown in the in-app share dialog, whose targets open the
-/// file in the desktop's player, show it in its folder or copy its path or the link. Each target says what it did
-/// and the dialog stays until Done. The callback comes once, later, on the main thread: (Shared, the target chosen
+/// file in the desktop's player, show it in its folder or copy its path or the link. Each target says what it did,
+/// as the desktop's opener reports it (an opener that finds no program for the file fails, and the path is copied
+/// instead), and the dialog stays until Done. The subject and text can be edited there. The callback comes once, later, on the main thread: (Shared, the target chosen
 /// last) or (NotShared, null) when Done closes it, (Unknown, null) when the dialog went away with its screen.
 /// </summary>
 public sealed class ShareSheet
@@ -31,8 +32,11 @@ public sealed class ShareSheet
         Clipboard = engine.Services.Clipboard;
     }
 
-    /// <summary>Starts a target's program with the text for its standard input, if any; true when it started. Tests replace it.</summary>
+    /// <summary>Starts a clipboard tool with the text for its standard input; true when it started. Tests replace it.</summary>
     public Func<ProcessStartInfo, string?, bool> Launcher { get; set; } = ShareCommands.Start;
+
+    /// <summary>Runs the desktop's opener and hands back its exit code, or null when it could not start. Tests point it elsewhere.</summary>
+    public Func<ProcessStartInfo, Task<int?>> Opener { get; set; } = ShareCommands.RunAsync;
 
     /// <summary>
     /// This sheet's clipboard: the engine's (the window's) unless set; null means a clipboard tool (wl-copy, xclip,
@@ -44,8 +48,9 @@ public sealed class ShareSheet
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
 
     public IReadOnlyList<ShareFile> Files => _files;
-    public string? Subject { get; private set; }
-    public string? Text { get; private set; }
+    /// <summary>The subject and text as set, or as the user edited them in the dialog.</summary>
+    public string? Subject { get; internal set; }
+    public string? Text { get; internal set; }
     public string? Url { get; private set; }
 
     /// <summary>The dialog while it is open.</summary>
@@ -87,16 +92,42 @@ public sealed class ShareSheet
         var targets = new List<ShareTarget>();
         if (_files.Count > 0)
         {
-            var name = Path.GetFileName(_files[0].Path);
-            targets.Add(new ShareTarget(OpenName(_files[0]), Rendering.Icon.Play, () => Launch(_files.Select(f => ShareCommands.Open(f.Path))), $"Opening {name}."));
-            targets.Add(new ShareTarget(RevealTargetName, Rendering.Icon.Folder, () => Launch([ShareCommands.Reveal(_files[0].Path)]),
-                $"Opening the folder that holds {name}."));
+            var file = _files[0];
+            var name = Path.GetFileName(file.Path);
+            targets.Add(new ShareTarget(OpenName(file), Rendering.Icon.Play,
+                () => OpenAsync(_files.Select(f => ShareCommands.Open(f.Path)), $"Opened {name}.", $"No program opens {KindWord(file)} files here")));
+            targets.Add(new ShareTarget(RevealTargetName, Rendering.Icon.Folder,
+                () => OpenAsync([ShareCommands.Reveal(file.Path)], $"Opened the folder that holds {name}.", "No file manager opens folders here")));
         }
         if (!CanCopy) return targets;
-        if (_files.Count > 0) targets.Add(new ShareTarget(CopyPathTargetName, Rendering.Icon.Text, () => Copy(string.Join('\n', _files.Select(f => f.Path))), "Path copied."));
-        if (Url is { } url) targets.Add(new ShareTarget(CopyLinkTargetName, Rendering.Icon.Share, () => Copy(url), "Link copied."));
+        if (_files.Count > 0) targets.Add(new ShareTarget(CopyPathTargetName, Rendering.Icon.Text, () => Task.FromResult(ShareOutcome.Of(Copy(PathsText), "Path copied."))));
+        if (Url is { } url) targets.Add(new ShareTarget(CopyLinkTargetName, Rendering.Icon.Share, () => Task.FromResult(ShareOutcome.Of(Copy(url), "Link copied."))));
         return targets;
     }
+
+    string PathsText => string.Join('\n', _files.Select(f => f.Path));
+
+    /// <summary>
+    /// Believes the opener only when it says it worked: xdg-open starts and then fails when no program is set for the
+    /// file. Then the path goes on the clipboard, so the user can open it by hand, and the words say so.
+    /// </summary>
+    async Task<ShareOutcome> OpenAsync(IEnumerable<ProcessStartInfo> commands, string done, string nothingOpens)
+    {
+        foreach (var command in commands)
+        {
+            if (await Opener(command).ConfigureAwait(true) == 0) continue;
+            var copied = CanCopy && Copy(PathsText) is null;
+            return new ShareOutcome(false, copied ? nothingOpens + " — the path is copied instead." : $"{nothingOpens}; the file is {_files[0].Path}.");
+        }
+        return new ShareOutcome(true, done);
+    }
+
+    static string KindWord(ShareFile file) => OpenName(file) switch
+    {
+        OpenTargetName => "video",
+        OpenImageTargetName => "picture",
+        _ => "such",
+    };
 
     /// <summary>What opening the first file will start, by its MIME type when given, else by its content.</summary>
     internal static string OpenName(ShareFile file)
@@ -112,13 +143,6 @@ public sealed class ShareSheet
     }
 
     bool CanCopy => Clipboard is not null || ShareCommands.Clipboard(Environment) is not null;
-
-    string? Launch(IEnumerable<ProcessStartInfo> commands)
-    {
-        foreach (var command in commands)
-            if (!Launcher(command, null)) return $"Could not start {Path.GetFileName(command.FileName)}; is it installed?";
-        return null;
-    }
 
     string? Copy(string text)
     {

@@ -10,9 +10,10 @@ namespace Backdrop.PhotoSearch.Client;
 /// Fetches one photo's picture in a chosen size as a texture, reporting progress once per frame. Downloads carry no
 /// key and take no part in the hourly allowance. One download at a time; the texture belongs to whoever takes it.
 /// </summary>
-public sealed class UnsplashDownloader
+/// <param name="routineRunner">The entry point of the scene the picture is for, which runs the download.</param>
+public sealed class UnsplashDownloader(UnsplashExplorer routineRunner)
 {
-    readonly UnsplashExplorer _routineRunner = UnsplashExplorer.Main;
+    readonly UnsplashExplorer _routineRunner = routineRunner ?? throw new ArgumentNullException(nameof(routineRunner));
     TaskCompletionSource<Texture> _completionSource = new();
     IProgress<float>? _progressReporter;
     RoutineHandle? _downloadRoutine;
@@ -54,7 +55,7 @@ public sealed class UnsplashDownloader
         }
         _progressReporter?.Report(1);
         if (_transfer.Texture is { } texture) _completionSource.TrySetResult(texture);
-        else _completionSource.TrySetException(new UnsplashRequestException(_transfer.Error ?? ""));
+        else _completionSource.TrySetException(new UnsplashRequestException(_transfer.Error ?? "", ServiceAnswer.TroubleOf(_transfer)));
         _downloadRoutine = null;
         _routineRunner.ForgetRunning(CancelDownload);
     }

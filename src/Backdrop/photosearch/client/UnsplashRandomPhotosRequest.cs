@@ -10,7 +10,7 @@ public sealed class UnsplashRandomPhotosRequest(UnsplashExplorer driver) : Unspl
     {
         var featured = "&featured=" + (only_featured ? "1" : "0");
         var queryPart = string.IsNullOrWhiteSpace(query) ? "" : "&query=" + Encode(query);
-        var userPart = string.IsNullOrWhiteSpace(user) ? "" : "&user=" + Encode(user);
+        var userPart = string.IsNullOrWhiteSpace(user) ? "" : "&username=" + Encode(user);
         var address = _driver.ApiHost + "/photos/random?" + featured + queryPart + userPart + CollectionsPart(collections) + OrientationPart(orientation);
         return ReadAnswerAsync(address, UnsplashJson.Read<UnsplashPhoto>);
     }

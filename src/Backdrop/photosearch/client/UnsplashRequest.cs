@@ -47,7 +47,7 @@ public class UnsplashRequest(UnsplashExplorer driver)
 
     IEnumerator RequestRoutine(string url)
     {
-        _transfer = HttpRequest.Get(url);
+        _transfer = HttpRequest.Get(url, _driver.AnswerLimits);
         if (!Authorize(_transfer, url)) yield break;
         yield return _transfer.Send();
 
@@ -109,10 +109,10 @@ public class UnsplashRequest(UnsplashExplorer driver)
                     string.Format(CultureInfo.InvariantCulture, "Limit of {0} requests exceeded for current hour.", total)));
                 break;
             case HttpResult.ProtocolError:
-                _completionSource.TrySetException(new UnsplashRequestException(transfer.Error ?? ""));
+                _completionSource.TrySetException(new UnsplashRequestException(transfer.Error ?? "", ServiceAnswer.TroubleOf(transfer)));
                 break;
             default:
-                _completionSource.TrySetException(new UnsplashRequestException("Network error: " + transfer.Error));
+                _completionSource.TrySetException(new UnsplashRequestException("Network error: " + transfer.Error, ServiceAnswer.TroubleOf(transfer)));
                 break;
         }
     }

@@ -9,12 +9,13 @@ namespace Backdrop.PhotoSearch.Screens;
 /// <summary>
 /// One photo on screen: its picture at the picture's shape, the photographer's attribution (optionally a link to
 /// their page), a loading overlay with progress while the picture downloads, and an error overlay when it fails.
-/// The cell owns the texture it shows. Only its latest download may touch it: an older one that ends later is dropped.
+/// The cell owns the texture it shows. Only its latest download may touch it: an older one is stopped, and dropped
+/// should it end anyway.
 /// </summary>
 public sealed class PhotoCellScript : Component
 {
     /// <summary>Added to the photographer's page address, as the service asks of apps that link to it.</summary>
-    public const string Referral = "utm_source=backdrop&utm_medium=referral";
+    public const string Referral = PhotoCredit.Referral;
 
     public UnsplashPhotoSize _photoSize = UnsplashPhotoSize.Thumb;
     public Button button = null!;
@@ -22,6 +23,9 @@ public sealed class PhotoCellScript : Component
     public TextureView _rawImage = null!;
     public RatioKeeper _aspectRatioFitter = null!;
     public TextLabel _attributionText = null!;
+
+    /// <summary>"on Unsplash" after the attribution, a link to the service; optional.</summary>
+    public TextLabel? _serviceCredit;
     public SceneObject _loadingOverlay = null!;
     public SpriteView _loadingProgressIndicator = null!;
     public SceneObject _errorLoadingOverlay = null!;
@@ -53,11 +57,9 @@ public sealed class PhotoCellScript : Component
     {
         Reset();
         _photo = photo;
-        _attributionText.Text = "Photo by " + photo.user.name;
-        _attributionText.RaycastTarget = _attributionIsClickable;
-        if (_attributionIsClickable && photo.user.links.html is { } page)
-            _attributionText.GetComponent<Button>()?.OnClick.AddListener(() => (openInBrowser ?? (url => SystemBrowser.Open(url, Log)))(WithReferral(page)));
-        var downloader = _downloader = new UnsplashDownloader();
+        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (openInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
+        _downloader?.CancelDownload();
+        var downloader = _downloader = new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]);
         var progress = new QueuedProgress(Engine, value =>
         {
             if (IsCurrent(downloader)) OnDownloadProgress(value);
@@ -67,12 +69,22 @@ public sealed class PhotoCellScript : Component
             .LogExceptions(Log);
     }
 
+    /// <summary>Lets go of the photo, for a cell that waits to be reused: its download stops and its picture is freed.</summary>
+    public void Release()
+    {
+        _downloader?.CancelDownload();
+        _downloader = null;
+        _photo = null;
+        Reset();
+    }
+
     /// <summary>Back to the empty loading state: no picture, no error, no click handler of an earlier photo.</summary>
     public void Reset()
     {
         SetTexture(null);
         _loadingProgressIndicator.FillAmount = 0;
         _attributionText.GetComponent<Button>()?.OnClick.RemoveAllListeners();
+        _serviceCredit?.GetComponent<Button>()?.OnClick.RemoveAllListeners();
         ShowErrorLoading(false, "Error");
         ShowRawImage(false);
         ShowLoading(true);
@@ -123,8 +135,6 @@ public sealed class PhotoCellScript : Component
     }
 
     void OnDownloadProgress(float progress) => _loadingProgressIndicator.FillAmount = progress;
-
-    static string WithReferral(string page) => page + (page.Contains('?') ? "&" : "?") + Referral;
 
     protected override void OnDestroy() => _rawImage?.Texture?.Destroy();
 

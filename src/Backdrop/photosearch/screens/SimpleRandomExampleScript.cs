@@ -1,40 +1,129 @@
 using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Desktop.Browser;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.PhotoSearch.Screens;
 
-/// <summary>Fetches one random featured photo when it starts and shows it in one texture view, at its shape.</summary>
+/// <summary>
+/// Fetches one random featured photo when it starts and shows it in one texture view, at its shape, credited to
+/// its photographer and the service. "Another" fetches the next, "Use as background" hands the one shown to the
+/// editor; a failure is logged and shown in plain words with a Retry. Every part but the view is optional.
+/// </summary>
 public sealed class SimpleRandomExampleScript : Component
 {
     public TextureView rawImage = null!;
 
+    public SceneObject? waiting;
+    public SceneObject? problem;
+    public TextLabel? problemText;
+    public Button? retryButton;
+    public Button? anotherButton;
+    public Button? useAsBackgroundButton;
+    public TextLabel? byLine;
+    public TextLabel? onService;
+
+    /// <summary>Takes the picture shown, which it owns from then on; the screen hands it to the editor.</summary>
+    public Action<Texture>? useAsBackground;
+
+    /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
+    public Func<string, bool>? openInBrowser;
+
+    UnsplashPhoto? _shown;
+    int _fetches;
+    bool _fetching;
+    RoutineHandle? _handOver;
+
     protected override void Start()
     {
-        UnsplashExplorer.Main.GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
+        retryButton?.OnClick.AddListener(Fetch);
+        anotherButton?.OnClick.AddListener(Fetch);
+        useAsBackgroundButton?.OnClick.AddListener(UseAsBackground);
+        Fetch();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (anotherButton is { } another) another.Interactable = !_fetching;
+        if (useAsBackgroundButton is { } use) use.Interactable = !_fetching && rawImage.Texture is not null && _handOver is not { IsFinished: false };
+    }
+
+    /// <summary>Only the newest fetch shows what it brings; an earlier one that ends later is dropped.</summary>
+    void Fetch()
+    {
+        var fetch = ++_fetches;
+        Waiting(true);
+        ShowProblem(null);
+        UnsplashExplorer.Main[SceneObject.Scene].GetRandomPhotoAsync(true, null, null, null, UnsplashPhotoOrientation.Any).ContinueWith(random =>
         {
-            if (random.IsCanceled) return;
-            if (random.IsFaulted) Log.Error($"Failed to get random photo: {random.Exception!.InnerException}");
-            else LoadPhoto(random.Result);
+            if (IsDestroyed || fetch != _fetches) return;
+            if (random.IsCanceled) Waiting(false);
+            else if (random.IsFaulted)
+            {
+                Log.Error($"Failed to get random photo: {random.Exception!.InnerException}");
+                Fail(ServiceWords.Say(random.Exception!.InnerException!));
+            }
+            else LoadPhoto(random.Result, fetch);
         }, Engine.MainThreadScheduler).LogExceptions(Log);
     }
 
-    void LoadPhoto(UnsplashPhoto photo)
+    void LoadPhoto(UnsplashPhoto photo, int fetch)
     {
-        new UnsplashDownloader().DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Regular).ContinueWith(download =>
+        new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]).DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Regular).ContinueWith(download =>
         {
             if (download.IsCanceled) Log.Info("Photo download canceled");
-            else if (download.IsFaulted) Log.Error($"Failed to download photo: {download.Exception!.InnerException}");
-            else if (IsDestroyed) download.Result.Destroy();
-            else Show(download.Result);
+            else if (download.IsFaulted)
+            {
+                Log.Error($"Failed to download photo: {download.Exception!.InnerException}");
+                if (!IsDestroyed && fetch == _fetches) Fail("The photo could not be loaded: " + ServiceWords.Say(download.Exception!.InnerException!));
+            }
+            else if (IsDestroyed || fetch != _fetches) download.Result.Destroy();
+            else Show(photo, download.Result);
         }, Engine.MainThreadScheduler).LogExceptions(Log);
     }
 
-    void Show(Texture texture)
+    /// <summary>The view owns what it shows: the picture it replaces is freed.</summary>
+    void Show(UnsplashPhoto photo, Texture texture)
     {
+        rawImage.Texture?.Destroy();
         rawImage.Texture = texture;
+        _shown = photo;
         if (rawImage.GetComponent<RatioKeeper>() is { } fitter) fitter.AspectRatio = (float)texture.Width / texture.Height;
+        if (byLine is not null) PhotoCredit.Show(byLine, onService, photo, openInBrowser ?? (url => SystemBrowser.Open(url, Log)));
+        Waiting(false);
+    }
+
+    void UseAsBackground()
+    {
+        if (useAsBackground is null || _shown is not { } photo || rawImage.Texture is null || _handOver is { IsFinished: false }) return;
+        _handOver = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo, () => _shown == photo ? TakePicture() : null, useAsBackground));
+    }
+
+    Texture? TakePicture()
+    {
+        var picture = rawImage.Texture;
+        rawImage.Texture = null;
+        _shown = null;
+        return picture;
+    }
+
+    void Fail(string words)
+    {
+        Waiting(false);
+        ShowProblem(words);
+    }
+
+    void Waiting(bool fetching)
+    {
+        _fetching = fetching;
+        waiting?.SetActive(fetching);
+    }
+
+    void ShowProblem(string? words)
+    {
+        problem?.SetActive(words is not null);
+        if (problemText is not null) problemText.Text = words ?? "";
     }
 
     /// <summary>The one picture shown belongs to this screen and goes with it.</summary>

@@ -1,23 +1,46 @@
-using System.Numerics;
 using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Desktop.Browser;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
 namespace Backdrop.PhotoSearch.Screens;
 
-/// <summary>Runs one fixed search when it starts and fills a container with the results' thumbnails, one template copy each.</summary>
+/// <summary>
+/// Runs one fixed search when it starts and fills a container with the results' thumbnails, one template copy each,
+/// each credited to its photographer and the service when the template has an "attribution" label. A failure is
+/// logged and, when the screen gives it a place, shown in plain words with a Retry.
+/// </summary>
 public sealed class SimpleSearchExampleScript : Component
 {
     public Transform resultsContainer = null!;
     public SceneObject photoTemplate = null!;
 
+    /// <summary>Where a failure is shown, its words and the Retry that searches again; optional.</summary>
+    public SceneObject? problem;
+    public TextLabel? problemText;
+    public Button? retryButton;
+
+    /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
+    public Func<string, bool>? openInBrowser;
+
     protected override void Start()
     {
-        UnsplashExplorer.Main.SearchPhotosAsync("watermelon", null, 1, 9, UnsplashPhotoOrientation.Landscape).ContinueWith(search =>
+        retryButton?.OnClick.AddListener(Search);
+        Search();
+    }
+
+    void Search()
+    {
+        ShowProblem(null);
+        UnsplashExplorer.Main[SceneObject.Scene].SearchPhotosAsync("watermelon", null, 1, 9, UnsplashPhotoOrientation.Landscape).ContinueWith(search =>
         {
             if (search.IsCanceled) Log.Info("query canceled");
-            else if (search.IsFaulted) Log.Error($"Failed to load search results: {search.Exception!.InnerException}");
+            else if (search.IsFaulted)
+            {
+                Log.Error($"Failed to load search results: {search.Exception!.InnerException}");
+                ShowProblem(ServiceWords.Say(search.Exception!.InnerException!));
+            }
             else DisplayResults(search.Result.results);
         }, Engine.MainThreadScheduler).LogExceptions(Log);
     }
@@ -27,8 +50,10 @@ public sealed class SimpleSearchExampleScript : Component
         ClearContainer(resultsContainer);
         foreach (var photo in photos)
         {
-            var cell = InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
-            new UnsplashDownloader().DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
+            var cell = ContainerCopies.InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
+            if (cell.Find("attribution")?.GetComponent<TextLabel>() is { } byLine)
+                PhotoCredit.Show(byLine, byLine.SceneObject.Find("service credit")?.GetComponent<TextLabel>(), photo, openInBrowser ?? (url => SystemBrowser.Open(url, Log)));
+            new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]).DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
                 .ContinueWith(download => Fill(cell, download), Engine.MainThreadScheduler).LogExceptions(Log);
         }
     }
@@ -47,19 +72,15 @@ public sealed class SimpleSearchExampleScript : Component
         }
     }
 
+    void ShowProblem(string? words)
+    {
+        problem?.SetActive(words is not null);
+        if (problemText is not null) problemText.Text = words ?? "";
+    }
+
     void ClearContainer(Transform container)
     {
         foreach (var view in container.SceneObject.GetComponentsInChildren<TextureView>()) view.Texture?.Destroy();
         foreach (var child in container.SceneObject.Children.ToArray()) child.Destroy();
-    }
-
-    public static T InstantiateIntoContainer<T>(SceneObject template, Transform container) where T : class
-    {
-        var copy = template.Scene.Instantiate(template);
-        var component = copy.Transform as T ?? copy.GetComponent<T>()!;
-        copy.SetParent(container.SceneObject);
-        copy.Transform.LocalScale = Vector3.One;
-        copy.Transform.LocalPosition = Vector3.Zero;
-        return component;
     }
 }

@@ -1,17 +1,17 @@
 using Backdrop.PhotoSearch.Client;
+using Backdrop.Platform.Net;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.PhotoSearch.Screens;
 
 /// <summary>
 /// The one way the photo screens reach the photo service: it holds the access key and the host, runs the request
-/// and download routines, and publishes the hourly allowance. Any code finds it through <see cref="Main"/>.
+/// and download routines, and publishes the hourly allowance. Code finds the one of its own scene through
+/// <see cref="Main"/>; two engines in one process each find their own.
 /// </summary>
 public sealed class UnsplashExplorer : Component
 {
     static readonly Action<UnsplashAPIRequestLimitsInfo> NoListener = _ => { };
-    static readonly List<UnsplashExplorer> Awoken = new();
-    static UnsplashExplorer? _instance;
     readonly List<Action> _running = new();
 
     /// <summary>Called after each answer whose limits could be read; it starts as a shared callback that does nothing.</summary>
@@ -23,15 +23,32 @@ public sealed class UnsplashExplorer : Component
     /// <summary>Scheme and host of the service's API, from the settings.</summary>
     public string _apiHost = "https://api.unsplash.com";
 
-    /// <summary>The entry point found last, kept until it is destroyed; the first active one otherwise.</summary>
-    public static UnsplashExplorer Main
+    /// <summary>
+    /// <c>UnsplashExplorer.Main[scene]</c>: the entry point of that scene found last, kept until it is destroyed; the
+    /// first active one otherwise. The lookup itself holds nothing: what it keeps, it keeps on the scene.
+    /// </summary>
+    public static readonly SceneLookup Main = new();
+
+    /// <summary>Finds a scene's entry point; see <see cref="Main"/>.</summary>
+    public sealed class SceneLookup
     {
-        get
+        internal SceneLookup() { }
+
+        public UnsplashExplorer this[Scene scene]
         {
-            if (_instance is { IsDestroyed: false } live) return live;
-            lock (Awoken) _instance = Awoken.FirstOrDefault(explorer => explorer.IsActiveAndEnabled);
-            return _instance ?? throw new UnsplashExplorerScriptNotFoundException("Please add UnsplashExplorer script to your scene.");
+            get
+            {
+                var found = scene.Shared<FoundLast>();
+                if (found.Explorer is { IsDestroyed: false } live) return live;
+                found.Explorer = scene.FindComponents<UnsplashExplorer>().FirstOrDefault(explorer => explorer.IsActiveAndEnabled);
+                return found.Explorer ?? throw new UnsplashExplorerScriptNotFoundException("Please add UnsplashExplorer script to your scene.");
+            }
         }
+    }
+
+    sealed class FoundLast
+    {
+        public UnsplashExplorer? Explorer;
     }
 
     /// <summary>The key as set, not trimmed; a missing or blank key raises an unauthorised-access error.</summary>
@@ -40,6 +57,9 @@ public sealed class UnsplashExplorer : Component
         : _unsplashAccessKey;
 
     public string ApiHost => _apiHost.TrimEnd('/');
+
+    /// <summary>How long an answer may take and how large it may be; the defaults suit the service's JSON.</summary>
+    public HttpLimits AnswerLimits { get; set; } = HttpLimits.Answer;
 
     public Task<UnsplashMultiplePhotosRequestResult> SearchPhotosAsync(string? query, string? collections, int page, int perPage, UnsplashPhotoOrientation orientation) =>
         new UnsplashSearchRequest(this).GetSearchResultsAsync(query, collections, page, perPage, orientation);
@@ -80,18 +100,8 @@ public sealed class UnsplashExplorer : Component
 
     internal void ForgetRunning(Action cancel) => _running.Remove(cancel);
 
-    protected override void Awake()
-    {
-        lock (Awoken) Awoken.Add(this);
-    }
-
     protected override void OnDisable()
     {
         foreach (var cancel in _running.ToArray()) cancel();
-    }
-
-    protected override void OnDestroy()
-    {
-        lock (Awoken) Awoken.Remove(this);
     }
 }

@@ -12,8 +12,6 @@ namespace Backdrop.PhotoSearch.Service;
 /// </summary>
 public sealed class LocalPhotoCatalogue
 {
-    static readonly EngineServices Pictures = WindowHost.HeadlessServices();
-
     public const int CopiesPerPicture = 24;
 
     static readonly (string Username, string Name)[] Photographers =
@@ -34,9 +32,12 @@ public sealed class LocalPhotoCatalogue
         ["picture3.jpg"] = ("Golden spiral of a fractal", "#4b1f5e", ["fractal", "spiral", "mandelbrot", "abstract", "gold"]),
     };
 
-    static readonly Dictionary<string, (int, int)> Sizes = new();
+    readonly Dictionary<string, (int, int)> _sizes = new();
     readonly List<Entry> _entries = new();
     readonly Dictionary<(string Path, int Size), byte[]> _pngs = new();
+
+    /// <summary>Reads and scales the pictures: a headless decoder of the catalogue's own, shared with no engine.</summary>
+    readonly EngineServices _pictures = WindowHost.HeadlessServices();
 
     public LocalPhotoCatalogue(IReadOnlyList<string> pictureFiles, string apiHost, string imagesHost)
     {
@@ -92,15 +93,15 @@ public sealed class LocalPhotoCatalogue
             var copy = Path.Combine(Path.GetTempPath(), $"backdrop-photo-{Guid.NewGuid():N}.png");
             try
             {
-                var scaled = Pictures.LoadPicture(path, longestSide);
-                made = scaled is not null && Pictures.SavePng(scaled, copy) ? File.ReadAllBytes(copy) : File.ReadAllBytes(path);
+                var scaled = _pictures.LoadPicture(path, longestSide);
+                made = scaled is not null && _pictures.SavePng(scaled, copy) ? File.ReadAllBytes(copy) : File.ReadAllBytes(path);
             }
             finally { File.Delete(copy); }
             return _pngs[(path, longestSide)] = made;
         }
     }
 
-    static Entry MakeEntry(string path, int index, string apiHost, string imagesHost)
+    Entry MakeEntry(string path, int index, string apiHost, string imagesHost)
     {
         var name = Path.GetFileName(path);
         var (description, color, tags) = Known.TryGetValue(name, out var known)
@@ -133,14 +134,14 @@ public sealed class LocalPhotoCatalogue
     }
 
     /// <summary>The picture's size in pixels, decoded once per file; files that do not decode count as 1 × 1.</summary>
-    static (int Width, int Height) SizeOf(string path)
+    (int Width, int Height) SizeOf(string path)
     {
-        lock (Sizes)
+        lock (_sizes)
         {
-            if (Sizes.TryGetValue(path, out var size)) return size;
-            var picture = Pictures.LoadPicture(path);
+            if (_sizes.TryGetValue(path, out var size)) return size;
+            var picture = _pictures.LoadPicture(path);
             size = picture is null ? (1, 1) : (picture.Width, picture.Height);
-            return Sizes[path] = size;
+            return _sizes[path] = size;
         }
     }
 

@@ -134,7 +134,7 @@ public sealed class LocalPhotoService : IDisposable
     LoopbackResponse Random(LoopbackRequest request)
     {
         if (!TryOrientation(request, out var orientation)) return Errors(400, "orientation is invalid");
-        var found = Catalogue.Search(request.QueryValue("query") ?? "", orientation, request.QueryValue("user"));
+        var found = Catalogue.Search(request.QueryValue("query") ?? "", orientation, request.QueryValue("username"));
         if (found.Count == 0) return Errors(404, "No photos found.");
         var turn = Interlocked.Increment(ref _randomTurn);
         return LoopbackResponse.Json(LocalPhotoCatalogue.ToJson(found[turn % found.Count]).ToJsonString());

@@ -109,6 +109,35 @@ public class MediaBrowserTests : IDisposable
         Assert.Empty(_answers);
     }
 
+    [Theory]
+    [InlineData("two presses in one frame", "Pictures")]
+    [InlineData("a held key and its repeat", "Pictures")]
+    [InlineData("the path field focused", "Pictures/Trips/Day")]
+    [InlineData("another field in the window focused", "Pictures/Trips/Day")]
+    public void Backspace_goes_up_a_folder_per_press_and_only_while_no_field_has_the_keys(string how, string folder)
+    {
+        _home.Put("picture.png", "Pictures/Trips/Day/beach.png");
+        var other = _screen.Add("search", new Backdrop.Platform.Rendering.Rect(10, 10, 200, 40)).AddComponent(new TextInputField());
+        var browser = PickImage();
+        _screen.DoubleClick(Tile(browser, "Trips"));
+        _screen.DoubleClick(Tile(browser, "Day"));
+        Assert.Equal(Path.Combine(_home.Pictures, "Trips", "Day"), browser.Folder);
+
+        if (how == "the path field focused") browser.View.PathField.Select();
+        if (how == "another field in the window focused") other.Select();
+        _screen.Frame();
+        if (how == "a held key and its repeat")
+        {
+            _screen.Frame(s => { s.KeysDown.Add(Key.Backspace); s.KeyPresses.Add(Key.Backspace); });
+            _screen.Frame(s => s.KeyPresses.Add(Key.Backspace));
+            _screen.Frame(s => s.KeysDown.Remove(Key.Backspace));
+        }
+        else _screen.Frame(s => { s.KeysPressed.Add(Key.Backspace); s.KeyPresses.AddRange([Key.Backspace, Key.Backspace]); });
+
+        Assert.Equal(Path.Combine(_home.Root, folder), browser.Folder);
+        Assert.Empty(_answers);
+    }
+
     [Fact]
     public void The_arrows_move_the_selection_and_Enter_picks_it()
     {

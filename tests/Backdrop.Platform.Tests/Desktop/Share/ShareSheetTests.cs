@@ -15,6 +15,7 @@ public class ShareSheetTests : IDisposable
     readonly List<(string Program, string[] Arguments, string? Input)> _launched = new();
     readonly List<string> _copied = new();
     bool _launcherWorks = true;
+    string _opener = "true";
 
     public void Dispose() => _home.Dispose();
 
@@ -27,6 +28,13 @@ public class ShareSheetTests : IDisposable
             {
                 _launched.Add((info.FileName, info.ArgumentList.ToArray(), input));
                 return _launcherWorks;
+            },
+            // The desktop's opener is recorded, then played by a real program that succeeds or fails as it would.
+            Opener = info =>
+            {
+                _launched.Add((info.FileName, info.ArgumentList.ToArray(), null));
+                info.FileName = _opener;
+                return ShareCommands.RunAsync(info);
             },
             Clipboard = clipboard,
             Environment = name => name == "PATH" ? path : null,
@@ -64,8 +72,8 @@ public class ShareSheetTests : IDisposable
         var file = _home.Put("clip.mp4", "Videos/take \"1\" $(ls); -y.mp4");
         var dialog = Show(Sheet(file));
 
-        _screen.Click(dialog.TileOf(ShareSheet.OpenTargetName));
-        Confirmed(dialog, "Opening take \"1\" $(ls); -y.mp4.");
+        Choose(dialog, ShareSheet.OpenTargetName);
+        Confirmed(dialog, "Opened take \"1\" $(ls); -y.mp4.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.OpenTargetName)], _answers);
         AssertLaunched(Opener, [file], null);
@@ -76,8 +84,8 @@ public class ShareSheetTests : IDisposable
     {
         var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4")));
 
-        _screen.Click(dialog.TileOf(ShareSheet.RevealTargetName));
-        Confirmed(dialog, "Opening the folder that holds green.mp4.");
+        Choose(dialog, ShareSheet.RevealTargetName);
+        Confirmed(dialog, "Opened the folder that holds green.mp4.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.RevealTargetName)], _answers);
         AssertLaunched(Opener, [_home.Videos], null);
@@ -91,7 +99,7 @@ public class ShareSheetTests : IDisposable
         var file = _home.Put("clip.mp4", "Videos/green.mp4");
         var dialog = Show(Sheet(file, _copied.Add));
 
-        _screen.Click(dialog.TileOf(target));
+        Choose(dialog, target);
         Confirmed(dialog, what == "path" ? "Path copied." : "Link copied.");
 
         Assert.Equal([(ShareResult.Shared, target)], _answers);
@@ -109,7 +117,7 @@ public class ShareSheetTests : IDisposable
         var file = _home.Put("clip.mp4", "Videos/green.mp4");
         var dialog = Show(Sheet(file, clipboard: null, path: tools));
 
-        _screen.Click(dialog.TileOf(ShareSheet.CopyPathTargetName));
+        Choose(dialog, ShareSheet.CopyPathTargetName);
         Confirmed(dialog, "Path copied.");
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.CopyPathTargetName)], _answers);
@@ -131,19 +139,48 @@ public class ShareSheetTests : IDisposable
         Assert.Equal([openName, ShareSheet.RevealTargetName, ShareSheet.CopyPathTargetName, ShareSheet.CopyLinkTargetName], Show(withClipboard).TargetNames);
     }
 
-    [Fact]
-    public void A_target_that_cannot_start_says_so_and_the_dialog_stays_for_another_choice()
+    public static TheoryData<string, string, bool, string> Openers => new()
     {
-        _launcherWorks = false;
-        var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4")));
+        { "false", ShareSheet.OpenTargetName, false, "No program opens video files here; the file is FILE." },
+        { "false", ShareSheet.OpenTargetName, true, "No program opens video files here — the path is copied instead." },
+        { "/nowhere/xdg-open", ShareSheet.OpenTargetName, true, "No program opens video files here — the path is copied instead." },
+        { "false", ShareSheet.RevealTargetName, true, "No file manager opens folders here — the path is copied instead." },
+    };
 
-        _screen.Click(dialog.TileOf(ShareSheet.OpenTargetName));
+    /// <summary>An opener that fails or cannot start is not taken for one that opened the file: the dialog says so and stays.</summary>
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public void An_opener_that_fails_is_reported_as_such_and_the_path_is_copied_instead(string opener, string target, bool clipboard, string status)
+    {
+        _opener = opener;
+        var file = _home.Put("clip.mp4", "Videos/green.mp4");
+        var dialog = Show(Sheet(file, clipboard ? _copied.Add : null));
+
+        Choose(dialog, target);
 
         Assert.Empty(_answers);
         Assert.False(dialog.IsDestroyed);
-        Assert.Contains("Could not start", dialog.StatusText);
+        Assert.Equal(status.Replace("FILE", file), dialog.StatusText);
+        Assert.Equal(clipboard ? [file] : [], _copied);
         _screen.Click(dialog.DoneButton);
         Assert.Equal([(ShareResult.NotShared, null)], _answers);
+    }
+
+    [Fact]
+    public void The_subject_and_the_message_are_edited_in_the_dialog_and_the_sheet_holds_what_was_typed()
+    {
+        var sheet = Sheet(_home.Put("clip.mp4", "Videos/green.mp4"));
+        var dialog = Show(sheet);
+        var subject = dialog.SceneObject.Find("Subject field")!.GetComponent<Backdrop.Platform.UI.TextInputField>()!;
+        var message = dialog.SceneObject.Find("Message field")!.GetComponent<Backdrop.Platform.UI.TextInputField>()!;
+        Assert.Equal(("green.mp4", "Hello world!"), (subject.Text, message.Text));
+
+        _screen.Click(subject);
+        _screen.Press(Key.Backspace);
+        _screen.Type(" — take two");
+        message.Text = "Made with Backdrop";
+
+        Assert.Equal(("green.mp — take two", "Made with Backdrop"), (sheet.Subject, sheet.Text));
     }
 
     [Fact]
@@ -151,14 +188,52 @@ public class ShareSheetTests : IDisposable
     {
         var dialog = Show(Sheet(_home.Put("clip.mp4", "Videos/green.mp4"), _copied.Add));
 
-        _screen.Click(dialog.TileOf(ShareSheet.CopyPathTargetName));
-        _screen.Click(dialog.TileOf(ShareSheet.OpenTargetName));
-        _launcherWorks = false;
-        _screen.Click(dialog.TileOf(ShareSheet.RevealTargetName));
-        Assert.Contains("Could not start", dialog.StatusText);
+        Choose(dialog, ShareSheet.CopyPathTargetName);
+        Choose(dialog, ShareSheet.OpenTargetName);
+        _opener = "false";
+        Choose(dialog, ShareSheet.RevealTargetName);
+        Assert.StartsWith("No file manager opens folders here", dialog.StatusText);
         _screen.Press(Key.Escape);
 
         Assert.Equal([(ShareResult.Shared, ShareSheet.OpenTargetName)], _answers);
+    }
+
+    /// <summary>The still holds the whole frame at its own shape, what is left of it clear, rather than a crop to the well.</summary>
+    [Theory]
+    [InlineData(36, 64, "left and right")]
+    [InlineData(64, 36, "top and bottom")]
+    [InlineData(80, 50, "none")]
+    public void The_still_shows_the_video_whole_at_its_own_shape(int width, int height, string clear)
+    {
+        var file = Path.Combine(_home.Videos, "shape.mp4");
+        Directory.CreateDirectory(_home.Videos);
+        Backdrop.Platform.Tests.Ffmpeg.TestClips.RunFfmpeg(["-f", "lavfi", "-i", $"color=c=white:s={width}x{height}:r=10", "-frames:v", "3", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", file]);
+        var dialog = Show(Sheet(file));
+        var view = dialog.SceneObject.Find("Picture")!.GetComponent<Backdrop.Platform.UI.TextureView>()!;
+        Assert.True(_screen.FramesUntil(() => view.Enabled), "the still arrived");
+
+        var still = view.Texture!;
+        var pixels = still.GetPixels().ToArray();
+        byte Alpha(int x, int y) => pixels[(y * still.Width + x) * 4 + 3];
+        var (w, h) = (still.Width, still.Height);
+        var sides = (Alpha(1, h / 2) == 0, Alpha(w / 2, 1) == 0) switch
+        {
+            (true, false) => "left and right",
+            (false, true) => "top and bottom",
+            (false, false) => "none",
+            _ => "all",
+        };
+        Assert.Equal(clear, sides);
+        Assert.Equal(255, Alpha(w / 2, h / 2));
+        Assert.Equal((float)w / h, ((Backdrop.Platform.UI.RectTransform)view.SceneObject.Transform).Size is var size ? size.X / size.Y : 0, 2);
+    }
+
+    /// <summary>Clicks a target's tile and waits for what it reports.</summary>
+    void Choose(ShareDialog dialog, string target)
+    {
+        _screen.Click(dialog.TileOf(target));
+        Assert.True(_screen.FramesUntil(() => !dialog.IsBusy), "the target reported");
+        _screen.Frame();
     }
 
     /// <summary>A target that worked says so and leaves the dialog open until Done.</summary>

@@ -1,4 +1,5 @@
 using Backdrop.PhotoSearch.Client;
+using Backdrop.PhotoSearch.Screens;
 
 namespace Backdrop.Tests.PhotoSearch.Client;
 
@@ -29,7 +30,7 @@ public sealed class UnsplashDownloaderTests : IDisposable
         _pictures.Held["slow"] = new TaskCompletionSource();
         var reports = new Reports();
 
-        var download = new UnsplashDownloader().DownloadPhotoAsync(_pictures.Photo("slow", width: 200, height: 100), reports, UnsplashPhotoSize.Thumb);
+        var download = new UnsplashDownloader(_rig.Explorer).DownloadPhotoAsync(_pictures.Photo("slow", width: 200, height: 100), reports, UnsplashPhotoSize.Thumb);
         Assert.Single(reports.Values);
         _rig.StepUntil(() => reports.Values[^1] > 0);
         var before = reports.Values.Count;
@@ -54,7 +55,7 @@ public sealed class UnsplashDownloaderTests : IDisposable
         photo.urls.thumb = failure switch { "missing" => _pictures.Missing, "refused" => "http://127.0.0.1:1/p.png", _ => null };
         var reports = new Reports();
 
-        var error = PhotoRig.ErrorOf(_rig.Run(new UnsplashDownloader().DownloadPhotoAsync(photo, reports, UnsplashPhotoSize.Thumb)));
+        var error = PhotoRig.ErrorOf(_rig.Run(new UnsplashDownloader(_rig.Explorer).DownloadPhotoAsync(photo, reports, UnsplashPhotoSize.Thumb)));
 
         Assert.IsType<UnsplashRequestException>(error);
         Assert.Contains(description, error.Message, StringComparison.OrdinalIgnoreCase);
@@ -71,7 +72,7 @@ public sealed class UnsplashDownloaderTests : IDisposable
     [InlineData(UnsplashPhotoSize.Thumb, "p_thumb")]
     public void Each_size_downloads_its_own_address_without_a_key(UnsplashPhotoSize size, string picture)
     {
-        _rig.Run(new UnsplashDownloader().DownloadPhotoAsync(_pictures.Photo("p"), null, size));
+        _rig.Run(new UnsplashDownloader(_rig.Explorer).DownloadPhotoAsync(_pictures.Photo("p"), null, size));
 
         var request = Assert.Single(_pictures.Requests);
         Assert.StartsWith("/" + picture + "-", request.Path);
@@ -83,7 +84,7 @@ public sealed class UnsplashDownloaderTests : IDisposable
     public void One_download_at_a_time_and_cancelling_ends_it_cancelled_with_no_more_reports()
     {
         _pictures.Held["slow"] = new TaskCompletionSource();
-        var downloader = new UnsplashDownloader();
+        var downloader = new UnsplashDownloader(_rig.Explorer);
         var reports = new Reports();
         var download = downloader.DownloadPhotoAsync(_pictures.Photo("slow"), reports, UnsplashPhotoSize.Thumb);
         void DownloadAgain() => _ = downloader.DownloadPhotoAsync(_pictures.Photo("other"), null, UnsplashPhotoSize.Thumb);
@@ -105,6 +106,6 @@ public sealed class UnsplashDownloaderTests : IDisposable
         _rig.Explorer.SceneObject.Destroy();
 
         Assert.Equal("Please add UnsplashExplorer script to your scene.",
-            Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => new UnsplashDownloader()).Message);
+            Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => new UnsplashDownloader(UnsplashExplorer.Main[_rig.Engine.Scene])).Message);
     }
 }

@@ -104,9 +104,9 @@ public class UnsplashRequestTests : IDisposable
 
     [Theory]
     [InlineData("random|0||||Any", "/photos/random?&featured=0")]
-    [InlineData("random|1||ann||Any", "/photos/random?&featured=1&user=ann")]
+    [InlineData("random|1||ann||Any", "/photos/random?&featured=1&username=ann")]
     [InlineData("random|0|  |  |  |Any", "/photos/random?&featured=0")]
-    [InlineData("random|1|cat dog|ann|1,2|Portrait", "/photos/random?&featured=1&query=cat%20dog&user=ann&collections=1%2C2&orientation=portrait")]
+    [InlineData("random|1|cat dog|ann|1,2|Portrait", "/photos/random?&featured=1&query=cat%20dog&username=ann&collections=1%2C2&orientation=portrait")]
     [InlineData("search||1|10||Any", "/search/photos?page=1&per_page=10&query=")]
     [InlineData("search|tea|3|30||Squarish", "/search/photos?page=3&per_page=30&query=tea&orientation=squarish")]
     [InlineData("search|tea|1|10|7|Landscape", "/search/photos?page=1&per_page=10&query=tea&collections=7&orientation=landscape")]

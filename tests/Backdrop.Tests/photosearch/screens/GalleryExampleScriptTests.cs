@@ -64,7 +64,8 @@ public sealed class GalleryExampleScriptTests : IDisposable
 
         Assert.Equal("", Gallery._searchInput.Text);
         Assert.Equal(GalleryExampleScript.TypeSomething, _rig.EmptyMessage);
-        Assert.Equal(new[] { Gallery._pageLoadingIndicator }, Gallery._searchResultsContainer.SceneObject.Children.ToArray());
+        Assert.Equal(new[] { Gallery._pageLoadingIndicator, Gallery._pageEnd }.ToHashSet(), Gallery._searchResultsContainer.SceneObject.Children.ToHashSet());
+        Assert.Empty(_rig.Results());
         Assert.All(cells, cell => Assert.True(cell.IsDestroyed));
         Assert.False(Gallery._clearInputButton.SceneObject.ActiveSelf);
         Assert.True(Gallery._searchInput.IsFocused);
@@ -100,42 +101,47 @@ public sealed class GalleryExampleScriptTests : IDisposable
         _rig.Frame();
         Assert.True(Gallery._pageLoadingIndicator.ActiveSelf, "the indicator shows while the page loads");
         Assert.Equal(Gallery._pageLoadingIndicator, Gallery._searchResultsContainer.SceneObject.Children[^1]);
-        _rig.Settle(() => _rig.Cells().Length == 60 && !Gallery._pageLoadingIndicator.ActiveSelf);
+        _rig.Settle(() => _rig.Results().Length == 60 && !Gallery._pageLoadingIndicator.ActiveSelf);
 
         _rig.ScrollTo(0);
         _rig.Advance(0.95);
         _rig.Linger();
         Assert.Equal(["1", "2"], _rig.SearchPages());
         _rig.Advance(0.15);
-        _rig.Settle(() => _rig.Cells().Length == 90);
+        _rig.Settle(() => _rig.Results().Length == 90);
 
         _rig.ScrollTo(0);
         _rig.Advance(3);
         _rig.Linger();
         Assert.Equal(["1", "2", "3"], _rig.SearchPages());
-        Assert.Equal(["p1x0", "p2x0", "p3x29"], new[] { 0, 30, 89 }.Select(i => _rig.Cells()[i].Photo!.id));
+        Assert.Equal(["p1x0", "p2x0", "p3x29"], new[] { 0, 30, 89 }.Select(i => _rig.Results()[i]));
+        Assert.Equal(GalleryExampleScript.ThatsAll, _rig.PageEnd);
     }
 
     [Fact]
-    public void A_failed_page_keeps_the_cells_waits_five_seconds_and_then_asks_for_the_page_after_it()
+    public void A_failed_page_keeps_the_cells_says_why_in_plain_words_and_is_asked_again_so_no_page_is_skipped()
     {
-        _rig.Answer = request => GalleryRig.PageOf(request) == 2 ? LoopbackResponse.Text("down", 500) : _rig.Page(GalleryRig.PageOf(request), 3, 30);
+        var failures = 1;
+        _rig.Answer = request => GalleryRig.PageOf(request) == 2 && failures-- > 0 ? LoopbackResponse.Text("down", 500) : _rig.Page(GalleryRig.PageOf(request), 3, 30);
         _rig.Search("lights", 30);
 
         _rig.ScrollTo(0);
         _rig.Advance(1.1);
         _rig.Settle(() => _rig.Errors().Length > 0 && !Gallery._pageLoadingIndicator.ActiveSelf);
         Assert.StartsWith("Error: Search query failed: Backdrop.PhotoSearch.Client.UnsplashRequestException: HTTP/1.1 500", Assert.Single(_rig.Errors()));
-        Assert.StartsWith("The search failed: HTTP/1.1 500", _rig.Message);
-        Assert.Equal(30, _rig.Cells().Length);
+        Assert.Equal("Unsplash could not do it just now — try again in a while.", _rig.Message);
+        Assert.StartsWith(_rig.Message + " Trying again in 5 s", _rig.PageEnd);
+        Assert.Equal(30, _rig.Results().Length);
 
         _rig.ScrollTo(0);
         _rig.Advance(4.9);
         _rig.Linger();
         Assert.Equal(["1", "2"], _rig.SearchPages());
         _rig.Advance(0.2);
-        _rig.Settle(() => _rig.Cells().Length == 60);
-        Assert.Equal(["1", "2", "3"], _rig.SearchPages());
+        _rig.Settle(() => _rig.Results().Length == 60);
+        Assert.Equal(["1", "2", "2"], _rig.SearchPages());
+        Assert.Equal(["p1x29", "p2x0"], _rig.Results()[29..31]);
+        Assert.Equal("(hidden)", _rig.PageEnd);
     }
 
     [Fact]
@@ -178,7 +184,7 @@ public sealed class GalleryExampleScriptTests : IDisposable
         _rig.Settle(() => _rig.Gallery._apiStatusText.Text.Length > 0 && !Gallery._pageLoadingIndicator.ActiveSelf);
 
         Assert.Equal(status, Gallery._apiStatusText.Text);
-        if (remaining == 0) Assert.Equal("The search failed: Limit of 50 requests exceeded for current hour.", _rig.Message);
+        if (remaining == 0) Assert.Equal("Unsplash's allowance for the hour is used up — try again later.", _rig.Message);
     }
 
     [Fact]
@@ -196,7 +202,7 @@ public sealed class GalleryExampleScriptTests : IDisposable
         _rig.Settle(() => !Gallery._preview.ActiveSelf);
         Assert.Equal("/photos/random?&featured=1", Assert.Single(_rig.Requests).Target);
         Assert.StartsWith("Error: query failed: Backdrop.PhotoSearch.Client.UnsplashRequestException: HTTP/1.1 503", Assert.Single(_rig.Errors()));
-        Assert.StartsWith("No random photo: HTTP/1.1 503", _rig.Message);
+        Assert.Equal("No random photo: Unsplash could not do it just now — try again in a while.", _rig.Message);
     }
 
     [Fact]

@@ -45,9 +45,15 @@ sealed class GalleryRig : ScreenDriver, IDisposable
 
     public string[] Errors() { lock (Lines) return Lines.Where(line => line.StartsWith("Error")).ToArray(); }
 
+    /// <summary>The cells in the grid now, in order: the rows in view and their margins, not every result.</summary>
     public PhotoCellScript[] Cells() => Gallery._searchResultsContainer.SceneObject.Children
-        .Where(child => !child.IsDestroyed && child != Gallery._pageLoadingIndicator)
-        .Select(child => child.GetComponent<PhotoCellScript>()!).ToArray();
+        .Where(child => !child.IsDestroyed && child.ActiveSelf)
+        .Select(child => child.GetComponent<PhotoCellScript>()).OfType<PhotoCellScript>().ToArray();
+
+    /// <summary>The ids of every result of the search so far, in order.</summary>
+    public string[] Results() => Gallery.Results.Select(photo => photo.id).ToArray();
+
+    public string PageEnd => Gallery._pageEnd.ActiveSelf ? Gallery._pageEndText.Text : "(hidden)";
 
     public string EmptyMessage => Gallery._emptyMessageContainer.ActiveSelf ? Gallery._emptyMessageText.Text : "(hidden)";
 
@@ -60,12 +66,12 @@ sealed class GalleryRig : ScreenDriver, IDisposable
         Gallery._scrollRect.NormalizedPosition = position;
     }
 
-    /// <summary>Types <paramref name="query"/> and waits the half second and the answer, until its first page's cells are there.</summary>
-    public void Search(string query, int cells)
+    /// <summary>Types <paramref name="query"/> and waits the half second and the answer, until its first page's photos are there.</summary>
+    public void Search(string query, int photos)
     {
         Type(query);
         Advance(0.55);
-        Settle(() => Cells().Length == cells && !Gallery._pageLoadingIndicator.ActiveSelf);
+        Settle(() => Results().Length == photos && !Gallery._pageLoadingIndicator.ActiveSelf);
     }
 
     /// <summary>A search answer of <paramref name="count"/> photos named after the page, with the allowance headers.</summary>

@@ -34,12 +34,24 @@ public class UnsplashExplorerTests : IDisposable
         inactive.AddComponent(new UnsplashExplorer());
         inactive.SetActive(false);
 
-        Assert.Same(first, UnsplashExplorer.Main);
-        Assert.Same(first, UnsplashExplorer.Main);
+        Assert.Same(first, UnsplashExplorer.Main[rig.Engine.Scene]);
+        Assert.Same(first, UnsplashExplorer.Main[rig.Engine.Scene]);
         first.SceneObject.Destroy();
-        Assert.Same(second, UnsplashExplorer.Main);
+        Assert.Same(second, UnsplashExplorer.Main[rig.Engine.Scene]);
         rig.Engine.Step(1 / 60f);
-        Assert.Same(second, UnsplashExplorer.Main);
+        Assert.Same(second, UnsplashExplorer.Main[rig.Engine.Scene]);
+    }
+
+    [Fact]
+    public void Each_scene_finds_its_own_entry_point_even_with_two_engines_in_the_process()
+    {
+        var (one, other) = (NewRig(), NewRig());
+
+        Assert.Same(one.Explorer, UnsplashExplorer.Main[one.Engine.Scene]);
+        Assert.Same(other.Explorer, UnsplashExplorer.Main[other.Engine.Scene]);
+        one.Explorer.SceneObject.Destroy();
+        Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main[one.Engine.Scene]);
+        Assert.Same(other.Explorer, UnsplashExplorer.Main[other.Engine.Scene]);
     }
 
     [Fact]
@@ -48,7 +60,7 @@ public class UnsplashExplorerTests : IDisposable
         var rig = NewRig();
         rig.Explorer.SceneObject.Destroy();
 
-        var error = Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main);
+        var error = Assert.Throws<UnsplashExplorerScriptNotFoundException>(() => UnsplashExplorer.Main[rig.Engine.Scene]);
         Assert.Equal("Please add UnsplashExplorer script to your scene.", error.Message);
     }
 
@@ -64,9 +76,9 @@ public class UnsplashExplorerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "ann", "&featured=1&user=ann")]
+    [InlineData("", "ann", "&featured=1&username=ann")]
     [InlineData("12", "", "&featured=1&collections=12")]
-    [InlineData("12", "ann", "&featured=1&user=ann&collections=12")]
+    [InlineData("12", "ann", "&featured=1&username=ann&collections=12")]
     public async Task Collections_and_user_each_reach_the_parameter_of_their_meaning(string collections, string user, string query)
     {
         var rig = NewRig();
