@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs the benchmarks one after another and prints their figures: the UI toolkit, the editor, the export,
 # the matting predictor, the key's quality, the photo gallery and the CPU compositor. Usage: bench/run-all.sh [ui] [editor] [export]
-# [matting] [key] [gallery] [compositor] (all seven by default). Each opens a raylib window, so without a display the script starts
+# [matting] [key] [gallery] [compositor] (all seven by default) [removal] (Remove background on the real network, when ../shared/models has it). Each opens a raylib window, so without a display the script starts
 # its own virtual one (Xvfb) and ends it afterwards.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -21,7 +21,8 @@ for name in "${names[@]}"; do
         key) projects+=(KeyBench) ;;
         gallery) projects+=(GalleryBench) ;;
         compositor) projects+=(CompositorBench) ;;
-        *) echo "Unknown bench '$name': use ui, editor, export, matting, key, gallery or compositor." >&2; exit 2 ;;
+        removal) projects+=(RemoveBackgroundBench) ;;
+        *) echo "Unknown bench '$name': use ui, editor, export, matting, key, gallery, compositor or removal." >&2; exit 2 ;;
     esac
 done
 

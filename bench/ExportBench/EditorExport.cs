@@ -25,9 +25,10 @@ sealed class EditorExport(EditorLaunch editor)
             && Parts.ForegroundView.SceneObject.ActiveSelf);
     }
 
-    public ExportRun Export(string sizeName, string output)
+    /// <summary>Exports at <paramref name="sizeName"/> with the foreground's backdrop taken off by the control named <paramref name="backdrop"/>.</summary>
+    public ExportRun Export(string sizeName, string output, string backdrop = "chroma key")
     {
-        Parts.Inspector.ChromaKey.IsOn = true;
+        Press(Parts.Root.Find(backdrop)!.GetComponent<Button>()!);
         Press(Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("16:9")]);
         Press(Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(sizeName)]);
         editor.Pacer.Frame();

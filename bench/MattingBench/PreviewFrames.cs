@@ -70,8 +70,7 @@ static class PreviewFrames
             {
                 rawImage = view.AddComponent<TextureView>(),
                 aspectFitter = fitter,
-                hub = new ModelHub([new ModelSource("slow", model)]),
-                hubTag = "slow",
+                loader = new MattingModelLoader(new ModelHub([new ModelSource("slow", model)]), "slow", ""),
                 cameraFile = camera,
                 predictOnWorker = onWorker,
             });

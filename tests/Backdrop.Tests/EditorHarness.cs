@@ -42,7 +42,7 @@ sealed class EditorHarness : IDisposable
 
     public void Step(int frames = 1, float dt = 1 / 30f)
     {
-        for (var i = 0; i < frames; i++) (StepFrame ?? Engine.Step)(dt);
+        for (var i = 0; i < frames; i++) (StepFrame ?? (seconds => Engine.Step(seconds)))(dt);
     }
 
     /// <summary>Steps until the condition holds; decoders work in real time, so frames are spaced out a little.</summary>

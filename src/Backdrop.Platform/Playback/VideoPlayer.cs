@@ -249,7 +249,7 @@ public sealed class VideoPlayer : Component
         if (_video is null) return;
         ReportDecoderError();
         if (_playing || _timeline!.FrameWanted) Engine.WantNextFrame();
-        if (_playing && Engine.Clock.FrameCount > _playedInFrame) Advance(Engine.Clock.DeltaTime);
+        if (_playing && Engine.Clock.FrameCount > _playedInFrame) Advance(Engine.Clock.DeltaSeconds);
         else if (_timeline!.FrameWanted) ShowFrame();
     }
 
@@ -310,7 +310,7 @@ public sealed class VideoPlayer : Component
         ShowFrame();
     }
 
-    void Advance(float deltaSeconds)
+    void Advance(double deltaSeconds)
     {
         var timeline = _timeline!;
         var target = timeline.Time + deltaSeconds;

@@ -33,7 +33,7 @@ public sealed class SteppedClock : IRecorderClock
     {
         _origin = _clock.FrameCount;
         _running = true;
-        _clock.FixedStep = (float)(1 / StepRate!.Value);
+        _clock.FixedStep = 1 / StepRate!.Value;
     }
 
     public void Stop()

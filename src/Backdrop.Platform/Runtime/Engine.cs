@@ -87,9 +87,9 @@ public sealed class Engine
     /// step so they see its results, continuations after everything the frame computed, and end-of-frame waits
     /// only once the frame is drawn, so a screenshot taken there is complete.
     /// </summary>
-    public void Step(float deltaSeconds)
+    public void Step(double deltaSeconds)
     {
-        if (!(deltaSeconds >= 0) || float.IsInfinity(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
+        if (!(deltaSeconds >= 0) || double.IsInfinity(deltaSeconds)) throw new ArgumentOutOfRangeException(nameof(deltaSeconds));
         if (_requestedScene is { } requested)
         {
             _requestedScene = null;

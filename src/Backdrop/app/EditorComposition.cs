@@ -2,8 +2,10 @@ using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Keying;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Placement;
 using Backdrop.Platform.Audio;
+using Backdrop.Platform.Neural;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -86,8 +88,23 @@ static class EditorComposition
         // The sample video is shot on green, so the editor opens with keying on.
         parts.ForegroundView.Material = keyer.Material;
         parts.Chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
+        BuildRemover(parts, view, keyer);
         parts.Layers.Add(parts.ForegroundLayer);
         parts.Layers.Select(null);
+    }
+
+    /// <summary>The matting network's side of the foreground: the model as the settings name it, and the control that picks key, removal or neither.</summary>
+    static void BuildRemover(EditorParts parts, SceneObject view, Keyer keyer)
+    {
+        var settings = parts.Shell.Settings;
+        var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
+        parts.Remover = view.AddComponent(new BackgroundRemover
+        {
+            rawImage = parts.ForegroundView, player = parts.ForegroundPlayer, keyer = keyer, tellUser = message => parts.Messages?.Show(message),
+            exporting = () => parts.Record?.IsExporting ?? false,
+            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log),
+        });
+        parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Chroma, remover = parts.Remover });
     }
 
     /// <summary>

@@ -5,7 +5,13 @@ namespace Backdrop.App;
 
 /// <summary>The controls of the editor's left panel, as its builder made them.</summary>
 public sealed record InspectorControls(
-    Button PickVideo, Button Fit, Button Fill, Toggle ChromaKey, Button PreviousBackground, Button NextBackground, Button PickPicture, Button InspectMedia);
+    Button PickVideo, Button Fit, Button Fill, BackdropChoice Backdrop, Button PreviousBackground, Button NextBackground, Button PickPicture, Button InspectMedia);
+
+/// <summary>The foreground's backdrop control, one segment per <see cref="Matting.BackdropMode"/> in its order.</summary>
+public sealed record BackdropChoice(Button ChromaKey, Button RemoveBackground, Button Off)
+{
+    public Button[] Segments => [ChromaKey, RemoveBackground, Off];
+}
 
 /// <summary>The chroma key's controls under its switch.</summary>
 public sealed record KeyPanelControls(

@@ -20,15 +20,14 @@ public static class EditorHistory
     }
 
     static CompositionState Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new(
-        parts.Carousel.index, parts.Carousel.ownPicture, parts.Chroma.IsKeying, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
+        parts.Carousel.index, parts.Carousel.ownPicture, parts.Backdrop.Mode, shapes.lastSelectedIndex, sizes.lastSelectedIndex,
         parts.Layers.Layers.Select(layer => new LayerState(layer, layer.placement, layer.fit, layer.visible)).ToArray());
 
     static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, CompositionState state)
     {
         parts.Carousel.ownPicture = state.OwnPicture;
         parts.Carousel.ShowPosition(state.Background);
-        if (state.Keying) parts.Chroma.EnableChromaKey();
-        else parts.Chroma.DisableChromaKey();
+        if (parts.Backdrop.Mode != state.Backdrop) parts.Backdrop.Choose(state.Backdrop);
         if (shapes.lastSelectedIndex != state.Shape) shapes.SetAspectRatio(state.Shape);
         if (sizes.lastSelectedIndex != state.Size) sizes.SetAspectRatio(state.Size);
         parts.Layers.Restore(state.Layers.Select(entry => (entry.Layer, entry.Visible)).ToArray());

@@ -3,6 +3,7 @@ using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Timeline;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -29,9 +30,8 @@ static class EditorPanels
         var fit = foreground.Add(UiKit.Button(scene, "fit video", foreground.Node, "Fit"), 30, 16, 132);
         var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
-        var chroma = new PanelSection(scene, column, "Chroma key");
-        chroma.Add(UiKit.Label(scene, "chroma label", chroma.Node, "Key out the green backdrop", Theme.BodySize, Theme.Text), 30, 16, 72);
-        var chromaKey = chroma.Beside(scene.CreateUiObject("chroma key", chroma.Node).AddComponent<Toggle>(), 26, 196, 16);
+        var chroma = new PanelSection(scene, column, "Backdrop");
+        var backdrop = BuildBackdropChoice(chroma);
         parts.KeyPanel = EditorKeyPanel.Build(scene, chroma);
 
         var background = new PanelSection(scene, column, "Background");
@@ -46,7 +46,17 @@ static class EditorPanels
         var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
         parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
         parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;
-        return new InspectorControls(pickVideo, fit, fill, chromaKey, previous, next, pickPicture, inspect);
+        return new InspectorControls(pickVideo, fit, fill, backdrop, previous, next, pickPicture, inspect);
+    }
+
+    /// <summary>Chroma key | Remove background | Off: one segmented row where each segment is as wide as its words need.</summary>
+    static BackdropChoice BuildBackdropChoice(PanelSection section)
+    {
+        var scene = section.Node.Scene;
+        var chroma = section.Add(UiKit.Button(scene, "chroma key", section.Node, "Chroma key"), 30, 16, 172);
+        var remove = section.Beside(UiKit.Button(scene, "remove background", section.Node, "Remove background"), 30, 94, 58);
+        var off = section.Beside(UiKit.Button(scene, "backdrop off", section.Node, "Off"), 30, 208, 16);
+        return new BackdropChoice(chroma, remove, off);
     }
 
     public static FrameControls BuildAdjust(EditorParts parts)
@@ -161,12 +171,11 @@ static class EditorPanels
     public static void BindControls(EditorParts parts)
     {
         var (inspector, frame, transport) = (parts.Inspector, parts.Frame, parts.Transport);
-        inspector.ChromaKey.OnValueChanged.AddListener(on =>
-        {
-            if (on) parts.Chroma.EnableChromaKey();
-            else parts.Chroma.DisableChromaKey();
-        });
-        inspector.ChromaKey.SceneObject.AddComponent(new SwitchFollower { toggle = inspector.ChromaKey, state = () => parts.Chroma.IsKeying });
+        var backdrop = inspector.Backdrop;
+        backdrop.ChromaKey.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.ChromaKey);
+        backdrop.RemoveBackground.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.RemoveBackground);
+        backdrop.Off.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.Off);
+        parts.Root.AddComponent(new ChoiceHighlight { buttons = backdrop.Segments, chosen = () => (int)parts.Backdrop.Mode });
         parts.KeyControls = EditorKeyPanel.Bind(parts);
         inspector.Fit.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fit));
         inspector.Fill.OnClick.AddListener(() => parts.ForegroundLayer.SetFit(LayerFit.Fill));

@@ -4,6 +4,7 @@ using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.History;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Timeline;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Playback;
@@ -65,6 +66,8 @@ public sealed class EditorParts
     public VideoClipPlayer ClipPlayer = null!;
     public ImagesList Carousel = null!;
     public ChromaMaterial Chroma = null!;
+    public BackgroundRemover Remover = null!;
+    public BackdropSwitch Backdrop = null!;
     public PanelsController Panels = null!;
     public PlaybackTimeline Timeline = null!;
     public UndoHistory History = null!;

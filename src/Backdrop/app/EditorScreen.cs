@@ -74,6 +74,7 @@ public static class EditorScreen
         var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         parts.LoadingPanel.SetActive(false);
+        ModelPromptView.Build(scene, panel, parts.Remover.loader, () => parts.Remover.IsRemoving, chosen => parts.Media.gallery.PickModel(chosen));
         EditorLayers.BuildSelection(parts, wrapper);
     }
 
@@ -104,7 +105,7 @@ public static class EditorScreen
             composition = new CompositionSource
             {
                 Camera = parts.VideoCamera, Canvas = parts.VideoCanvas, Background = parts.BackgroundView, Foreground = parts.ForegroundView,
-                ForegroundLayer = parts.ForegroundLayer, Layers = parts.Layers, Chroma = parts.Chroma,
+                ForegroundLayer = parts.ForegroundLayer, Layers = parts.Layers, Chroma = parts.Chroma, Remover = parts.Remover,
             },
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backdrop.Matting;
+using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Neural;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -34,13 +35,15 @@ public static class MattingScreen
         UiKit.Place(status.SceneObject, Vector2.Zero, new Vector2(1, 0), 16, 12, 16, -44);
 
         var settings = shell.Settings;
+        var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
+        var loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: scene.Engine.Log);
+        var gallery = new MediaGallery(scene.Engine);
+        ModelPromptView.Build(scene, frame, loader, () => true, chosen => gallery.PickModel(chosen));
         return scene.CreateObject("matting preview").AddComponent(new RobustVideoMattingSample
         {
-            accessKey = settings.ModelHubKey,
             rawImage = view,
             aspectFitter = fitter,
-            hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath)),
-            hubTag = settings.ModelHubTag,
+            loader = loader,
             cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null,
             tellUser = text => status.Text = text,
         });

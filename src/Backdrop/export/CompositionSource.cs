@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using Backdrop.Keying;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
@@ -24,15 +25,18 @@ public sealed class CompositionSource
     public required LayerStack Layers { get; init; }
     public required ChromaMaterial Chroma { get; init; }
 
+    /// <summary>The matting network's side of the foreground; its matte plane becomes the foreground's alpha.</summary>
+    public BackgroundRemover? Remover { get; init; }
+
     (Texture Texture, int Version, int Width, int Height, PlacedPicture Placed)? _background;
 
     /// <summary>
-    /// Whether the CPU compositor can make this composition: the foreground drawn plainly or through the keyer (not
-    /// through another material, such as a background-removal matte), and every picture's pixels on the CPU.
+    /// Whether the CPU compositor can make this composition: the foreground drawn plainly, through the keyer or through
+    /// the background-removal matte, and every picture's pixels on the CPU.
     /// </summary>
     public bool CanCompose =>
         Foreground.Texture is { HasPixels: true, Format: TextureFormat.Rgba32 } and not RenderTarget
-        && (Foreground.Material == Chroma.chromaMaterial || Foreground.Material == Chroma.defaultMaterial)
+        && (Foreground.Material == Chroma.chromaMaterial || Foreground.Material == Chroma.defaultMaterial || Remover is { IsRemoving: true })
         && Background.Texture is null or { HasPixels: true, Format: TextureFormat.Rgba32 };
 
     /// <summary>
@@ -47,6 +51,8 @@ public sealed class CompositionSource
         var pixels = texture.GetPixels();
         var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
         pixels.CopyTo(copy);
+        // The matte is the frame's alpha: applied to the copy here, as the view's material applies it on screen.
+        if (Remover is { IsRemoving: true } remover) remover.ApplyTo(copy.AsSpan(0, pixels.Length), texture.Width, texture.Height);
         return new ForegroundFrame(copy, texture.Width, texture.Height,
             keyer is null ? null : KeyUniforms.From(keyer.Parameters), keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Backdrop.App;
 using Backdrop.Frame;
+using Backdrop.Matting;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -89,6 +90,13 @@ public sealed class ExportJob : Component
         }
         yield return Within(LoadLimit, () => !parts.KeyControls.IsEstimating);
         ApplyKey();
+        yield return Within(LoadLimit, () => !ModelMissing || parts.Remover.loader.State == MattingModelState.Missing);
+        if (Interrupted()) yield break;
+        if (ModelMissing)
+        {
+            Fail(parts.Remover.loader.Sentence is { Length: > 0 } sentence ? sentence : "The matting network did not load.");
+            yield break;
+        }
         Press(parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape(options.Shape)]);
         Press(parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(options.Size)]);
         if (options.Output is { } output) parts.Record.outputPath = output;
@@ -129,8 +137,13 @@ public sealed class ExportJob : Component
         var noScreen = options.KeyColor is null && parts.KeyControls.AutoColor is null;
         if (options.Chroma && noScreen)
             Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");
-        parts.Inspector.ChromaKey.IsOn = options.Chroma && !noScreen;
+        var mode = options.Chroma && noScreen ? BackdropMode.Off : options.Backdrop;
+        if (options.Model is { } model) parts.Remover.loader.UseFile(model);
+        Press(parts.Inspector.Backdrop.Segments[(int)mode]);
     }
+
+    /// <summary>The matting network must be there before the first frame: every frame of the file is matted.</summary>
+    bool ModelMissing => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.loader.State != MattingModelState.Ready;
 
     /// <summary>The load routine has ended once its panel is down and the player is either ready or has given up.</summary>
     bool LoadEnded => !parts.LoadingPanel.ActiveSelf && (parts.ForegroundPlayer.IsPrepared || parts.ForegroundPlayer.Error is not null);

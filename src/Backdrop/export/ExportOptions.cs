@@ -1,5 +1,6 @@
 using Backdrop.Frame;
 using Backdrop.Keying;
+using Backdrop.Matting;
 using Backdrop.Platform.Desktop;
 using Backdrop.Platform.Rendering;
 
@@ -18,7 +19,11 @@ public sealed record ExportOptions
           --video PATH          foreground video (default: the built-in one)
           --background N|PATH   carousel position N, counted from 0 (picture 1, clip 1, picture 2, ...),
                                 or a picture file (default: 0)
-          --chroma              key out the green backdrop; without it the foreground is not keyed
+          --remove-background ai|chroma|off   take the foreground's backdrop off with the matting network (ai),
+                                by keying its colour (chroma), or not at all (off, the default)
+          --chroma              the same as --remove-background chroma
+          --model PATH          the matting network (a Robust Video Matting .onnx file) for --remove-background ai
+                                (default: the model hub, as the editor uses it)
           --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
           --key-strength N      how far from the key colour still keys, 0 to 1 (default 0.5)
           --key-softness N      the width of the edge's ramp, 0 to 1 (default 0.8)
@@ -44,7 +49,13 @@ public sealed record ExportOptions
     /// <summary>A picture file shown instead of the carousel's position; full path.</summary>
     public string? BackgroundPicture { get; init; }
 
-    public bool Chroma { get; init; }
+    /// <summary>How the foreground's backdrop goes; without an option it stays.</summary>
+    public BackdropMode Backdrop { get; init; } = BackdropMode.Off;
+
+    public bool Chroma => Backdrop == BackdropMode.ChromaKey;
+
+    /// <summary>The matting network's file, full path; null takes the hub's.</summary>
+    public string? Model { get; init; }
 
     /// <summary>The key's colour; null estimates it from the video, as the editor does.</summary>
     public Color? KeyColor { get; init; }
@@ -74,7 +85,8 @@ public sealed record ExportOptions
             if (!seen.Add(name)) return (null, $"{name} is given twice");
             if (name is "--help" or "--chroma")
             {
-                options = name == "--help" ? options with { Help = true } : options with { Chroma = true };
+                if (name == "--help") options = options with { Help = true };
+                else if (!seen.Contains("--remove-background")) options = options with { Backdrop = BackdropMode.ChromaKey };
                 continue;
             }
             if (!IsValued(name)) return (null, $"unknown option {name}");
@@ -85,16 +97,23 @@ public sealed record ExportOptions
             options = next;
         }
         if (options.Help) return (options, null);
+        if (seen.Contains("--chroma") && options.Backdrop != BackdropMode.ChromaKey)
+            return (null, "--chroma means --remove-background chroma; give one way to remove the background");
+        if (options.Model is not null && options.Backdrop != BackdropMode.RemoveBackground) return (null, "--model is for --remove-background ai");
         return options.FileProblem() is { } fileProblem ? (null, fileProblem) : (options, null);
     }
 
     static bool IsValued(string name) =>
-        name is "--video" or "--background" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink";
+        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength" or "--key-softness" or "--key-spill" or "--key-shrink";
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
         "--video" => (this with { Video = Path.GetFullPath(value) }, null),
         "--background" => WithBackground(value),
+        "--remove-background" => Named(BackdropNames.Keys.ToArray(), value) is { } way
+            ? (this with { Backdrop = BackdropNames[way] }, null)
+            : (null, Unknown("way to remove the background", value, BackdropNames.Keys.ToArray())),
+        "--model" => (this with { Model = Path.GetFullPath(value) }, null),
         "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
         "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
         "--key-color" => KeyParameters.TryParseColor(value, out var color, out var error) ? (this with { KeyColor = color }, null) : (null, error),
@@ -103,6 +122,11 @@ public sealed record ExportOptions
         "--key-spill" => Amount("key spill", value, amount => this with { KeySpill = amount }),
         "--key-shrink" => KeyParameters.TryParseShrink(value, out var pixels, out var error) ? (this with { KeyShrink = pixels }, null) : (null, error),
         _ => (this with { Output = Path.GetFullPath(value) }, null),
+    };
+
+    static readonly Dictionary<string, BackdropMode> BackdropNames = new()
+    {
+        ["ai"] = BackdropMode.RemoveBackground, ["chroma"] = BackdropMode.ChromaKey, ["off"] = BackdropMode.Off,
     };
 
     static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
@@ -129,6 +153,7 @@ public sealed record ExportOptions
         if (Video is not null && !File.Exists(Video)) return FileProblems.Absent("video", Video);
         if (BackgroundPicture is not null && Directory.Exists(BackgroundPicture)) return $"the background picture \"{BackgroundPicture}\" is a folder; name a picture file";
         if (BackgroundPicture is not null && !File.Exists(BackgroundPicture)) return FileProblems.Absent("background picture", BackgroundPicture);
+        if (Model is not null && RobustVideoMattingModel.FileProblem(Model) is { } modelProblem) return modelProblem;
         return Output is null ? null : OutputProblem(Output) ?? OverwriteProblem();
     }
 

@@ -123,9 +123,10 @@ public sealed class KeyControls : Component
         if (_colorChosen) return;
         if (found is null)
         {
-            chroma.DisableChromaKey();
+            // Only the key goes off: a foreground already having its background removed keeps that.
+            if (chroma.IsKeying) chroma.DisableChromaKey();
             caption.Text = "No green or blue screen found";
-            tellUser?.Invoke("No green or blue screen in this video: keying is off. Pick the backdrop's colour to key it anyway.");
+            tellUser?.Invoke("No green or blue screen in this video: keying is off. Choose Remove background to take its background off, or pick the backdrop's colour to key it anyway.");
             return;
         }
         SetKeyColor(found.Color, "Auto");

@@ -9,9 +9,11 @@ using Matte = Backdrop.Matting.RobustVideoMattingPredictor.Matte;
 namespace Backdrop.Matting;
 
 /// <summary>
-/// The live camera with its background masked out. When it first runs it fetches the matting network from the model
-/// hub, makes a predictor, starts the camera and gives the view a material that combines the camera image with the
-/// mask; then every new camera frame goes through the network and its matte is drawn into the mask.
+/// The live camera with its background masked out. When it first runs it starts the camera and asks for the matting
+/// network; the view shows the camera's own picture from its first frame while the network loads, or while there is
+/// none (the screen's prompt offers a model file and Retry). Once the network is there it makes a predictor and
+/// gives the view a material that combines the camera image with the mask; then every new camera frame goes
+/// through the network and its matte is drawn into the mask.
 /// </summary>
 /// <remarks>
 /// The network takes a good part of a second per frame on a CPU, so by default it runs on a worker: each new camera
@@ -24,19 +26,16 @@ public sealed class RobustVideoMattingSample : Component
     const float DownsampleRatio = 0.5f;
     const int PlaceholderSide = 16;
 
-    public string accessKey = "";
     public TextureView rawImage = null!;
     public RatioKeeper aspectFitter = null!;
 
     public CameraTexture? webCamTexture;
     public RenderTarget? segmentationImage;
-    public ModelData? modelData;
     public NeuralModel? model;
     public RobustVideoMattingPredictor? predictor;
 
-    /// <summary>The model hub and the tag of the network in it; settings of the app.</summary>
-    public ModelHub hub = null!;
-    public string hubTag = RobustVideoMattingModel.Tag;
+    /// <summary>Gets the network (the hub as the settings name it, or a file chosen); it owns the model.</summary>
+    public MattingModelLoader loader = null!;
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
     public string? cameraFile;
@@ -86,7 +85,7 @@ public sealed class RobustVideoMattingSample : Component
         _released = true;
         WaitForWorker();
         predictor?.Dispose();
-        model?.Dispose();
+        loader.Dispose();
     }
 
     protected override void OnDestroy()
@@ -104,40 +103,20 @@ public sealed class RobustVideoMattingSample : Component
         catch (Exception fault)
         {
             Log.Error($"The matting preview could not start: {fault}");
-            tellUser?.Invoke(ForUser(fault));
+            tellUser?.Invoke(fault.Message);
         }
     }
 
-    /// <summary>What went wrong, and for a model that could not be had or used, how to get the right one.</summary>
-    string ForUser(Exception fault) => fault switch
-    {
-        ArgumentException { ParamName: "model" } wrong => $"{wrong.Message.Replace(" (Parameter 'model')", "")} {RobustVideoMattingModel.HowToGet(hub)}",
-        ModelHubException or NeuralException => $"{fault.Message} {RobustVideoMattingModel.HowToGet(hub)}",
-        _ => fault.Message,
-    };
-
     /// <summary>
-    /// Each wait hands the frame loop back; a component disabled meanwhile ends the sequence there, freeing what the
-    /// step just made, so nothing is made that no one will release.
+    /// The camera and the network are asked for at once; each wait hands the frame loop back, and a component
+    /// disabled meanwhile ends the sequence there. While there is no network the sequence waits, and the screen's
+    /// prompt says why: its Retry or a chosen file brings the network.
     /// </summary>
     async Task SetUp()
     {
-        Log.Info($"Fetching the matting model \"{hubTag}\" from the model hub");
-        tellUser?.Invoke("Loading the matting model…");
-        var progress = new Progress<ModelDownload>(download => tellUser?.Invoke(download.Line));
-        modelData = await hub.FetchAsync(hubTag, accessKey, reportUsage: true, cache: true, progress);
-        if (_released) return;
-        var data = modelData;
-        var loaded = await Task.Run(() => new NeuralModel(data));
-        if (_released)
-        {
-            loaded.Dispose();
-            return;
-        }
-        model = loaded;
-        predictor = new RobustVideoMattingPredictor(model, DownsampleRatio);
         webCamTexture = new CameraTexture(Engine, cameraFile);
         webCamTexture.Play();
+        loader.Load();
         tellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
         while (webCamTexture.Width == PlaceholderSide || webCamTexture.Height == PlaceholderSide)
         {
@@ -145,8 +124,25 @@ public sealed class RobustVideoMattingSample : Component
             await Task.Yield();
             if (_released) return;
         }
+        ShowPlain(webCamTexture);
+        tellUser?.Invoke("");
+        while (loader.State != MattingModelState.Ready)
+        {
+            await Task.Yield();
+            if (_released) return;
+        }
+        model = loader.Model!;
+        predictor = new RobustVideoMattingPredictor(model, DownsampleRatio);
         ShowMasked(webCamTexture);
         tellUser?.Invoke("");
+    }
+
+    /// <summary>The camera's own picture, at its own shape, until the network is there to mask it.</summary>
+    void ShowPlain(CameraTexture camera)
+    {
+        rawImage.Texture = camera.Texture;
+        rawImage.Material = null;
+        aspectFitter.AspectRatio = camera.Width / (float)camera.Height;
     }
 
     void ShowMasked(CameraTexture camera)
@@ -157,9 +153,7 @@ public sealed class RobustVideoMattingSample : Component
         var material = new Material(shader);
         material.SetTexture("_MainTex", camera.Texture);
         material.SetTexture("_BackgroundMask", segmentationImage);
-        rawImage.Texture = camera.Texture;
         rawImage.Material = material;
-        aspectFitter.AspectRatio = camera.Width / (float)camera.Height;
     }
 
     /// <summary>Hands the newest camera frame to the worker, unless it is still busy with an earlier one.</summary>

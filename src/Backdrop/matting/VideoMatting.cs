@@ -49,7 +49,7 @@ public static class VideoMatting
     }
 
     /// <summary>The next decoded frame in order, or null at the end.</summary>
-    static VideoFrame? Next(VideoDecoder decoder)
+    internal static VideoFrame? Next(VideoDecoder decoder)
     {
         while (true)
         {

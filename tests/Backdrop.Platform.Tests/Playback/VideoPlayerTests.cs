@@ -100,6 +100,9 @@ public class VideoPlayerTests
     public void A_paused_player_holds_its_frame_and_time_while_the_clock_runs_and_resumes_from_there()
     {
         var rig = new PlayerRig(p => p.SkipOnDrop = false);
+        // On the fixed step each frame waits for its picture, so how far the decoder has got under load is not
+        // what is measured here.
+        rig.Engine.Clock.FixedStep = PlayerRig.Step30;
         rig.Prepare(TestClips.Indexed);
         rig.Player.Play();
         rig.Step(times: 10);

@@ -22,10 +22,31 @@ public class SteppedClockTests
         foreach (var wallStep in new[] { 0.5f, 0.001f, 3f, 0.04f }) engine.Step(wallStep);
 
         Assert.Equal(expected, stamps);
-        Assert.Equal((float)(1 / rate), engine.Clock.FixedStep);
+        Assert.Equal(1 / rate, engine.Clock.FixedStep);
         clock.Stop();
         Assert.Null(engine.Clock.FixedStep);
         Assert.Equal(0, clock.TimestampNs);
+    }
+
+    [Theory]
+    [InlineData(30.0)]
+    [InlineData(60000 / 1001.0)]
+    public void Ten_minutes_of_its_steps_add_up_to_ten_minutes_to_the_nanosecond(double rate)
+    {
+        // A frame of a 59.94 fps source lies 17 µs from the output frame it must land on or after: steps that drift
+        // by a nanosecond each cross it within ten minutes.
+        var engine = new Engine(new Log((_, _) => { })) { RethrowFaults = true };
+        var clock = new SteppedClock(engine, rate);
+        clock.Start();
+        var steps = (int)(600 * rate);
+        var time = 0.0;
+        for (var i = 0; i < steps; i++)
+        {
+            engine.Step(engine.Clock.FixedStep!.Value);
+            time += engine.Clock.DeltaSeconds;
+        }
+
+        Assert.Equal(steps / rate, time, 1e-9);
     }
 
     [Theory]

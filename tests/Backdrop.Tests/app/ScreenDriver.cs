@@ -13,7 +13,7 @@ namespace Backdrop.Tests.App;
 class ScreenDriver(Engine engine, Action<float>? stepFrame = null)
 {
     public Engine Engine { get; } = engine;
-    public Action<float> StepFrame { get; } = stepFrame ?? engine.Step;
+    public Action<float> StepFrame { get; } = stepFrame ?? (seconds => engine.Step(seconds));
 
     /// <summary>One frame with this frame's input; typing and keys pressed last one frame, the pointer stays where it was.</summary>
     public void Frame(float seconds = 0, Action<InputSnapshot>? input = null)

@@ -1,3 +1,5 @@
+using Backdrop.Matting;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 
@@ -15,17 +17,20 @@ public class ClearStatesTests : IDisposable
     public void The_key_switch_shows_whether_keying_is_on_however_it_was_changed_and_the_video_is_named()
     {
         var parts = _editor.Parts;
-        var key = parts.Inspector.ChromaKey;
-        Assert.True(key.IsOn);
+        var segments = parts.Inspector.Backdrop.Segments;
+        Color Shade(BackdropMode mode) => segments[(int)mode].TargetGraphic!.Color;
+        Assert.Equal(Theme.Accent, Shade(BackdropMode.ChromaKey));
 
         _editor.PressKey(Key.K);
-        Assert.False(key.IsOn);
+        _editor.Step();
+        Assert.Equal(Theme.Accent, Shade(BackdropMode.Off));
+        Assert.NotEqual(Theme.Accent, Shade(BackdropMode.ChromaKey));
         Assert.False(parts.Chroma.IsKeying);
-        key.IsOn = true;
+        segments[(int)BackdropMode.ChromaKey].OnClick.Invoke();
         Assert.True(parts.Chroma.IsKeying);
         parts.History.Undo();
         _editor.Step();
-        Assert.False(key.IsOn);
+        Assert.Equal(Theme.Accent, Shade(BackdropMode.Off));
 
         Assert.Equal("defaulvideo.mp4 · 2.0 s · 320×180", parts.VideoCaption.Text);
         var chosen = parts.Frame.Shapes.Buttons[6].SceneObject.GetComponentInChildren<TextLabel>()!;

@@ -84,7 +84,8 @@ public sealed class CommandLineInterruptionTests : CommandLineExportRig
         app.ErrorDataReceived += (_, line) =>
         {
             lock (errors) errors.AppendLine(line.Data);
-            if (line.Data?.StartsWith("backdrop export: 10%", StringComparison.Ordinal) == true) recording.Set();
+            // The first tenth is reported as the frame that crossed it, 11 % or more when frames come in bursts under load.
+            if (line.Data?.StartsWith("backdrop export: ", StringComparison.Ordinal) == true && line.Data.Contains("% (", StringComparison.Ordinal)) recording.Set();
         };
         app.BeginErrorReadLine();
         var printed = app.StandardOutput.ReadToEndAsync();

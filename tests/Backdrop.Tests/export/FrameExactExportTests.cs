@@ -23,7 +23,7 @@ public class FrameExactExportTests(WindowFixture window)
         var written = editor.Run(e =>
         {
             e.LoadForeground(source);
-            e.Parts.Inspector.ChromaKey.IsOn = false;
+            e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
             e.Parts.Record.outputPath = Path.Combine(e.Root, "exact.mp4");
             using (busy ? BusyMachine.Start() : null) return e.RunExport();

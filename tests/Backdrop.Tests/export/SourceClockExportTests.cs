@@ -34,7 +34,7 @@ public class SourceClockExportTests(WindowFixture window)
         var written = new[] { "first.mp4", "second.mp4" }.Select(name => editor.Run(e =>
         {
             e.LoadForeground(clip);
-            e.Parts.Inspector.ChromaKey.IsOn = false;
+            e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
             e.Parts.Record.outputPath = Path.Combine(e.Root, name);
             return e.RunExport();
@@ -62,7 +62,7 @@ public class SourceClockExportTests(WindowFixture window)
         var written = editor.Run(e =>
         {
             e.LoadForeground(clip);
-            e.Parts.Inspector.ChromaKey.IsOn = false;
+            e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
             e.Parts.Record.outputPath = Path.Combine(e.Root, "flashes.mp4");
             var file = e.RunExport();

@@ -62,7 +62,7 @@ public class UndoTests : IDisposable
             () => pointer.Wheel(Parts.FrameSpace.ToScreen(sticker.Rect.Center), 3),
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("9:16")].OnClick.Invoke(),
             () => Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("4K")].OnClick.Invoke(),
-            () => Parts.Inspector.ChromaKey.IsOn = false,
+            () => Parts.Inspector.Backdrop.Off.OnClick.Invoke(),
             () => Parts.Inspector.NextBackground.OnClick.Invoke(),
             () => Parts.Inspector.Fill.OnClick.Invoke(),
             () => Parts.Layers.SetVisible(sticker, false),

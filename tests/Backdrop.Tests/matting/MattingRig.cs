@@ -19,6 +19,7 @@ sealed class MattingRig : IDisposable
     {
         var modelFile = Path.Combine(_folder, "tiny.onnx");
         File.WriteAllBytes(modelFile, model ?? TinyMattingModel.Build());
+        File.WriteAllBytes(TinyModelFile, TinyMattingModel.Build());
         Engine = new Engine(new Log((_, line) => { lock (Lines) Lines.Add(line); })) { RethrowFaults = true };
         RobustVideoMattingRenderer.Register(Engine.ComputeShaders);
         Engine.LoadScene("matting", scene =>
@@ -28,8 +29,7 @@ sealed class MattingRig : IDisposable
             {
                 rawImage = view.AddComponent<TextureView>(),
                 aspectFitter = view.AddComponent<RatioKeeper>(),
-                hub = new ModelHub([new ModelSource("tiny", modelLocation ?? modelFile)], Path.Combine(_folder, "cache")),
-                hubTag = "tiny",
+                loader = new MattingModelLoader(new ModelHub([new ModelSource("tiny", modelLocation ?? modelFile)], Path.Combine(_folder, "cache")), "tiny", ""),
                 cameraFile = camera is null ? null : Path.Combine(Clips.Value, camera),
                 predictOnWorker = onWorker,
                 tellUser = Told.Add,
@@ -38,6 +38,9 @@ sealed class MattingRig : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>A file of the tiny model as it should be, for a user to choose.</summary>
+    public string TinyModelFile => Path.Combine(_folder, "good.onnx");
     public RobustVideoMattingSample Sample { get; private set; } = null!;
     public List<string> Lines { get; } = new();
     public List<string> Told { get; } = new();

@@ -6,20 +6,25 @@ namespace Backdrop.Tests.Matting;
 public class RobustVideoMattingSampleTests
 {
     [Fact]
-    public void Frames_before_the_model_arrives_do_nothing_and_disabling_then_releases_nothing()
+    public void Frames_before_the_model_arrives_show_the_camera_unmasked_and_disabling_then_releases_nothing()
     {
         using var server = new RouteServer();
         var arrive = new TaskCompletionSource();
         server.Serve("/tiny.onnx", TinyMattingModel.Build(), gate: arrive.Task);
         using var rig = new MattingRig(modelLocation: server.Address("/tiny.onnx"));
 
+        rig.StepUntil(() => rig.Sample.webCamTexture is { Width: 64 }, "the camera's first frame");
         for (var i = 0; i < 20; i++) rig.Step();
         Assert.Equal((null, null, null), (rig.Sample.model, rig.Sample.predictor, rig.Sample.segmentationImage));
+        Assert.Same(rig.Sample.webCamTexture!.Texture, rig.Sample.rawImage.Texture);
+        Assert.Null(rig.Sample.rawImage.Material);
+        Assert.Equal(1.3333334f, rig.Sample.aspectFitter.AspectRatio);
 
         rig.Sample.Enabled = false;
         arrive.SetResult();
         rig.StepUntil(() => rig.Sample.StartSequence!.IsCompleted, "the start sequence ends");
-        Assert.Equal((null, null, null), (rig.Sample.model, rig.Sample.predictor, rig.Sample.webCamTexture));
+        for (var i = 0; i < 20; i++) rig.Step();
+        Assert.Equal((null, null, null), (rig.Sample.model, rig.Sample.predictor, rig.Sample.loader.Model));
     }
 
     [Fact]
@@ -108,8 +113,8 @@ public class RobustVideoMattingSampleTests
 
     [Theory]
     [InlineData("missing camera", "could not be played")]
-    [InlineData("missing model", "does not exist")]
-    [InlineData("wrong model", "it has no output \"r3o\"")]
+    [InlineData("missing model", "does not exist: choose the model file or retry.")]
+    [InlineData("wrong model", "is not a matting network (it has no output \"r3o\"")]
     public void Without_a_camera_or_a_fitting_model_the_user_is_told_what_to_do(string missing, string told)
     {
         using var rig = missing switch
@@ -119,10 +124,14 @@ public class RobustVideoMattingSampleTests
             _ => new MattingRig(model: TinyMattingModel.Build(["r3o"])),
         };
 
-        rig.StepUntil(() => rig.Sample.StartSequence is { IsCompleted: true }, "the start sequence ends");
+        var said = () => missing == "missing camera" ? string.Join(" | ", rig.Told) : rig.Sample.loader.Sentence;
+        rig.StepUntil(() => said().Contains(told), "the user is told");
 
-        Assert.Contains(rig.Told, line => line.Contains(told));
-        if (missing != "missing camera") Assert.Contains(rig.Told, line => line.Contains("ModelPath") && line.Contains("rvm_mobilenetv3_fp32.onnx"));
         Assert.Null(rig.Sample.segmentationImage);
+        if (missing == "missing camera") return;
+        // The camera shows unmasked meanwhile, and the network is there once the model's file is put right.
+        rig.StepUntil(() => rig.Sample.webCamTexture is { Width: 64 } camera && rig.Sample.rawImage.Texture == camera.Texture, "the camera shows");
+        rig.Sample.loader.UseFile(rig.TinyModelFile);
+        rig.StepUntil(() => rig.Sample.segmentationImage is not null, "the mask is made after the file is chosen");
     }
 }

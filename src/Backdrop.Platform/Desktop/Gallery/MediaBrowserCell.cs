@@ -17,6 +17,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     static readonly Sprite FolderIcon = Sprite.FromIcon(Icon.Folder);
     static readonly Sprite VideoIcon = Sprite.FromIcon(Icon.Video);
     static readonly Sprite ImageIcon = Sprite.FromIcon(Icon.Image);
+    static readonly Sprite FileIcon = Sprite.FromIcon(Icon.Settings);
 
     RoundedPanel _background = null!;
     TextureView _thumbnail = null!;
@@ -93,7 +94,7 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         _thumbnail.Enabled = shown is not null;
         if (shown is not null) _thumbnail.UvRect = Cover(shown.Width / (float)shown.Height, (_width - 2 * Inset) / FrameHeight);
         _icon.Enabled = shown is null;
-        _icon.Sprite = entry.IsFolder ? FolderIcon : entry.Kind == MediaKind.Video ? VideoIcon : ImageIcon;
+        _icon.Sprite = entry.IsFolder ? FolderIcon : entry.Kind switch { MediaKind.Video => VideoIcon, MediaKind.Image => ImageIcon, _ => FileIcon };
         _icon.Color = entry.IsFolder ? Theme.Folder : Theme.Faint;
     }
 
@@ -116,6 +117,6 @@ sealed class MediaBrowserCell : Component, IPointerHandler
         return new Rect(0, (1 - height) / 2, 1, height);
     }
 
-    static string KindName(MediaKind kind) => kind == MediaKind.Video ? "Video" : "Image";
+    static string KindName(MediaKind kind) => kind switch { MediaKind.Video => "Video", MediaKind.Image => "Image", _ => "File" };
 
 }

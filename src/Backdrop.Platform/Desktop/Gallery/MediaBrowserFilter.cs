@@ -13,7 +13,10 @@ sealed class MediaBrowserFilter
         [".mp4"] = "video/mp4", [".m4v"] = "video/mp4", [".mov"] = "video/quicktime", [".mkv"] = "video/x-matroska",
         [".webm"] = "video/webm", [".avi"] = "video/x-msvideo", [".ts"] = "video/mp2t", [".mts"] = "video/mp2t",
         [".m2ts"] = "video/mp2t", [".mpg"] = "video/mpeg", [".mpeg"] = "video/mpeg", [".3gp"] = "video/3gpp",
+        [".onnx"] = ModelMime,
     };
+
+    const string ModelMime = "application/onnx";
 
     readonly GalleryMediaTypes _types;
     readonly string[] _patterns;
@@ -32,7 +35,7 @@ sealed class MediaBrowserFilter
 
     public static MediaKind KindOf(string path) => MimeOf(path) switch
     {
-        null => MediaKind.Other,
+        null or ModelMime => MediaKind.Other,
         var mime when mime.StartsWith("image/", StringComparison.Ordinal) => MediaKind.Image,
         _ => MediaKind.Video,
     };
@@ -40,7 +43,7 @@ sealed class MediaBrowserFilter
     public bool Matches(string path)
     {
         if (MimeOf(path) is not { } mime) return false;
-        var wanted = KindOf(path) == MediaKind.Image ? GalleryMediaTypes.Image : GalleryMediaTypes.Video;
+        var wanted = mime == ModelMime ? GalleryMediaTypes.Model : KindOf(path) == MediaKind.Image ? GalleryMediaTypes.Image : GalleryMediaTypes.Video;
         return _types.HasFlag(wanted) && (_patterns.Length == 0 || _patterns.Any(pattern => MimeMatches(pattern, mime)));
     }
 

@@ -21,6 +21,7 @@ static class MediaBrowserText
     {
         GalleryMediaTypes.Image => "No folders or images here",
         GalleryMediaTypes.Video => "No folders or videos here",
+        GalleryMediaTypes.Model => "No folders or model files here",
         _ => "No folders, images or videos here",
     };
 
@@ -28,6 +29,7 @@ static class MediaBrowserText
     {
         GalleryMediaTypes.Image => $"\"{Path.GetFileName(path)}\" is not an image this pick can open.",
         GalleryMediaTypes.Video => $"\"{Path.GetFileName(path)}\" is not a video this pick can open.",
+        GalleryMediaTypes.Model => $"\"{Path.GetFileName(path)}\" is not a model file (.onnx).",
         _ => $"\"{Path.GetFileName(path)}\" is not an image or video this pick can open.",
     };
 
@@ -50,6 +52,7 @@ static class MediaBrowserText
     {
         GalleryMediaTypes.Image => ("image", "images"),
         GalleryMediaTypes.Video => ("video", "videos"),
+        GalleryMediaTypes.Model => ("model file", "model files"),
         _ => ("file", "files"),
     };
 

@@ -32,6 +32,10 @@ public sealed class MediaGallery
     public GalleryPermission PickVideo(Action<string?> callback, string title = "Select a video", string? mime = "video/*") =>
         Pick(callback, GalleryMediaTypes.Video, title, mime, Folders.Videos);
 
+    /// <summary>Picks a network file (.onnx), starting in the home folder; models have no folder of their own.</summary>
+    public GalleryPermission PickModel(Action<string?> callback, string title = "Select a model file") =>
+        Pick(callback, GalleryMediaTypes.Model, title, null, Folders.Home);
+
     /// <summary>The media browser shows pictures and videos side by side, so mixed picks are always offered.</summary>
     public bool CanPickMixedMedia() => true;
 
