@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Backdrop.Platform.Compositing;
 
@@ -47,7 +48,7 @@ public static class CpuKeyer
             Matte(rows, width, height, pair, map, ring, key, vector, read);
             choke?.Apply(rows, pair);
             KeyKernel.Colour(rows, key, vector ? KeyKernelVector.Colour(rows, key) : 0);
-            Pack(rows, width, height, pair, key.ShowMatte, premultiplied);
+            Pack(rows, width, height, pair, key.ShowMatte, premultiplied, vector);
         });
     }
 
@@ -71,14 +72,15 @@ public static class CpuKeyer
     /// grey. The products are rounded to whole levels eight at a time, which gives the same levels as one at a time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Pack(KeyRows rows, int width, int height, int pair, bool showMatte, byte[] output)
+    static void Pack(KeyRows rows, int width, int height, int pair, bool showMatte, byte[] output, bool vector)
     {
         var n = rows.Blocks;
         Levels(rows, showMatte);
         for (var half = 0; half < 2 && 2 * pair + half < height; half++)
         {
             var line = output.AsSpan((2 * pair + half) * width * 4, width * 4);
-            for (var x = 0; x < width; x++)
+            var x = vector ? PackVectors(rows, 2 * half * n, width, MemoryMarshal.Cast<byte, uint>(line)) : 0;
+            for (; x < width; x++)
             {
                 var i = 2 * half * n + (x & 1) * n + (x >> 1);
                 var at = 4 * x;
@@ -86,6 +88,30 @@ public static class CpuKeyer
             }
         }
     }
+
+    /// <summary>
+    /// Sixteen pixels a step: eight blocks' left pixels and their right ones packed into whole RGBA words, then
+    /// interleaved; stops before a step would reach past the row. Returns the pixel it stopped at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int PackVectors(KeyRows rows, int from, int width, Span<uint> line)
+    {
+        var n = rows.Blocks;
+        var (low, high) = (Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3), Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7));
+        var odd = Vector256.Create(0, -1, 0, -1, 0, -1, 0, -1);
+        var x = 0;
+        for (var block = 0; x + 16 <= width; block += 8, x += 16)
+        {
+            var (left, right) = (Word(rows, from + block), Word(rows, from + n + block));
+            Vector256.ConditionalSelect(odd, Vector256.Shuffle(right, low), Vector256.Shuffle(left, low)).AsUInt32().CopyTo(line.Slice(x, 8));
+            Vector256.ConditionalSelect(odd, Vector256.Shuffle(right, high), Vector256.Shuffle(left, high)).AsUInt32().CopyTo(line.Slice(x + 8, 8));
+        }
+        return x;
+    }
+
+    static Vector256<int> Word(KeyRows rows, int at) =>
+        Vector256.Create(rows.LevelR.AsSpan(at)) | Vector256.Create(rows.LevelG.AsSpan(at)) << 8
+        | Vector256.Create(rows.LevelB.AsSpan(at)) << 16 | Vector256.Create(rows.LevelA.AsSpan(at)) << 24;
 
     static void Levels(KeyRows rows, bool showMatte)
     {
