@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Backdrop.Platform.Rendering;
+using Backdrop.Tests.Keying;
 
 /// <summary>The bench's ffmpeg runs: raw frames in on stdin, raw frames out on stdout.</summary>
 static class Ffmpeg
@@ -29,6 +31,20 @@ static class Ffmpeg
     public static List<byte[]> Composite(string path, int width, int height, string background, string graph) =>
         ReadFrames(["-i", "file:" + path, "-f", "lavfi", "-i", $"color=c={background}:s={width}x{height}:r=30", "-filter_complex", graph,
             "-map", "[out]", "-f", "rawvideo", "-pix_fmt", "rgb24", "pipe:1"], width * height * 3);
+
+    /// <summary>The screen's true mean colour, which the peer is given: the backdrop as drawn, over the pixels the subject leaves bare, in every frame.</summary>
+    public static Color ScreenMean(List<SceneFrame> truth)
+    {
+        double r = 0, g = 0, b = 0;
+        long count = 0;
+        foreach (var frame in truth)
+            for (var i = 0; i < frame.Width * frame.Height; i++)
+            {
+                if (frame.Alpha[i] > 0) continue;
+                (r, g, b, count) = (r + frame.Backdrop[i * 3], g + frame.Backdrop[i * 3 + 1], b + frame.Backdrop[i * 3 + 2], count + 1);
+            }
+        return new Color((float)(r / count / 255), (float)(g / count / 255), (float)(b / count / 255));
+    }
 
     static List<byte[]> ReadFrames(string[] arguments, int frameSize)
     {

@@ -29,7 +29,7 @@ foreach (var backdrop in (SceneBackdrop[])[SceneBackdrop.PureGreen, SceneBackdro
     var video = Path.Combine(folder, backdrop + ".mp4");
     Ffmpeg.Encode(truth.Select(t => t.Camera), Width, Height, video);
     var decoded = Ffmpeg.DecodeRgba(video, Width, Height);
-    var mean = ScreenMean(truth);
+    var mean = Ffmpeg.ScreenMean(truth);
     var (ours, estimate) = OurKeyer.Run(decoded, Width, Height);
     var plain = Score.Of(truth, FfmpegKeyer.Run(video, Width, Height, mean, despill: false));
     var despilled = Score.Of(truth, FfmpegKeyer.Run(video, Width, Height, mean, despill: true));
@@ -43,6 +43,8 @@ foreach (var backdrop in (SceneBackdrop[])[SceneBackdrop.PureGreen, SceneBackdro
 }
 Console.WriteLine("vs ffmpeg: composite error over the better of the two ffmpeg runs on that screen (goal for ours: at most 0.70)");
 Console.WriteLine("goal for our alpha error: at most 0.010 on the two flat greens, 0.020 on the uneven one");
+Console.WriteLine();
+SwatchReport.Run(frames, Width, Height, folder);
 Console.WriteLine();
 KeyCost.Report(costFrame!, Width, Height, costKey);
 engine.Shutdown();
@@ -58,16 +60,3 @@ static string Name(SceneBackdrop backdrop) => backdrop switch
     _ => "(c) uneven cloth",
 };
 
-/// <summary>The screen's true mean colour: the backdrop as drawn, over the pixels the subject leaves bare, in every frame.</summary>
-static Color ScreenMean(List<SceneFrame> truth)
-{
-    double r = 0, g = 0, b = 0;
-    long count = 0;
-    foreach (var frame in truth)
-        for (var i = 0; i < frame.Width * frame.Height; i++)
-        {
-            if (frame.Alpha[i] > 0) continue;
-            (r, g, b, count) = (r + frame.Backdrop[i * 3], g + frame.Backdrop[i * 3 + 1], b + frame.Backdrop[i * 3 + 2], count + 1);
-        }
-    return new Color((float)(r / count / 255), (float)(g / count / 255), (float)(b / count / 255));
-}

@@ -20,15 +20,8 @@ readonly record struct Score(double Composite, double Alpha, double Screen, doub
             for (var i = 0; i < frame.Width * frame.Height; i++)
             {
                 var a = frame.Alpha[i];
-                double error = 0, spread = 0;
-                for (var c = 0; c < 3; c++)
-                {
-                    var expected = a * frame.Subject[i * 3 + c] + (1 - a) * Grey;
-                    error += Math.Abs(grey[i * 3 + c] - expected);
-                    spread += white[i * 3 + c] - black[i * 3 + c];
-                }
-                error /= 3;
-                var alphaError = Math.Abs(Math.Clamp(1 - spread / 3 / 255, 0, 1) - a);
+                var error = CompositeError(frame, grey, i);
+                var alphaError = Math.Abs(AlphaOf(black, white, i) - a);
                 (composite, alpha, pixels) = (composite + error, alpha + alphaError, pixels + 1);
                 if (a <= 0) (screen, screenPixels) = (screen + error, screenPixels + 1);
                 else if (a >= 1) (subject, subjectPixels) = (subject + error, subjectPixels + 1);
@@ -37,5 +30,21 @@ readonly record struct Score(double Composite, double Alpha, double Screen, doub
         }
         return new Score(composite / pixels, alpha / pixels, screen / Math.Max(1, screenPixels), subject / Math.Max(1, subjectPixels),
             edge / Math.Max(1, edgePixels), edgeAlpha / Math.Max(1, edgePixels));
+    }
+
+    /// <summary>Pixel <paramref name="i"/>'s mean absolute error over its three channels against the true subject over grey.</summary>
+    public static double CompositeError(SceneFrame frame, byte[] grey, int i)
+    {
+        double error = 0;
+        for (var c = 0; c < 3; c++)
+            error += Math.Abs(grey[i * 3 + c] - (frame.Alpha[i] * frame.Subject[i * 3 + c] + (1 - frame.Alpha[i]) * Grey));
+        return error / 3;
+    }
+
+    /// <summary>Pixel <paramref name="i"/>'s alpha as its composites over black and white show it.</summary>
+    public static double AlphaOf(byte[] black, byte[] white, int i)
+    {
+        var spread = white[i * 3] + white[i * 3 + 1] + white[i * 3 + 2] - black[i * 3] - black[i * 3 + 1] - black[i * 3 + 2];
+        return Math.Clamp(1 - spread / 3.0 / 255, 0, 1);
     }
 }

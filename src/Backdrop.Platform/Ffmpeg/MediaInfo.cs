@@ -45,6 +45,11 @@ public sealed record MediaInfo
 
     public bool IsHdr => ColorTransfer is "smpte2084" or "arib-std-b67";
 
+    /// <summary>The picture's pixel format, its colour matrix and its range as ffprobe names them ("yuv420p", "bt709", "tv"); empty when unstated.</summary>
+    public string PixelFormat { get; init; } = "";
+    public string ColorMatrix { get; init; } = "";
+    public string ColorRange { get; init; } = "";
+
     /// <summary>Frames that do not keep one rate (phones): their own timestamps, not a frame count, place them.</summary>
     public bool IsVariableRate { get; init; }
 

@@ -1,3 +1,5 @@
+using Backdrop.Platform.Compositing;
+
 namespace Backdrop.Platform.Ffmpeg;
 
 /// <summary>
@@ -21,6 +23,25 @@ public sealed record VideoDecodeChain(MediaInfo Info, int Width, int Height, boo
     public string? Warning => Info.IsHdr && !CanToneMap
         ? "the video is HDR and this ffmpeg has no zscale filter to tone-map it, so its colours are shown untone-mapped (washed out)."
         : null;
+
+    /// <summary>
+    /// The matrix to turn the decoded frames into RGBA with when ffmpeg may hand them over as they are stored, planar
+    /// 4:2:0 at even sides in limited range with a matrix we know, which spares its conversion and 2.5 bytes a pixel
+    /// through the pipe; null when ffmpeg must make the RGBA (alpha, tone-mapping, other formats and matrices).
+    /// </summary>
+    public YuvMatrix? PlanarMatrix =>
+        Info.PixelFormat == "yuv420p" && Info.ColorRange is "tv" or "unknown" or "" && !Info.HasSideAlpha && !Info.IsHdr
+        && Width % 2 == 0 && Height % 2 == 0
+            ? Info.ColorMatrix switch
+            {
+                "bt709" => YuvMatrix.Bt709,
+                "smpte170m" or "bt470bg" or "unknown" or "" => YuvMatrix.Bt601,
+                _ => null,
+            }
+            : null;
+
+    /// <summary>The pixel format asked of ffmpeg on its output pipe.</summary>
+    public string OutputFormat => PlanarMatrix is null ? "rgba" : "yuv420p";
 
     /// <summary>
     /// The -vf chain. The rate filter places each source frame by its own timestamp: a constant-rate source keeps

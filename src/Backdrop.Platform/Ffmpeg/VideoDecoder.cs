@@ -1,10 +1,11 @@
 using System.Globalization;
+using Backdrop.Platform.Compositing;
 
 namespace Backdrop.Platform.Ffmpeg;
 
 /// <summary>
 /// Decodes a video file to RGBA frames with an ffmpeg child on a background thread, into a small bounded
-/// <see cref="FrameQueue"/>. Seeking restarts ffmpeg at the new time; looping starts it again at the end.
+/// <see cref="FrameQueue"/>; a plain 4:2:0 source comes through the pipe as it is stored and is converted here. Seeking restarts ffmpeg at the new time; looping starts it again at the end.
 /// </summary>
 public sealed class VideoDecoder : IDisposable
 {
@@ -14,6 +15,9 @@ public sealed class VideoDecoder : IDisposable
     readonly DecoderWorker _worker;
     readonly VideoDecodeChain _chain;
     volatile bool _loop;
+
+    /// <summary>The decode thread's buffer for a frame as ffmpeg sends it, when it sends planar frames.</summary>
+    byte[]? _planar;
     volatile string? _error;
     volatile EarlyEnd? _early;
     bool _disposed;
@@ -129,9 +133,11 @@ public sealed class VideoDecoder : IDisposable
         var lookahead = _info.FrameCount - Math.Max(1, (long)(_info.FrameRate / 2));
         var index = first;
         var skip = SeekOf(first).Skip;
+        var matrix = _chain.PlanarMatrix;
         for (var frame = Frames.Rent(cancel); frame is not null; frame = Frames.Rent(cancel))
         {
-            if (process.Output.ReadAtLeast(frame.Pixels, frame.Pixels.Length, throwOnEndOfStream: false) < frame.Pixels.Length)
+            var into = matrix is null ? frame.Pixels : _planar ??= new byte[YuvToRgba.PlanarBytes(Width, Height)];
+            if (process.Output.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) < into.Length)
             {
                 Frames.Return(frame);
                 break;
@@ -141,6 +147,7 @@ public sealed class VideoDecoder : IDisposable
                 Frames.Return(frame);
                 continue;
             }
+            if (matrix is { } planar) YuvToRgba.Convert(into, Width, Height, planar, frame.Pixels);
             (frame.Index, frame.Time, frame.Loop) = (index, TimeOf(index), pass);
             Frames.Publish(frame);
             if (++index >= lookahead && _loop && next is null) next = _worker.StartProcess(_tools.Ffmpeg, Arguments(0), cancel);
@@ -184,7 +191,7 @@ public sealed class VideoDecoder : IDisposable
         if (from > 0) arguments.AddRange(["-ss", from.ToString("0.######", CultureInfo.InvariantCulture)]);
         arguments.AddRange(_chain.InputOptions);
         arguments.AddRange(["-protocol_whitelist", "file", "-i", FfmpegTools.InputUrl(_path), "-map", "0:v:0", "-an", "-sn", "-dn"]);
-        arguments.AddRange(["-vf", _chain.Filter(), "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+        arguments.AddRange(["-vf", _chain.Filter(), "-f", "rawvideo", "-pix_fmt", _chain.OutputFormat, "pipe:1"]);
         return arguments;
     }
 

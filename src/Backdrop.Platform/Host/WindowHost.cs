@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using Backdrop.Platform.Input;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -26,6 +28,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     bool _paced = true;
     bool _drawing = true;
     long _lastPreview;
+    long _lastFrame;
     Action<Engine, Painter> _drawScene = (_, _) => { };
 
     /// <summary>Opens the window; the backend's messages go to <paramref name="log"/>.</summary>
@@ -64,17 +67,29 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     public bool CloseRequested => _window.CloseRequested;
 
+    /// <summary>The GL's name for what draws the window ("llvmpipe …" when it is the CPU).</summary>
+    public string Renderer => _window.Renderer;
+
+    /// <summary>
+    /// Whether the window's pixels are multisampled: as the options ask where the GPU draws, never where a software
+    /// renderer does, which would spend more on it than on everything else drawn.
+    /// </summary>
+    public bool Multisampled => _window.Samples > 1;
+
     /// <summary>
     /// Runs frames until the window is closed or <paramref name="keepRunning"/> says stop. A close asked for with
     /// the window's button ends the loop only when <paramref name="mayClose"/> agrees; the window reports the
-    /// request in one frame only, so refusing it simply runs on.
+    /// request in one frame only, so refusing it simply runs on. While the engine may rest
+    /// (<see cref="Engine.MayRest"/>) and no input comes, the window only takes its events, so a paused editor costs
+    /// next to nothing; every <see cref="RestLimit"/> a frame is stepped without drawing, and one that leaves
+    /// something to do (work another thread posted) makes the next frame a drawn one.
     /// </summary>
     public void Run(Func<bool>? keepRunning = null, Func<bool>? mayClose = null)
     {
         while (keepRunning?.Invoke() ?? true)
         {
             if (CloseRequested && (mayClose?.Invoke() ?? true)) return;
-            RunFrame(_window.FrameTime);
+            if (!Rest()) RunFrame(_window.FrameTime);
         }
     }
 
@@ -84,20 +99,49 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         set => _window.SetTitle(value);
     }
 
+    static readonly TimeSpan RestLimit = TimeSpan.FromSeconds(1);
+    const int RestPollMilliseconds = 8;
+
+    /// <summary>One short wait instead of a frame, when the engine may rest and the input is as the last frame left it.</summary>
+    bool Rest()
+    {
+        if (_engine is not { MayRest: true } engine) return false;
+        _window.PollEvents();
+        var input = _window.ReadInput();
+        if (Moved(input, engine.Input.Next()) || _window.RenderSize != (engine.Screen.Width, engine.Screen.Height))
+        {
+            engine.Input.Feed(input);
+            return false;
+        }
+        var rested = Stopwatch.GetElapsedTime(_lastFrame);
+        if (rested > RestLimit) RunFrame((float)rested.TotalSeconds, draw: false);
+        else Thread.Sleep(RestPollMilliseconds);
+        return true;
+    }
+
+    /// <summary>Anything the user did since the last frame's input: the pointer, a button, a key, the wheel, text, a dropped file.</summary>
+    static bool Moved(InputSnapshot input, InputSnapshot last) =>
+        input.MousePosition != last.MousePosition || !input.MouseButtons.SequenceEqual(last.MouseButtons)
+        || !input.KeysDown.SetEquals(last.KeysDown) || input.KeysPressed.Count > 0 || input.ScrollDelta != Vector2.Zero
+        || input.TypedText.Length > 0 || input.DroppedFiles.Count > 0 || input.Touches.Count > 0;
+
     /// <summary>
     /// One frame with the given time step, unless the engine's clock asks for a fixed step: then that step, with
     /// no pacing, and the window drawn only a few times a second. Playback keeps pace with the wall clock through
     /// the real step, so only a step longer than a second (a machine waking from sleep) is cut short; a slow
     /// frame under load is passed on whole.
     /// </summary>
-    public void RunFrame(float deltaSeconds)
+    public void RunFrame(float deltaSeconds) => RunFrame(deltaSeconds, draw: true);
+
+    void RunFrame(float deltaSeconds, bool draw)
     {
         if (_engine is null) throw new InvalidOperationException("No engine is attached to the window.");
         UpdateScreen();
         if (!_engine.Input.HasPendingSnapshot) _engine.Input.Feed(_window.ReadInput());
+        _lastFrame = Stopwatch.GetTimestamp();
         var fixedStep = _engine.Clock.FixedStep;
         Pace(fixedStep is null);
-        _drawing = fixedStep is null || PreviewDue();
+        _drawing = draw && (fixedStep is null || PreviewDue());
         _engine.Step(fixedStep ?? Math.Clamp(deltaSeconds, 0, MaxStep));
     }
 

@@ -248,6 +248,7 @@ public sealed class VideoPlayer : Component
     {
         if (_video is null) return;
         ReportDecoderError();
+        if (_playing || _timeline!.FrameWanted) Engine.WantNextFrame();
         if (_playing && Engine.Clock.FrameCount > _playedInFrame) Advance(Engine.Clock.DeltaSeconds);
         else if (_timeline!.FrameWanted) ShowFrame();
     }

@@ -53,6 +53,19 @@ public sealed class Engine
     /// <summary>Raised once per frame after drawing and the end-of-frame waits, before the frame is shown.</summary>
     public event Action? FrameDrawn;
 
+    bool _nextFrameWanted;
+
+    /// <summary>Asks, during a frame, for the next one to run even if no input comes: a clip playing, a camera live.</summary>
+    public void WantNextFrame() => _nextFrameWanted = true;
+
+    /// <summary>
+    /// Whether the last frame left nothing that moves on by itself: nobody asked for the next one, no routine runs,
+    /// no component waits for its first run, nothing waits to run on the main thread and the clock is not stepped. Until input comes, the window need not
+    /// run another frame.
+    /// </summary>
+    public bool MayRest => !_nextFrameWanted && Routines.Count == 0 && !_mainThread.HasWork && Clock.FixedStep is null && _requestedScene is null
+        && !Scene.Lifecycle.HasStartsDue;
+
     /// <summary>Replaces the scene. Components built inside <paramref name="build"/> are created and enabled together once it returns.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
@@ -82,6 +95,7 @@ public sealed class Engine
             _requestedScene = null;
             LoadScene(requested.Name, requested.Build);
         }
+        _nextFrameWanted = false;
         WithMainThread(() =>
         {
             Clock.Advance(deltaSeconds);

@@ -64,6 +64,9 @@ sealed class Lifecycle(Engine engine)
         _destroyed.Add(node);
     }
 
+    /// <summary>Whether components enabled since the last frame wait for their first run.</summary>
+    public bool HasStartsDue => _awaitingStart.Count > 0;
+
     /// <summary>First runs of the components enabled since the last frame; those enabled meanwhile wait a frame.</summary>
     public void RunStarts()
     {

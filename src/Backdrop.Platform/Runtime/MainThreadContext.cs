@@ -16,6 +16,8 @@ public sealed class MainThreadContext : SynchronizationContext
     internal int? ThreadId { get; set; }
     public bool IsMainThread => ThreadId == Environment.CurrentManagedThreadId;
 
+    internal bool HasWork => !_queue.IsEmpty;
+
     public override void Post(SendOrPostCallback callback, object? state) => _queue.Enqueue((callback, state));
 
     public override void Send(SendOrPostCallback callback, object? state)

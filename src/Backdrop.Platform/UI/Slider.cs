@@ -14,6 +14,10 @@ public sealed class Slider : Graphic, IPointerHandler, IDragHandler
     float _max = 1;
     float _value;
     bool _hovered;
+    double _lastPress = double.NegativeInfinity;
+
+    /// <summary>Two presses closer together than this, on the engine's clock, are a double-click.</summary>
+    public const double DoubleClickSeconds = 0.4;
 
     public Slider() => Color = Theme.SliderTrack;
 
@@ -63,12 +67,29 @@ public sealed class Slider : Graphic, IPointerHandler, IDragHandler
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>Raised on the second press of a double-click, after the press has moved the value.</summary>
+    public UiEvent OnDoubleClick { get; } = new();
+
+    /// <summary>True from a press on the slider until its release: a drag's many values are one change.</summary>
+    public bool IsDragging { get; private set; }
+
     /// <summary>Sets the value (still clamped) without raising the event, for code that mirrors a value it already knows.</summary>
     public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
 
     void IPointerHandler.OnPointerEnter(PointerEvent pointer) => _hovered = true;
     void IPointerHandler.OnPointerExit(PointerEvent pointer) => _hovered = false;
-    void IPointerHandler.OnPointerDown(PointerEvent pointer) => FollowPointer(pointer);
+    void IPointerHandler.OnPointerDown(PointerEvent pointer)
+    {
+        if (!Interactable) return;
+        IsDragging = true;
+        FollowPointer(pointer);
+        var now = Time.TimeSinceStart;
+        var second = now - _lastPress <= DoubleClickSeconds;
+        _lastPress = second ? double.NegativeInfinity : now;
+        if (second) OnDoubleClick.Invoke();
+    }
+
+    void IPointerHandler.OnPointerUp(PointerEvent pointer) => IsDragging = false;
     void IDragHandler.OnDrag(PointerEvent pointer) => FollowPointer(pointer);
 
     protected override void OnDraw(Painter painter, Rect rect)

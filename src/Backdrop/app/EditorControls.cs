@@ -1,3 +1,4 @@
+using Backdrop.Keying;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -13,9 +14,12 @@ public sealed record BackdropChoice(Button ChromaKey, Button RemoveBackground, B
     public Button[] Segments => [ChromaKey, RemoveBackground, Off];
 }
 
-/// <summary>The chroma key's controls under its switch.</summary>
+/// <summary>The chroma key's controls: the switch's label, and under it the colour, the amounts in the keyer's table order and the matte view.</summary>
 public sealed record KeyPanelControls(
-    SpriteView Swatch, TextLabel Caption, Button Pick, Button Auto, Slider Strength, Slider Softness, Slider Spill, Slider Shrink, Toggle ShowMatte);
+    TextLabel Title, SpriteView Swatch, TextLabel Caption, Button Pick, Button Auto, Button Reset, IReadOnlyList<KeyAmountRow> Amounts, Toggle ShowMatte)
+{
+    public Slider Amount(KeyOption option) => Amounts.First(row => row.Option == option).Slider;
+}
 
 /// <summary>The layer section's controls: one button per built-in sticker, and Add text.</summary>
 public sealed record LayerControls(IReadOnlyList<Button> Stickers, Button AddText);

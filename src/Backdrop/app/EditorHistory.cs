@@ -1,6 +1,7 @@
 using Backdrop.Document;
 using Backdrop.Frame;
 using Backdrop.History;
+using Backdrop.Keying;
 using Backdrop.Layers;
 
 namespace Backdrop.App;
@@ -15,13 +16,15 @@ public static class EditorHistory
     {
         var shapes = parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!;
         var sizes = parts.Frame.Sizes.Group.GetComponent<SelectorsController>()!;
-        return parts.Root.AddComponent(new UndoHistory
+        var history = parts.Root.AddComponent(new UndoHistory
         {
             document = parts.Shell.Document,
             capture = () => Capture(parts, shapes, sizes),
             restore = state => Restore(parts, shapes, sizes, state),
-            busy = () => parts.Stage.Layers.InGesture,
+            busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
+        parts.KeyControls.estimated = history.Adopt;
+        return history;
     }
 
     /// <summary>The built-in video is named by no path, so a project made on one machine opens with it on another.</summary>
@@ -76,7 +79,8 @@ public static class EditorHistory
         if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
         else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
         var panel = parts.KeyPanel;
-        (panel.Strength.Value, panel.Softness.Value, panel.Spill.Value, panel.Shrink.Value) = (key.Strength, key.Softness, key.Spill, key.Shrink);
+        (panel.Amount(KeyOption.Strength).Value, panel.Amount(KeyOption.Softness).Value, panel.Amount(KeyOption.Spill).Value, panel.Amount(KeyOption.Shrink).Value) =
+            (key.Strength, key.Softness, key.Spill, key.Shrink);
     }
 
     /// <summary>A picture that no longer loads leaves the carousel where it is; the editor says so as it opens the file.</summary>

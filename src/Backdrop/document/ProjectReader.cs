@@ -72,7 +72,7 @@ sealed class ProjectReader(string folder)
         Bool(key, "on", "composition.key.on"),
         Property(key, "color", "composition.key.color").ValueKind == JsonValueKind.Null ? null : ColorValue(key, "color", "composition.key.color"),
         (float)Number(key, "strength", "composition.key.strength", 0, 1), (float)Number(key, "softness", "composition.key.softness", 0, 1),
-        (float)Number(key, "spill", "composition.key.spill", 0, 1), (float)Number(key, "shrink", "composition.key.shrink", 0, Keying.KeyParameters.MaxShrink));
+        (float)Number(key, "spill", "composition.key.spill", 0, 1), (float)Number(key, "shrink", "composition.key.shrink", 0, Keying.KeyOption.Shrink.Max));
 
     LayerEntry Layer(JsonElement layer, string where)
     {

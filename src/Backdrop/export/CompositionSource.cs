@@ -54,7 +54,7 @@ public sealed class CompositionSource
         // The matte is the frame's alpha: applied to the copy here, as the view's material applies it on screen.
         if (Remover is { IsRemoving: true } remover) remover.ApplyTo(copy.AsSpan(0, pixels.Length), texture.Width, texture.Height);
         return new ForegroundFrame(copy, texture.Width, texture.Height,
-            keyer is null ? null : KeyUniforms.From(keyer.Parameters), keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
+            keyer?.Key, keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
     }
 
     /// <summary>The background picture scaled once to cover the frame, centred, as the view's envelope lays it; again only when it changes.</summary>

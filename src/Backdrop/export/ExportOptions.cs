@@ -13,7 +13,7 @@ public sealed record ExportOptions
     static readonly IReadOnlyList<string> ShapeNames = FramePresets.Shapes.Select(shape => shape.Name).ToArray();
     static readonly IReadOnlyList<string> SizeNames = FramePresets.Sizes.Select(size => size.Name).ToArray();
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: ./run.sh export [options]
                ./run.sh export --project FILE [--out PATH] [--quality NAME]
         Opens the editor on the composition the options (or the project) give, presses Export, waits for the file
@@ -28,10 +28,7 @@ public sealed record ExportOptions
           --model PATH          the matting network (a Robust Video Matting .onnx file) for --remove-background ai
                                 (default: the model hub, as the editor uses it)
           --key-color auto|RRGGBB   the backdrop's colour: estimated from the video (auto, the default) or given
-          --key-strength N      how far from the key colour still keys, 0 to 1 (default 0.5)
-          --key-softness N      the width of the edge's ramp, 0 to 1 (default 0.8)
-          --key-spill N         how much of the backdrop's colour is pulled off the subject's edges, 0 to 1 (default 0.8)
-          --key-shrink N        pixels the matte is choked by, 0 to 3 (default 0)
+        {string.Join("\n", KeyOption.All.Select(option => option.UsageLine))}
           --shape NAME          9:16 3:4 4:5 1:1 4:3 5:4 16:9 1.85:1 2:1 (default: 16:9)
           --size NAME           720p 1080p 2K "3K HD" 3K "4K HD" 4K (default: 1080p)
           --from SECONDS        export from this time of the foreground video on (default: its start)
@@ -71,11 +68,8 @@ public sealed record ExportOptions
     /// <summary>The key's colour; null estimates it from the video, as the editor does.</summary>
     public Color? KeyColor { get; init; }
 
-    /// <summary>The key's controls that were given; the editor's defaults stand for the rest.</summary>
-    public float? KeyStrength { get; init; }
-    public float? KeySoftness { get; init; }
-    public float? KeySpill { get; init; }
-    public float? KeyShrink { get; init; }
+    /// <summary>The key's amounts that were given; the editor's defaults stand for the rest.</summary>
+    public IReadOnlyDictionary<KeyOption, float> KeyAmounts { get; init; } = new Dictionary<KeyOption, float>();
     public string Shape { get; init; } = FramePresets.Shapes[FramePresets.DefaultShape].Name;
     public string Size { get; init; } = FramePresets.Sizes[FramePresets.DefaultSize].Name;
 
@@ -99,7 +93,7 @@ public sealed record ExportOptions
 
     /// <summary>The options that make a composition, which a project brings instead.</summary>
     static readonly string[] CompositionOptions =
-        ["--video", "--background", "--remove-background", "--chroma", "--key-color", "--key-strength", "--key-softness", "--key-spill", "--key-shrink", "--shape", "--size", "--from", "--to"];
+        ["--video", "--background", "--remove-background", "--chroma", "--key-color", .. KeyOption.All.Select(option => option.Flag), "--shape", "--size", "--from", "--to"];
 
     /// <summary>The composition the options describe, the editor's defaults standing for what they leave out.</summary>
     public Composition ToComposition()
@@ -110,7 +104,8 @@ public sealed record ExportOptions
             Video = Video,
             Trim = new Trim(From ?? 0, To),
             Backdrop = Backdrop,
-            Key = new KeySettings(Chroma, KeyColor, KeyStrength ?? key.Strength, KeySoftness ?? key.Softness, KeySpill ?? key.Spill, KeyShrink ?? key.Shrink),
+            Key = new KeySettings(Chroma, KeyColor, KeyAmounts.GetValueOrDefault(KeyOption.Strength, key.Strength), KeyAmounts.GetValueOrDefault(KeyOption.Softness, key.Softness),
+                KeyAmounts.GetValueOrDefault(KeyOption.Spill, key.Spill), KeyAmounts.GetValueOrDefault(KeyOption.Shrink, key.Shrink)),
             Background = BackgroundPicture is null ? BackgroundIndex : Composition.UsersPicture,
             Picture = BackgroundPicture,
             Shape = Shape,
@@ -153,8 +148,8 @@ public sealed record ExportOptions
     }
 
     static bool IsValued(string name) =>
-        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color" or "--key-strength"
-            or "--key-softness" or "--key-spill" or "--key-shrink" or "--project" or "--save-project" or "--from" or "--to" or "--quality";
+        name is "--video" or "--background" or "--remove-background" or "--model" or "--shape" or "--size" or "--out" or "--key-color"
+            or "--project" or "--save-project" or "--from" or "--to" or "--quality" || KeyOption.ByFlag(name) is not null;
 
     (ExportOptions?, string?) With(string name, string value) => name switch
     {
@@ -167,18 +162,20 @@ public sealed record ExportOptions
         "--shape" => Named(ShapeNames, value) is { } shape ? (this with { Shape = shape }, null) : (null, Unknown("shape", value, ShapeNames)),
         "--size" => Named(SizeNames, value) is { } size ? (this with { Size = size }, null) : (null, Unknown("size", value, SizeNames)),
         "--key-color" => KeyParameters.TryParseColor(value, out var color, out var error) ? (this with { KeyColor = color }, null) : (null, error),
-        "--key-strength" => Amount("key strength", value, amount => this with { KeyStrength = amount }),
-        "--key-softness" => Amount("key softness", value, amount => this with { KeySoftness = amount }),
-        "--key-spill" => Amount("key spill", value, amount => this with { KeySpill = amount }),
-        "--key-shrink" => KeyParameters.TryParseShrink(value, out var pixels, out var error) ? (this with { KeyShrink = pixels }, null) : (null, error),
         "--project" => (this with { Project = Path.GetFullPath(value) }, null),
         "--save-project" => (this with { SaveProject = Path.GetFullPath(value) }, null),
         "--from" => Time(value) is { } from ? (this with { From = from }, null) : (null, $"{name} must be a number of seconds, 0 or more, not \"{value}\""),
         "--to" => Time(value) is > 0 and var to ? (this with { To = to }, null) : (null, $"{name} must be a number of seconds above 0, not \"{value}\""),
         "--quality" => ExportQualities.Parse(value) is { } quality ? (this with { Quality = quality }, null)
             : (null, Unknown("quality", value, Enum.GetNames<ExportQuality>())),
-        _ => (this with { Output = Path.GetFullPath(value) }, null),
+        "--out" => (this with { Output = Path.GetFullPath(value) }, null),
+        _ => WithKeyAmount(KeyOption.ByFlag(name)!, value),
     };
+
+    (ExportOptions?, string?) WithKeyAmount(KeyOption option, string value) =>
+        option.TryParse(value, out var amount, out var error)
+            ? (this with { KeyAmounts = new Dictionary<KeyOption, float>(KeyAmounts) { [option] = amount } }, null)
+            : (null, error);
 
     static double? Time(string value) =>
         double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0
@@ -190,9 +187,6 @@ public sealed record ExportOptions
     {
         ["ai"] = BackdropMode.RemoveBackground, ["chroma"] = BackdropMode.ChromaKey, ["off"] = BackdropMode.Off,
     };
-
-    static (ExportOptions?, string?) Amount(string name, string value, Func<float, ExportOptions> with) =>
-        KeyParameters.TryParseAmount(name, value, out var amount, out var error) ? (with(amount), null) : (null, error);
 
     /// <summary>A whole number is a carousel position; anything else names a picture file (write ./3 for a file called 3).</summary>
     (ExportOptions?, string?) WithBackground(string value)

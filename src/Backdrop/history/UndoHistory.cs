@@ -46,6 +46,12 @@ public sealed class UndoHistory : Component
         if (document.Redo() is { } later) restore(later);
     }
 
+    /// <summary>
+    /// Takes what is on show as the present state without keeping a step: for what the editor does by itself, such
+    /// as keying a new foreground against the screen it found, which undo must not take apart from the pick.
+    /// </summary>
+    public void Adopt() => document.Adopt(capture());
+
     protected override void LateUpdate()
     {
         if (!busy()) Settle();

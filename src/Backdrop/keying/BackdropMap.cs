@@ -1,3 +1,4 @@
+using System.Numerics;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Keying;
@@ -18,7 +19,10 @@ public sealed class BackdropMap : IDisposable
 
     /// <summary>Room for the samples of a cell up to twice the usual size, each RGB and luma, then one luma each to sort.</summary>
     const int MaxSamples = (CellSize * 2 / Step + 1) * (CellSize * 2 / Step + 1);
-    const float MinCosine = 0.85f;
+    const float MinCosine = 0.92f;
+
+    /// <summary>How near a sample's hue must lie to its cell's own screen hue to count in the cell's colour.</summary>
+    const float CellCosine = 0.985f;
 
     Texture? _texture;
 
@@ -99,14 +103,40 @@ public sealed class BackdropMap : IDisposable
         if (count < MinSamples) return 0;
         var median = MedianLuma(samples, count);
         var band = MathF.Max(6, 0.1f * median);
+        var hue = MeanHue(samples, count, median, band);
         float sumR = 0, sumG = 0, sumB = 0, kept = 0;
         for (var k = 0; k < count; k++)
         {
-            if (MathF.Abs(samples[k * 4 + 3] - median) > band) continue;
-            (sumR, sumG, sumB, kept) = (sumR + samples[k * 4], sumG + samples[k * 4 + 1], sumB + samples[k * 4 + 2], kept + 1);
+            float r = samples[k * 4], g = samples[k * 4 + 1], b = samples[k * 4 + 2];
+            if (MathF.Abs(samples[k * 4 + 3] - median) > band || Cosine(r, g, b, hue) < CellCosine) continue;
+            (sumR, sumG, sumB, kept) = (sumR + r, sumG + g, sumB + b, kept + 1);
         }
+        if (kept == 0) return 0;
         (colour[0], colour[1], colour[2]) = (sumR / kept, sumG / kept, sumB / kept);
         return 1;
+    }
+
+    /// <summary>
+    /// The mean direction of the colour differences of the samples near the median brightness: the cell's own screen
+    /// hue, against which a minority at the subject's edge (a yellow or a cyan partly over the screen, whose hue still
+    /// passes for the key's) is left out of the average.
+    /// </summary>
+    static Vector2 MeanHue(ReadOnlySpan<float> samples, int count, float median, float band)
+    {
+        var sum = Vector2.Zero;
+        for (var k = 0; k < count; k++)
+        {
+            if (MathF.Abs(samples[k * 4 + 3] - median) > band) continue;
+            var chroma = new Vector2(Chroma.Blue(samples[k * 4], samples[k * 4 + 1], samples[k * 4 + 2]), Chroma.Red(samples[k * 4], samples[k * 4 + 1], samples[k * 4 + 2]));
+            sum += chroma / MathF.Max(chroma.Length(), 1e-3f);
+        }
+        return sum / MathF.Max(sum.Length(), 1e-3f);
+    }
+
+    static float Cosine(float r, float g, float b, Vector2 hue)
+    {
+        var chroma = new Vector2(Chroma.Blue(r, g, b), Chroma.Red(r, g, b));
+        return Vector2.Dot(chroma, hue) / MathF.Max(chroma.Length(), 1e-3f);
     }
 
     /// <summary>

@@ -18,8 +18,8 @@
 // about as bright, brightness says nothing and the colour matte stands.
 //
 // The subject's colour is the pixel with the screen's share taken back out: its colour difference at the block's
-// alpha, its brightness at its own. Green (blue on a blue screen) still standing above the mean of the other two
-// channels is spill, pulled down by `spill`. CHOKE (a compiled variant) shrinks the matte by `shrink` pixels;
+// alpha, its brightness at its own. What screen the opaque colour still holds is the veil a lit screen lays over
+// the subject; `spill` of it comes off, with the brightness it replaced given back. CHOKE (a compiled variant) shrinks the matte by `shrink` pixels;
 // `showMatte` draws the alpha in black and white.
 
 in vec2 fragTexCoord;
@@ -36,6 +36,7 @@ uniform float ramp;
 uniform float spill;
 uniform float shrink;
 uniform float showMatte;
+uniform float veil;
 
 out vec4 finalColor;
 
@@ -64,6 +65,7 @@ struct Screen
     vec2 chroma;
     float saturation;
     float start;
+    float kept;
 };
 
 Screen screenAt(vec2 uv)
@@ -73,12 +75,35 @@ Screen screenAt(vec2 uv)
     screen.chroma = chromaOf(screen.rgb);
     screen.saturation = max(length(screen.chroma), 0.02);
     screen.start = max(threshold, noiseFloor / screen.saturation);
+    screen.kept = screen.saturation;
     return screen;
+}
+
+// The distance from the screen at which a pixel is wholly kept: the screen's own saturation, where a grey or dark
+// subject lies, or, in and around a subject whose colour lies nearer the screen than that (a cyan before a studio
+// green), that subject's own distance as a ring two pixels around the pixel shows it: inside, the ring's nearest,
+// so the camera's noise never makes it see-through; at an edge, the ring's farthest, so the edge ramps from the
+// screen to the subject's colour rather than to a grey's distance. A ring distance less than two thirds of the way
+// out is nothing solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion.
+float keptDistance(vec3 centre, Screen screen)
+{
+    vec2 texel = 2.0 / vec2(textureSize(texture0, 0));
+    float own = distance(chromaOf(centre), screen.chroma);
+    vec2 ring = vec2(own);
+    for (int i = 0; i < 8; i++)
+    {
+        float angle = float(i) * 0.7853982;
+        float d = distance(chromaOf(texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
+        ring = vec2(min(ring.x, d), max(ring.y, d));
+    }
+    vec2 share = min(ring / screen.saturation, 1.0);
+    vec2 solid = smoothstep(0.6, 0.7, share);
+    return screen.saturation * mix(mix(1.0, share.y, solid.y), share.x, solid.x);
 }
 
 float colourAlpha(vec3 rgb, Screen screen)
 {
-    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.saturation - screen.start) / ramp, 0.0, 1.0);
+    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / ramp, 0.0, 1.0);
 }
 
 #ifdef CHOKE
@@ -97,18 +122,28 @@ float choked(float alpha, Screen screen)
 }
 #endif
 
-vec3 despilled(vec3 rgb)
+// The despill of keying/Despill.cs: the screen's share of a colour is the lesser of what its distance from the
+// screen falls short of the screen's saturation and how much screen can come off before the screen's channel stops
+// standing above both others, and at least the `veil` the frame's neutral parts show over the whole subject; that
+// share comes off and the brightness it replaced comes back.
+vec3 despilled(vec3 rgb, Screen screen)
 {
-    bool blueScreen = keyColor.b > keyColor.g;
-    vec3 s = blueScreen ? rgb.rbg : rgb;
-    s.g -= spill * max(s.g - 0.5 * (s.r + s.b), 0.0);
-    return blueScreen ? s.rbg : s;
+    float missing = 1.0 - distance(chromaOf(rgb), screen.chroma) / screen.saturation;
+    bool blueScreen = screen.rgb.b > screen.rgb.g;
+    vec3 c = blueScreen ? rgb.rbg : rgb;
+    vec3 k = blueScreen ? screen.rgb.rbg : screen.rgb;
+    vec2 reach = vec2(k.g - k.r, k.g - k.b);
+    float dominance = min((c.g - c.r) / reach.x, (c.g - c.b) / reach.y);
+    float held = min(reach.x, reach.y) < 0.05 ? 0.0 : clamp(min(dominance, missing), 0.0, 0.5);
+    float share = clamp(max(held, veil), 0.0, 0.5) * spill;
+    return clamp((rgb - share * screen.rgb) / (1.0 - share), 0.0, 1.0);
 }
 
 void main()
 {
     vec4 texel = texture(texture0, fragTexCoord);
     Screen screen = screenAt(fragTexCoord);
+    screen.kept = keptDistance(texel.rgb, screen);
 
     // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
     vec2 size = vec2(textureSize(texture0, 0));
@@ -139,5 +174,5 @@ void main()
     vec2 subjectChroma = chromaAlpha > least ? (chroma - (1.0 - chromaAlpha) * screen.chroma) / chromaAlpha : chroma;
     float subjectLuma = alpha > least ? (lumaOf(texel.rgb) - (1.0 - alpha) * screenLuma) / alpha : lumaOf(texel.rgb);
     vec3 subject = clamp(rgbOf(subjectLuma, subjectChroma), 0.0, 1.0);
-    finalColor = vec4(despilled(subject), texel.a * alpha) * fragColor * colDiffuse;
+    finalColor = vec4(despilled(subject, screen), texel.a * alpha) * fragColor * colDiffuse;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Backdrop.Layers;
+using Backdrop.Platform.Input;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -9,9 +10,11 @@ namespace Backdrop.Keying;
 
 /// <summary>
 /// The key's controls beside its switch: the key colour estimated from each new foreground's first frames (shown
-/// as a swatch, and keying switched off when there is no green or blue screen), an eyedropper that picks it from
-/// the un-keyed frame under a click, "Auto" back to the estimate, and the strength, softness, spill, shrink and
-/// show-matte controls, all handed to the one keyer the preview and the export draw through.
+/// as a swatch, keying switched on when a green or blue screen is found and off when none is, the switch named
+/// after it), an eyedropper that picks from the un-keyed picture under a click, "Auto" back to the estimate,
+/// "Reset" back to the defaults, and one slider and value field per amount of the keyer's option table, all handed
+/// to the one keyer the preview and the export draw through. The sliders and fields follow the keyer, so undo and
+/// the command line show in them.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -27,6 +30,12 @@ public sealed class KeyControls : Component
     public SpriteView swatch = null!;
     public TextLabel caption = null!;
     public Action<string>? tellUser;
+    public TextLabel title = null!;
+    public Button pickButton = null!;
+    public IReadOnlyList<KeyAmountRow> amounts = [];
+
+    /// <summary>Told when a new foreground's estimate has set the key, which is part of loading it rather than a change of its own.</summary>
+    public Action? estimated;
 
     string? _estimatedFor;
     string? _waitingFor;
@@ -37,6 +46,11 @@ public sealed class KeyControls : Component
     double _estimateStarted;
     Color? _auto;
     bool _colorChosen;
+    bool _keyingBeforePick;
+    bool _keyingAtLoad;
+
+    /// <summary>True while the key is off only because the last foreground had no screen, so the next one with a screen is keyed again.</summary>
+    bool _offForNoScreen;
 
     /// <summary>True from a new foreground until its screen colour is known (or known to be absent).</summary>
     public bool IsEstimating => _estimate is not null || _estimatedFor != foregroundPlayer.Url;
@@ -50,16 +64,46 @@ public sealed class KeyControls : Component
     /// <summary>The estimate of the current foreground's screen colour; null when it has none.</summary>
     public Color? AutoColor => _auto;
 
+    /// <summary>True while a change to the key is still being made (a slider dragged, a colour being picked), which undo keeps once it is done.</summary>
+    public bool IsAdjusting => IsPicking || amounts.Any(row => row.Slider.IsDragging);
+
+    /// <summary>The switch's label for the kind of screen found.</summary>
+    public static string SwitchTitle(ScreenKind kind) => kind == ScreenKind.Green ? "Key out the green screen" : "Key out the blue screen";
+
+    /// <summary>Waits for a click on the video, showing it un-keyed meanwhile so the screen to click is there to see.</summary>
     public void StartPicking()
     {
-        IsPicking = true;
-        caption.Text = "Click the video where the screen shows";
+        if (IsPicking) return;
+        (IsPicking, _keyingBeforePick) = (true, chroma.IsKeying);
+        chroma.DisableChromaKey();
+        ShowPicking(true);
+        caption.Text = "Click the screen in the video (Esc cancels)";
+    }
+
+    /// <summary>Leaves the key as it was before "Pick colour".</summary>
+    public void CancelPicking()
+    {
+        if (!IsPicking) return;
+        StopPicking();
+        if (_keyingBeforePick) chroma.EnableChromaKey();
+        caption.Text = $"{(_colorChosen ? "Picked" : "Auto")} {KeyParameters.FormatColor(keyer.Parameters.KeyColor)}";
+    }
+
+    void StopPicking()
+    {
+        IsPicking = false;
+        ShowPicking(false);
+    }
+
+    void ShowPicking(bool on)
+    {
+        if (pickButton?.TargetGraphic is { } face) face.Color = on ? Theme.Accent : Theme.Control;
     }
 
     /// <summary>Back to the colour estimated from the footage.</summary>
     public void UseAutoColor()
     {
-        IsPicking = false;
+        CancelPicking();
         _colorChosen = false;
         if (_auto is { } estimated) SetKeyColor(estimated, "Auto");
         else caption.Text = "No green or blue screen found";
@@ -72,17 +116,44 @@ public sealed class KeyControls : Component
         SetKeyColor(color, "Picked");
     }
 
-    public void SetStrength(float value) => keyer.Parameters = keyer.Parameters with { Strength = value };
-    public void SetSoftness(float value) => keyer.Parameters = keyer.Parameters with { Softness = value };
-    public void SetSpill(float value) => keyer.Parameters = keyer.Parameters with { Spill = value };
-    public void SetShrink(float value) => keyer.Parameters = keyer.Parameters with { Shrink = MathF.Round(value) };
+    public void SetAmount(KeyOption option, float value) => keyer.Parameters = option.With(keyer.Parameters, option.Clamp(value));
     public void ShowMatte(bool on) => keyer.Parameters = keyer.Parameters with { ShowMatte = on };
+
+    /// <summary>A value typed into an amount's field: taken through its slider, or refused with the reason.</summary>
+    public void TypeAmount(KeyAmountRow row, string text)
+    {
+        if (row.Option.TryParse(text, out var value, out var error)) row.Slider.Value = value;
+        else tellUser?.Invoke(char.ToUpperInvariant(error![0]) + error[1..] + ".");
+        row.Field.SetTextWithoutNotify(row.Option.Format(row.Option.Get(keyer.Parameters)));
+    }
+
+    /// <summary>Every amount back to its default and the colour back to the estimate; the matte view stays as it is.</summary>
+    public void ResetKey()
+    {
+        keyer.Parameters = KeyParameters.Default with { KeyColor = keyer.Parameters.KeyColor, ShowMatte = keyer.Parameters.ShowMatte };
+        UseAutoColor();
+    }
 
     protected override void Update()
     {
         if (_estimatedFor != foregroundPlayer.Url && NewVideoShown()) BeginEstimate();
         if (_estimate is not null) TakeFrame();
-        if (IsPicking && Input.GetMouseButtonDown(0)) Pick(Input.MousePosition);
+        if (IsPicking && Input.GetKeyDown(Key.Escape)) CancelPicking();
+        else if (IsPicking && Input.GetMouseButtonDown(0)) Pick(Input.MousePosition);
+        FollowKeyer();
+    }
+
+    /// <summary>The controls show what the keyer holds, however it was set; a slider in a drag and a field being typed in are left alone.</summary>
+    void FollowKeyer()
+    {
+        var parameters = keyer.Parameters;
+        swatch.Color = parameters.KeyColor;
+        foreach (var row in amounts)
+        {
+            var value = row.Option.Get(parameters);
+            if (!row.Slider.IsDragging) row.Slider.SetValueWithoutNotify(value);
+            if (!row.Field.IsFocused) row.Field.SetTextWithoutNotify(row.Option.Format(value));
+        }
     }
 
     /// <summary>
@@ -103,6 +174,8 @@ public sealed class KeyControls : Component
     void BeginEstimate()
     {
         (_estimatedFor, _estimate, _framesTaken, _lastVersion, _estimateStarted) = (foregroundPlayer.Url, new BackdropEstimate(), 0, -1, Time.TimeSinceStart);
+        (_colorChosen, _keyingAtLoad) = (false, chroma.IsKeying);
+        _offForNoScreen &= !chroma.IsKeying;
     }
 
     /// <summary>A few distinct frames, or what arrived in half a second: a paused video shows only its first.</summary>
@@ -124,15 +197,35 @@ public sealed class KeyControls : Component
         _auto = found?.Color;
         Log.Info("Key colour estimate: " + (found?.ToString() ?? "none"));
         if (_colorChosen) return;
+        ApplyEstimate(found);
+        estimated?.Invoke();
+    }
+
+    /// <summary>
+    /// The key follows the estimate unless it was switched while the estimate was under way: that choice stands. A
+    /// screen found keys the foreground if it was keyed or was left unkeyed only for the last one's want of a screen;
+    /// a backdrop chosen otherwise (removed, or off by the user) is kept.
+    /// </summary>
+    void ApplyEstimate(BackdropColor? found)
+    {
+        CancelPicking();
+        var switched = chroma.IsKeying != _keyingAtLoad;
         if (found is null)
         {
-            // Only the key goes off: a foreground already having its background removed keeps that.
-            if (chroma.IsKeying) chroma.DisableChromaKey();
+            // Only the key goes off, and only when not switched meanwhile: a foreground already having its background removed keeps that.
+            if (!switched && chroma.IsKeying)
+            {
+                chroma.DisableChromaKey();
+                _offForNoScreen = true;
+            }
             caption.Text = "No green or blue screen found";
             tellUser?.Invoke("No green or blue screen in this video: keying is off. Choose Remove background to take its background off, or pick the backdrop's colour to key it anyway.");
             return;
         }
         SetKeyColor(found.Color, "Auto");
+        title.Text = SwitchTitle(found.Kind);
+        if (!switched && (chroma.IsKeying || _offForNoScreen)) chroma.EnableChromaKey();
+        _offForNoScreen = false;
     }
 
     /// <summary>The eyedropper reads the frame as decoded, never the keyed picture on screen.</summary>
@@ -143,7 +236,7 @@ public sealed class KeyControls : Component
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var local = (point - rect.Min) / rect.Size;
         if (local.X is < 0 or > 1 || local.Y is < 0 or > 1) return;
-        IsPicking = false;
+        StopPicking();
         var uv = foregroundView.UvRect;
         ChooseKeyColor(Eyedropper.Sample(frame, uv.Min + local * uv.Size));
         chroma.EnableChromaKey();

@@ -6,19 +6,16 @@ namespace Backdrop.Keying;
 /// The chroma key's maths on the CPU, one block of 2×2 pixels at a time: the scalar reference that
 /// <see cref="KeyKernelVector"/> must match to the bit. It is the shader's (ChromaKey.frag) step for step, in
 /// the same order of operations. Alpha from colour: the distance from the screen's colour in the
-/// colour-difference plane over the screen's saturation, ramped from its start. Alpha from brightness: within a
-/// block that mixes subject and screen, the block's alpha is shared among its four pixels by how far each one's
-/// brightness stands from the screen's, as far as the block's contrast can be trusted. The subject's colour is the
-/// pixel with the screen's share taken out, then despilled.
+/// colour-difference plane over the pixel's kept distance (<see cref="KeptRing"/>), ramped from its start. Alpha
+/// from brightness: within a block that mixes subject and screen, the block's alpha is shared among its four pixels
+/// by how far each one's brightness stands from the screen's, as far as the block's contrast can be trusted. The
+/// subject's colour is the pixel with the screen's share taken out, then despilled (<see cref="Despill"/>).
 /// </summary>
 static class KeyKernel
 {
     /// <summary>Below this the matte is treated as empty, so colours are never divided by next to nothing.</summary>
     public const float Least = 0.004f;
 
-    public static float Luma(float r, float g, float b) => 0.299f * r + 0.587f * g + 0.114f * b;
-    public static float ChromaBlue(float r, float g, float b) => -0.168736f * r - 0.331264f * g + 0.5f * b;
-    public static float ChromaRed(float r, float g, float b) => 0.5f * r - 0.418688f * g - 0.081312f * b;
     static float Clamp01(float value) => MathF.Min(MathF.Max(value, 0), 1);
     static float Mix(float a, float b, float t) => a * (1 - t) + b * t;
 
@@ -27,15 +24,15 @@ static class KeyKernel
 
     static Screen ScreenOf(in KeyUniforms key, float r, float g, float b)
     {
-        float blue = ChromaBlue(r, g, b), red = ChromaRed(r, g, b);
+        float blue = Chroma.Blue(r, g, b), red = Chroma.Red(r, g, b);
         var saturation = MathF.Max(MathF.Sqrt(blue * blue + red * red), 0.02f);
-        return new Screen(blue, red, saturation, MathF.Max(key.Threshold, key.NoiseFloor / saturation), Luma(r, g, b));
+        return new Screen(blue, red, saturation, MathF.Max(key.Threshold, key.NoiseFloor / saturation), Chroma.Luma(r, g, b));
     }
 
-    static float ColourAlpha(in KeyUniforms key, in Screen screen, float r, float g, float b)
+    static float ColourAlpha(in KeyUniforms key, in Screen screen, float kept, float r, float g, float b)
     {
-        float blue = ChromaBlue(r, g, b) - screen.Blue, red = ChromaRed(r, g, b) - screen.Red;
-        return Clamp01((MathF.Sqrt(blue * blue + red * red) / screen.Saturation - screen.Start) / key.Ramp);
+        float blue = Chroma.Blue(r, g, b) - screen.Blue, red = Chroma.Red(r, g, b) - screen.Red;
+        return Clamp01((MathF.Sqrt(blue * blue + red * red) / kept - screen.Start) / key.Ramp);
     }
 
     /// <summary>Fills <see cref="KeyRows.Alpha"/>, <see cref="KeyRows.PixelAlpha"/>, the trust and the block alpha for blocks from <paramref name="first"/> on.</summary>
@@ -47,18 +44,18 @@ static class KeyKernel
         {
             var screen = ScreenOf(key, rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]);
             var (mr, mg, mb) = Mean(rows, k);
-            var blockAlpha = ColourAlpha(key, screen, mr, mg, mb);
-            var blockLift = Luma(mr, mg, mb) - screen.Luma;
+            var blockLift = Chroma.Luma(mr, mg, mb) - screen.Luma;
             var divisor = MathF.Abs(blockLift) < 1e-4f ? 1e-4f : blockLift;
-            var mixed = Clamp01(MathF.Min(blockAlpha, 1 - blockAlpha) / 0.05f);
-            var contrast = MathF.Abs(blockLift) / MathF.Max(blockAlpha, 0.02f);
-            var trust = mixed * Clamp01(contrast / 0.05f - 1);
-            (rows.Trust[k], rows.BlockAlpha[k]) = (trust, blockAlpha);
             for (var i = k; i < 4 * n; i += n)
             {
-                float r = rows.R[i], g = rows.G[i], b = rows.B[i];
-                var pixelAlpha = ColourAlpha(key, screen, r, g, b);
-                var shared = Clamp01(blockAlpha * (Luma(r, g, b) - screen.Luma) / divisor);
+                float r = rows.R[i], g = rows.G[i], b = rows.B[i], kept = rows.Kept[i];
+                var blockAlpha = ColourAlpha(key, screen, kept, mr, mg, mb);
+                var mixed = Clamp01(MathF.Min(blockAlpha, 1 - blockAlpha) / 0.05f);
+                var contrast = MathF.Abs(blockLift) / MathF.Max(blockAlpha, 0.02f);
+                var trust = mixed * Clamp01(contrast / 0.05f - 1);
+                (rows.Trust[i], rows.BlockAlpha[i]) = (trust, blockAlpha);
+                var pixelAlpha = ColourAlpha(key, screen, kept, r, g, b);
+                var shared = Clamp01(blockAlpha * (Chroma.Luma(r, g, b) - screen.Luma) / divisor);
                 rows.PixelAlpha[i] = pixelAlpha;
                 rows.Alpha[i] = Mix(pixelAlpha, shared, trust);
             }
@@ -74,10 +71,11 @@ static class KeyKernel
         {
             var screen = ScreenOf(key, rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]);
             var (mr, mg, mb) = Mean(rows, k);
-            float blockBlue = ChromaBlue(mr, mg, mb), blockRed = ChromaRed(mr, mg, mb);
-            float trust = rows.Trust[k], blockAlpha = rows.BlockAlpha[k];
+            float blockBlue = Chroma.Blue(mr, mg, mb), blockRed = Chroma.Red(mr, mg, mb);
+            float screenR = rows.ScreenR[k], screenG = rows.ScreenG[k], screenB = rows.ScreenB[k];
             for (var i = k; i < 4 * n; i += n)
             {
+                float trust = rows.Trust[i], blockAlpha = rows.BlockAlpha[i];
                 var alpha = rows.Alpha[i];
                 if (key.ShowMatte)
                 {
@@ -86,18 +84,17 @@ static class KeyKernel
                 }
                 float r = rows.R[i], g = rows.G[i], b = rows.B[i];
                 var chromaAlpha = Mix(rows.PixelAlpha[i], blockAlpha, trust);
-                var blue = Mix(ChromaBlue(r, g, b), blockBlue, trust);
-                var red = Mix(ChromaRed(r, g, b), blockRed, trust);
+                var blue = Mix(Chroma.Blue(r, g, b), blockBlue, trust);
+                var red = Mix(Chroma.Red(r, g, b), blockRed, trust);
                 if (chromaAlpha > Least)
                     (blue, red) = ((blue - (1 - chromaAlpha) * screen.Blue) / chromaAlpha, (red - (1 - chromaAlpha) * screen.Red) / chromaAlpha);
-                var luma = Luma(r, g, b);
+                var luma = Chroma.Luma(r, g, b);
                 if (alpha > Least) luma = (luma - (1 - alpha) * screen.Luma) / alpha;
                 var sr = Clamp01(luma + 1.402f * red);
                 var sg = Clamp01(luma - 0.344136f * blue - 0.714136f * red);
                 var sb = Clamp01(luma + 1.772f * blue);
-                if (key.BlueScreen) sb = Despill.Channel(sb, sr, sg, key.Spill);
-                else sg = Despill.Channel(sg, sr, sb, key.Spill);
-                (rows.OutR[i], rows.OutG[i], rows.OutB[i]) = (sr, sg, sb);
+                var taken = Despill.Taken(Despill.Share(sr, sg, sb, screenR, screenG, screenB), key.Veil, key.Spill);
+                (rows.OutR[i], rows.OutG[i], rows.OutB[i]) = (Despill.Off(sr, screenR, taken), Despill.Off(sg, screenG, taken), Despill.Off(sb, screenB, taken));
             }
         }
     }

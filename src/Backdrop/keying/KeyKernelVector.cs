@@ -16,17 +16,17 @@ static class KeyKernelVector
     public static bool IsAvailable => Vector256.IsHardwareAccelerated;
 
     static V C(float value) => Vector256.Create(value);
-    static V Luma(V r, V g, V b) => C(0.299f) * r + C(0.587f) * g + C(0.114f) * b;
-    static V ChromaBlue(V r, V g, V b) => C(-0.168736f) * r - C(0.331264f) * g + C(0.5f) * b;
-    static V ChromaRed(V r, V g, V b) => C(0.5f) * r - C(0.418688f) * g - C(0.081312f) * b;
+    public static V Luma(V r, V g, V b) => C(0.299f) * r + C(0.587f) * g + C(0.114f) * b;
+    public static V ChromaBlue(V r, V g, V b) => C(-0.168736f) * r - C(0.331264f) * g + C(0.5f) * b;
+    public static V ChromaRed(V r, V g, V b) => C(0.5f) * r - C(0.418688f) * g - C(0.081312f) * b;
     static V Clamp01(V value) => Vector256.Min(Vector256.Max(value, V.Zero), V.One);
     static V Mix(V a, V b, V t) => a * (V.One - t) + b * t;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static V Load(float[] array, int at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
+    public static V Load(float[] array, int at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Store(V value, float[] array, int at) => value.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
+    public static void Store(V value, float[] array, int at) => value.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
 
     readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Luma);
 
@@ -38,10 +38,10 @@ static class KeyKernelVector
         return new Screen(blue, red, saturation, Vector256.Max(C(key.Threshold), C(key.NoiseFloor) / saturation), Luma(r, g, b));
     }
 
-    static V ColourAlpha(V ramp, in Screen screen, V r, V g, V b)
+    static V ColourAlpha(V ramp, in Screen screen, V kept, V r, V g, V b)
     {
         V blue = ChromaBlue(r, g, b) - screen.Blue, red = ChromaRed(r, g, b) - screen.Red;
-        return Clamp01((Vector256.Sqrt(blue * blue + red * red) / screen.Saturation - screen.Start) / ramp);
+        return Clamp01((Vector256.Sqrt(blue * blue + red * red) / kept - screen.Start) / ramp);
     }
 
     static (V R, V G, V B) Mean(KeyRows rows, int k)
@@ -61,18 +61,18 @@ static class KeyKernelVector
         {
             var screen = ScreenOf(key, rows, k);
             var (mr, mg, mb) = Mean(rows, k);
-            var blockAlpha = ColourAlpha(ramp, screen, mr, mg, mb);
             var blockLift = Luma(mr, mg, mb) - screen.Luma;
             var divisor = Vector256.ConditionalSelect(Vector256.LessThan(Vector256.Abs(blockLift), C(1e-4f)), C(1e-4f), blockLift);
-            var mixed = Clamp01(Vector256.Min(blockAlpha, V.One - blockAlpha) / C(0.05f));
-            var contrast = Vector256.Abs(blockLift) / Vector256.Max(blockAlpha, C(0.02f));
-            var trust = mixed * Clamp01(contrast / C(0.05f) - V.One);
-            Store(trust, rows.Trust, k);
-            Store(blockAlpha, rows.BlockAlpha, k);
             for (var i = k; i < 4 * n; i += n)
             {
-                V r = Load(rows.R, i), g = Load(rows.G, i), b = Load(rows.B, i);
-                var pixelAlpha = ColourAlpha(ramp, screen, r, g, b);
+                V r = Load(rows.R, i), g = Load(rows.G, i), b = Load(rows.B, i), kept = Load(rows.Kept, i);
+                var blockAlpha = ColourAlpha(ramp, screen, kept, mr, mg, mb);
+                var mixed = Clamp01(Vector256.Min(blockAlpha, V.One - blockAlpha) / C(0.05f));
+                var contrast = Vector256.Abs(blockLift) / Vector256.Max(blockAlpha, C(0.02f));
+                var trust = mixed * Clamp01(contrast / C(0.05f) - V.One);
+                Store(trust, rows.Trust, i);
+                Store(blockAlpha, rows.BlockAlpha, i);
+                var pixelAlpha = ColourAlpha(ramp, screen, kept, r, g, b);
                 var shared = Clamp01(blockAlpha * (Luma(r, g, b) - screen.Luma) / divisor);
                 Store(pixelAlpha, rows.PixelAlpha, i);
                 Store(Mix(pixelAlpha, shared, trust), rows.Alpha, i);
@@ -86,16 +86,17 @@ static class KeyKernelVector
     {
         if (key.ShowMatte) return 0;
         var n = rows.Blocks;
-        V least = C(KeyKernel.Least), spill = C(key.Spill);
+        V least = C(KeyKernel.Least), spill = C(key.Spill), veil = C(key.Veil);
         var k = 0;
         for (; k + V.Count <= n; k += V.Count)
         {
             var screen = ScreenOf(key, rows, k);
             var (mr, mg, mb) = Mean(rows, k);
             V blockBlue = ChromaBlue(mr, mg, mb), blockRed = ChromaRed(mr, mg, mb);
-            V trust = Load(rows.Trust, k), blockAlpha = Load(rows.BlockAlpha, k);
+            V screenR = Load(rows.ScreenR, k), screenG = Load(rows.ScreenG, k), screenB = Load(rows.ScreenB, k);
             for (var i = k; i < 4 * n; i += n)
             {
+                V trust = Load(rows.Trust, i), blockAlpha = Load(rows.BlockAlpha, i);
                 V r = Load(rows.R, i), g = Load(rows.G, i), b = Load(rows.B, i), alpha = Load(rows.Alpha, i);
                 var chromaAlpha = Mix(Load(rows.PixelAlpha, i), blockAlpha, trust);
                 var blue = Mix(ChromaBlue(r, g, b), blockBlue, trust);
@@ -108,11 +109,10 @@ static class KeyKernelVector
                 var sr = Clamp01(luma + C(1.402f) * red);
                 var sg = Clamp01(luma - C(0.344136f) * blue - C(0.714136f) * red);
                 var sb = Clamp01(luma + C(1.772f) * blue);
-                if (key.BlueScreen) sb = Despill.Channel(sb, sr, sg, spill);
-                else sg = Despill.Channel(sg, sr, sb, spill);
-                Store(sr, rows.OutR, i);
-                Store(sg, rows.OutG, i);
-                Store(sb, rows.OutB, i);
+                var taken = Despill.Taken(Despill.Share(sr, sg, sb, screenR, screenG, screenB), veil, spill);
+                Store(Despill.Off(sr, screenR, taken), rows.OutR, i);
+                Store(Despill.Off(sg, screenG, taken), rows.OutG, i);
+                Store(Despill.Off(sb, screenB, taken), rows.OutB, i);
             }
         }
         return k;

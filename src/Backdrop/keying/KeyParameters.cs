@@ -4,14 +4,12 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Keying;
 
 /// <summary>
-/// The keyer's controls. Strength, softness and spill run from 0 to 1 (a slider's range); shrink is in pixels.
+/// The keyer's controls; the amounts' ranges, defaults and names are <see cref="KeyOption"/>'s table.
 /// The defaults key a bright chroma green, a darker studio green and an unevenly lit, noisy cloth without touching,
 /// because the shader keys against the screen's own shade across the frame rather than against this one colour.
 /// </summary>
 public sealed record KeyParameters
 {
-    public const float MaxShrink = 3;
-
     /// <summary>The usual chroma green, and the built-in video's screen.</summary>
     public static readonly Color ChromaGreen = Color.FromBytes(0x00, 0xB1, 0x40);
 
@@ -21,31 +19,23 @@ public sealed record KeyParameters
     public Color KeyColor { get; init; } = ChromaGreen;
 
     /// <summary>How far from the screen's colour a pixel may be and still key out.</summary>
-    public float Strength { get; init; } = 0.5f;
+    public float Strength { get; init; } = KeyOption.Strength.Default;
 
     /// <summary>The width of the ramp from keyed to kept: soft edges, motion blur and strands live in it.</summary>
-    public float Softness { get; init; } = 0.8f;
+    public float Softness { get; init; } = KeyOption.Softness.Default;
 
-    /// <summary>How much of the screen's colour thrown onto the subject's edges is taken off again.</summary>
-    public float Spill { get; init; } = 0.8f;
+    /// <summary>How much of the screen's light lying on the subject is taken off again.</summary>
+    public float Spill { get; init; } = KeyOption.Spill.Default;
 
     /// <summary>Pixels (0 to 3) the matte is choked by, to take a fringe off.</summary>
-    public float Shrink { get; init; }
+    public float Shrink { get; init; } = KeyOption.Shrink.Default;
 
     /// <summary>Draws the matte itself, white where the subject is kept and black where the screen is keyed.</summary>
     public bool ShowMatte { get; init; }
 
     /// <summary>The same controls with every value brought into its range; a value that is not a number takes the default.</summary>
-    public KeyParameters Clamped() => this with
-    {
-        Strength = Clamp(Strength, 1, Default.Strength),
-        Softness = Clamp(Softness, 1, Default.Softness),
-        Spill = Clamp(Spill, 1, Default.Spill),
-        Shrink = Clamp(Shrink, MaxShrink, Default.Shrink),
-        KeyColor = KeyColor with { A = 1 },
-    };
-
-    static float Clamp(float value, float max, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0, max) : fallback;
+    public KeyParameters Clamped() =>
+        KeyOption.All.Aggregate(this with { KeyColor = KeyColor with { A = 1 } }, (parameters, option) => option.With(parameters, option.Clamp(option.Get(parameters))));
 
     /// <summary>Reads "auto" (null: estimate the colour from the footage) or six hex digits RRGGBB, with or without a leading '#'.</summary>
     public static bool TryParseColor(string text, out Color? color, out string? error)
@@ -60,20 +50,6 @@ public sealed record KeyParameters
             return true;
         }
         error = $"key colour \"{text}\" is neither auto nor six hex digits RRGGBB";
-        return false;
-    }
-
-    /// <summary>Reads a strength, softness or spill: a number from 0 to 1, written with a decimal point.</summary>
-    public static bool TryParseAmount(string name, string text, out float value, out string? error) => TryParseNumber(name, text, 1, out value, out error);
-
-    /// <summary>Reads the shrink: a number of pixels from 0 to 3.</summary>
-    public static bool TryParseShrink(string text, out float pixels, out string? error) => TryParseNumber("key shrink", text, MaxShrink, out pixels, out error);
-
-    static bool TryParseNumber(string name, string text, float max, out float value, out string? error)
-    {
-        error = null;
-        if (float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && value <= max) return true;
-        error = $"{name} \"{text}\" is not a number from 0 to {max.ToString(CultureInfo.InvariantCulture)}";
         return false;
     }
 

@@ -11,7 +11,9 @@ sealed class KeyRows
     {
         Blocks = blocks;
         (R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB) = (New(4), New(4), New(4), New(4), New(4), New(4), New(4), New(4));
-        (ScreenR, ScreenG, ScreenB, Trust, BlockAlpha) = (New(1), New(1), New(1), New(1), New(1));
+        (Kept, Trust, BlockAlpha) = (New(4), New(4), New(4));
+        (ScreenR, ScreenG, ScreenB) = (New(1), New(1), New(1));
+        (LineBlue, LineRed, LineSaturation, LineKept) = (New(2), New(2), New(2), New(2));
         (LevelR, LevelG, LevelB, LevelA) = (new int[4 * blocks], new int[4 * blocks], new int[4 * blocks], new int[4 * blocks]);
     }
 
@@ -23,7 +25,13 @@ sealed class KeyRows
     /// <summary>Each pixel's matte, and its matte from its own colour alone (which the choke and the unmixing read).</summary>
     public float[] Alpha, PixelAlpha;
 
-    /// <summary>How far a block's brightness is trusted to share its alpha out, and the alpha of its mean colour.</summary>
+    /// <summary>Each pixel's distance from the screen at which it is wholly kept (see <see cref="KeptRing"/>).</summary>
+    public float[] Kept;
+
+    /// <summary>One row of the pair in picture order, for <see cref="KeptRing"/>: the screen's colour difference and saturation under each pixel, and the kept distance.</summary>
+    public float[] LineBlue, LineRed, LineSaturation, LineKept;
+
+    /// <summary>How far a pixel's block's brightness is trusted to share its alpha out, and the alpha of the block's mean colour, each measured against the pixel's kept distance.</summary>
     public float[] Trust, BlockAlpha;
 
     public float[] OutR, OutG, OutB;

@@ -18,6 +18,7 @@ public sealed class Keyer : IDisposable
     KeyParameters _parameters = KeyParameters.Default;
     Texture? _followed;
     int _followedVersion = -1;
+    float _veil;
 
     readonly Shader? _shader;
 
@@ -34,6 +35,9 @@ public sealed class Keyer : IDisposable
     /// <summary>A copy of the screen map's cells as they stand, for the CPU keyer; none before the first frame is followed.</summary>
     public ScreenCells ScreenCells => _map.Texture is { } map ? new ScreenCells(map.GetPixels().ToArray(), map.Width, map.Height) : ScreenCells.None;
 
+    /// <summary>The key's constants as they stand (the controls and the veil read off the last frame followed), for the CPU keyer.</summary>
+    public KeyUniforms Key => KeyUniforms.From(_parameters, _veil);
+
     /// <summary>The controls in force; setting them takes effect on the next frame drawn, preview and export alike.</summary>
     public KeyParameters Parameters
     {
@@ -48,7 +52,8 @@ public sealed class Keyer : IDisposable
 
     /// <summary>
     /// Called once a frame with the foreground's texture: rebuilds the screen map when the frame has changed since
-    /// the last call, or the key colour has. The subject's shadow moves with it, so each new frame is mapped. A frame
+    /// the last call, or the key colour has, and reads the veil of screen light over the subject from it. The
+    /// subject's shadow moves with it, so each new frame is mapped. A frame
     /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
     /// the other way up, so a map made from its CPU copy would be upside down.
     /// </summary>
@@ -58,6 +63,8 @@ public sealed class Keyer : IDisposable
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
         _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
+        var map = _map.Texture!;
+        _veil = SubjectVeil.Estimate(frame.GetPixels(), frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
         Apply();
     }
 
@@ -65,13 +72,14 @@ public sealed class Keyer : IDisposable
     void Apply()
     {
         var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
-        var key = KeyUniforms.From(parameters);
+        var key = Key;
         if (_shader is not null) material.Shader = key.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
         material.SetFloat("noiseFloor", key.NoiseFloor);
         material.SetFloat("threshold", key.Threshold);
         material.SetFloat("ramp", key.Ramp);
         material.SetFloat("spill", key.Spill);
+        material.SetFloat("veil", key.Veil);
         material.SetFloat("shrink", key.Shrink);
         material.SetFloat("showMatte", key.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);

@@ -39,7 +39,7 @@ public sealed class MattePlane
         var alpha = _alpha;
         // Rows are independent, and a 4K frame is eight million pixels: they go over all cores.
         Parallel.For(0, height, y => Scale(matte.Values, matte.width, matte.height, y, alpha.AsSpan(y * width, width), height, ramp));
-        if (shrink > 0) Choke(Math.Min(shrink, (int)Backdrop.Keying.KeyParameters.MaxShrink));
+        if (shrink > 0) Choke(Math.Min(shrink, (int)Backdrop.Keying.KeyOption.Shrink.Max));
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ public class UndoTests : IDisposable
     public UndoTests()
     {
         _editor.WaitUntilVideoReady();
+        _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
         _editor.Step();
     }
 

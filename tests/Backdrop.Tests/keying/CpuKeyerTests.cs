@@ -18,8 +18,22 @@ public class CpuKeyerTests(WindowFixture window)
     {
         const int width = 160, height = 90;
         var frame = GreenScreenScene.Render(backdrop, width, height, 2);
-        var parameters = KeyParameters.Default with { KeyColor = Estimate(frame), Shrink = shrink };
-        var texture = Texture.FromPixels(width, height, frame.Camera);
+        KeysAlike(frame.Camera, width, height, KeyParameters.Default with { KeyColor = Estimate(frame), Shrink = shrink });
+    }
+
+    /// <summary>A white shirt under a veil of studio green beside a yellow one: the veil read off the frame comes off both alike.</summary>
+    [Fact]
+    public void The_cpu_keyer_takes_the_veil_off_as_the_shader_does()
+    {
+        var camera = SubjectVeilTests.Frame(SubjectVeilTests.Studio, 0.06f, neutralShirt: true);
+        var studio = SubjectVeilTests.Studio;
+        KeysAlike(camera, SubjectVeilTests.Width, SubjectVeilTests.Height, KeyParameters.Default with { KeyColor = new Color(studio.X, studio.Y, studio.Z) },
+            key => Assert.True(key.Veil > 0.04f, $"veil {key.Veil:0.000}"));
+    }
+
+    void KeysAlike(byte[] camera, int width, int height, KeyParameters parameters, Action<KeyUniforms>? check = null)
+    {
+        var texture = Texture.FromPixels(width, height, camera);
         var keyer = new Keyer(new ShaderLibrary(), parameters);
         keyer.Follow(texture);
         var engine = window.NewEngine((_, painter) =>
@@ -29,7 +43,8 @@ public class CpuKeyerTests(WindowFixture window)
         }, width, height);
         var shader = window.RunFrameAndRead(engine);
         var cpu = new byte[width * height * 4];
-        CpuKeyer.Key(frame.Camera, width, height, keyer.ScreenCells, KeyUniforms.From(parameters), cpu);
+        CpuKeyer.Key(camera, width, height, keyer.ScreenCells, keyer.Key, cpu);
+        check?.Invoke(keyer.Key);
         window.Run(keyer.Dispose);
 
         double total = 0;

@@ -173,7 +173,7 @@ static class GreenScreenScene
     static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value), 0, 255);
 
     /// <summary>Roughly normal noise of unit spread from a hash of the pixel and the frame (a sum of three uniforms).</summary>
-    static float Noise(int x, int y, int seed)
+    internal static float Noise(int x, int y, int seed)
     {
         var sum = 0f;
         for (var k = 0; k < 3; k++)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Backdrop.Export;
 using Backdrop.Keying;
+using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.UI;
 using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.Keying;
@@ -63,13 +65,100 @@ public sealed class KeyControlsTests : IDisposable
     }
 
     [Fact]
+    public void While_picking_the_preview_is_unkeyed_the_button_is_lit_and_Esc_puts_the_key_back()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
+        var face = parts.KeyPanel.Pick.TargetGraphic!;
+        Assert.True(parts.Stage.Chroma.IsKeying);
+
+        parts.KeyPanel.Pick.OnClick.Invoke();
+        _editor.Step();
+        Assert.Equal((true, false, Theme.Accent), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
+
+        _editor.PressKey(Key.Escape);
+        Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
+        Assert.Matches("^Auto #[0-9A-F]{6}$", parts.KeyPanel.Caption.Text);
+
+        parts.Inspector.Backdrop.Off.OnClick.Invoke();
+        parts.KeyPanel.Pick.OnClick.Invoke();
+        new EditorPointer(_editor).Click(parts.Stage.FrameSpace.ToScreen(parts.Stage.ForegroundLayer.Rect.Min + new Vector2(6, 6)));
+        Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
+        Assert.Matches("^Picked #[0-9A-F]{6}$", parts.KeyPanel.Caption.Text);
+    }
+
+    [Fact]
+    public void Each_amount_shows_its_value_takes_a_typed_one_resets_on_a_double_click_and_Reset_resets_the_key()
+    {
+        var (panel, keyer) = (_editor.Parts.KeyPanel, _editor.Parts.Stage.Chroma.keyer!);
+        var spill = panel.Amounts.Single(row => row.Option == KeyOption.Spill);
+        _editor.WaitUntilVideoReady();
+        _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
+
+        spill.Slider.Value = 0.25f;
+        _editor.Step();
+        Assert.Equal("0.25", spill.Field.Text);
+        spill.Field.OnSubmit.Invoke("0.6");
+        Assert.Equal((0.6f, 0.6f, "0.6"), (keyer.Parameters.Spill, spill.Slider.Value, spill.Field.Text));
+        spill.Field.OnSubmit.Invoke("2");
+        Assert.Equal((0.6f, "0.6"), (keyer.Parameters.Spill, spill.Field.Text));
+
+        var pointer = new EditorPointer(_editor);
+        var centre = spill.Slider.RectTransform!.WorldRect.Center;
+        pointer.Click(centre);
+        Assert.Equal(0.5f, keyer.Parameters.Spill, 0.05f);
+        pointer.Click(centre);
+        Assert.Equal(KeyOption.Spill.Default, keyer.Parameters.Spill);
+
+        foreach (var row in panel.Amounts) row.Slider.Value = row.Option.Max * 0.3f;
+        _editor.Parts.KeyControls.ChooseKeyColor(Color.FromBytes(10, 200, 30));
+        panel.Reset.OnClick.Invoke();
+        _editor.Step();
+        var auto = _editor.Parts.KeyControls.AutoColor ?? KeyParameters.ChromaGreen;
+        Assert.Equal(KeyParameters.Default with { KeyColor = auto }, keyer.Parameters);
+        Assert.All(panel.Amounts, row => Assert.Equal(row.Option.Format(row.Option.Default), row.Field.Text));
+    }
+
+    [Fact]
+    public void Every_key_change_is_one_undo_step_and_a_slider_drag_is_one()
+    {
+        var parts = _editor.Parts;
+        _editor.WaitUntilVideoReady();
+        _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
+        _editor.Step(3);
+        var keyer = parts.Stage.Chroma.keyer!;
+        var strength = parts.KeyPanel.Amount(KeyOption.Strength).RectTransform!.WorldRect;
+        var states = new List<KeyParameters> { keyer.Parameters };
+
+        new EditorPointer(_editor).Drag(new Vector2(strength.X + 4, strength.Center.Y), new Vector2(strength.Max.X - 4, strength.Center.Y), steps: 6);
+        _editor.Step(3);
+        states.Add(keyer.Parameters);
+        parts.KeyPanel.Amounts.Single(row => row.Option == KeyOption.Softness).Field.OnSubmit.Invoke("0.3");
+        _editor.Step(3);
+        states.Add(keyer.Parameters);
+        parts.KeyControls.ChooseKeyColor(Color.FromBytes(10, 200, 30));
+        _editor.Step(3);
+        states.Add(keyer.Parameters);
+        Assert.Equal(states.Count, states.Distinct().Count());
+
+        for (var i = states.Count - 2; i >= 0; i--)
+        {
+            parts.History.Undo();
+            _editor.Step(2);
+            Assert.Equal(states[i], keyer.Parameters);
+        }
+        Assert.Equal(KeyOption.Strength.Format(states[0].Strength), parts.KeyPanel.Amounts[0].Field.Text);
+    }
+
+    [Fact]
     public void The_amounts_reach_the_keyer_the_export_draws_through()
     {
         var panel = _editor.Parts.KeyPanel;
-        panel.Strength.Value = 0.7f;
-        panel.Softness.Value = 0.3f;
-        panel.Spill.Value = 0.1f;
-        panel.Shrink.Value = 1.6f;
+        panel.Amount(KeyOption.Strength).Value = 0.7f;
+        panel.Amount(KeyOption.Softness).Value = 0.3f;
+        panel.Amount(KeyOption.Spill).Value = 0.1f;
+        panel.Amount(KeyOption.Shrink).Value = 1.6f;
         panel.ShowMatte.IsOn = true;
 
         var parameters = _editor.Parts.Stage.Chroma.keyer!.Parameters;
@@ -90,7 +179,7 @@ public sealed class KeyControlsTests : IDisposable
         Assert.Equal(problem, refused);
         if (problem is not null) return;
         Assert.Equal(color, options!.KeyColor is { } given ? KeyParameters.FormatColor(given) : null);
-        if (color is not null) Assert.Equal((0.6f, 2f), (options.KeyStrength, options.KeyShrink));
+        if (color is not null) Assert.Equal((0.6f, 2f), (options.KeyAmounts[KeyOption.Strength], options.KeyAmounts[KeyOption.Shrink]));
     }
 
 

@@ -44,7 +44,7 @@ public class KeyParametersTests
     [InlineData("", false, 0f)]
     public void Strength_softness_and_spill_are_numbers_from_0_to_1(string text, bool accepted, float value)
     {
-        Assert.Equal(accepted, KeyParameters.TryParseAmount("key spill", text, out var parsed, out var error));
+        Assert.Equal(accepted, KeyOption.Spill.TryParse(text, out var parsed, out var error));
         if (accepted) Assert.Equal(value, parsed, 5);
         else Assert.Equal($"key spill \"{text}\" is not a number from 0 to 1", error);
     }
@@ -58,7 +58,7 @@ public class KeyParametersTests
     [InlineData("two", false)]
     public void The_shrink_is_a_number_of_pixels_from_0_to_3(string text, bool accepted)
     {
-        Assert.Equal(accepted, KeyParameters.TryParseShrink(text, out _, out var error));
+        Assert.Equal(accepted, KeyOption.Shrink.TryParse(text, out _, out var error));
         Assert.Equal(accepted ? null : $"key shrink \"{text}\" is not a number from 0 to 3", error);
     }
 
@@ -69,7 +69,7 @@ public class KeyParametersTests
 
         var clamped = wild.Clamped();
 
-        Assert.Equal((1f, 0f, KeyParameters.Default.Spill, KeyParameters.MaxShrink, 1f),
+        Assert.Equal((1f, 0f, KeyParameters.Default.Spill, KeyOption.Shrink.Max, 1f),
             (clamped.Strength, clamped.Softness, clamped.Spill, clamped.Shrink, clamped.KeyColor.A));
     }
 }

@@ -8,7 +8,7 @@ namespace Backdrop.Tests.Keying;
 /// The keyer's own shader, screen map and controls drawn under Xvfb over a flat background, on a small frame whose
 /// truth is known pixel by pixel: a screen lit unevenly (full light on the left, half on the right), a skin-coloured
 /// block, a four-pixel strand of dark hair half mixed with the screen, a one-pixel rod sharing its colour sample
-/// with the screen beside it, as video decodes it, and a second skin block with the screen's light spilled onto it.
+/// with the screen beside it, as video decodes it, and a white shirt block under a veil of the screen's light.
 /// Regions sit on even pixels, as video keeps colour per 2×2 block.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -16,6 +16,7 @@ public class KeyerPixelTests(WindowFixture window)
 {
     const int Width = 128, Height = 64;
     static readonly Color Skin = Color.FromBytes(226, 178, 146), Hair = Color.FromBytes(58, 40, 32), Rod = Color.FromBytes(210, 210, 214);
+    static readonly Color Shirt = Color.FromBytes(243, 243, 242);
     static readonly Color Background = new(0, 0, 1), OnBlueScreen = new(1, 0, 0);
 
     /// <summary>Without the estimate the key colour stays the default chroma green; the screen map still finds a brighter green.</summary>
@@ -23,7 +24,7 @@ public class KeyerPixelTests(WindowFixture window)
     [InlineData(22, 134, 60, true)]
     [InlineData(0, 255, 0, true)]
     [InlineData(0, 255, 0, false)]
-    public void The_screen_goes_the_subject_stays_a_strand_is_half_kept_and_spill_is_pulled_off(byte r, byte g, byte b, bool estimated)
+    public void The_screen_goes_the_subject_stays_a_strand_is_half_kept_and_a_veiled_white_comes_back_white(byte r, byte g, byte b, bool estimated)
     {
         var frame = Frame(Color.FromBytes(r, g, b));
         var screen = Draw(frame, estimated ? KeyParameters.Default with { KeyColor = Estimate(frame) } : KeyParameters.Default, Background);
@@ -35,12 +36,10 @@ public class KeyerPixelTests(WindowFixture window)
         ColorAssert.Near(Rod, At(screen, 80, 32), 0.1f);
         ColorAssert.Near(Background, At(screen, 81, 32), 0.1f);
 
-        // The spilled block stays opaque and keeps its red, but most of the green standing above red and blue goes.
+        // The veiled white block stays opaque and comes back white: the veil comes off with the brightness it replaced.
         var spilled = Pixel(frame, 100, 32);
-        var keyed = At(screen, 100, 32);
-        Assert.Equal(spilled.R, keyed.R, 0.03f);
-        Assert.True(GreenExcess(spilled) > 0.02f, $"the fixture's spill is too faint: {spilled}");
-        Assert.True(GreenExcess(keyed) < 0.4f * GreenExcess(spilled), $"spill left on the block: {keyed} from {spilled}");
+        Assert.True(GreenExcess(spilled) > 0.01f, $"the fixture's spill is too faint: {spilled}");
+        ColorAssert.Near(Shirt, At(screen, 100, 32), 0.07f);
     }
 
     [Fact]
@@ -52,6 +51,29 @@ public class KeyerPixelTests(WindowFixture window)
         ColorAssert.Near(OnBlueScreen, At(screen, 4, 4), 0.06f);
         ColorAssert.Near(OnBlueScreen, At(screen, 124, 60), 0.06f);
         ColorAssert.Near(Skin, At(screen, 32, 32), 0.06f);
+    }
+
+    /// <summary>
+    /// Cyan lies only three quarters as far from a studio green as a grey does: measured against the screen's
+    /// saturation alone it would be a quarter see-through, so its inside is measured against its own colour.
+    /// </summary>
+    [Fact]
+    public void A_subject_nearer_the_screen_than_a_grey_is_kept_whole_inside()
+    {
+        var cyan = Color.FromBytes(8, 133, 161);
+        var pixels = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            var (x, y) = (i % Width, i / Width);
+            var colour = x is >= 32 and < 96 && y is >= 8 and < 56 ? cyan : Color.FromBytes(0, 177, 64);
+            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (ToByte(colour.R), ToByte(colour.G), ToByte(colour.B), 255);
+        }
+        var frame = Texture.FromPixels(Width, Height, pixels);
+        var screen = Draw(frame, KeyParameters.Default with { KeyColor = Estimate(frame) }, OnBlueScreen);
+
+        foreach (var (x, y) in new[] { (64, 32), (40, 16), (88, 48) })
+            ColorAssert.Near(cyan, At(screen, x, y), 0.04f);
+        ColorAssert.Near(OnBlueScreen, At(screen, 8, 32), 0.06f);
     }
 
     [Fact]
@@ -133,7 +155,7 @@ public class KeyerPixelTests(WindowFixture window)
             var screen = new Color(screenColour.R * light, screenColour.G * light, screenColour.B * light);
             var colour = x is >= 16 and < 48 && y is >= 16 and < 48 ? Skin
                 : x is >= 64 and < 68 && y is >= 8 and < 56 ? Color.Lerp(screen, Hair, 0.5f)
-                : x is >= 88 and < 112 && y is >= 16 and < 48 ? new Color(Skin.R + 0.25f * screen.R, Skin.G + 0.25f * screen.G, Skin.B + 0.25f * screen.B)
+                : x is >= 88 and < 112 && y is >= 16 and < 48 ? Color.Lerp(Shirt, screen, 0.06f)
                 : screen;
             if (x is 80 or 81 && y is >= 8 and < 56) colour = RodBlock(x == 80, screen);
             var i = (y * Width + x) * 4;

@@ -1,3 +1,4 @@
+using Backdrop.Keying;
 using Backdrop.Matting;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
@@ -46,7 +47,7 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             Assert.Equal(BackdropMode.RemoveBackground, e.Parts.Backdrop.Mode);
 
             e.Parts.Remover.loader.UseFile(tiny);
-            e.Parts.KeyPanel.Softness.Value = 0;
+            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = 0;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
             e.Step();
             Assert.False(e.Parts.Root.Find("model prompt")!.ActiveSelf);
@@ -75,8 +76,8 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             e.LoadForeground(MediaFixtures.SilentClip(_dir, "grey.mp4", "0x999999", 64, 36));
             e.Parts.Remover.loader.UseFile(tiny);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
-            e.Parts.KeyPanel.Softness.Value = softness;
-            e.Parts.KeyPanel.Shrink.Value = shrink;
+            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = softness;
+            e.Parts.KeyPanel.Amount(KeyOption.Shrink).Value = shrink;
             e.Parts.KeyPanel.ShowMatte.IsOn = true;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
         });

@@ -18,16 +18,42 @@ public sealed class RaylibWindow : IDisposable
     {
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
-        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        InitWindow(size.Width, size.Height, title);
+        Open(flags, size, title);
+        Renderer = SystemGl.Renderer();
+        if (antialiasing && !IsSoftware(Renderer))
+        {
+            // Which GL draws is known only once a window has one, and raylib keeps the flags a window was asked
+            // with, so the window opens plain and again multisampled where the GPU draws. A software renderer
+            // pays about 15 ms a 720p frame for multisampling, more than the rest of the editor's drawing.
+            CloseWindow();
+            Open(flags | ConfigFlags.Msaa4xHint, size, title);
+        }
+        else if (antialiasing) log.Info($"The renderer ({Renderer}) draws in software: the window is not multisampled.");
+        Samples = SystemGl.Samples();
         SetWindowMinSize(minSize.Width, minSize.Height);
         SetExitKey(KeyboardKey.Null);
         _graphics = new RaylibGraphics(log);
     }
 
     readonly RaylibGraphics _graphics;
+
+    /// <summary>The GL's name for what draws the window; empty when it could not be asked.</summary>
+    public string Renderer { get; }
+
+    /// <summary>Samples each of the window's pixels has: 0 or 1 when it is not multisampled.</summary>
+    public int Samples { get; }
+
+    /// <summary>Mesa's software rasterisers, which run on the CPU.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    static void Open(ConfigFlags flags, (int Width, int Height) size, string title)
+    {
+        SetConfigFlags(flags);
+        InitWindow(size.Width, size.Height, title);
+    }
 
     public Rendering.IGraphicsBackend Graphics => _graphics;
     public Rendering.IImageCodec Images { get; } = new RaylibImageCodec();

@@ -14,6 +14,25 @@ static unsafe class SystemGl
     static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels =
         (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Export("glReadPixels");
     static readonly delegate* unmanaged<void> FlushCommands = (delegate* unmanaged<void>)Export("glFlush");
+    static readonly delegate* unmanaged<int, byte*> GetString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+    static readonly delegate* unmanaged<int, int*, void> GetInteger = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
+
+    /// <summary>The GL's own name for what draws (GL_RENDERER), such as "llvmpipe (LLVM 15.0.6, 256 bits)"; empty when unknown.</summary>
+    public static string Renderer()
+    {
+        if (GetString == null) return "";
+        var name = GetString(0x1F01);
+        return name == null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
+    }
+
+    /// <summary>Samples a pixel of the bound framebuffer has (GL_SAMPLES): 0 when it is not multisampled.</summary>
+    public static int Samples()
+    {
+        if (GetInteger == null) return 0;
+        var samples = 0;
+        GetInteger(0x80A9, &samples);
+        return samples;
+    }
 
     /// <summary>Reads the bound framebuffer's rows, bottom first, into <paramref name="buffer"/>; false when GL could not be reached.</summary>
     public static bool TryRead(int width, int height, ref byte[] buffer)

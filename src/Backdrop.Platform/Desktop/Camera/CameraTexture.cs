@@ -74,6 +74,7 @@ public sealed class CameraTexture : IDisposable
     /// </summary>
     void TakeNewFrame()
     {
+        if (_playing) _engine.WantNextFrame();
         var arrived = Interlocked.Exchange(ref _pending, null);
         _updated = arrived is not null;
         if (arrived is null) return;
