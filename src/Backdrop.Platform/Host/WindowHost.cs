@@ -133,6 +133,11 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// </summary>
     public void RunFrame(float deltaSeconds) => RunFrame(deltaSeconds, draw: true);
 
+    /// <summary>
+    /// A component whose picture follows time or another thread's work must ask for the next frame while it waits
+    /// (<see cref="Engine.WantNextFrame"/>): a frame stepped at rest is not drawn, so what it changes shows only with
+    /// the next drawn one.
+    /// </summary>
     void RunFrame(float deltaSeconds, bool draw)
     {
         if (_engine is null) throw new InvalidOperationException("No engine is attached to the window.");

@@ -36,6 +36,7 @@ public sealed class MessageLine : Component
     protected override void Update()
     {
         _remaining -= Time.DeltaTime;
+        Engine.WantNextFrame();
         label.Color = label.Color.WithAlpha(Math.Clamp(_remaining, 0, 1));
         if (_remaining <= 0) SceneObject.SetActive(false);
     }

@@ -138,6 +138,8 @@ public sealed class KeyControls : Component
     {
         if (_estimatedFor != foregroundPlayer.Url && NewVideoShown()) BeginEstimate();
         if (_estimate is not null) TakeFrame();
+        // The estimate waits on time as well as frames, which a resting window would not give it.
+        if (IsEstimating) Engine.WantNextFrame();
         if (IsPicking && Input.GetKeyDown(Key.Escape)) CancelPicking();
         else if (IsPicking && Input.GetMouseButtonDown(0)) Pick(Input.MousePosition);
         FollowKeyer();

@@ -87,6 +87,8 @@ public sealed class BackgroundRemover : Component
         if (frame.Version != _submitted.Version || frame != _submitted.Texture) Submit(worker, frame, stepped);
         var result = stepped ? WaitStepped(worker, frame) : worker.TakeFinished();
         if (result is not null && Fits(result)) _applied = result;
+        // The network answers on its own thread; until the frame shown has its matte, the window must not rest.
+        if (MattedFrame != _shownFrame) Engine.WantNextFrame();
         Draw(frame);
     }
 

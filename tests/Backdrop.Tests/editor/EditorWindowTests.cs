@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Backdrop.Platform.Rendering;
+using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Editor;
 
@@ -21,6 +23,26 @@ public class EditorWindowTests(WindowFixture window)
         var plain = editor.ReadScreen();
         ColorAssert.Near(Red, editor.CompositionPixel(plain, 0.5f, 0.5f));
         ColorAssert.Near(new Color(0, 0.69f, 0.25f), editor.CompositionPixel(plain, 0.1f, 0.5f));
+    }
+
+    [Fact]
+    public void What_the_key_finds_while_the_window_rests_is_drawn()
+    {
+        // The key's estimate waits on time as well as on frames; a window at rest steps frames without drawing them,
+        // so a colour found in one of those stayed "Looking for the screen's colour…" until the pointer moved.
+        long lastDrawn = -1;
+        var engine = window.NewEngine((e, painter) => { SceneRenderer.Draw(e, painter); lastDrawn = e.Clock.FrameCount; }, 1280, 720);
+        var (caption, drawn) = window.Run(() =>
+        {
+            using var editor = new EditorHarness(engine) { StepFrame = dt => window.Host.RunFrame(dt) };
+            var label = editor.Parts.KeyPanel.Caption;
+            var clock = Stopwatch.StartNew();
+            window.Host.Run(() => !label.Text.StartsWith("Auto", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(30));
+            return (label.Text, lastDrawn == engine.Clock.FrameCount);
+        });
+
+        Assert.StartsWith("Auto #", caption);
+        Assert.True(drawn, "the frame that found the screen's colour was not drawn");
     }
 
     [Theory]

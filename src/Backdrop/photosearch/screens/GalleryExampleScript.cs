@@ -134,7 +134,10 @@ public sealed class GalleryExampleScript : Component
     {
         _grid.Refresh();
         if (ShouldLoadNextPage()) LoadNextPage();
-        _retryButton.Interactable = _retryFrom is { } from && Now >= from;
+        var mayRetry = _retryFrom is { } from && Now >= from;
+        // The wait ends with time alone, which a resting window does not draw.
+        if (mayRetry != _retryButton.Interactable) Engine.WantNextFrame();
+        _retryButton.Interactable = mayRetry;
         if (_useAsBackgroundButton is { } use) use.Interactable = _handOverRoutine is not { IsFinished: false } && _previewPhotoCell.HasPicture;
     }
 
