@@ -23,6 +23,7 @@ public static class EditorHistory
             restore = state => Restore(parts, shapes, sizes, state),
             busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
+        parts.KeyControls.estimating = history.Keep;
         parts.KeyControls.estimated = history.Adopt;
         return history;
     }

@@ -52,10 +52,13 @@ public sealed class UndoHistory : Component
     /// </summary>
     public void Adopt() => document.Adopt(capture());
 
-    protected override void LateUpdate()
+    /// <summary>Keeps what changed since the last look as a step now, before the editor changes something by itself.</summary>
+    public void Keep()
     {
         if (!busy()) Settle();
     }
+
+    protected override void LateUpdate() => Keep();
 
     /// <summary>Keeps a change made since the last look, so undo always starts from what is on show.</summary>
     void Settle()

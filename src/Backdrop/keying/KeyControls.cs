@@ -34,6 +34,9 @@ public sealed class KeyControls : Component
     public Button pickButton = null!;
     public IReadOnlyList<KeyAmountRow> amounts = [];
 
+    /// <summary>Told just before a new foreground's estimate sets the key, so what the user changed meanwhile is kept as its own step.</summary>
+    public Action? estimating;
+
     /// <summary>Told when a new foreground's estimate has set the key, which is part of loading it rather than a change of its own.</summary>
     public Action? estimated;
 
@@ -199,6 +202,7 @@ public sealed class KeyControls : Component
         _auto = found?.Color;
         Log.Info("Key colour estimate: " + (found?.ToString() ?? "none"));
         if (_colorChosen) return;
+        estimating?.Invoke();
         ApplyEstimate(found);
         estimated?.Invoke();
     }

@@ -51,6 +51,26 @@ public class UndoTests : IDisposable
     }
 
     [Fact]
+    public void A_change_made_in_the_frame_a_new_clips_key_is_found_stays_a_step_of_its_own()
+    {
+        var clip = MediaFixtures.GreenScreenClip(_editor.Root, "subject.mp4");
+        _editor.LoadForeground(clip);
+        _editor.Step(dt: 0.01f);
+        Assert.True(Parts.KeyControls.IsEstimating, "the estimate of the new clip did not start");
+        var loaded = Seen();
+
+        // The estimate of a paused clip ends with half a second of time: one long frame ends it in the frame the
+        // shape is changed in, as a click landing just then would.
+        Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("1:1")].OnClick.Invoke();
+        _editor.Step(dt: 0.6f);
+        Assert.False(Parts.KeyControls.IsEstimating);
+        Keys(Key.LeftControl, Key.Z);
+
+        Assert.Equal(loaded, Seen());
+        Assert.Equal(clip, Parts.Stage.ForegroundPlayer.Url);
+    }
+
+    [Fact]
     public void Undo_walks_back_through_every_kind_of_change_and_redo_walks_forward_again()
     {
         var seen = new List<string> { Seen() };
