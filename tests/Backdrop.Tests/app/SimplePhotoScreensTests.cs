@@ -7,6 +7,7 @@ using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 using Backdrop.Tests.PhotoSearch;
+using Backdrop.Tests.PhotoSearch.Screens;
 
 namespace Backdrop.Tests.App;
 
@@ -64,19 +65,8 @@ public sealed class SimplePhotoScreensTests : IDisposable
     static string Credit(SceneObject holder) =>
         holder.Find("attribution")!.GetComponent<TextLabel>()!.Text + " " + holder.Find("service credit")!.GetComponent<TextLabel>()!.Text;
 
-    public static TheoryData<string, string> Failures => new()
-    {
-        { "403 Rate Limit Exceeded without headers", "Unsplash's allowance for the hour is used up — try again later." },
-        { "401", "Unsplash: the access key was refused — check it in Settings." },
-        { "500", "Unsplash could not do it just now — try again in a while." },
-        { "HTML", "Unsplash: the service sent an answer that could not be read." },
-        { "a redirect loop", "Unsplash could not do it just now — try again in a while." },
-        { "a trickle", "Unsplash: no answer — check the connection and try again." },
-        { "2 GB Content-Length", "Unsplash: the service sent an answer that could not be read." },
-    };
-
     [Theory]
-    [MemberData(nameof(Failures))]
+    [MemberData(nameof(GalleryPagingTests.Misbehaviours), MemberType = typeof(GalleryPagingTests))]
     public void Each_failure_shows_in_plain_words_on_both_screens_and_Retry_then_brings_the_photos(string failure, string words)
     {
         var broken = true;

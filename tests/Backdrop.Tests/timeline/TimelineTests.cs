@@ -6,24 +6,8 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.Timeline;
 
-public class TimelineTests : IDisposable
+public class TimelineTests : NumberedClipEditor
 {
-    readonly EditorHarness _editor = new();
-
-    public TimelineTests()
-    {
-        _editor.WaitUntilVideoReady();
-        Parts.Media.videoURL = MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4");
-        Parts.ClipPlayer.LoadImprotedVideoFrame();
-        _editor.WaitUntilVideoReady();
-    }
-
-    public void Dispose() => _editor.Dispose();
-
-    EditorParts Parts => _editor.Parts;
-    VideoPlayer Player => Parts.Stage.ForegroundPlayer;
-    int Shown => MediaFixtures.FrameNumberOf(Player.Texture!);
-
     void WaitForFrame() => _editor.StepUntil(() => !Player.IsSeeking);
 
     Vector2 OnScrubber(float fraction)

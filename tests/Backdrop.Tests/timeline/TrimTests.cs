@@ -8,24 +8,8 @@ using Backdrop.Tests.Layers;
 namespace Backdrop.Tests.Timeline;
 
 /// <summary>The trim on the timeline: its handles and the I and O keys set it on frame edges, and playing and looping keep to it.</summary>
-public sealed class TrimTests : IDisposable
+public sealed class TrimTests : NumberedClipEditor
 {
-    readonly EditorHarness _editor = new();
-
-    public TrimTests()
-    {
-        _editor.WaitUntilVideoReady();
-        Parts.Media.videoURL = MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4");
-        Parts.ClipPlayer.LoadImprotedVideoFrame();
-        _editor.WaitUntilVideoReady();
-    }
-
-    public void Dispose() => _editor.Dispose();
-
-    EditorParts Parts => _editor.Parts;
-    VideoPlayer Player => Parts.Stage.ForegroundPlayer;
-    int Shown => MediaFixtures.FrameNumberOf(Player.Texture!);
-
     void ShowFrame(int frame)
     {
         Player.Time = (frame + 0.5) / 30;
