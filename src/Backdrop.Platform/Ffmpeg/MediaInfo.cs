@@ -29,9 +29,6 @@ public sealed record MediaInfo
     public double VideoStart { get; init; }
     public double AudioStart { get; init; }
 
-    /// <summary>How far the sound starts after the picture, in seconds; negative when it starts before.</summary>
-    public double AudioOffset => HasAudio ? AudioStart - VideoStart : 0;
-
     /// <summary>The stream's field order as ffprobe names it ("progressive", "tt", "bb", "tb", "bt"); empty when unstated.</summary>
     public string FieldOrder { get; init; } = "";
 

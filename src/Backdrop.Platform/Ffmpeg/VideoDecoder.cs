@@ -33,7 +33,7 @@ public sealed class VideoDecoder : IDisposable
         _loop = options.Loop;
         _worker = new DecoderWorker("video decoder " + Path.GetFileName(path));
         Frames = new FrameQueue(options.QueueCapacity, options.Width ?? info.Width, options.Height ?? info.Height);
-        _chain = new VideoDecodeChain(info, Frames.Width, Frames.Height, _tools.HasFilter("zscale"));
+        _chain = new VideoDecodeChain(info, Frames.Width, Frames.Height, info.IsHdr && _tools.HasFilter("zscale"));
     }
 
     public MediaInfo Info => _info;

@@ -108,7 +108,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         if (_engine is not { MayRest: true } engine) return false;
         _window.PollEvents();
         var input = _window.ReadInput();
-        if (Moved(input, engine.Input.Next()) || _window.RenderSize != (engine.Screen.Width, engine.Screen.Height))
+        if (Moved(input, engine.Input.Current) || _window.RenderSize != (engine.Screen.Width, engine.Screen.Height))
         {
             engine.Input.Feed(input);
             return false;

@@ -17,6 +17,9 @@ public sealed class InputState
     /// <summary>Whether a snapshot waits for the next frame; a host then leaves it in place, so injected input wins.</summary>
     public bool HasPendingSnapshot => _fed is not null;
 
+    /// <summary>This frame's state as read, for a host comparing the window's input with it; not to be changed.</summary>
+    internal InputSnapshot Current => _current;
+
     /// <summary>A copy of the current state to change and feed back, without this frame's counted presses; convenient for tests.</summary>
     public InputSnapshot Next()
     {

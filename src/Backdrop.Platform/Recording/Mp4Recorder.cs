@@ -1,4 +1,5 @@
 using System.Buffers;
+using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.Platform.Recording;
@@ -39,9 +40,6 @@ public sealed class Mp4Recorder : IDisposable
     /// missing), named <paramref name="name"/> or by the time.
     /// </summary>
     public static string NextFileIn(string? folder, string? name = null) => RecorderFiles.NextDefaultPath(folder, name);
-
-    /// <summary>The user's Videos/Backdrop, made when missing; the temp folder's only when no home folder can be written.</summary>
-    public static string DefaultFolder() => RecorderFiles.DefaultFolder();
 
     /// <summary>True when the default folder is the temp folder's: no folder in the user's home can be written.</summary>
     public static bool DefaultsToTemp(string path) => path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal);
@@ -147,8 +145,8 @@ public sealed class Mp4Recorder : IDisposable
     {
         if (_video is null || !_accepting) return false;
         if (PastLength(timestampNs)) return true;
-        if (yuv.Length != Yuv420Encoder.FrameBytes(Width, Height))
-            throw new ArgumentException($"A {Width}×{Height} YUV 4:2:0 frame has {Yuv420Encoder.FrameBytes(Width, Height)} bytes, not {yuv.Length}.", nameof(yuv));
+        if (yuv.Length != Yuv420Frame.ByteCount(Width, Height))
+            throw new ArgumentException($"A {Width}×{Height} YUV 4:2:0 frame has {Yuv420Frame.ByteCount(Width, Height)} bytes, not {yuv.Length}.", nameof(yuv));
         Interlocked.Increment(ref _committed);
         return _video.CommitPlanarWaiting(yuv, timestampNs);
     }

@@ -1,3 +1,4 @@
+using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Ffmpeg;
 
 namespace Backdrop.Platform.Recording;
@@ -17,7 +18,7 @@ internal sealed record RecorderFormat(
     public int KeyFrameDistance => Math.Max(1, (int)Math.Round(KeyFrameInterval * FrameRate));
 
     /// <summary>What the encoder is asked for: frames converted to YUV 4:2:0 have even sides.</summary>
-    public EncoderSettings Encoding => new(Yuv420Encoder.Even(Width), Yuv420Encoder.Even(Height), FrameRate, VideoBitRate,
+    public EncoderSettings Encoding => new(Yuv420Frame.Even(Width), Yuv420Frame.Even(Height), FrameRate, VideoBitRate,
         KeyFrameDistance, SampleRate, ChannelCount, AudioBitRate);
 
     /// <summary>Why nothing can be recorded in this format, or null when it is usable.</summary>

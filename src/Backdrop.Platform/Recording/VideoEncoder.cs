@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.UI;
 
@@ -37,7 +38,7 @@ internal sealed class VideoEncoder : IDisposable
         _format = format;
         _queue = new BlockingCollection<Frame>((int)Math.Clamp(QueueBytes / format.FrameBytes, 2, 60));
         _process = FfmpegProcess.Start(ffmpeg, EncoderArguments.Video(format.Encoding, videoPath), writableInput: true);
-        _pipe = new PicturePipe(_process.Input, Yuv420Encoder.FrameBytes(format.Width, format.Height));
+        _pipe = new PicturePipe(_process.Input, Yuv420Frame.ByteCount(format.Width, format.Height));
         _thread = new Thread(Run) { IsBackground = true, Name = "Video encoder" };
         _thread.Start();
     }

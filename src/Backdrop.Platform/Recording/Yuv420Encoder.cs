@@ -10,29 +10,24 @@ namespace Backdrop.Platform.Recording;
 /// </summary>
 internal static class Yuv420Encoder
 {
-    /// <summary>The even side that holds <paramref name="side"/> pixels.</summary>
-    public static int Even(int side) => Yuv420Frame.Even(side);
-
-    public static int FrameBytes(int width, int height) => Yuv420Frame.ByteCount(width, height);
-
     public static void Convert(byte[] rgba, int width, int height, byte[] yuv, bool bottomUp = false)
     {
-        var chromaRows = Even(height) / 2;
+        var chromaRows = Yuv420Frame.Even(height) / 2;
         Parallel.For(0, chromaRows, row => ConvertRowPair(rgba, width, height, yuv, row, bottomUp));
     }
 
     static void ConvertRowPair(byte[] rgba, int width, int height, byte[] yuv, int row, bool bottomUp)
     {
-        var lumaWidth = Even(width);
+        var lumaWidth = Yuv420Frame.Even(width);
         var chromaWidth = lumaWidth / 2;
-        var chromaPlane = lumaWidth * Even(height) / 4;
+        var chromaPlane = lumaWidth * Yuv420Frame.Even(height) / 4;
         int Stored(int picture) => bottomUp ? height - 1 - picture : picture;
         var top = rgba.AsSpan(Stored(2 * row) * width * 4, width * 4);
         var bottom = rgba.AsSpan(Stored(Math.Min(2 * row + 1, height - 1)) * width * 4, width * 4);
         var lumaTop = yuv.AsSpan(2 * row * lumaWidth, lumaWidth);
         var lumaBottom = yuv.AsSpan((2 * row + 1) * lumaWidth, lumaWidth);
-        var u = yuv.AsSpan(lumaWidth * Even(height) + row * chromaWidth, chromaWidth);
-        var v = yuv.AsSpan(lumaWidth * Even(height) + chromaPlane + row * chromaWidth, chromaWidth);
+        var u = yuv.AsSpan(lumaWidth * Yuv420Frame.Even(height) + row * chromaWidth, chromaWidth);
+        var v = yuv.AsSpan(lumaWidth * Yuv420Frame.Even(height) + chromaPlane + row * chromaWidth, chromaWidth);
         Bt709.ConvertRowPair(top, bottom, width, lumaTop, lumaBottom, u, v);
     }
 }

@@ -170,11 +170,7 @@ public static class UiKit
             iconView = Node(node, "Icon", iconPlace).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(shown), Color = textColor, RaycastTarget = false });
             left = alignment == HorizontalAlignment.Left ? 44 : 26;
         }
-        var label = Node(node, "Label", UI.Place.Stretch(left, 0, alignment == HorizontalAlignment.Left ? 10 : 0)).AddComponent(new TextLabel
-        {
-            Text = text, FontSize = Theme.BodySize, Color = textColor, HorizontalAlignment = alignment,
-            VerticalAlignment = VerticalAlignment.Middle, Wrap = false, RichText = false, RaycastTarget = false,
-        });
+        var label = Text(node, "Label", UI.Place.Stretch(left, 0, alignment == HorizontalAlignment.Left ? 10 : 0), text, Theme.BodySize, textColor, alignment);
         return new ThemedButton(button, label, iconView, textColor);
     }
 

@@ -96,7 +96,6 @@ public sealed class PixabayImageSearchExample : Component
     public IEnumerator getTexture(string image_url)
     {
         var search = _searches;
-        var keyword = LatestKeyword;
         if (cache.Picture(image_url) is { } kept)
         {
             var services = Engine.Services;
@@ -104,7 +103,7 @@ public sealed class PixabayImageSearchExample : Component
             yield return loading;
             if (loading.Result is { } picture)
             {
-                ShowIfLatest(search, keyword, picture);
+                ShowIfLatest(search, picture);
                 yield break;
             }
         }
@@ -116,10 +115,10 @@ public sealed class PixabayImageSearchExample : Component
             yield break;
         }
         cache.KeepPicture(image_url, request.Bytes);
-        ShowIfLatest(search, keyword, texture);
+        ShowIfLatest(search, texture);
     }
 
-    void ShowIfLatest(int search, string? keyword, Texture picture)
+    void ShowIfLatest(int search, Texture picture)
     {
         if (search != _searches || IsDestroyed)
         {
@@ -127,7 +126,7 @@ public sealed class PixabayImageSearchExample : Component
             return;
         }
         IsSearching = false;
-        ShownKeyword = keyword;
+        ShownKeyword = LatestKeyword;
         Show(picture);
     }
 

@@ -28,7 +28,6 @@ public sealed class MatteWorker : IDisposable
 
     RobustVideoMattingPredictor? _predictor;
     (int Clip, long Frame, int Width, int Height)? _last;
-    long _matted;
     int _streamed;
 
     /// <summary>The model must be the matting network and outlive the worker.</summary>
@@ -42,9 +41,6 @@ public sealed class MatteWorker : IDisposable
     }
 
     public NeuralModel Model => _model;
-
-    /// <summary>Frames matted since the worker started, for tools that count the network's runs.</summary>
-    public long Matted => Interlocked.Read(ref _matted);
 
     /// <summary>
     /// Hands over a copy of <paramref name="rgba"/>, frame <paramref name="frame"/> of clip <paramref name="clip"/>;
@@ -185,7 +181,6 @@ public sealed class MatteWorker : IDisposable
                 if (request.Queued) _ahead[(request.Clip, request.Frame)] = result;
                 else _done = result;
                 _spare.Push(request.Picture);
-                Interlocked.Increment(ref _matted);
                 Monitor.PulseAll(_gate);
             }
         }

@@ -54,9 +54,6 @@ public sealed class MattingModelLoader : IDisposable
 
     public void CancelDownload() => _cancel?.Cancel();
 
-    /// <summary>Raised on the main thread whenever the state, the sentence or the download changes.</summary>
-    public event Action? Changed;
-
     public void Dispose()
     {
         _attempt++;
@@ -79,9 +76,7 @@ public sealed class MattingModelLoader : IDisposable
         {
             var progress = new Progress<ModelDownload>(download =>
             {
-                if (attempt != _attempt) return;
-                Download = download;
-                Changed?.Invoke();
+                if (attempt == _attempt) Download = download;
             });
             var file = File;
             var data = file is null
@@ -131,6 +126,5 @@ public sealed class MattingModelLoader : IDisposable
     {
         (State, Sentence) = (state, sentence);
         if (state != MattingModelState.Loading) Download = null;
-        Changed?.Invoke();
     }
 }

@@ -18,7 +18,7 @@ public class CompositorTests
     public void One_opaque_layer_gives_the_recorders_own_conversion(int width, int height)
     {
         var rgba = Pattern(width, height, 255);
-        var expected = new byte[Yuv420Encoder.FrameBytes(width, height)];
+        var expected = new byte[Yuv420Frame.ByteCount(width, height)];
         Yuv420Encoder.Convert(rgba, width, height, expected);
 
         var output = Compose(width, height, new PlacedPicture(new PremultipliedPicture(width, height, rgba), 0, 0));

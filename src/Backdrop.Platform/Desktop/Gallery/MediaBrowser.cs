@@ -28,6 +28,7 @@ public sealed class MediaBrowser : Component
     Action<string?> _onClosed = null!;
     MediaBrowserView _view = null!;
     MediaBrowserThumbnails _thumbnails = null!;
+    UiEventSystem _events = null!;
     MediaBrowserTiles _tiles = null!;
     IReadOnlyList<MediaBrowserEntry> _entries = [];
     (int Index, double Time) _lastClick = (-1, double.NegativeInfinity);
@@ -66,10 +67,10 @@ public sealed class MediaBrowser : Component
         var scene = engine.Scene;
         var root = scene.CreateUiObject("Media browser");
         root.AddComponent(new Canvas { SortOrder = SortOrder });
-        if (scene.FindComponent<UiEventSystem>() is null) root.AddComponent<UiEventSystem>();
+        var events = scene.FindComponent<UiEventSystem>() ?? root.AddComponent<UiEventSystem>();
         var browser = new MediaBrowser
         {
-            _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed, _saveName = request.SaveName ?? "",
+            _events = events, _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed, _saveName = request.SaveName ?? "",
         };
         browser._thumbnails = new MediaBrowserThumbnails(engine);
         browser._view = new MediaBrowserView(root, request);
@@ -149,7 +150,7 @@ public sealed class MediaBrowser : Component
     }
 
     /// <summary>A key meant for a text field, wherever in the window it is, is not also a command to the browser.</summary>
-    bool AFieldHasFocus => SceneObject.Scene.FindComponent<UiEventSystem>()?.Focused is TextInputField;
+    bool AFieldHasFocus => _events.Focused is TextInputField;
 
     /// <summary>An arrow moves the selection once when pressed and then repeatedly while held, as in a file manager.</summary>
     void MoveSelection()

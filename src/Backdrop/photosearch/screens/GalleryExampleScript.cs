@@ -34,9 +34,6 @@ public sealed class GalleryExampleScript : Component
     /// <summary>Without a reset time from the service, the soonest a spent allowance is worth asking after again.</summary>
     public const float ALLOWANCE_RETRY_SEC = 60;
 
-    /// <summary>How long "Use as background" waits for the service to hear of the use before it hands the picture over anyway.</summary>
-    public const float HAND_OVER_WAIT_SEC = BackgroundHandOver.WaitSeconds;
-
     public const string TypeSomething = "TYPE SOMETHING\nor";
     public const string NothingFound = "NOTHING FOUND";
     public const string ThatsAll = "That's all";

@@ -14,9 +14,6 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class PhotoCellScript : Component
 {
-    /// <summary>Added to the photographer's page address, as the service asks of apps that link to it.</summary>
-    public const string Referral = PhotoCredit.Referral;
-
     public UnsplashPhotoSize _photoSize = UnsplashPhotoSize.Thumb;
     public Button button = null!;
     public bool _attributionIsClickable;
