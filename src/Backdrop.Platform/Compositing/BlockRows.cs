@@ -29,41 +29,8 @@ public static class BlockRows
         }
     }
 
-    /// <summary>
-    /// Reads limited-range BT.601 YUV, the matrix ffmpeg assumes for a video that names none and so the one the
-    /// RGBA the editor decodes was made with; the four pixels of a block share its colour sample.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Read(Yuv420Frame frame, int pair, Span<float> r, Span<float> g, Span<float> b)
-    {
-        var blocks = Blocks(frame.Width);
-        var stride = frame.EvenWidth;
-        var luma = frame.Luma;
-        var top = luma.Slice(2 * pair * stride, stride);
-        var bottom = luma.Slice((2 * pair + 1) * stride, stride);
-        var blue = frame.Blue.Slice(pair * frame.ChromaWidth, frame.ChromaWidth);
-        var red = frame.Red.Slice(pair * frame.ChromaWidth, frame.ChromaWidth);
-        for (var block = 0; block < blocks; block++)
-        {
-            float cb = blue[block] - 128f, cr = red[block] - 128f;
-            float dr = 1.596027f * cr, dg = -0.391762f * cb - 0.812968f * cr, db = 2.017232f * cb;
-            Put(top[2 * block], dr, dg, db, block, r, g, b);
-            Put(top[2 * block + 1], dr, dg, db, blocks + block, r, g, b);
-            Put(bottom[2 * block], dr, dg, db, 2 * blocks + block, r, g, b);
-            Put(bottom[2 * block + 1], dr, dg, db, 3 * blocks + block, r, g, b);
-        }
-    }
-
     const float Unit = 1f / 255;
 
     static void Put(ReadOnlySpan<byte> row, int at, int slot, Span<float> r, Span<float> g, Span<float> b) =>
         (r[slot], g[slot], b[slot]) = (row[at] * Unit, row[at + 1] * Unit, row[at + 2] * Unit);
-
-    static void Put(byte y, float dr, float dg, float db, int slot, Span<float> r, Span<float> g, Span<float> b)
-    {
-        var luma = 1.164384f * (y - 16f);
-        (r[slot], g[slot], b[slot]) = (Clamp01((luma + dr) * Unit), Clamp01((luma + dg) * Unit), Clamp01((luma + db) * Unit));
-    }
-
-    static float Clamp01(float value) => MathF.Min(MathF.Max(value, 0), 1);
 }

@@ -22,16 +22,21 @@ public sealed class PremultipliedPicture
     public static PremultipliedPicture FromStraight(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var picture = new PremultipliedPicture(width, height);
-        var pixels = picture.Pixels;
-        for (var i = 0; i < pixels.Length; i += 4)
+        picture.Premultiply(rgba);
+        return picture;
+    }
+
+    /// <summary>Overwrites the picture with straight RGBA of its own size, premultiplied.</summary>
+    public void Premultiply(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 0; i < Pixels.Length; i += 4)
         {
             var alpha = rgba[i + 3];
-            pixels[i] = Blend.Scale(rgba[i], alpha);
-            pixels[i + 1] = Blend.Scale(rgba[i + 1], alpha);
-            pixels[i + 2] = Blend.Scale(rgba[i + 2], alpha);
-            pixels[i + 3] = alpha;
+            Pixels[i] = Blend.Scale(rgba[i], alpha);
+            Pixels[i + 1] = Blend.Scale(rgba[i + 1], alpha);
+            Pixels[i + 2] = Blend.Scale(rgba[i + 2], alpha);
+            Pixels[i + 3] = alpha;
         }
-        return picture;
     }
 
     /// <summary>

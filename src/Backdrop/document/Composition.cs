@@ -1,3 +1,4 @@
+using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Matting;
 
@@ -31,8 +32,8 @@ public sealed record Composition
 
     /// <summary>Bottom to top; the foreground video is always one of them.</summary>
     public IReadOnlyList<LayerEntry> Layers { get; init; } = [LayerEntry.Foreground];
-    public string Shape { get; init; } = "16:9";
-    public string Size { get; init; } = "1080p";
+    public string Shape { get; init; } = FramePresets.Shapes[FramePresets.DefaultShape].Name;
+    public string Size { get; init; } = FramePresets.Sizes[FramePresets.DefaultSize].Name;
     public ExportQuality Quality { get; init; } = ExportQuality.High;
 
     public bool Equals(Composition? other) =>

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Backdrop.Document;
@@ -92,6 +91,4 @@ public static class ProjectFile
     /// <summary>A path as stored: relative to the project's folder where it can be, and absolute.</summary>
     internal static (string Relative, string Absolute) Stored(string path, string folder) =>
         (Path.GetRelativePath(folder, path).Replace('\\', '/'), path);
-
-    internal static readonly Encoding Utf8 = new UTF8Encoding(false);
 }

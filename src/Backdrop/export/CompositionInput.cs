@@ -97,13 +97,9 @@ public sealed class CompositionInput : IDisposable
     /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn, into buffers kept from frame to frame.</summary>
     PremultipliedPicture Foreground(ForegroundFrame frame)
     {
-        PremultipliedPicture own;
-        if (frame.Key is { } key)
-        {
-            own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
-            CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
-        }
-        else own = PremultipliedPicture.FromStraight(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4), frame.Width, frame.Height);
+        var own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
+        if (frame.Key is { } key) CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
+        else own.Premultiply(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4));
         if (own.Width == frame.DrawnWidth && own.Height == frame.DrawnHeight) return own;
         _scaled = Reuse(_scaled, frame.DrawnWidth, frame.DrawnHeight);
         own.ScaleInto(_scaled);

@@ -78,11 +78,12 @@ public sealed class CompositionSource
     /// </summary>
     public (PremultipliedPicture? Below, PremultipliedPicture? Above) RasteriseLayers(IGraphicsBackend? graphics, int width, int height)
     {
-        var layers = Layers.Layers.Where(layer => layer != ForegroundLayer && layer.SceneObject.ActiveSelf).ToList();
-        var split = Layers.Layers.ToList().IndexOf(ForegroundLayer);
-        var below = layers.Where(layer => Layers.Layers.ToList().IndexOf(layer) < split).ToList();
-        var above = layers.Except(below).ToList();
         if (graphics is null) return (null, null);
+        var order = Layers.Layers.ToList();
+        var split = order.IndexOf(ForegroundLayer);
+        var below = order.Take(split).Where(layer => layer.SceneObject.ActiveSelf).ToList();
+        var above = order.Skip(split + 1).Where(layer => layer.SceneObject.ActiveSelf).ToList();
+        var layers = below.Concat(above).ToList();
         return (Rasterise(graphics, below, layers, width, height), Rasterise(graphics, above, layers, width, height));
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Backdrop.Keying;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Backdrop.Keying;
 /// of it away at eight angles, which moves every edge inwards. The shader samples the rings with filtering; here
 /// they land on the nearest pixel, and the colour alphas come from a first pass over the whole frame.
 /// </summary>
-sealed class Choke
+sealed class Choke : IDisposable
 {
     readonly int _width, _height;
     readonly float[] _colourAlpha;
@@ -14,10 +16,13 @@ sealed class Choke
     public Choke(int width, int height, float shrink)
     {
         (_width, _height) = (width, height);
-        _colourAlpha = new float[width * height];
+        // Rented, as the ring's planes are: a frame's worth a keyed frame; every entry is written before it is read.
+        _colourAlpha = ArrayPool<float>.Shared.Rent(width * height);
         _offsets = [.. Enumerable.Range(0, 8).SelectMany(i => new[] { shrink, 0.5f * shrink }.Select(distance =>
             ((int)MathF.Round(MathF.Cos(i * 0.7853982f) * distance), (int)MathF.Round(MathF.Sin(i * 0.7853982f) * distance))))];
     }
+
+    public void Dispose() => ArrayPool<float>.Shared.Return(_colourAlpha);
 
     /// <summary>Keeps the row pair's colour alphas for the second pass.</summary>
     public void Keep(KeyRows rows, int pair) => ForEachPixel(rows, pair, (x, y, i) => _colourAlpha[y * _width + x] = rows.PixelAlpha[i]);

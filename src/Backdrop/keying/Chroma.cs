@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Backdrop.Keying;
 
 /// <summary>
@@ -12,9 +10,6 @@ static class Chroma
     public static float Luma(float r, float g, float b) => 0.299f * r + 0.587f * g + 0.114f * b;
     public static float Blue(float r, float g, float b) => -0.168736f * r - 0.331264f * g + 0.5f * b;
     public static float Red(float r, float g, float b) => 0.5f * r - 0.418688f * g - 0.081312f * b;
-
-    /// <summary>The two colour differences (blue, red) of a colour in any unit, as the shader's chromaOf gives them.</summary>
-    public static Vector2 Of(Vector3 rgb) => new(Blue(rgb.X, rgb.Y, rgb.Z), Red(rgb.X, rgb.Y, rgb.Z));
 
     /// <summary>The hue as HSV counts it, 0–360 degrees (red 0, green 120, blue 240), and the saturation 0–1.</summary>
     public static (float Hue, float Saturation) HueAndSaturation(float r, float g, float b)

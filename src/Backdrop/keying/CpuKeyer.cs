@@ -18,10 +18,6 @@ public static class CpuKeyer
     public static void Key(byte[] rgba, int width, int height, ScreenCells map, KeyUniforms key, byte[] premultiplied, bool vector = true) =>
         Run(width, height, map, key, premultiplied, vector, (rows, pair) => BlockRows.Read(rgba, width, height, pair, rows.R, rows.G, rows.B));
 
-    /// <summary>Keys a planar 4:2:0 frame as ffmpeg decodes it.</summary>
-    public static void Key(Yuv420Frame frame, ScreenCells map, KeyUniforms key, byte[] premultiplied, bool vector = true) =>
-        Run(frame.Width, frame.Height, map, key, premultiplied, vector, (rows, pair) => BlockRows.Read(frame, pair, rows.R, rows.G, rows.B));
-
     static void Run(int width, int height, ScreenCells cells, KeyUniforms key, byte[] premultiplied, bool vector, Action<KeyRows, int> read)
     {
         if (premultiplied.Length < width * height * 4) throw new ArgumentException($"Room for {width}×{height} RGBA pixels is needed.", nameof(premultiplied));
@@ -36,7 +32,7 @@ public static class CpuKeyer
             ring.Keep(rows, pair);
         });
         ring.Close();
-        var choke = key.Shrink > 0 && !key.ShowMatte ? new Choke(width, height, key.Shrink) : null;
+        using var choke = key.Shrink > 0 && !key.ShowMatte ? new Choke(width, height, key.Shrink) : null;
         if (choke is not null)
             ForEachPair(pairs, blocks, (rows, pair) =>
             {

@@ -22,11 +22,8 @@ public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
     public float TrimIn { get; set; }
     public float TrimOut { get; set; } = 1;
 
-    /// <summary>Raised as a trim handle is dragged, with the handle and the fraction under the pointer; then its release.</summary>
+    /// <summary>Raised as a trim handle is dragged, with the handle and the fraction under the pointer.</summary>
     public event Action<TrimHandle, float>? TrimDragged;
-    public event Action? TrimReleased;
-
-    public bool IsTrimming => _held is not null;
 
     public Scrubber() => Color = Theme.Control;
 
@@ -74,7 +71,6 @@ public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
         if (_held is not null)
         {
             _held = null;
-            TrimReleased?.Invoke();
             return;
         }
         if (!IsDragging) return;
