@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Backdrop.Platform.Compositing;
 
@@ -13,13 +15,16 @@ public static class BlockRows
     /// <summary>Blocks across a picture of this width.</summary>
     public static int Blocks(int width) => (width + 1) / 2;
 
+    /// <summary>
+    /// The row pair whose RGBA rows are <paramref name="top"/> and <paramref name="bottom"/> (the same row again for an
+    /// odd last one); the vector path, where the machine has one, gives the scalar one's values.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Read(ReadOnlySpan<byte> rgba, int width, int height, int pair, Span<float> r, Span<float> g, Span<float> b)
+    public static void Read(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, int width, Span<float> r, Span<float> g, Span<float> b, bool vector = true)
     {
         var blocks = Blocks(width);
-        var top = rgba.Slice(2 * pair * width * 4, width * 4);
-        var bottom = rgba.Slice(Math.Min(2 * pair + 1, height - 1) * width * 4, width * 4);
-        for (var block = 0; block < blocks; block++)
+        var block = vector && Vector256.IsHardwareAccelerated ? Vectors(top, bottom, width, r, g, b) : 0;
+        for (; block < blocks; block++)
         {
             int left = 2 * block * 4, right = Math.Min(2 * block + 1, width - 1) * 4;
             Put(top, left, block, r, g, b);
@@ -28,6 +33,43 @@ public static class BlockRows
             Put(bottom, right, 3 * blocks + block, r, g, b);
         }
     }
+
+    /// <summary>Eight blocks (sixteen pixels of each row) a step while whole steps fit the row; returns the block it stopped at.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int Vectors(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, int width, Span<float> r, Span<float> g, Span<float> b)
+    {
+        var blocks = Blocks(width);
+        var block = 0;
+        ReadOnlySpan<int> upper = MemoryMarshal.Cast<byte, int>(top), lower = MemoryMarshal.Cast<byte, int>(bottom);
+        for (; 2 * block + 16 <= width; block += 8)
+        {
+            Split(upper.Slice(2 * block, 16), block, blocks, r, g, b);
+            Split(lower.Slice(2 * block, 16), 2 * blocks + block, blocks, r, g, b);
+        }
+        return block;
+    }
+
+    /// <summary>Sixteen RGBA pixels of a row as eight blocks' left pixels at <paramref name="at"/> and their right ones a run further.</summary>
+    static void Split(ReadOnlySpan<int> pixels, int at, int blocks, Span<float> r, Span<float> g, Span<float> b)
+    {
+        var (first, second) = (Vector256.Create(pixels), Vector256.Create(pixels.Slice(8)));
+        Split(first, second, 0, r.Slice(at), blocks);
+        Split(first, second, 1, g.Slice(at), blocks);
+        Split(first, second, 2, b.Slice(at), blocks);
+    }
+
+    static void Split(Vector256<int> first, Vector256<int> second, int channel, Span<float> into, int blocks)
+    {
+        var (low, high) = (Vector256.Shuffle(Channel(first, channel), EvenFirst), Vector256.Shuffle(Channel(second, channel), EvenFirst));
+        Vector256.Create(low.GetLower(), high.GetLower()).CopyTo(into);
+        Vector256.Create(low.GetUpper(), high.GetUpper()).CopyTo(into.Slice(blocks));
+    }
+
+    static Vector256<float> Channel(Vector256<int> pixels, int channel) =>
+        Vector256.ConvertToSingle((pixels >>> (8 * channel)) & Vector256.Create(0xFF)) * Vector256.Create(Unit);
+
+    /// <summary>A property rather than a field: the JIT sees constant indices and turns the shuffle into one permute.</summary>
+    static Vector256<int> EvenFirst => Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
 
     const float Unit = 1f / 255;
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using V = System.Runtime.Intrinsics.Vector256<float>;
 
@@ -10,13 +11,15 @@ namespace Backdrop.Keying;
 /// ring of eight samples two pixels around the pixel: the screen's own saturation, where a grey or dark subject
 /// lies, or around a subject nearer the screen than that (a cyan before a studio green) the subject's own distance:
 /// the ring's nearest inside it, its farthest at its edge. A ring less than two thirds of the way out is nothing
-/// solid (strands, smoke) and keeps the saturation. The ring reaches two rows beyond a row pair, so the frame's
-/// colour differences are kept whole first, padded with their edge as a clamped texture is; the diagonal samples
-/// fall between pixels and are filtered bilinearly, as the texture read is. A scalar and a vector form give the
-/// same values to the bit; the vector one takes eight neighbouring pixels of a row at a time.
+/// solid (strands, smoke) and keeps the saturation. The ring reaches two rows beyond a row pair, so the colour
+/// differences of a band of row pairs are kept first with a margin of rows around it, padded with the frame's edge
+/// as a clamped texture is: a band's planes stay in the core's cache and a frame is never held whole. The diagonal
+/// samples fall between pixels and are filtered bilinearly, as the texture read is. A scalar and a vector form give
+/// the same values to the bit; the vector one takes eight neighbouring pixels of a row at a time.
 /// </summary>
 sealed class KeptRing : IDisposable
 {
+    /// <summary>Rows and columns kept beyond the band on each side: the ring's farthest sample lies two away.</summary>
     const int Pad = 3;
 
     /// <summary>How far a diagonal sample, √2 pixels along each axis, lies past the nearer pixel.</summary>
@@ -24,56 +27,72 @@ sealed class KeptRing : IDisposable
 
     const float SolidFrom = 0.6f, SolidTo = 0.7f;
 
+    const float Unit = 1f / 255;
+
     readonly int _width, _height, _stride;
     readonly float[] _blue, _red;
 
-    public KeptRing(int width, int height)
+    /// <summary>The frame row the band's planes start at: its first row less the margin, so it may lie above the frame.</summary>
+    int _top;
+
+    /// <summary>Room for bands of up to <paramref name="bandPairs"/> row pairs of a <paramref name="width"/> × <paramref name="height"/> frame.</summary>
+    public KeptRing(int width, int height, int bandPairs)
     {
         (_width, _height, _stride) = (width, height, width + 2 * Pad);
-        _blue = ArrayPool<float>.Shared.Rent(_stride * (height + 2 * Pad));
-        _red = ArrayPool<float>.Shared.Rent(_stride * (height + 2 * Pad));
+        _blue = ArrayPool<float>.Shared.Rent(_stride * (2 * bandPairs + 2 * Pad));
+        _red = ArrayPool<float>.Shared.Rent(_stride * (2 * bandPairs + 2 * Pad));
     }
 
-    /// <summary>Keeps the colour differences of the row pair's pixels (read into <paramref name="rows"/>).</summary>
-    public void Keep(KeyRows rows, int pair)
+    /// <summary>
+    /// The frame rows to hand to <see cref="Keep"/> for a band of row pairs, margin included: rows beyond the frame
+    /// are to be given the frame's edge row.
+    /// </summary>
+    public static (int Top, int Bottom) RowsOf(int firstPair, int endPair) => (2 * firstPair - Pad, 2 * endPair + Pad);
+
+    /// <summary>Starts a band of row pairs from <paramref name="firstPair"/>; its rows (<see cref="RowsOf"/>) follow through <see cref="Keep"/>.</summary>
+    public void Begin(int firstPair) => _top = RowsOf(firstPair, firstPair).Top;
+
+    /// <summary>Keeps the colour differences of band row <paramref name="y"/>, whose RGBA pixels are <paramref name="rgba"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Keep(ReadOnlySpan<byte> rgba, int y, bool vector)
     {
-        var n = rows.Blocks;
-        for (var half = 0; half < 2 && 2 * pair + half < _height; half++)
+        var line = Line(y);
+        var x = vector ? KeepVectors(rgba, line) : 0;
+        for (; x < _width; x++)
         {
-            var line = At(2 * pair + half, 0);
-            for (var x = 0; x < _width; x++)
-            {
-                var i = 2 * half * n + (x & 1) * n + (x >> 1);
-                (_blue[line + x], _red[line + x]) = (Chroma.Blue(rows.R[i], rows.G[i], rows.B[i]), Chroma.Red(rows.R[i], rows.G[i], rows.B[i]));
-            }
+            float r = rgba[4 * x] * Unit, g = rgba[4 * x + 1] * Unit, b = rgba[4 * x + 2] * Unit;
+            (_blue[line + x], _red[line + x]) = (Chroma.Blue(r, g, b), Chroma.Red(r, g, b));
         }
-    }
-
-    /// <summary>Once every pair is kept, repeats the edge pixels into the padding.</summary>
-    public void Close()
-    {
         foreach (var plane in new[] { _blue, _red })
         {
-            for (var y = 0; y < _height; y++)
-            {
-                var line = At(y, 0);
-                plane.AsSpan(line - Pad, Pad).Fill(plane[line]);
-                plane.AsSpan(line + _width, Pad).Fill(plane[line + _width - 1]);
-            }
-            for (var p = 0; p < Pad; p++)
-            {
-                plane.AsSpan(At(0, 0) - Pad, _stride).CopyTo(plane.AsSpan(p * _stride));
-                plane.AsSpan(At(_height - 1, 0) - Pad, _stride).CopyTo(plane.AsSpan(At(_height + p, 0) - Pad));
-            }
+            plane.AsSpan(line - Pad, Pad).Fill(plane[line]);
+            plane.AsSpan(line + _width, Pad).Fill(plane[line + _width - 1]);
         }
     }
 
-    /// <summary>Writes <see cref="KeyRows.Kept"/> for the row pair, whose screen colours are already filled in.</summary>
+    int KeepVectors(ReadOnlySpan<byte> rgba, int line)
+    {
+        var x = 0;
+        var (unit, low) = (Vector256.Create(Unit), Vector256.Create(0xFF));
+        var pixels = MemoryMarshal.Cast<byte, int>(rgba);
+        for (; x + V.Count <= _width; x += V.Count)
+        {
+            var words = Vector256.Create(pixels.Slice(x, V.Count));
+            var r = Vector256.ConvertToSingle(words & low) * unit;
+            var g = Vector256.ConvertToSingle((words >>> 8) & low) * unit;
+            var b = Vector256.ConvertToSingle((words >>> 16) & low) * unit;
+            KeyKernelVector.Store(KeyKernelVector.ChromaBlue(r, g, b), _blue, line + x);
+            KeyKernelVector.Store(KeyKernelVector.ChromaRed(r, g, b), _red, line + x);
+        }
+        return x;
+    }
+
+    /// <summary>Writes <see cref="KeyRows.Kept"/> for a row pair of the band, whose screen colours are already filled in.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(KeyRows rows, int pair, bool vector)
     {
         var n = rows.Blocks;
-        for (var k = 0; k < n; k++)
+        for (var k = vector ? ScreenVectors(rows) : 0; k < n; k++)
         {
             float blue = Chroma.Blue(rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]), red = Chroma.Red(rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]);
             var saturation = MathF.Max(MathF.Sqrt(blue * blue + red * red), 0.02f);
@@ -82,11 +101,52 @@ sealed class KeptRing : IDisposable
         }
         for (var half = 0; half < 2; half++)
         {
-            var centre = At(Math.Min(2 * pair + half, _height - 1), 0);
+            var centre = Line(Math.Min(2 * pair + half, _height - 1));
             var x = vector ? Vectors(rows, centre) : 0;
             for (; x < 2 * n; x++) rows.LineKept[x] = Scalar(rows, centre + x, x);
-            for (x = 0; x < 2 * n; x++) rows.Kept[2 * half * n + (x & 1) * n + (x >> 1)] = rows.LineKept[x];
+            for (x = vector ? SplitVectors(rows, 2 * half * n) : 0; x < 2 * n; x++) rows.Kept[2 * half * n + (x & 1) * n + (x >> 1)] = rows.LineKept[x];
         }
+    }
+
+    // Properties rather than fields: the JIT sees constant indices and turns each shuffle into one permute.
+    static Vector256<int> Lower => Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+    static Vector256<int> Upper => Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
+    static Vector256<int> EvenFirst => Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
+
+    /// <summary>The screen's colour difference and saturation under each pixel, eight blocks (sixteen pixels) a step; returns the block it stopped at.</summary>
+    static int ScreenVectors(KeyRows rows)
+    {
+        var k = 0;
+        for (; k + V.Count <= rows.Blocks; k += V.Count)
+        {
+            V r = KeyKernelVector.Load(rows.ScreenR, k), g = KeyKernelVector.Load(rows.ScreenG, k), b = KeyKernelVector.Load(rows.ScreenB, k);
+            V blue = KeyKernelVector.ChromaBlue(r, g, b), red = KeyKernelVector.ChromaRed(r, g, b);
+            var saturation = Vector256.Max(Vector256.Sqrt(blue * blue + red * red), Vector256.Create(0.02f));
+            Twice(blue, rows.LineBlue, 2 * k);
+            Twice(red, rows.LineRed, 2 * k);
+            Twice(saturation, rows.LineSaturation, 2 * k);
+        }
+        return k;
+    }
+
+    /// <summary>Each of eight blocks' values for both of its pixels.</summary>
+    static void Twice(V value, float[] line, int at)
+    {
+        KeyKernelVector.Store(Vector256.Shuffle(value, Lower), line, at);
+        KeyKernelVector.Store(Vector256.Shuffle(value, Upper), line, at + V.Count);
+    }
+
+    /// <summary>A line's kept distances into block order, sixteen pixels a step: the even ones to the left pixels' run, the odd ones to the right pixels'.</summary>
+    static int SplitVectors(KeyRows rows, int from)
+    {
+        var (n, x) = (rows.Blocks, 0);
+        for (; x + 2 * V.Count <= 2 * n; x += 2 * V.Count)
+        {
+            V first = Vector256.Shuffle(KeyKernelVector.Load(rows.LineKept, x), EvenFirst), second = Vector256.Shuffle(KeyKernelVector.Load(rows.LineKept, x + V.Count), EvenFirst);
+            KeyKernelVector.Store(Vector256.Create(first.GetLower(), second.GetLower()), rows.Kept, from + x / 2);
+            KeyKernelVector.Store(Vector256.Create(first.GetUpper(), second.GetUpper()), rows.Kept, from + n + x / 2);
+        }
+        return x;
     }
 
     float Scalar(KeyRows rows, int at, int x)
@@ -114,38 +174,56 @@ sealed class KeptRing : IDisposable
             + (plane[at + sx + 2 * sy * _stride] * Near + plane[at + 2 * sx + 2 * sy * _stride] * Far) * Far;
     }
 
-    /// <summary>The vector form over whole vectors of the line from its start; returns the first pixel it left.</summary>
+    /// <summary>
+    /// The vector form over whole vectors of the line from its start; returns the first pixel it left. It takes the
+    /// nearest and the farthest of the squared distances and only then their roots: a rounded square root never
+    /// gives a larger number a smaller root, so these are the reference's values to the bit, at two roots, not nine.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Vectors(KeyRows rows, int centre)
     {
         var x = 0;
+        var (near, far, down) = (Vector256.Create(Near), Vector256.Create(Far), _stride);
+        ref float blue = ref MemoryMarshal.GetArrayDataReference(_blue), red = ref MemoryMarshal.GetArrayDataReference(_red);
         for (; x + V.Count <= 2 * rows.Blocks; x += V.Count)
         {
-            var at = centre + x;
+            var at = (nuint)(centre + x);
             V screenBlue = KeyKernelVector.Load(rows.LineBlue, x), screenRed = KeyKernelVector.Load(rows.LineRed, x);
-            V Distance(V blue, V red) => Vector256.Sqrt((blue - screenBlue) * (blue - screenBlue) + (red - screenRed) * (red - screenRed));
-            var own = Distance(KeyKernelVector.Load(_blue, at), KeyKernelVector.Load(_red, at));
+            var own = Square(Vector256.LoadUnsafe(ref blue, at), Vector256.LoadUnsafe(ref red, at), screenBlue, screenRed);
             var (nearest, farthest) = (own, own);
-            foreach (var (dx, dy) in Axes)
-            {
-                var d = Distance(KeyKernelVector.Load(_blue, at + dx + dy * _stride), KeyKernelVector.Load(_red, at + dx + dy * _stride));
-                (nearest, farthest) = (Vector256.Min(nearest, d), Vector256.Max(farthest, d));
-            }
-            foreach (var (sx, sy) in Diagonals)
-            {
-                var d = Distance(DiagonalAt(_blue, at, sx, sy), DiagonalAt(_red, at, sx, sy));
-                (nearest, farthest) = (Vector256.Min(nearest, d), Vector256.Max(farthest, d));
-            }
-            KeyKernelVector.Store(Kept(nearest, farthest, KeyKernelVector.Load(rows.LineSaturation, x)), rows.LineKept, x);
+            Axis(ref blue, ref red, at + 2, screenBlue, screenRed, ref nearest, ref farthest);
+            Axis(ref blue, ref red, at + (nuint)(2 * down), screenBlue, screenRed, ref nearest, ref farthest);
+            Axis(ref blue, ref red, at - 2, screenBlue, screenRed, ref nearest, ref farthest);
+            Axis(ref blue, ref red, at - (nuint)(2 * down), screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blue, ref red, at, 1, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blue, ref red, at, -1, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blue, ref red, at, -1, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blue, ref red, at, 1, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            KeyKernelVector.Store(Kept(Vector256.Sqrt(nearest), Vector256.Sqrt(farthest), KeyKernelVector.Load(rows.LineSaturation, x)), rows.LineKept, x);
         }
         return x;
     }
 
-    V DiagonalAt(float[] plane, int at, int sx, int sy)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Square(V blue, V red, V screenBlue, V screenRed) => (blue - screenBlue) * (blue - screenBlue) + (red - screenRed) * (red - screenRed);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Axis(ref float blue, ref float red, nuint at, V screenBlue, V screenRed, ref V nearest, ref V farthest)
     {
-        V near = Vector256.Create(Near), far = Vector256.Create(Far);
-        return (KeyKernelVector.Load(plane, at + sx + sy * _stride) * near + KeyKernelVector.Load(plane, at + 2 * sx + sy * _stride) * far) * near
-            + (KeyKernelVector.Load(plane, at + sx + 2 * sy * _stride) * near + KeyKernelVector.Load(plane, at + 2 * sx + 2 * sy * _stride) * far) * far;
+        var d = Square(Vector256.LoadUnsafe(ref blue, at), Vector256.LoadUnsafe(ref red, at), screenBlue, screenRed);
+        (nearest, farthest) = (Vector256.Min(nearest, d), Vector256.Max(farthest, d));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Diagonal(ref float blue, ref float red, nuint at, int sx, int sy, V near, V far, V screenBlue, V screenRed, ref V nearest, ref V farthest)
+    {
+        nuint a = at + (nuint)(sx + sy), b = at + (nuint)(2 * sx + sy), c = at + (nuint)(sx + 2 * sy), d = at + (nuint)(2 * sx + 2 * sy);
+        var filteredBlue = (Vector256.LoadUnsafe(ref blue, a) * near + Vector256.LoadUnsafe(ref blue, b) * far) * near
+            + (Vector256.LoadUnsafe(ref blue, c) * near + Vector256.LoadUnsafe(ref blue, d) * far) * far;
+        var filteredRed = (Vector256.LoadUnsafe(ref red, a) * near + Vector256.LoadUnsafe(ref red, b) * far) * near
+            + (Vector256.LoadUnsafe(ref red, c) * near + Vector256.LoadUnsafe(ref red, d) * far) * far;
+        var distance = Square(filteredBlue, filteredRed, screenBlue, screenRed);
+        (nearest, farthest) = (Vector256.Min(nearest, distance), Vector256.Max(farthest, distance));
     }
 
     static V Kept(V nearest, V farthest, V saturation)
@@ -179,7 +257,8 @@ sealed class KeptRing : IDisposable
     static readonly (int X, int Y)[] Axes = [(2, 0), (0, 2), (-2, 0), (0, -2)];
     static readonly (int X, int Y)[] Diagonals = [(1, 1), (-1, 1), (-1, -1), (1, -1)];
 
-    int At(int y, int x) => (y + Pad) * _stride + x + Pad;
+    /// <summary>Where frame row <paramref name="y"/>'s first pixel lies in the band's planes.</summary>
+    int Line(int y) => (y - _top) * _stride + Pad;
 
     public void Dispose()
     {

@@ -1,11 +1,14 @@
+using System.Buffers;
+
 namespace Backdrop.Keying;
 
 /// <summary>
 /// One pair of rows on its way through the CPU keyer, laid out by block position (see
 /// <see cref="Backdrop.Platform.Compositing.BlockRows"/>): the pixels' colours in, the screen's colour per block,
-/// the matte and the subject's colour out. One per worker thread, reused row pair after row pair.
+/// the matte and the subject's colour out. One per worker thread, reused row pair after row pair; its arrays come
+/// from the shared pool and may be longer than the row pair needs.
 /// </summary>
-sealed class KeyRows
+sealed class KeyRows : IDisposable
 {
     public KeyRows(int blocks)
     {
@@ -14,7 +17,7 @@ sealed class KeyRows
         (Kept, Trust, BlockAlpha) = (New(4), New(4), New(4));
         (ScreenR, ScreenG, ScreenB) = (New(1), New(1), New(1));
         (LineBlue, LineRed, LineSaturation, LineKept) = (New(2), New(2), New(2), New(2));
-        (LevelR, LevelG, LevelB, LevelA) = (new int[4 * blocks], new int[4 * blocks], new int[4 * blocks], new int[4 * blocks]);
+        (LevelR, LevelG, LevelB, LevelA) = (Levels(), Levels(), Levels(), Levels());
     }
 
     public int Blocks { get; }
@@ -39,5 +42,13 @@ sealed class KeyRows
     /// <summary>The premultiplied colour and the alpha rounded to 0–255, ready to be written out.</summary>
     public int[] LevelR, LevelG, LevelB, LevelA;
 
-    float[] New(int perBlock) => new float[perBlock * Blocks];
+    float[] New(int perBlock) => ArrayPool<float>.Shared.Rent(perBlock * Blocks);
+    int[] Levels() => ArrayPool<int>.Shared.Rent(4 * Blocks);
+
+    public void Dispose()
+    {
+        foreach (var array in new[] { R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB, Kept, Trust, BlockAlpha, ScreenR, ScreenG, ScreenB, LineBlue, LineRed, LineSaturation, LineKept })
+            ArrayPool<float>.Shared.Return(array);
+        foreach (var array in new[] { LevelR, LevelG, LevelB, LevelA }) ArrayPool<int>.Shared.Return(array);
+    }
 }
