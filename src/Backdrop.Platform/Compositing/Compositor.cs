@@ -4,8 +4,9 @@ namespace Backdrop.Platform.Compositing;
 
 /// <summary>
 /// Lays a <see cref="CompositionFrame"/>'s pictures over one another and converts the result to YUV 4:2:0 in the
-/// same pass, two rows at a time (the rows one colour sample spans) on all cores, so the frame is written once,
-/// straight in the encoder's format, and never held whole as RGBA.
+/// same pass, two rows at a time (the rows one colour sample spans), in bands of row pairs on all cores, so the
+/// frame is written once, straight in the encoder's format, and never held whole as RGBA. A banded layer is made by
+/// the same worker, band by band, just before its rows are laid.
 /// </summary>
 public static class Compositor
 {
@@ -15,36 +16,85 @@ public static class Compositor
         ArgumentNullException.ThrowIfNull(output);
         if (output.Width != frame.Width || output.Height != frame.Height)
             throw new ArgumentException($"A {frame.Width}×{frame.Height} frame needs an output of that size, not {output.Width}×{output.Height}.", nameof(output));
-        var rowBytes = frame.Width * 4;
-        Parallel.For(0, output.EvenHeight / 2, () => new byte[2 * rowBytes], (pair, _, rows) =>
+        if (frame.BandedAt < 0 || frame.BandedAt > frame.Layers.Count)
+            throw new ArgumentOutOfRangeException(nameof(frame), $"The banded layer goes over {frame.BandedAt} of {frame.Layers.Count} pictures.");
+        var pairs = output.EvenHeight / 2;
+        var size = BandPairs(pairs);
+        Parallel.For(0, (pairs + size - 1) / size, () => new Worker(frame, size), (band, _, worker) =>
         {
-            // An odd last row is its own pair's second row, as the encoder pads it.
-            var single = 2 * pair + 1 >= frame.Height;
-            var top = rows.AsSpan(0, rowBytes);
-            var bottom = single ? top : rows.AsSpan(rowBytes);
-            ComposeRow(frame, 2 * pair, top);
-            if (!single) ComposeRow(frame, 2 * pair + 1, bottom);
-            var width = output.EvenWidth;
-            Bt709.ConvertRowPair(top, bottom, frame.Width, output.Luma.Slice(2 * pair * width, width), output.Luma.Slice((2 * pair + 1) * width, width),
-                output.Blue.Slice(pair * output.ChromaWidth, output.ChromaWidth), output.Red.Slice(pair * output.ChromaWidth, output.ChromaWidth));
-            return rows;
-        }, _ => { });
+            var first = band * size;
+            worker.Band(first, Math.Min(pairs, first + size), output);
+            return worker;
+        }, worker => worker.Dispose());
     }
 
-    /// <summary>One row as RGBA over black (its alpha unused).</summary>
+    /// <summary>About three bands to a core, so that a slow core holds the rest up little, of at least four pairs.</summary>
+    public static int BandPairs(int pairs) => Math.Clamp(pairs / (3 * Environment.ProcessorCount), 4, 32);
+
+    /// <summary>One worker's rows: the two rows being laid, the banded layer's two rows and its worker side.</summary>
+    sealed class Worker : IDisposable
+    {
+        readonly CompositionFrame _frame;
+        readonly byte[] _rows, _banded;
+        readonly IBandedRows? _layer;
+
+        public Worker(CompositionFrame frame, int bandPairs)
+        {
+            _frame = frame;
+            _rows = new byte[2 * frame.Width * 4];
+            _banded = frame.Banded is { } banded ? new byte[2 * banded.Width * 4] : [];
+            _layer = frame.Banded?.Open(bandPairs);
+        }
+
+        public void Band(int first, int end, Yuv420Frame output)
+        {
+            var (frame, rowBytes) = (_frame, _frame.Width * 4);
+            var shift = frame.Banded is { } banded ? banded.Y / 2 : 0;
+            var layerPairs = frame.Banded is { } layer ? (layer.Height + 1) / 2 : 0;
+            int from = Math.Max(first - shift, 0), to = Math.Min(end - shift, layerPairs);
+            if (from < to) _layer!.Begin(from, to);
+            for (var pair = first; pair < end; pair++)
+            {
+                // An odd last row is its own pair's second row, as the encoder pads it.
+                var single = 2 * pair + 1 >= frame.Height;
+                var top = _rows.AsSpan(0, rowBytes);
+                var bottom = single ? top : _rows.AsSpan(rowBytes);
+                var own = pair - shift >= from && pair - shift < to;
+                var layerRow = _banded.Length / 2;
+                if (own) _layer!.Read(pair - shift, _banded.AsSpan(0, layerRow), _banded.AsSpan(layerRow));
+                ComposeRow(frame, 2 * pair, top, own ? _banded.AsSpan(0, layerRow) : default);
+                if (!single) ComposeRow(frame, 2 * pair + 1, bottom, own ? _banded.AsSpan(layerRow) : default);
+                var width = output.EvenWidth;
+                Bt709.ConvertRowPair(top, bottom, frame.Width, output.Luma.Slice(2 * pair * width, width), output.Luma.Slice((2 * pair + 1) * width, width),
+                    output.Blue.Slice(pair * output.ChromaWidth, output.ChromaWidth), output.Red.Slice(pair * output.ChromaWidth, output.ChromaWidth));
+            }
+        }
+
+        public void Dispose() => _layer?.Dispose();
+    }
+
+    /// <summary>One row as RGBA over black (its alpha unused); <paramref name="banded"/> is the banded layer's row, empty where it has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void ComposeRow(CompositionFrame frame, int y, Span<byte> rgba)
+    static void ComposeRow(CompositionFrame frame, int y, Span<byte> rgba, ReadOnlySpan<byte> banded)
     {
         rgba.Clear();
-        foreach (var (picture, left, top) in frame.Layers)
+        for (var i = 0; i <= frame.Layers.Count; i++)
         {
+            if (i == frame.BandedAt && frame.Banded is { } layer && y - layer.Y < layer.Height && !banded.IsEmpty) Lay(banded, layer.X, layer.Width, rgba);
+            if (i == frame.Layers.Count) break;
+            var (picture, left, top) = frame.Layers[i];
             var row = y - top;
             if (row < 0 || row >= picture.Height) continue;
-            int from = Math.Max(0, left), to = Math.Min(frame.Width, left + picture.Width);
-            if (to <= from) continue;
-            var source = picture.Pixels.AsSpan((row * picture.Width + from - left) * 4, (to - from) * 4);
-            Over(source, rgba.Slice(4 * from, 4 * (to - from)));
+            Lay(picture.Pixels.AsSpan(row * picture.Width * 4, picture.Width * 4), left, picture.Width, rgba);
         }
+    }
+
+    /// <summary>A picture's row whose first pixel lies at <paramref name="left"/>, cut at the frame's sides.</summary>
+    static void Lay(ReadOnlySpan<byte> row, int left, int width, Span<byte> rgba)
+    {
+        int from = Math.Max(0, left), to = Math.Min(rgba.Length / 4, left + width);
+        if (to <= from) return;
+        Over(row.Slice((from - left) * 4, (to - from) * 4), rgba.Slice(4 * from, 4 * (to - from)));
     }
 
     /// <summary>Lays one row of a picture over what is below; runs of opaque pixels are copied whole and clear ones skipped.</summary>

@@ -11,7 +11,8 @@ namespace Backdrop.Export;
 /// Feeds the export's recorder from the CPU compositor instead of the GPU: after each drawn frame it takes the
 /// foreground's frame and its key from the editor (main thread) and hands them to a worker, which keys the
 /// foreground at its own size, scales it once to its rectangle, lays it between the background and the layers and
-/// writes the frame straight in the encoder's YUV, so the editor steps on while the frame is made. The hand-over
+/// writes the frame straight in the encoder's YUV, so the editor steps on while the frame is made. A foreground drawn
+/// at its own size is keyed by the compositor's workers as they lay it, which saves a pass over the whole frame. The hand-over
 /// holds two frames; when the worker is behind the frame loop waits, which is what paces a stepped export.
 /// </summary>
 public sealed class CompositionInput : IDisposable
@@ -87,12 +88,23 @@ public sealed class CompositionInput : IDisposable
     void Compose(Job job)
     {
         var (width, height) = (_recorder.Width, _recorder.Height);
-        var layers = job.Layers;
+        var (layers, foreground) = (job.Layers, job.Foreground);
         if (_below is not null) layers.Add(new PlacedPicture(_below, 0, 0));
-        layers.Add(new PlacedPicture(Foreground(job.Foreground), job.Foreground.X, job.Foreground.Y));
+        using var keyed = Keyed(foreground);
+        if (keyed is null) layers.Add(new PlacedPicture(Foreground(foreground), foreground.X, foreground.Y));
+        var under = layers.Count;
         if (_above is not null) layers.Add(new PlacedPicture(_above, 0, 0));
-        Compositor.Compose(new CompositionFrame(width, height, layers), _output);
+        Compositor.Compose(new CompositionFrame(width, height, layers, keyed, under), _output);
     }
+
+    /// <summary>
+    /// A keyed foreground drawn at its own size on an even row is keyed band by band as the frame is composed; one
+    /// scaled, or keying off, is made whole first.
+    /// </summary>
+    static KeyedLayer? Keyed(ForegroundFrame frame) =>
+        frame.Key is { } key && frame.Width == frame.DrawnWidth && frame.Height == frame.DrawnHeight && (frame.Y & 1) == 0
+            ? new KeyedLayer(KeySource.Of(frame.Rgba, frame.Width, frame.Height), frame.Cells, key, frame.X, frame.Y)
+            : null;
 
     /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn, into buffers kept from frame to frame.</summary>
     PremultipliedPicture Foreground(ForegroundFrame frame)

@@ -12,20 +12,22 @@ namespace Backdrop.Keying;
 /// the band's own, sized for the band, so a worker's data stays in its core's cache from the source's bytes to
 /// the keyed ones.
 /// </summary>
-sealed class KeyBand : IDisposable
+sealed class KeyBand : IBandedRows
 {
     readonly KeySource _source;
     readonly ScreenMap _map;
     readonly KeyUniforms _key;
     readonly bool _vector;
+    readonly Choke? _choke;
     readonly KeptRing _ring;
     readonly byte[] _rgba;
     readonly int _rowBytes;
     int _top;
 
-    public KeyBand(KeySource source, ScreenMap map, in KeyUniforms key, bool vector, int bandPairs)
+    /// <summary>A band of up to <paramref name="bandPairs"/> row pairs; with the shrink, <paramref name="choke"/> holds the frame's colour alphas.</summary>
+    public KeyBand(KeySource source, ScreenMap map, in KeyUniforms key, bool vector, int bandPairs, Choke? choke)
     {
-        (_source, _map, _key, _vector) = (source, map, key, vector);
+        (_source, _map, _key, _vector, _choke) = (source, map, key, vector, choke);
         Rows = new KeyRows(BlockRows.Blocks(source.Width));
         _ring = new KeptRing(source.Width, source.Height, bandPairs);
         _rowBytes = source.Width * 4;
@@ -59,8 +61,14 @@ sealed class KeyBand : IDisposable
         KeyKernel.Matte(Rows, _key, _vector ? KeyKernelVector.Matte(Rows, _key) : 0);
     }
 
-    /// <summary>The subject's colour of the row pair whose matte is in <see cref="Rows"/>.</summary>
-    public void Colour() => KeyKernel.Colour(Rows, _key, _vector ? KeyKernelVector.Colour(Rows, _key) : 0);
+    /// <summary>Keys a row pair of the band into premultiplied RGBA rows (see <see cref="Pack"/>).</summary>
+    public void Read(int pair, Span<byte> top, Span<byte> bottom)
+    {
+        Matte(pair);
+        _choke?.Apply(Rows, pair);
+        KeyKernel.Colour(Rows, _key, _vector ? KeyKernelVector.Colour(Rows, _key) : 0);
+        Pack(pair, top, bottom);
+    }
 
     Span<byte> RowAt(int y) => _rgba.AsSpan((y - _top) * _rowBytes, _rowBytes);
 
@@ -70,7 +78,7 @@ sealed class KeyBand : IDisposable
     /// levels as one at a time. A pair whose second row lies beyond the frame writes only <paramref name="top"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Pack(int pair, Span<byte> top, Span<byte> bottom)
+    void Pack(int pair, Span<byte> top, Span<byte> bottom)
     {
         var (rows, width, n) = (Rows, _source.Width, Rows.Blocks);
         Levels(rows, _key.ShowMatte);

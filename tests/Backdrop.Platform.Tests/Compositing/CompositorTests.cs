@@ -6,7 +6,8 @@ namespace Backdrop.Platform.Tests.Compositing;
 /// <summary>
 /// The compositor's layering and its YUV output: one opaque layer comes out exactly as the recorder converts RGBA
 /// (odd sides padded alike), translucent layers blend as premultiplied "over", layers partly outside the frame are
-/// cut off, and the bilinear scaler keeps flat colours flat and fills between its samples.
+/// cut off, a layer made band by band as the frame is composed comes out as the same pixels laid as a picture, and
+/// the bilinear scaler keeps flat colours flat and fills between its samples.
 /// </summary>
 public class CompositorTests
 {
@@ -46,6 +47,33 @@ public class CompositorTests
         Assert.Equal(Bt709.Luma(30, 160, 90), output.Luma[outY * output.EvenWidth + outX]);
     }
 
+    /// <summary>Frames of several bands; the layer cut at every side, reaching past the frame, odd-sized, under and over the other pictures.</summary>
+    [Theory]
+    [InlineData(40, 41, 40, 41, 0, 0, 1)]
+    [InlineData(33, 57, 21, 35, 5, 8, 1)]
+    [InlineData(33, 57, 21, 35, -7, -6, 2)]
+    [InlineData(33, 57, 21, 35, 20, 40, 0)]
+    [InlineData(17, 9, 30, 20, -3, 2, 1)]
+    [InlineData(16, 30, 1, 1, 15, 28, 2)]
+    [InlineData(16, 30, 5, 5, 2, 40, 1)]
+    public void A_banded_layer_comes_out_as_the_same_picture_laid_whole(int width, int height, int layerWidth, int layerHeight, int x, int y, int depth)
+    {
+        var background = new PremultipliedPicture(width, height, Pattern(width, height, 255));
+        var layer = new PremultipliedPicture(layerWidth, layerHeight, Translucent(layerWidth, layerHeight));
+        var sticker = Flat(6, 4, 100, 20, 60, 120);
+        var pictures = new List<PlacedPicture> { new(background, 0, 0), new(sticker, 3, 5) };
+        var whole = new List<PlacedPicture>(pictures);
+        whole.Insert(depth, new PlacedPicture(layer, x, y));
+        var banded = new PictureBands(layer, x, y);
+
+        var expected = Compose(width, height, [.. whole]);
+        var output = new Yuv420Frame(width, height);
+        Compositor.Compose(new CompositionFrame(width, height, pictures, banded, depth), output);
+
+        Assert.Equal(expected.Data, output.Data);
+        Assert.All(banded.Bands, band => Assert.True(band.First < band.End));
+    }
+
     [Fact]
     public void Scaling_keeps_a_flat_colour_flat_and_fills_between_samples()
     {
@@ -79,6 +107,50 @@ public class CompositorTests
         var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)r, (byte)g, (byte)b, (byte)a);
         return new PremultipliedPicture(width, height, pixels);
+    }
+
+    /// <summary>Premultiplied pixels of every alpha, clear and opaque runs among them.</summary>
+    static byte[] Translucent(int width, int height)
+    {
+        var pixels = Pattern(width, height, 255);
+        for (var i = 0; i < width * height; i++)
+        {
+            var alpha = (byte)(i % 7 == 0 ? 0 : i % 5 == 0 ? 255 : i * 29);
+            for (var c = 0; c < 3; c++) pixels[4 * i + c] = Math.Min(pixels[4 * i + c], alpha);
+            pixels[4 * i + 3] = alpha;
+        }
+        return pixels;
+    }
+
+    /// <summary>A picture handed out band by band, as a layer keyed while the frame is composed is; it notes the bands asked for.</summary>
+    sealed class PictureBands(PremultipliedPicture picture, int x, int y) : BandedLayer(x, y, picture.Width, picture.Height)
+    {
+        public System.Collections.Concurrent.ConcurrentBag<(int First, int End)> Bands { get; } = [];
+
+        public override IBandedRows Open(int bandPairs) => new Rows(this, bandPairs);
+
+        sealed class Rows(PictureBands layer, int bandPairs) : IBandedRows
+        {
+            (int First, int End) _band;
+
+            public void Begin(int firstPair, int endPair)
+            {
+                Assert.InRange(endPair - firstPair, 1, bandPairs);
+                layer.Bands.Add(_band = (firstPair, endPair));
+            }
+
+            public void Read(int pair, Span<byte> top, Span<byte> bottom)
+            {
+                Assert.InRange(pair, _band.First, _band.End - 1);
+                var (pixels, rowBytes) = (layer.Picture.Pixels, layer.Width * 4);
+                pixels.AsSpan(2 * pair * rowBytes, rowBytes).CopyTo(top);
+                if (2 * pair + 1 < layer.Height) pixels.AsSpan((2 * pair + 1) * rowBytes, rowBytes).CopyTo(bottom);
+            }
+
+            public void Dispose() { }
+        }
+
+        PremultipliedPicture Picture => picture;
     }
 
     static byte[] Pattern(int width, int height, byte alpha)

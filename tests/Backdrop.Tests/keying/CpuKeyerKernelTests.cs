@@ -42,7 +42,7 @@ public class CpuKeyerKernelTests
         return estimate.Result()?.Color ?? KeyParameters.ChromaGreen;
     }
 
-    static ScreenCells MapOf(SceneFrame frame)
+    internal static ScreenCells MapOf(SceneFrame frame)
     {
         var (columns, rows) = BackdropMap.CellsFor(frame.Width, frame.Height);
         var cells = new byte[columns * rows * 4];
