@@ -35,21 +35,29 @@ internal static class EncoderArguments
         ];
     }
 
-    /// <summary>The encoded video copied as it is beside the raw sound encoded to AAC, with the index at the front.</summary>
-    public static List<string> Mux(EncoderSettings format, string videoPath, string? audioPath, string outputPath)
+    /// <summary>Raw f32le sound on standard input encoded to AAC in a sound-only MP4 file, which the mux copies.</summary>
+    public static List<string> Audio(EncoderSettings format, string audioPath) =>
+    [
+        .. Quiet, .. RawSound(format), "-i", "pipe:0", .. Aac(format), "-f", "mp4", FfmpegTools.InputUrl(audioPath),
+    ];
+
+    /// <summary>
+    /// The encoded video copied as it is beside the sound: copied too when <paramref name="audioEncoded"/> (it was
+    /// encoded while recording), else the raw sound encoded to AAC here; with the index at the front.
+    /// </summary>
+    public static List<string> Mux(EncoderSettings format, string videoPath, string? audioPath, bool audioEncoded, string outputPath)
     {
         List<string> arguments = [.. Quiet, "-i", FfmpegTools.InputUrl(videoPath)];
-        if (audioPath is not null)
-            arguments.AddRange(
-            [
-                "-f", "f32le", "-ar", Number(format.SampleRate), "-ac", Number(format.ChannelCount),
-                "-i", FfmpegTools.InputUrl(audioPath),
-            ]);
+        if (audioPath is not null) arguments.AddRange([.. audioEncoded ? [] : RawSound(format), "-i", FfmpegTools.InputUrl(audioPath)]);
         arguments.AddRange(["-map", "0:v:0", "-c:v", "copy"]);
-        if (audioPath is not null) arguments.AddRange(["-map", "1:a:0", "-c:a", "aac", "-b:a", Number(format.AudioBitRate)]);
+        if (audioPath is not null) arguments.AddRange(["-map", "1:a:0", .. audioEncoded ? ["-c:a", "copy"] : Aac(format)]);
         arguments.AddRange(["-movflags", "+faststart", "-f", "mp4", FfmpegTools.InputUrl(outputPath)]);
         return arguments;
     }
+
+    static string[] RawSound(EncoderSettings format) => ["-f", "f32le", "-ar", Number(format.SampleRate), "-ac", Number(format.ChannelCount)];
+
+    static string[] Aac(EncoderSettings format) => ["-c:a", "aac", "-b:a", Number(format.AudioBitRate)];
 
     static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -76,6 +76,7 @@ public sealed class Mp4Recorder : IDisposable
     public int PendingFrames => _video?.QueuedFrames ?? 0;
 
     internal int? EncoderProcessId => _video?.ProcessId;
+    internal int? AudioEncoderProcessId => _audio?.EncoderProcessId;
 
     /// <summary>
     /// Why the recording can no longer be written, found while it runs (the encoder was killed or failed), so the
@@ -184,6 +185,7 @@ public sealed class Mp4Recorder : IDisposable
         }
         // A finish in progress fails fast once its processes are gone; waiting for it means nothing is left behind.
         _video?.Kill();
+        _audio?.Kill();
         mux?.Kill();
         try { _finishing?.Wait(); }
         catch (AggregateException) { /* its failure belongs to whoever awaits FinishWriting */ }
@@ -198,7 +200,7 @@ public sealed class Mp4Recorder : IDisposable
         {
             _files.PrepareFolder();
             _ffmpeg = _tools.Ffmpeg;
-            if (_format.HasAudio) _audio = new RecorderAudioTrack(_format, _files.Audio);
+            if (_format.HasAudio) _audio = new RecorderAudioTrack(_format, _files.Audio, _ffmpeg, _files.EncodedAudio);
             _video = new VideoEncoder(_format, _ffmpeg, _files.Video);
             return null;
         }
@@ -218,8 +220,8 @@ public sealed class Mp4Recorder : IDisposable
             if (slots == 0) throw new MediaException("Nothing was recorded: no frame was committed before finishing.");
             var endSlot = LengthNs is { } length ? _format.SlotAt(length) : Math.Max(slots, _format.SlotsForSamples(samples));
             _video.Close(endSlot);
-            _audio?.Close(_format.SamplesForSlots(endSlot));
-            Mux();
+            var encoded = _audio?.Close(_format.SamplesForSlots(endSlot)) ?? false;
+            Mux(encoded);
             _files.Publish();
             return _files.Output;
         }
@@ -237,9 +239,10 @@ public sealed class Mp4Recorder : IDisposable
         }
     }
 
-    void Mux()
+    void Mux(bool audioEncoded)
     {
-        var arguments = EncoderArguments.Mux(_format.Encoding, _files.Video, _audio is null ? null : _files.Audio, _files.Muxed);
+        var audio = _audio is null ? null : audioEncoded ? _files.EncodedAudio : _files.Audio;
+        var arguments = EncoderArguments.Mux(_format.Encoding, _files.Video, audio, audioEncoded, _files.Muxed);
         lock (_gate)
         {
             if (_disposed) throw new ObjectDisposedException(nameof(Mp4Recorder));

@@ -22,6 +22,7 @@ internal sealed class RecorderFiles
         var stem = Path.Combine(Folder, $"{Prefix}{NameTag(Output)}-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..6]}");
         Video = stem + ".video.tmp";
         Audio = stem + ".audio.tmp";
+        EncodedAudio = stem + ".aac.tmp";
         Muxed = stem + ".mux.tmp";
     }
 
@@ -29,6 +30,9 @@ internal sealed class RecorderFiles
     public string Folder { get; }
     public string Video { get; }
     public string Audio { get; }
+
+    /// <summary>The sound as AAC, encoded while recording.</summary>
+    public string EncodedAudio { get; }
     public string Muxed { get; }
 
     /// <summary>
@@ -144,7 +148,7 @@ internal sealed class RecorderFiles
 
     public void DeleteWorkingFiles()
     {
-        foreach (var path in new[] { Video, Audio, Muxed })
+        foreach (var path in new[] { Video, Audio, EncodedAudio, Muxed })
         {
             try { File.Delete(path); }
             catch (Exception fault) when (fault is IOException or UnauthorizedAccessException) { /* a leftover hidden file is harmless */ }

@@ -70,15 +70,17 @@ public class Mp4RecorderTests
     }
 
     [Theory]
-    [InlineData(1.5)] // the last frames of the wait ran past the length
-    [InlineData(0.6)] // the clock stopped early
-    public async Task A_recording_given_its_length_is_cut_or_filled_to_exactly_that_length(double committedSeconds)
+    [InlineData(1.5, false)] // the last frames of the wait ran past the length
+    [InlineData(0.6, false)] // the clock stopped early
+    [InlineData(3.5, true)] // the sound ran on past the picture, and the length was cut back after the sound encoded while recording had passed it
+    public async Task A_recording_given_its_length_is_cut_or_filled_to_exactly_that_length(double committedSeconds, bool lengthGivenLast)
     {
         using var folder = new RecorderFolder();
         using var recorder = NewRecorder(160, 90, 2, folder.PathOf("exact.mp4"));
-        recorder.Length = TimeSpan.FromSeconds(1);
-        CommitPicture(recorder, committedSeconds, 30, LevelAt);
+        if (!lengthGivenLast) recorder.Length = TimeSpan.FromSeconds(1);
+        CommitPicture(recorder, lengthGivenLast ? 1 : committedSeconds, 30, LevelAt);
         CommitTone(recorder, 2, from: 0, to: committedSeconds, toneFrom: 0);
+        if (lengthGivenLast) recorder.Length = TimeSpan.FromSeconds(1);
 
         var probe = Probe(await recorder.FinishWriting());
 
@@ -171,11 +173,11 @@ public class Mp4RecorderTests
         var recorder = NewRecorder(160, 90, 2, folder.PathOf("clip.mp4"));
         CommitPicture(recorder, 0.5, 30, _ => 60);
         CommitTone(recorder, 2, from: 0, to: 0.5, toneFrom: 0);
-        var encoder = recorder.EncoderProcessId!.Value;
+        int[] encoders = [recorder.EncoderProcessId!.Value, recorder.AudioEncoderProcessId!.Value];
 
         recorder.Dispose();
 
-        Assert.False(Directory.Exists($"/proc/{encoder}"), "the encoder process is still there, running or unreaped");
+        Assert.All(encoders, encoder => Assert.False(Directory.Exists($"/proc/{encoder}"), "an encoder process is still there, running or unreaped"));
         Assert.Empty(folder.Files());
     }
 
