@@ -32,11 +32,12 @@ public sealed class CommandLineInterruptionTests : CommandLineExportRig
     /// A child of the export killed while it records: the foreground's picture decoder (its picture would freeze),
     /// its sound decoder (the sound would go silent) or the encoder. The export stops then, says which part ended,
     /// and leaves nothing, instead of recording to the end and claiming the file. The picture decoder is the one
-    /// child with a filter chain (-vf); it may send RGBA or the source's own 4:2:0, as the encoder takes.
+    /// child with a filter chain (-vf); it may send RGBA or the source's own 4:2:0, as the encoder takes. The sound decoder
+    /// is the one that names the raw codec (the sound's encoder reads raw samples too).
     /// </summary>
     [Theory]
     [InlineData("-vf", "the video stopped decoding")]
-    [InlineData("f32le", "the video stopped decoding")]
+    [InlineData("pcm_f32le", "the video stopped decoding")]
     [InlineData("libx264", "The video encoder ended unexpectedly")]
     public async Task A_killed_child_fails_the_export_at_once_and_says_which(string marker, string reason)
     {
