@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Backdrop.Platform.Compositing;
 using V = System.Runtime.Intrinsics.Vector256<float>;
 
 namespace Backdrop.Keying;
@@ -32,6 +33,12 @@ sealed class KeptRing : IDisposable
     readonly int _width, _height, _stride;
     readonly float[] _blue, _red;
 
+    /// <summary>
+    /// The vector form's planes of each row filtered across, a diagonal sample's first step: the pixel one and two to
+    /// the right (or the left) weighed as the filtered read weighs them, so a diagonal sample is two reads, not four.
+    /// </summary>
+    readonly float[] _blueRight, _blueLeft, _redRight, _redLeft;
+
     /// <summary>The frame row the band's planes start at: its first row less the margin, so it may lie above the frame.</summary>
     int _top;
 
@@ -39,8 +46,9 @@ sealed class KeptRing : IDisposable
     public KeptRing(int width, int height, int bandPairs)
     {
         (_width, _height, _stride) = (width, height, width + 2 * Pad);
-        _blue = ArrayPool<float>.Shared.Rent(_stride * (2 * bandPairs + 2 * Pad));
-        _red = ArrayPool<float>.Shared.Rent(_stride * (2 * bandPairs + 2 * Pad));
+        var size = _stride * (2 * bandPairs + 2 * Pad);
+        (_blue, _red) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
+        (_blueRight, _blueLeft, _redRight, _redLeft) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
     }
 
     /// <summary>
@@ -63,10 +71,30 @@ sealed class KeptRing : IDisposable
             float r = rgba[4 * x] * Unit, g = rgba[4 * x + 1] * Unit, b = rgba[4 * x + 2] * Unit;
             (_blue[line + x], _red[line + x]) = (Chroma.Blue(r, g, b), Chroma.Red(r, g, b));
         }
-        foreach (var plane in new[] { _blue, _red })
+        PadEdges(_blue, line);
+        PadEdges(_red, line);
+        if (!vector) return;
+        Across(_blue, _blueRight, _blueLeft, line);
+        Across(_red, _redRight, _redLeft, line);
+    }
+
+    void PadEdges(float[] plane, int line)
+    {
+        plane.AsSpan(line - Pad, Pad).Fill(plane[line]);
+        plane.AsSpan(line + _width, Pad).Fill(plane[line + _width - 1]);
+    }
+
+    /// <summary>
+    /// Fills a row of the planes filtered across over the whole vectors the vector form takes: from the row's start
+    /// over its pixels and an odd width's padding pixel.
+    /// </summary>
+    void Across(float[] plane, float[] right, float[] left, int line)
+    {
+        var (near, far) = (Vector256.Create(Near), Vector256.Create(Far));
+        for (var x = line; x + V.Count <= line + 2 * BlockRows.Blocks(_width); x += V.Count)
         {
-            plane.AsSpan(line - Pad, Pad).Fill(plane[line]);
-            plane.AsSpan(line + _width, Pad).Fill(plane[line + _width - 1]);
+            KeyKernelVector.Store(KeyKernelVector.Load(plane, x + 1) * near + KeyKernelVector.Load(plane, x + 2) * far, right, x);
+            KeyKernelVector.Store(KeyKernelVector.Load(plane, x - 1) * near + KeyKernelVector.Load(plane, x - 2) * far, left, x);
         }
     }
 
@@ -185,6 +213,8 @@ sealed class KeptRing : IDisposable
         var x = 0;
         var (near, far, down) = (Vector256.Create(Near), Vector256.Create(Far), _stride);
         ref float blue = ref MemoryMarshal.GetArrayDataReference(_blue), red = ref MemoryMarshal.GetArrayDataReference(_red);
+        ref float blueRight = ref MemoryMarshal.GetArrayDataReference(_blueRight), blueLeft = ref MemoryMarshal.GetArrayDataReference(_blueLeft);
+        ref float redRight = ref MemoryMarshal.GetArrayDataReference(_redRight), redLeft = ref MemoryMarshal.GetArrayDataReference(_redLeft);
         for (; x + V.Count <= 2 * rows.Blocks; x += V.Count)
         {
             var at = (nuint)(centre + x);
@@ -195,10 +225,10 @@ sealed class KeptRing : IDisposable
             Axis(ref blue, ref red, at + (nuint)(2 * down), screenBlue, screenRed, ref nearest, ref farthest);
             Axis(ref blue, ref red, at - 2, screenBlue, screenRed, ref nearest, ref farthest);
             Axis(ref blue, ref red, at - (nuint)(2 * down), screenBlue, screenRed, ref nearest, ref farthest);
-            Diagonal(ref blue, ref red, at, 1, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
-            Diagonal(ref blue, ref red, at, -1, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
-            Diagonal(ref blue, ref red, at, -1, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
-            Diagonal(ref blue, ref red, at, 1, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blueRight, ref redRight, at, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blueLeft, ref redLeft, at, down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blueLeft, ref redLeft, at, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
+            Diagonal(ref blueRight, ref redRight, at, -down, near, far, screenBlue, screenRed, ref nearest, ref farthest);
             KeyKernelVector.Store(Kept(Vector256.Sqrt(nearest), Vector256.Sqrt(farthest), KeyKernelVector.Load(rows.LineSaturation, x)), rows.LineKept, x);
         }
         return x;
@@ -214,14 +244,13 @@ sealed class KeptRing : IDisposable
         (nearest, farthest) = (Vector256.Min(nearest, d), Vector256.Max(farthest, d));
     }
 
+    /// <summary>A diagonal sample from the planes filtered across on its side: the rows one and two above (or below), weighed again.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Diagonal(ref float blue, ref float red, nuint at, int sx, int sy, V near, V far, V screenBlue, V screenRed, ref V nearest, ref V farthest)
+    static void Diagonal(ref float blue, ref float red, nuint at, int sy, V near, V far, V screenBlue, V screenRed, ref V nearest, ref V farthest)
     {
-        nuint a = at + (nuint)(sx + sy), b = at + (nuint)(2 * sx + sy), c = at + (nuint)(sx + 2 * sy), d = at + (nuint)(2 * sx + 2 * sy);
-        var filteredBlue = (Vector256.LoadUnsafe(ref blue, a) * near + Vector256.LoadUnsafe(ref blue, b) * far) * near
-            + (Vector256.LoadUnsafe(ref blue, c) * near + Vector256.LoadUnsafe(ref blue, d) * far) * far;
-        var filteredRed = (Vector256.LoadUnsafe(ref red, a) * near + Vector256.LoadUnsafe(ref red, b) * far) * near
-            + (Vector256.LoadUnsafe(ref red, c) * near + Vector256.LoadUnsafe(ref red, d) * far) * far;
+        nuint first = at + (nuint)sy, second = at + (nuint)(2 * sy);
+        var filteredBlue = Vector256.LoadUnsafe(ref blue, first) * near + Vector256.LoadUnsafe(ref blue, second) * far;
+        var filteredRed = Vector256.LoadUnsafe(ref red, first) * near + Vector256.LoadUnsafe(ref red, second) * far;
         var distance = Square(filteredBlue, filteredRed, screenBlue, screenRed);
         (nearest, farthest) = (Vector256.Min(nearest, distance), Vector256.Max(farthest, distance));
     }
@@ -262,7 +291,6 @@ sealed class KeptRing : IDisposable
 
     public void Dispose()
     {
-        ArrayPool<float>.Shared.Return(_blue);
-        ArrayPool<float>.Shared.Return(_red);
+        foreach (var plane in new[] { _blue, _red, _blueRight, _blueLeft, _redRight, _redLeft }) ArrayPool<float>.Shared.Return(plane);
     }
 }
