@@ -38,7 +38,8 @@ internal sealed class RecorderAudioTrack : IDisposable
     {
         _format = format;
         _file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite, 1 << 16);
-        _reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        // Unbuffered: it reads large runs, and a read-ahead buffer could hold bytes from before a cut.
+        _reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 0);
         _holdback = format.SampleRate;
         try
         {
