@@ -4,8 +4,11 @@ using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 
-/// <summary>One export through the editor: the file, and the seconds from pressing Export to the file being written.</summary>
-sealed record ExportRun(string? Path, double Seconds);
+/// <summary>One export through the editor: the file, the seconds from pressing Export to the file being written, and the CPU seconds of the process and its ffmpeg children meanwhile.</summary>
+sealed record ExportRun(string? Path, double Seconds, double CpuSeconds);
+
+/// <summary>A run's wall seconds and the CPU seconds it used.</summary>
+readonly record struct Timing(double Seconds, double CpuSeconds);
 
 /// <summary>
 /// Drives the editor's own controls for an export: a foreground loaded the way a pick loads it, the frame size
@@ -38,7 +41,7 @@ sealed class EditorExport(EditorLaunch editor)
         void Finish(string? path) => (written, finished) = (path, true);
         Parts.Record.ExportFinished += Finish;
         editor.Engine.Post(() => Press(Parts.Transport.Export));
-        var wall = Stopwatch.StartNew();
+        var (wall, cpu) = (Stopwatch.StartNew(), CpuClock.Seconds());
         var last = wall.Elapsed;
         while (!finished)
         {
@@ -48,9 +51,9 @@ sealed class EditorExport(EditorLaunch editor)
             last = now;
         }
         Parts.Record.ExportFinished -= Finish;
-        var seconds = wall.Elapsed.TotalSeconds;
+        var (seconds, cpuSeconds) = (wall.Elapsed.TotalSeconds, CpuClock.Seconds() - cpu);
         CloseShareDialog();
-        return new ExportRun(written, seconds);
+        return new ExportRun(written, seconds, cpuSeconds);
     }
 
     /// <summary>The share step opens its dialog; Escape closes it, as a user would before the next export.</summary>

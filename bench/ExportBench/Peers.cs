@@ -11,7 +11,7 @@ static class Peers
     /// The export's composite by the ffmpeg CLI: the picture scaled to fill the frame, the foreground scaled to it,
     /// keyed with <c>chromakey</c> and laid over it. The editor's two stickers are left out.
     /// </summary>
-    public static double Composite(string picture, string foreground, int width, int height, int seconds, string output)
+    public static Timing Composite(string picture, string foreground, int width, int height, int seconds, string output)
     {
         var size = $"{width}:{height}";
         return Tools.Time(FfmpegTools.FromEnvironment().Ffmpeg,
@@ -28,7 +28,7 @@ static class Peers
     /// The limit: ffmpeg decoding the foreground and encoding it at the frame size with the same settings, and
     /// nothing composited. No export that decodes and encodes these files can be faster.
     /// </summary>
-    public static double DecodeAndEncode(string foreground, int width, int height, string output) =>
+    public static Timing DecodeAndEncode(string foreground, int width, int height, string output) =>
         Tools.Time(FfmpegTools.FromEnvironment().Ffmpeg,
         [
             .. Tools.Quiet, "-i", FfmpegTools.InputUrl(foreground), "-vf", $"scale={width}:{height},format=yuv420p",

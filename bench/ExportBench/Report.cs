@@ -3,7 +3,7 @@ sealed class Report(string size, int width, int height, int seconds)
 {
     int Expected => 30 * seconds;
 
-    public void Timings(ExportRun ours, double ffmpeg, double limit)
+    public void Timings(ExportRun ours, Timing ffmpeg, Timing limit)
     {
         Console.WriteLine();
         Console.WriteLine($"{size}: {width}×{height}, x264 {Peers.Preset(width, height)}, 10 Mb/s, AAC 96 kb/s");
@@ -12,10 +12,11 @@ sealed class Report(string size, int width, int height, int seconds)
             Console.WriteLine("  ours     the export FAILED (see the errors above)");
             return;
         }
-        Console.WriteLine($"  ours     {ours.Seconds,6:0.00} s  {seconds / ours.Seconds:0.00}× real time   {Tools.Describe(ours.Path)}");
-        Console.WriteLine($"  ffmpeg   {ffmpeg,6:0.00} s  {seconds / ffmpeg:0.00}× real time   (chromakey + overlay + libx264 + AAC)");
-        Console.WriteLine($"  limit    {limit,6:0.00} s  {seconds / limit:0.00}× real time   (decode + encode, nothing composited)");
-        Console.WriteLine($"  ffmpeg/ours {ffmpeg / ours.Seconds:0.00} (goal ≥ 3)   ours/limit {ours.Seconds / limit:0.00} (goal ≤ 1.25)");
+        Console.WriteLine($"  ours     {ours.Seconds,6:0.00} s  {seconds / ours.Seconds:0.00}× real time   CPU {ours.CpuSeconds,6:0.0} s   {Tools.Describe(ours.Path)}");
+        Console.WriteLine($"  ffmpeg   {ffmpeg.Seconds,6:0.00} s  {seconds / ffmpeg.Seconds:0.00}× real time   CPU {ffmpeg.CpuSeconds,6:0.0} s   (chromakey + overlay + libx264 + AAC)");
+        Console.WriteLine($"  limit    {limit.Seconds,6:0.00} s  {seconds / limit.Seconds:0.00}× real time   CPU {limit.CpuSeconds,6:0.0} s   (decode + encode, nothing composited)");
+        Console.WriteLine($"  ffmpeg/ours {ffmpeg.Seconds / ours.Seconds:0.00} (goal ≥ 3)   ours/limit {ours.Seconds / limit.Seconds:0.00} (goal ≤ 1.25)"
+            + $"   CPU ffmpeg/ours {ffmpeg.CpuSeconds / ours.CpuSeconds:0.00}, ours/limit {ours.CpuSeconds / limit.CpuSeconds:0.00}");
     }
 
     public void Frames(string who, string? path)

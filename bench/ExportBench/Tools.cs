@@ -19,12 +19,12 @@ static class Tools
         return output.ToArray();
     }
 
-    /// <summary>Seconds the command took, start to end, run as a separate process the way a user runs it.</summary>
-    public static double Time(string program, List<string> arguments)
+    /// <summary>Seconds the command took, start to end, run as a separate process the way a user runs it, and the CPU seconds it used.</summary>
+    public static Timing Time(string program, List<string> arguments)
     {
-        var clock = Stopwatch.StartNew();
+        var (clock, cpu) = (Stopwatch.StartNew(), CpuClock.Seconds());
         Run(program, arguments);
-        return clock.Elapsed.TotalSeconds;
+        return new Timing(clock.Elapsed.TotalSeconds, CpuClock.Seconds() - cpu);
     }
 
     /// <summary>Size, frame count and duration of a file's video, and its sound's codec.</summary>
