@@ -186,7 +186,8 @@ public sealed class VideoPlayer : Component
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
         var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
-        _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
+        // Off the main thread only until ffprobe has started: the waits that follow hold no thread.
+        _opening = Task.Run(() => PreparedVideo.OpenAsync(tools, path, size, start, loop, audio));
         _opening.ContinueWith(opened =>
         {
             // A player destroyed meanwhile (its engine may never step again) lets the video go and answers its

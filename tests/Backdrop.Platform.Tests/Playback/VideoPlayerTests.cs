@@ -197,9 +197,9 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void A_clip_plays_into_a_render_target_at_the_target_size_once_played()
+    public async Task A_clip_plays_into_a_render_target_at_the_target_size_once_played()
     {
-        var clip = BuiltInClip.Load(TestClips.Indexed);
+        var clip = await BuiltInClip.LoadAsync(TestClips.Indexed);
         var target = new RenderTarget(32, 24) { GpuIsNewer = true };
         var rig = new PlayerRig(p => (p.Clip, p.TargetTexture, p.SkipOnDrop) = (clip, target, false));
 
