@@ -113,7 +113,7 @@ static class EditorComposition
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
     internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title)
     {
-        var hit = UiKit.Panel(canvas.Scene, name, canvas, Color.Clear);
+        var hit = UiKit.Panel(canvas.Scene, name, canvas, Theme.None);
         var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = space });
         hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
         return hit.SceneObject;

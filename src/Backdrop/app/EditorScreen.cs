@@ -59,7 +59,7 @@ public static class EditorScreen
     static void BuildStage(EditorParts parts)
     {
         var scene = parts.Scene;
-        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
+        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Theme.None).SceneObject;
         wrapper.AddComponent(new SelectionClearer { stack = parts.Stage.Layers });
         parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);

@@ -180,7 +180,7 @@ public sealed class MediaBrowser : Component
         _view.PathOutline.Outline = _fieldHadFocus ? Theme.Accent : Theme.Outline;
         _view.Open.Interactable = Saving || Selected is not null;
         _view.Up.Interactable = Directory.GetParent(Folder) is not null;
-        foreach (var (button, folder) in _view.Places) button.Button.NormalTint = SameFolder(folder, Folder) ? Rendering.Color.White : Rendering.Color.Clear;
+        foreach (var (button, folder) in _view.Places) button.NormalTint = SameFolder(folder, Folder) ? Theme.NoTint : Theme.HiddenTint;
         _tiles.Arrange(_entries, SelectedIndex);
     }
 
@@ -194,11 +194,11 @@ public sealed class MediaBrowser : Component
 
     void Wire()
     {
-        _view.Cancel.Button.OnClick.AddListener(Cancel);
-        _view.Close.Button.OnClick.AddListener(Cancel);
-        _view.Open.Button.OnClick.AddListener(OpenSelected);
-        _view.Up.Button.OnClick.AddListener(GoUp);
-        foreach (var (button, folder) in _view.Places) button.Button.OnClick.AddListener(() => Navigate(folder));
+        _view.Cancel.OnClick.AddListener(Cancel);
+        _view.Close.OnClick.AddListener(Cancel);
+        _view.Open.OnClick.AddListener(OpenSelected);
+        _view.Up.OnClick.AddListener(GoUp);
+        foreach (var (button, folder) in _view.Places) button.OnClick.AddListener(() => Navigate(folder));
         _view.PathField.OnSubmit.AddListener(text =>
         {
             _view.PathField.Deselect();
