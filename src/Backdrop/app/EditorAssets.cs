@@ -8,7 +8,7 @@ namespace Backdrop.App;
 /// <summary>The built-in media: background pictures and clips in assets/backgrounds and stickers in assets/stickers, in name order.</summary>
 public static class EditorAssets
 {
-    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine)
+    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine, FfmpegTools tools)
     {
         var (folder, log) = (Path.Combine(assetsFolder, "backgrounds"), engine.Log);
         var pictures = new List<Texture>();
@@ -26,7 +26,7 @@ public static class EditorAssets
         // Each clip is probed by its own ffprobe; side by side they cost the start-up one probe instead of four, and
         // waiting for them holds only this thread, not one of the pool's per clip.
         var paths = Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal);
-        var probed = Task.WhenAll(paths.Select(path => TryLoadAsync(path, engine.Services.Ffmpeg))).GetAwaiter().GetResult();
+        var probed = Task.WhenAll(paths.Select(path => TryLoadAsync(path, tools))).GetAwaiter().GetResult();
         foreach (var (path, clip, fault) in probed)
         {
             if (clip is not null) clips.Add(clip);

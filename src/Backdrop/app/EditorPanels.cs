@@ -207,7 +207,7 @@ static class EditorPanels
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
-        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink, mediaTools = parts.Shell.MediaTools });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
         BindQuality(parts, frame);

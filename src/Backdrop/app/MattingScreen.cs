@@ -34,14 +34,14 @@ public static class MattingScreen
         var settings = shell.Settings;
         var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
         var loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: scene.Engine.Log);
-        var gallery = new MediaGallery(scene.Engine);
+        var gallery = new MediaGallery(scene.Engine, tools: shell.MediaTools);
         ModelPromptView.Build(scene, frame, loader, () => true, chosen => gallery.PickModel(chosen));
         return scene.CreateObject("matting preview").AddComponent(new RobustVideoMattingSample
         {
             rawImage = view,
             aspectFitter = fitter,
             loader = loader,
-            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null,
+            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null, mediaTools = shell.MediaTools,
             tellUser = text => status.Text = text,
         });
     }

@@ -10,7 +10,7 @@ namespace Backdrop.Platform.Desktop.Gallery;
 /// scrolled far away, a new folder and closing the browser destroy them, and a load finishing too late throws
 /// its result away.
 /// </summary>
-sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
+sealed class MediaBrowserThumbnails(Engine engine, FfmpegTools tools) : IDisposable
 {
     public const int MaxSize = 256;
 
@@ -61,7 +61,7 @@ sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
         try
         {
             if (entry.Kind == MediaKind.Image) return (engine.Services.LoadPicture(entry.Path, MaxSize), null);
-            return VideoStill.Grab(engine.Services.Ffmpeg, entry.Path, cancel);
+            return VideoStill.Grab(tools, entry.Path, cancel);
         }
         finally { _workers.Release(); }
     }
