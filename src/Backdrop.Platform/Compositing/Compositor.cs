@@ -31,6 +31,23 @@ public static class Compositor
         }, _ => { });
     }
 
+    /// <summary>
+    /// The same frame as opaque RGBA rows, top first, for a screen to show: the rows are those <see cref="Compose"/>
+    /// converts, so what is shown and what is recorded differ only by the conversion.
+    /// </summary>
+    public static void ComposeRgba(CompositionFrame frame, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var rowBytes = frame.Width * 4;
+        if (rgba.Length < rowBytes * frame.Height) throw new ArgumentException($"Room for {frame.Width}×{frame.Height} RGBA pixels is needed.", nameof(rgba));
+        Parallel.For(0, frame.Height, y =>
+        {
+            var row = rgba.AsSpan(y * rowBytes, rowBytes);
+            ComposeRow(frame, y, row);
+            for (var i = 3; i < rowBytes; i += 4) row[i] = 255;
+        });
+    }
+
     /// <summary>One row as RGBA over black (its alpha unused).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ComposeRow(CompositionFrame frame, int y, Span<byte> rgba)
