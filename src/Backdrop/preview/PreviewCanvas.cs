@@ -31,14 +31,13 @@ public sealed class PreviewCanvas
             var layers = new List<PlacedPicture>(4);
             if (job.Background is { } background) layers.Add(background);
             if (job.Below is { } below) layers.Add(new PlacedPicture(below, 0, 0));
-            var foreground = job.Foreground;
-            layers.Add(new PlacedPicture(Foreground(foreground), foreground.X, foreground.Y));
+            if (job.Foreground is { } foreground) layers.Add(new PlacedPicture(Foreground(foreground), foreground.X, foreground.Y));
             if (job.Above is { } above) layers.Add(new PlacedPicture(above, 0, 0));
             Compositor.ComposeRgba(new CompositionFrame(job.Width, job.Height, layers), Pixels);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
+            if (job.Foreground is { } foreground) ArrayPool<byte>.Shared.Return(foreground.Rgba);
         }
     }
 

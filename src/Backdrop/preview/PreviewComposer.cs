@@ -94,7 +94,8 @@ public sealed class PreviewComposer : Component
             _rasterisedLooks = look.Layers;
         }
         _gathered = look;
-        return new PreviewJob(width, height, source.TakeBackground(width, height), _rasterised.Below, source.TakeForeground(width, height), _rasterised.Above);
+        var foreground = look.Frame.ForegroundShown ? source.TakeForeground(width, height) : null;
+        return new PreviewJob(width, height, source.TakeBackground(width, height), _rasterised.Below, foreground, _rasterised.Above);
     }
 
     /// <summary>Waits for the worker's frame, if one is on its way, and shows it; on the main thread.</summary>

@@ -2,6 +2,7 @@ using System.Buffers;
 using Backdrop.App;
 using Backdrop.Keying;
 using Backdrop.Platform.Compositing;
+using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Preview;
 
@@ -39,6 +40,21 @@ public class PreviewParityTests(WindowFixture window)
         var worst = exported.Data.Zip(shown.Data, (a, b) => Math.Abs(a - b)).Max();
         Assert.True(worst <= 1, $"the window's {width}×{height} frame differs from the export's by up to {worst} levels");
         Assert.True(exported.Blue.ToArray().Distinct().Count() > 8, "the frame is too plain to show a difference");
+    }
+
+    [Fact]
+    public void A_hidden_video_layer_leaves_the_background_showing()
+    {
+        using var editor = new WindowEditor(window);
+        editor.Run(e =>
+        {
+            e.WaitUntilVideoReady();
+            e.StepUntil(() => e.Parts.Preview.IsShowing);
+            e.Parts.Stage.Layers.SetVisible(e.Parts.Stage.ForegroundLayer, false);
+        });
+        var screen = editor.ReadScreen();
+        Assert.True(editor.Run(e => e.Parts.Preview.IsShowing), "the composition is not the compositor's picture");
+        ColorAssert.Near(new Color(0, 0, 1), editor.CompositionPixel(screen, 0.5f, 0.5f));
     }
 
     /// <summary>The composition's pixels as the window shows them, converted as the export converts its frames.</summary>
