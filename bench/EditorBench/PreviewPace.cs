@@ -13,6 +13,7 @@ using Backdrop.Platform.UI;
 static class PreviewPace
 {
     const double Turn = 1;
+    const int MinimumFrames = 3;
 
     public static void Run(EditorLaunch editor, double seconds, double idleSeconds)
     {
@@ -28,13 +29,14 @@ static class PreviewPace
         var (cpu, gl) = (new PlaybackStats(), new PlaybackStats());
         var composed = 0;
         var clock = Stopwatch.StartNew();
-        for (var turn = 0; clock.Elapsed.TotalSeconds < seconds; turn++)
+        // Both sides get a few frames however slow the machine is, so a quick run on a loaded one still has figures.
+        for (var turn = 0; clock.Elapsed.TotalSeconds < seconds || cpu.Count < MinimumFrames || gl.Count < MinimumFrames; turn++)
         {
             var onCpu = turn % 2 == 0;
             parts.Preview.Enabled = onCpu;
             var stats = onCpu ? cpu : gl;
             var end = clock.Elapsed.TotalSeconds + Math.Min(Turn, seconds);
-            while (clock.Elapsed.TotalSeconds < end)
+            for (var frames = 0; clock.Elapsed.TotalSeconds < end || frames < MinimumFrames; frames++)
             {
                 if (!parts.Stage.ForegroundPlayer.IsPlaying) play.OnClick.Invoke();
                 stats.Add(editor.Pacer.Frame());
