@@ -13,6 +13,7 @@ namespace Backdrop.Preview;
 /// </summary>
 public sealed class PreviewCanvas
 {
+    readonly PreviewBackground _background = new();
     PremultipliedPicture? _own, _drawn, _keyed;
 
     /// <summary>The last frame composed, opaque RGBA rows top first, <see cref="Width"/> × <see cref="Height"/>.</summary>
@@ -21,7 +22,7 @@ public sealed class PreviewCanvas
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>Composes the job and hands its foreground's pooled buffer back.</summary>
+    /// <summary>Composes the job and hands its pooled buffers back.</summary>
     public void Compose(PreviewJob job)
     {
         try
@@ -29,7 +30,8 @@ public sealed class PreviewCanvas
             if (Pixels.Length != job.Width * job.Height * 4) Pixels = new byte[job.Width * job.Height * 4];
             (Width, Height) = (job.Width, job.Height);
             var layers = new List<PlacedPicture>(4);
-            if (job.Background is { } background) layers.Add(background);
+            if (!job.HasBackground) _background.Clear();
+            else if (_background.Take(job.NewBackground, job.Width, job.Height) is { } background) layers.Add(background);
             if (job.Below is { } below) layers.Add(new PlacedPicture(below, 0, 0));
             if (job.Foreground is { } foreground) layers.Add(new PlacedPicture(Foreground(foreground), foreground.X, foreground.Y));
             if (job.Above is { } above) layers.Add(new PlacedPicture(above, 0, 0));
@@ -71,6 +73,5 @@ public sealed class PreviewCanvas
         return _drawn;
     }
 
-    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
-        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
+    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) => PreviewBackground.Reuse(picture, width, height);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Backdrop.Export;
 using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Rendering;
@@ -30,6 +31,7 @@ public sealed class PreviewComposer : Component
     LayerLook[] _rasterisedLooks = [];
     (PremultipliedPicture? Below, PremultipliedPicture? Above) _rasterised;
     Task? _working;
+    (Texture, int, int, int)? _handedBackground;
 
     /// <summary>Whether the view shows the composed frame now, rather than the camera's own drawing.</summary>
     public bool IsShowing => view.Picture is not null && view.Picture == _shown;
@@ -95,7 +97,25 @@ public sealed class PreviewComposer : Component
         }
         _gathered = look;
         var foreground = look.Frame.ForegroundShown ? source.TakeForeground(width, height) : null;
-        return new PreviewJob(width, height, source.TakeBackground(width, height), _rasterised.Below, foreground, _rasterised.Above);
+        var background = source.Background.Texture;
+        return new PreviewJob(width, height, background is not null, NewBackground(background, width, height), _rasterised.Below, foreground, _rasterised.Above);
+    }
+
+    /// <summary>A copy of the background's pixels when they are not those the worker has for this size; the worker covers the frame with them.</summary>
+    BackgroundPixels? NewBackground(Texture? texture, int width, int height)
+    {
+        if (texture is null)
+        {
+            _handedBackground = null;
+            return null;
+        }
+        var handed = (texture, texture.Version, width, height);
+        if (_handedBackground == handed) return null;
+        _handedBackground = handed;
+        var pixels = texture.GetPixels();
+        var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
+        pixels.CopyTo(copy);
+        return new BackgroundPixels(copy, texture.Width, texture.Height);
     }
 
     /// <summary>Waits for the worker's frame, if one is on its way, and shows it; on the main thread.</summary>
