@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backdrop.App;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.UI;
 
 /// <summary>
@@ -8,7 +9,7 @@ using Backdrop.Platform.UI;
 /// 1280×720 window, drawn from the CPU compositor's frame and, in turns of a second in the same run (so both see the
 /// same load), by the GL path it replaced (the camera drawing every layer, the key in a shader). Then the editor at
 /// rest: paused, nothing changing, the window's own loop for the given seconds, and the CPU the process used meanwhile
-/// as /proc/self/stat counts it.
+/// as /proc/self/stat counts it. Between the two, a sticker moved every frame while paused, by each path.
 /// </summary>
 static class PreviewPace
 {
@@ -52,7 +53,38 @@ static class PreviewPace
         Console.WriteLine($"  GL camera       {gl.Summary}");
         Console.WriteLine($"                  {gl.Split}");
         Console.WriteLine($"  p95 GL / CPU {gl.P95 / cpu.P95:0.00}, median GL / CPU {gl.MedianFrame / cpu.MedianFrame:0.00}; goal p95 ≤ {FramePacer.Budget:0.0} ms: {(cpu.P95 <= FramePacer.Budget ? "held" : "NOT held")}");
+        Moving(editor, play, seconds / 4);
         Idle(editor, play, idleSeconds);
+    }
+
+    /// <summary>
+    /// Paused, a sticker moved a little every frame, as a drag does: each frame the CPU path rasterises the layers
+    /// again and composes in the frame (an edit is shown in the frame it is made), the GL path draws as it always did.
+    /// </summary>
+    static void Moving(EditorLaunch editor, Button play, double seconds)
+    {
+        var parts = editor.Parts;
+        if (parts.Stage.ForegroundPlayer.IsPlaying) play.OnClick.Invoke();
+        var sticker = EditorLayers.AddSticker(parts, parts.Stickers[0]);
+        var (cpu, gl) = (new PlaybackStats(), new PlaybackStats());
+        var clock = Stopwatch.StartNew();
+        for (var turn = 0; clock.Elapsed.TotalSeconds < seconds || cpu.Count < MinimumFrames || gl.Count < MinimumFrames; turn++)
+        {
+            parts.Preview.Enabled = turn % 2 == 0;
+            var stats = turn % 2 == 0 ? cpu : gl;
+            for (var frames = 0; frames < 30; frames++)
+            {
+                var rect = sticker.Rect;
+                sticker.Place(new Rect(rect.X + (frames % 20 < 10 ? 4 : -4), rect.Y, rect.Width, rect.Height));
+                stats.Add(editor.Pacer.Frame());
+            }
+        }
+        parts.Preview.Enabled = true;
+        parts.Stage.Layers.Remove(sticker);
+        Console.WriteLine($"paused, a sticker moved every frame, {seconds:0} s in turns of 30 frames:");
+        Console.WriteLine($"  CPU compositor  {cpu.Summary}");
+        Console.WriteLine($"  GL camera       {gl.Summary}");
+        Console.WriteLine($"  p95 GL / CPU {gl.P95 / cpu.P95:0.00}, median GL / CPU {gl.MedianFrame / cpu.MedianFrame:0.00}");
     }
 
     /// <summary>Paused, with nothing changing, the window's loop rests; what the process spends then is its idle cost.</summary>
