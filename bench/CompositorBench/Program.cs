@@ -6,7 +6,8 @@ using Backdrop.Tests.Keying;
 
 // The CPU compositor's cost per frame, by stage, on all cores: keying a 1920×1080 foreground (the vector kernel and
 // the scalar reference), and composing it over a picture into YUV 4:2:0 at 1080p and at the app's 4K (4096×2304),
-// where the keyed foreground is scaled once to the frame. Medians over the given frames (60 by default) of the wall
+// where the keyed foreground is scaled once to the frame; then the editor's preview size (704×396), keyed at 1080p and
+// scaled, against scaled first and keyed at the preview's size. Medians over the given frames (60 by default) of the wall
 // time and, as the machine's load moves the wall time, of the CPU time the process spent (all threads).
 //   dotnet run -c Release --project bench/CompositorBench [-- frames]
 
@@ -35,6 +36,27 @@ foreach (var (name, w, h) in new[] { ("1080p", 1920, 1080), ("4K", 4096, 2304) }
     var foreground = keyed.Scaled(w, h);
     var compose = Median(frames, () => Compositor.Compose(new CompositionFrame(w, h, [background, new PlacedPicture(foreground, 0, 0)]), output));
     Console.WriteLine($"{name,-6} {w}×{h}  scale {scaled}   compose + YUV {compose}   key + scale + compose {vector + scaled + compose}");
+}
+
+// The editor's preview at the size a 1280×720 window shows it: the same foreground keyed at its own size and scaled
+// down, against scaled down first and keyed at the preview's size (what the preview does), each composed into RGBA.
+{
+    const int w = 704, h = 396;
+    var straight = new PremultipliedPicture(width, height, scene.Camera);
+    var (small, smallKeyed, rgba) = (new PremultipliedPicture(w, h), new PremultipliedPicture(w, h), new byte[w * h * 4]);
+    var background = new PlacedPicture(new PremultipliedPicture(w, h, Opaque(w, h)), 0, 0);
+    var ownThenScale = Median(frames, () =>
+    {
+        CpuKeyer.Key(scene.Camera, width, height, map, key, keyed.Pixels);
+        keyed.ScaleInto(small);
+    });
+    var scaleThenKey = Median(frames, () =>
+    {
+        straight.ScaleInto(small);
+        CpuKeyer.Key(small.Pixels, w, h, map, key, smallKeyed.Pixels);
+    });
+    var compose = Median(frames, () => Compositor.ComposeRgba(new CompositionFrame(w, h, [background, new PlacedPicture(smallKeyed, 0, 0)]), rgba));
+    Console.WriteLine($"preview {w}×{h}  key 1080p + scale {ownThenScale}   scale + key {scaleThenKey}   compose RGBA {compose}   CPU own/preview-size {ownThenScale.Cpu / scaleThenKey.Cpu:0.0}");
 }
 
 static Cost Median(int frames, Action run)

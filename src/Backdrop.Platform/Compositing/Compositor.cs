@@ -28,6 +28,24 @@ public static class Compositor
         }, worker => worker.Dispose());
     }
 
+    /// <summary>
+    /// The same frame as opaque RGBA rows, top first, for a screen to show: the rows are those <see cref="Compose"/>
+    /// converts, so what is shown and what is recorded differ only by the conversion.
+    /// </summary>
+    public static void ComposeRgba(CompositionFrame frame, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (frame.Banded is not null) throw new ArgumentException("A frame shown on screen has its layers laid whole.", nameof(frame));
+        var rowBytes = frame.Width * 4;
+        if (rgba.Length < rowBytes * frame.Height) throw new ArgumentException($"Room for {frame.Width}×{frame.Height} RGBA pixels is needed.", nameof(rgba));
+        Parallel.For(0, frame.Height, y =>
+        {
+            var row = rgba.AsSpan(y * rowBytes, rowBytes);
+            ComposeRow(frame, y, row, default);
+            for (var i = 3; i < rowBytes; i += 4) row[i] = 255;
+        });
+    }
+
     /// <summary>About three bands to a core, so that a slow core holds the rest up little, of at least four pairs.</summary>
     public static int BandPairs(int pairs) => Math.Clamp(pairs / (3 * Environment.ProcessorCount), 4, 32);
 

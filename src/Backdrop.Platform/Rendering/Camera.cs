@@ -26,6 +26,12 @@ public sealed class Camera : Component
     /// <summary>The target the renderer draws this camera into each frame; without one the camera is not drawn.</summary>
     public RenderTarget? TargetTexture { get; set; }
 
+    /// <summary>
+    /// False while something else makes the picture this camera would draw (the editor's preview composed on the
+    /// CPU): the renderer then skips it, and its target keeps its size, so layout and the pointer see no change.
+    /// </summary>
+    public bool RenderEachFrame { get; set; } = true;
+
     /// <summary>Screen pixels (origin bottom-left) where the image is shown; the whole screen until someone says otherwise.</summary>
     public Rect ScreenRect
     {

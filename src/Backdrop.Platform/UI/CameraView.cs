@@ -17,6 +17,12 @@ public sealed class CameraView : Graphic
 
     public Camera? Camera { get; set; }
 
+    /// <summary>A picture of what the camera sees, made elsewhere at the view's size, shown instead of the camera's target while set.</summary>
+    public Texture? Picture { get; set; }
+
+    /// <summary>The view's size in whole screen pixels: the camera's target's size, which a picture shown instead should have.</summary>
+    public (int Width, int Height) PixelSize => Camera?.TargetTexture is { IsDestroyed: false } target ? (target.Width, target.Height) : (0, 0);
+
     /// <summary>Sizes the camera's target and screen rectangle to this view; the renderer calls it before rendering cameras.</summary>
     public void SyncCamera()
     {
@@ -43,6 +49,14 @@ public sealed class CameraView : Graphic
 
     protected override void OnDraw(Painter painter, Rect rect)
     {
-        if (Camera?.TargetTexture is { IsDestroyed: false } target) painter.DrawTexture(target, rect, Rect.Unit, DrawColor);
+        if (Picture is { IsDestroyed: false } picture) painter.DrawTexture(picture, WholePixels(rect, picture), Rect.Unit, DrawColor);
+        else if (Camera?.TargetTexture is { IsDestroyed: false } target) painter.DrawTexture(target, rect, Rect.Unit, DrawColor);
+    }
+
+    /// <summary>A picture made at the view's size lands on whole pixels, one texel each, so showing it does not filter it.</summary>
+    static Rect WholePixels(Rect rect, Texture picture)
+    {
+        if (picture.Width != (int)rect.Width || picture.Height != (int)rect.Height) return rect;
+        return new Rect(MathF.Round(rect.X), MathF.Round(rect.Y), picture.Width, picture.Height);
     }
 }

@@ -23,7 +23,7 @@ public static class SceneRenderer
         foreach (var view in scene.FindComponents<CameraView>())
             if (view.IsActiveAndEnabled) DrawFaults.Guard(view, view.SyncCamera);
         foreach (var camera in scene.FindComponents<Camera>())
-            if (camera.IsActiveAndEnabled && camera.TargetTexture is { IsDestroyed: false } target) camera.Render(painter, target);
+            if (camera.IsActiveAndEnabled && camera.RenderEachFrame && camera.TargetTexture is { IsDestroyed: false } target) camera.Render(painter, target);
         painter.Clear(screenColor);
         foreach (var canvas in CanvasOrder.Overlays(scene)) CanvasDrawer.Draw(canvas, painter);
     }

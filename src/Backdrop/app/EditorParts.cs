@@ -5,6 +5,7 @@ using Backdrop.Frame;
 using Backdrop.History;
 using Backdrop.Layers;
 using Backdrop.Matting;
+using Backdrop.Preview;
 using Backdrop.Timeline;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -59,6 +60,7 @@ public sealed class EditorParts
     public PanelsController Panels = null!;
     public PlaybackTimeline Timeline = null!;
     public UndoHistory History = null!;
+    public PreviewComposer Preview = null!;
 
     /// <summary>The built-in foreground video, which the composition's data names by no path.</summary>
     public string DefaultVideo => Path.Combine(Shell.AssetsFolder, "defaulvideo.mp4");

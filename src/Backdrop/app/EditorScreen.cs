@@ -3,6 +3,7 @@ using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Preview;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
@@ -69,6 +70,10 @@ public static class EditorScreen
         frame.RaycastTarget = false;
         var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.Stage.VideoCamera });
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
+        parts.Preview = view.SceneObject.AddComponent(new PreviewComposer
+        {
+            view = view, source = parts.Stage.Composition(parts.Remover), exporting = () => parts.Record?.IsExporting ?? false,
+        });
 
         BuildStageCaption(parts, wrapper);
 
@@ -107,11 +112,7 @@ public static class EditorScreen
             foreground = parts.Stage.ForegroundPlayer, pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(),
             shareLink = parts.Shell.Settings.ShareLink, mediaTools = parts.Shell.MediaTools, tellUser = parts.Messages.Show, fileName = () => parts.Shell.Document.Name,
             exportFolder = () => parts.Shell.Settings.ExportFolder,
-            composition = new CompositionSource
-            {
-                Camera = parts.Stage.VideoCamera, Canvas = parts.Stage.VideoCanvas, Background = parts.Stage.BackgroundView, Foreground = parts.Stage.ForegroundView,
-                ForegroundLayer = parts.Stage.ForegroundLayer, Layers = parts.Stage.Layers, Chroma = parts.Stage.Chroma, Remover = parts.Remover,
-            },
+            composition = parts.Stage.Composition(parts.Remover),
         });
         parts.Adjuster = recorder.AddComponent(new Adjuster
         {

@@ -1,6 +1,8 @@
 using Backdrop.Editor;
+using Backdrop.Export;
 using Backdrop.Keying;
 using Backdrop.Layers;
+using Backdrop.Matting;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
@@ -36,4 +38,11 @@ public sealed record EditorStage(
     /// </summary>
     public SceneObject LayerObject(string name, LayerKind kind, string title) =>
         EditorComposition.LayerObject(VideoCanvas.SceneObject, FrameSpace, Layers, Mover, name, kind, title);
+
+    /// <summary>The composition as the CPU compositor reads it; the export and the preview each keep their own, as each caches its background at its own size.</summary>
+    public CompositionSource Composition(BackgroundRemover remover) => new()
+    {
+        Camera = VideoCamera, Canvas = VideoCanvas, Background = BackgroundView, Foreground = ForegroundView,
+        ForegroundLayer = ForegroundLayer, Layers = Layers, Chroma = Chroma, Remover = remover,
+    };
 }

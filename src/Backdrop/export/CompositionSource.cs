@@ -63,12 +63,19 @@ public sealed class CompositionSource
         if (Background.Texture is not { } texture) return null;
         if (_background is { } cached && cached.Texture == texture && cached.Version == texture.Version && cached.Width == width && cached.Height == height)
             return cached.Placed;
-        var cover = MathF.Max(width / (float)texture.Width, height / (float)texture.Height);
-        int w = Math.Max(1, (int)MathF.Round(texture.Width * cover)), h = Math.Max(1, (int)MathF.Round(texture.Height * cover));
+        var (x, y, w, h) = Cover(texture.Width, texture.Height, width, height);
         var picture = PremultipliedPicture.FromStraight(texture.GetPixels(), texture.Width, texture.Height).Scaled(w, h);
-        var placed = new PlacedPicture(picture, (width - w) / 2, (height - h) / 2);
+        var placed = new PlacedPicture(picture, x, y);
         _background = (texture, texture.Version, width, height, placed);
         return placed;
+    }
+
+    /// <summary>Where a picture of this size lies when it covers a frame of <paramref name="width"/> × <paramref name="height"/>, centred, as the view's envelope lays it.</summary>
+    public static (int X, int Y, int Width, int Height) Cover(int pictureWidth, int pictureHeight, int width, int height)
+    {
+        var cover = MathF.Max(width / (float)pictureWidth, height / (float)pictureHeight);
+        int w = Math.Max(1, (int)MathF.Round(pictureWidth * cover)), h = Math.Max(1, (int)MathF.Round(pictureHeight * cover));
+        return ((width - w) / 2, (height - h) / 2, w, h);
     }
 
     /// <summary>
@@ -90,14 +97,16 @@ public sealed class CompositionSource
     PremultipliedPicture? Rasterise(IGraphicsBackend graphics, List<Layer> shown, List<Layer> all, int width, int height)
     {
         if (shown.Count == 0) return null;
+        // Only the drawing is switched off, not the objects: the editor rasterises while it runs, and a disabled object
+        // would stop what lives on it (the carousel, the background remover) and lose a gesture's state.
         var hidden = all.Except(shown).Select(layer => layer.SceneObject).Append(ForegroundLayer.SceneObject).Append(Background.SceneObject)
-            .Where(node => node.ActiveSelf).ToList();
+            .SelectMany(node => node.GetComponentsInChildren<Graphic>()).Where(graphic => graphic.Enabled).ToList();
         var colour = Camera.BackgroundColor;
         var target = new RenderTarget(width, height) { Name = "layers" };
         var (black, white) = (new byte[width * height * 4], new byte[width * height * 4]);
         try
         {
-            foreach (var node in hidden) node.SetActive(false);
+            foreach (var graphic in hidden) graphic.Enabled = false;
             foreach (var (clear, into) in new[] { (Color.Black, black), (Color.White, white) })
             {
                 Camera.BackgroundColor = clear;
@@ -108,7 +117,7 @@ public sealed class CompositionSource
         }
         finally
         {
-            foreach (var node in hidden) node.SetActive(true);
+            foreach (var graphic in hidden) graphic.Enabled = true;
             Camera.BackgroundColor = colour;
             target.Destroy();
         }
