@@ -1,0 +1,60 @@
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+// Counts, in the app's source, the public fields a caller can write and the places one folder reads or writes
+// another folder's such fields, from the compiler's own binding so that same-named members never blur the count.
+// Usage: dotnet run --project bench/Coupling -- [repository root]
+var root = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
+var app = Path.Combine(root, "src", "Backdrop");
+var built = Path.Combine(app, "bin", "Debug", "net10.0");
+var framework = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+var references = Directory.GetFiles(framework, "*.dll").Concat(Directory.GetFiles(built, "*.dll").Where(f => !f.EndsWith("backdrop.dll")))
+    .Where(IsManaged).Select(f => MetadataReference.CreateFromFile(f));
+var files = Directory.GetFiles(app, "*.cs", SearchOption.AllDirectories).Where(f => !f.Contains("/obj/") && !f.Contains("/bin/"));
+var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: f)).ToList();
+var compilation = CSharpCompilation.Create("app", trees.Append(CSharpSyntaxTree.ParseText("global using System; global using System.IO; global using System.Linq; global using System.Collections.Generic; global using System.Threading; global using System.Threading.Tasks; global using System.Net.Http;")),
+    references, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+
+string Folder(string path) => Path.GetRelativePath(app, path).Split('/')[0];
+bool Mutable(IFieldSymbol f) => !f.IsConst && !f.IsReadOnly && !f.IsStatic && f.DeclaredAccessibility == Accessibility.Public
+    && f.ContainingType.DeclaredAccessibility == Accessibility.Public && f.Locations.Any(l => l.IsInSource);
+
+var fields = new HashSet<IFieldSymbol>(SymbolEqualityComparer.Default);
+var lowerCamel = 0;
+var accesses = new Dictionary<string, int>();
+var publicMembers = 0;
+var lowerMembers = new List<string>();
+foreach (var tree in trees)
+{
+    var model = compilation.GetSemanticModel(tree);
+    var folder = Folder(tree.FilePath);
+    foreach (var declarator in tree.GetRoot().DescendantNodes().OfType<VariableDeclaratorSyntax>())
+        if (model.GetDeclaredSymbol(declarator) is IFieldSymbol field && Mutable(field) && fields.Add(field) && char.IsLower(field.Name[0]))
+            lowerCamel++;
+    foreach (var member in tree.GetRoot().DescendantNodes().Where(n => n is MemberDeclarationSyntax or VariableDeclaratorSyntax))
+        if (model.GetDeclaredSymbol(member) is { DeclaredAccessibility: Accessibility.Public } symbol and not INamedTypeSymbol
+            && symbol.ContainingType is { DeclaredAccessibility: Accessibility.Public } && symbol.CanBeReferencedByName)
+        {
+            publicMembers++;
+            if (char.IsLower(symbol.Name[0])) lowerMembers.Add($"{folder}/{symbol.ContainingType.Name}.{symbol.Name}");
+        }
+    foreach (var name in tree.GetRoot().DescendantNodes().OfType<IdentifierNameSyntax>())
+    {
+        if (model.GetSymbolInfo(name).Symbol is not IFieldSymbol field || !Mutable(field)) continue;
+        var owner = Folder(field.Locations.First(l => l.IsInSource).SourceTree!.FilePath);
+        if (owner == folder) continue;
+        accesses[folder] = accesses.GetValueOrDefault(folder) + 1;
+    }
+}
+var byFolder = fields.GroupBy(f => Folder(f.Locations.First(l => l.IsInSource).SourceTree!.FilePath)).OrderByDescending(g => g.Count());
+Console.WriteLine($"public mutable fields: {fields.Count} ({lowerCamel} lower-camel)  by folder: {string.Join(", ", byFolder.Select(g => $"{g.Key} {g.Count()}"))}");
+Console.WriteLine($"cross-folder accesses to them: {accesses.Values.Sum()}  by accessing folder: {string.Join(", ", accesses.OrderByDescending(a => a.Value).Select(a => $"{a.Key} {a.Value}"))}");
+Console.WriteLine($"public members: {publicMembers}, lower-camel: {lowerMembers.Count}");
+if (args.Contains("--names")) foreach (var name in lowerMembers.Order()) Console.WriteLine($"  {name}");
+
+static bool IsManaged(string path)
+{
+    try { System.Reflection.AssemblyName.GetAssemblyName(path); return true; }
+    catch (BadImageFormatException) { return false; }
+}
