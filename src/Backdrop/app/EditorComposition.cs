@@ -94,20 +94,21 @@ static class EditorComposition
 
     /// <summary>
     /// The matting network's side of the foreground: the model as the settings name it, and the control that picks
-    /// key, removal or neither. It tells the user and asks about exports through the editor's parts, built after it.
+    /// key, removal or neither. Whether an export runs is asked of the recorder, built after it.
     /// </summary>
-    public static void BuildRemover(EditorParts parts)
+    public static EditorMatting BuildRemover(EditorBasics basics, Func<bool> exporting)
     {
-        var settings = parts.Shell.Settings;
-        var view = parts.Stage.ForegroundView.SceneObject;
+        var settings = basics.Shell.Settings;
+        var stage = basics.Stage;
+        var view = stage.ForegroundView.SceneObject;
         var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
-        parts.Remover = view.AddComponent(new BackgroundRemover
+        var remover = view.AddComponent(new BackgroundRemover
         {
-            rawImage = parts.Stage.ForegroundView, player = parts.Stage.ForegroundPlayer, keyer = parts.Stage.Chroma.keyer!, tellUser = message => parts.Messages?.Show(message),
-            exporting = () => parts.Record?.IsExporting ?? false,
-            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log),
+            rawImage = stage.ForegroundView, player = stage.ForegroundPlayer, keyer = stage.Chroma.keyer!, tellUser = basics.Messages.Show,
+            exporting = exporting,
+            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: basics.Scene.Engine.Log),
         });
-        parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Stage.Chroma, remover = parts.Remover });
+        return new EditorMatting(remover, view.AddComponent(new BackdropSwitch { chroma = stage.Chroma, remover = remover }));
     }
 
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>

@@ -30,15 +30,5 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public void PressExport() => parts.Transport.Export.OnClick.Invoke();
     public void PressCancel() => parts.ExportPanel.Cancel.OnClick.Invoke();
 
-    public void Listen(Action<string> told)
-    {
-        parts.ClipPlayer.tellUser = Both(parts.ClipPlayer.tellUser, told);
-        parts.Record.tellUser = Both(parts.Record.tellUser, told);
-    }
-
-    static Action<string> Both(Action<string>? shown, Action<string> told) => message =>
-    {
-        told(message);
-        shown?.Invoke(message);
-    };
+    public void Listen(Action<string> told) => parts.Components.ExportMessages.Heard += told;
 }

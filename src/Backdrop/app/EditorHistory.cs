@@ -23,8 +23,8 @@ public static class EditorHistory
             restore = state => Restore(parts, shapes, sizes, state),
             busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
-        parts.KeyControls.estimating = history.Keep;
-        parts.KeyControls.estimated = history.Adopt;
+        parts.KeyControls.Estimating += history.Keep;
+        parts.KeyControls.Estimated += history.Adopt;
         return history;
     }
 
@@ -79,7 +79,7 @@ public static class EditorHistory
         var key = state.Key;
         if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
         else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
-        var panel = parts.KeyPanel;
+        var panel = parts.Inspector.KeyPanel;
         (panel.Amount(KeyOption.Strength).Value, panel.Amount(KeyOption.Softness).Value, panel.Amount(KeyOption.Spill).Value, panel.Amount(KeyOption.Shrink).Value) =
             (key.Strength, key.Softness, key.Spill, key.Shrink);
     }
@@ -101,7 +101,7 @@ public static class EditorHistory
         var shown = new List<(Layer Layer, bool Visible)>();
         foreach (var entry in entries)
         {
-            if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts, entry) is { } recreated) made[entry.Id] = layer = recreated;
+            if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts.Basics, entry) is { } recreated) made[entry.Id] = layer = recreated;
             if (layer is null) continue;
             layer.placement = entry.Placement;
             layer.home = entry.Home;

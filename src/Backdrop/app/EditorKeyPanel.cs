@@ -25,13 +25,13 @@ static class EditorKeyPanel
         return new KeyPanelControls(title, swatch, caption, pick, auto, reset, amounts, matte);
     }
 
-    public static KeyControls Bind(EditorParts parts)
+    public static KeyControls Bind(EditorBasics basics, KeyPanelControls panel)
     {
-        var panel = parts.KeyPanel;
+        var stage = basics.Stage;
         var controls = panel.Swatch.SceneObject.Parent!.AddComponent(new KeyControls
         {
-            chroma = parts.Stage.Chroma, keyer = parts.Stage.Chroma.keyer!, foregroundPlayer = parts.Stage.ForegroundPlayer, foregroundView = parts.Stage.ForegroundView,
-            foregroundLayer = parts.Stage.ForegroundLayer, frameSpace = parts.Stage.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = parts.Messages.Show,
+            chroma = stage.Chroma, keyer = stage.Chroma.keyer!, foregroundPlayer = stage.ForegroundPlayer, foregroundView = stage.ForegroundView,
+            foregroundLayer = stage.ForegroundLayer, frameSpace = stage.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = basics.Messages.Show,
             title = panel.Title, pickButton = panel.Pick, amounts = panel.Amounts,
         });
         panel.Pick.OnClick.Bind(controls.StartPicking);

@@ -14,9 +14,9 @@ namespace Backdrop.App;
 public static class EditorLayers
 {
     /// <summary>Over the video panel, inside the wrapper, so the outline of a layer that overflows the frame still shows.</summary>
-    public static void BuildSelection(EditorParts parts, SceneObject wrapper)
+    public static SelectionFrame BuildSelection(EditorBasics basics, SceneObject wrapper)
     {
-        var scene = parts.Scene;
+        var (scene, stage) = (basics.Scene, basics.Stage);
         var root = UiKit.Fill(scene, "selection", wrapper);
         var outline = scene.CreateUiObject("selection outline", root);
         outline.AddComponent(new OutlineBox { Color = Theme.Accent, Thickness = 2 });
@@ -26,14 +26,14 @@ public static class EditorLayers
         {
             var handle = scene.CreateUiObject($"handle {corners[i].X}{corners[i].Y}", outline);
             handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Color.White, Thickness = 2, RaycastTarget = true });
-            handle.AddComponent(new LayerHandle { stack = parts.Stage.Layers, space = parts.Stage.FrameSpace, corner = corners[i] });
+            handle.AddComponent(new LayerHandle { stack = stage.Layers, space = stage.FrameSpace, corner = corners[i] });
             handles[i] = handle.GetRectTransform();
         }
         var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Color.White);
         ((SpriteView)remove.TargetGraphic!).Sprite = Sprite.Shape(1);
-        parts.Selection = root.AddComponent(new SelectionFrame
+        return root.AddComponent(new SelectionFrame
         {
-            stack = parts.Stage.Layers, mover = parts.Stage.Mover, space = parts.Stage.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
+            stack = stage.Layers, mover = stage.Mover, space = stage.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
             guideX = Guide(scene, root, "guide x"), guideY = Guide(scene, root, "guide y"),
         });
     }
@@ -49,7 +49,7 @@ public static class EditorLayers
     const float StickerButton = 40;
 
     /// <summary>The layer section of the left panel: a button per built-in sticker, Add text, the layer list, and the text controls.</summary>
-    public static LayerControls BuildPanel(EditorParts parts, ScrollView column)
+    public static LayerControls BuildPanel(EditorBasics parts, ScrollView column)
     {
         var scene = parts.Scene;
         var section = new PanelSection(scene, column.Content.SceneObject, "Layers");
@@ -75,7 +75,7 @@ public static class EditorLayers
         return new LayerControls(stickers, addText);
     }
 
-    static void BuildTextPanel(EditorParts parts, ScrollView column)
+    static void BuildTextPanel(EditorBasics parts, ScrollView column)
     {
         var scene = parts.Scene;
         var section = new PanelSection(scene, column.Content.SceneObject, "Text");
@@ -109,9 +109,9 @@ public static class EditorLayers
     }
 
     /// <summary>A sticker goes in at the middle of the frame, a little off the last one, so several can be told apart.</summary>
-    public static Layer AddSticker(EditorParts parts, Texture picture) => Place(parts, StickerLayer(parts, picture));
+    public static Layer AddSticker(EditorBasics parts, Texture picture) => Place(parts, StickerLayer(parts, picture));
 
-    public static Layer AddText(EditorParts parts)
+    public static Layer AddText(EditorBasics parts)
     {
         var layer = Place(parts, TextLayerObject(parts).layer);
         parts.Root.GetComponentInChildren<TextLayerPanel>(includeInactive: true)?.FocusWords();
@@ -122,7 +122,7 @@ public static class EditorLayers
     /// The layer an entry of the composition's data names, made afresh (an editor showing a composition it was not
     /// built with); it is not in the stack until the composition is put back. Null for a sticker this build lacks.
     /// </summary>
-    public static Layer? Recreate(EditorParts parts, LayerEntry entry)
+    public static Layer? Recreate(EditorBasics parts, LayerEntry entry)
     {
         Layer? layer = entry.Kind switch
         {
@@ -134,7 +134,7 @@ public static class EditorLayers
         return layer;
     }
 
-    static Layer StickerLayer(EditorParts parts, Texture picture)
+    static Layer StickerLayer(EditorBasics parts, Texture picture)
     {
         var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name));
         var view = parts.Scene.CreateUiObject("sticker picture", node).AddComponent(new TextureView { Texture = picture, RaycastTarget = false });
@@ -145,7 +145,7 @@ public static class EditorLayers
         return layer;
     }
 
-    static TextLayer TextLayerObject(EditorParts parts)
+    static TextLayer TextLayerObject(EditorBasics parts)
     {
         var scene = parts.Scene;
         var node = parts.Stage.LayerObject("text", LayerKind.Text, "Text");
@@ -161,7 +161,7 @@ public static class EditorLayers
 
     const float StickerSize = 260;
 
-    static Layer Place(EditorParts parts, Layer layer)
+    static Layer Place(EditorBasics parts, Layer layer)
     {
         layer.id = 1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
         var others = parts.Stage.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);

@@ -3,6 +3,7 @@ using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Frame;
 using Backdrop.Layers;
+using Backdrop.Timeline;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
@@ -24,70 +25,82 @@ public static class EditorScreen
 
     public static Screen Create() => new("Editor", Icon.Video, (scene, shell) => Build(scene, shell));
 
-    public static EditorParts Build(Scene scene, AppShell shell)
+    public static EditorParts Build(Scene scene, AppShell shell) => Build(scene, shell, new MediaGallery(scene.Engine)).Parts;
+
+    /// <summary>
+    /// Each builder returns what it made and the next takes it. Two parts ask about one built after them (whether an
+    /// export runs, the foreground's player), so they read it through the nullable local it lands in.
+    /// </summary>
+    public static BuiltEditor Build(Scene scene, AppShell shell, MediaGallery gallery)
     {
         var root = scene.CreateUiObject("editor");
         root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
-        var parts = new EditorParts
-        {
-            Scene = scene, Root = root, Shell = shell,
-            Stage = EditorComposition.Build(scene, pictures, clips), Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine),
-        };
-        EditorComposition.BuildRemover(parts);
-        BuildStage(parts);
+        var basics = new EditorBasics(scene, root, shell, EditorComposition.Build(scene, pictures, clips),
+            EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine), MessageLine.Build(scene, root, BottomHeight + 20));
+        Record? record = null;
+        var matting = EditorComposition.BuildRemover(basics, () => record?.IsExporting ?? false);
+        var view = BuildStage(basics, matting, gallery);
         var actions = TopBar.Build(scene, root, shell);
-        parts.Inspector = EditorPanels.BuildLeft(parts);
-        parts.Frame = EditorPanels.BuildAdjust(parts);
-        parts.Transport = EditorPanels.BuildTransport(parts);
-        EditorOverlays.Build(parts, actions);
-        AddComponents(parts);
+        var inspector = EditorPanels.BuildLeft(basics);
+        var frame = EditorPanels.BuildAdjust(basics);
+        var transport = EditorPanels.BuildTransport(basics);
+        var (info, export) = EditorOverlays.Build(basics, actions);
+        // Over every panel, as the last of the root's children.
+        basics.Messages.SceneObject.SetSiblingIndex(root.Children.Count - 1);
+        var components = AddComponents(basics, matting, view, inspector, frame, transport, info, export, gallery);
+        record = components.Record;
         root.AddComponent(new StageLayout
         {
-            wrapper = parts.VideoWrapper, framePanel = parts.AdjustPanel, left = LeftWidth + Gap, right = Gap, rightWithPanel = RightWidth + Gap,
+            wrapper = view.Wrapper, framePanel = frame.Panel, left = LeftWidth + Gap, right = Gap, rightWithPanel = RightWidth + Gap,
         });
+        var parts = new EditorParts
+        {
+            Basics = basics, Matting = matting, View = view, InfoPanel = info, Inspector = inspector, Frame = frame, Transport = transport,
+            ExportPanel = export, Components = components, KeyControls = EditorKeyPanel.Bind(basics, inspector.KeyPanel),
+        };
         EditorPanels.BindControls(parts);
-        EditorOverlays.Bind(parts);
-        parts.History = EditorHistory.Attach(parts);
-        root.AddComponent(new EditorShortcuts { parts = parts });
-        return parts;
+        var history = EditorHistory.Attach(parts);
+        EditorOverlays.Bind(parts, history);
+        root.AddComponent(new EditorShortcuts { parts = parts, history = history });
+        return new BuiltEditor(parts, history);
     }
 
     /// <summary>The video wrapper fills the space between the side panels; the video panel inside keeps the frame's shape.</summary>
-    static void BuildStage(EditorParts parts)
+    static StageView BuildStage(EditorBasics basics, EditorMatting matting, MediaGallery gallery)
     {
-        var scene = parts.Scene;
-        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
-        wrapper.AddComponent(new SelectionClearer { stack = parts.Stage.Layers });
-        parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
+        var scene = basics.Scene;
+        var wrapper = UiKit.Panel(scene, "video wrapper", basics.Root, Color.Clear).SceneObject;
+        wrapper.AddComponent(new SelectionClearer { stack = basics.Stage.Layers });
+        var placed = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
-        parts.VideoPanelRatio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
+        var ratio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var frame = UiKit.Panel(scene, "frame", panel, Theme.Border);
         UiKit.Place(frame.SceneObject, Vector2.Zero, Vector2.One, -1, -1, -1, -1);
         frame.RaycastTarget = false;
-        var view = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = parts.Stage.VideoCamera });
-        UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
+        var composition = scene.CreateUiObject("composition", panel).AddComponent(new CameraView { Camera = basics.Stage.VideoCamera });
+        UiKit.Place(composition.SceneObject, Vector2.Zero, Vector2.One);
 
-        BuildStageCaption(parts, wrapper);
+        BuildStageCaption(scene, wrapper);
 
-        parts.LoadingPanel = UiKit.Panel(scene, "loading panel", panel, Theme.Veil).SceneObject;
-        UiKit.Place(parts.LoadingPanel, Vector2.Zero, Vector2.One);
-        var loading = UiKit.Label(scene, "loading text", parts.LoadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
+        var loadingPanel = UiKit.Panel(scene, "loading panel", panel, Theme.Veil).SceneObject;
+        UiKit.Place(loadingPanel, Vector2.Zero, Vector2.One);
+        var loading = UiKit.Label(scene, "loading text", loadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
-        parts.LoadingPanel.SetActive(false);
-        ModelPromptView.Build(scene, panel, parts.Remover.loader, () => parts.Remover.IsRemoving, chosen => parts.Media.gallery.PickModel(chosen));
-        EditorLayers.BuildSelection(parts, wrapper);
+        loadingPanel.SetActive(false);
+        ModelPromptView.Build(scene, panel, matting.Remover.loader, () => matting.Remover.IsRemoving, chosen => gallery.PickModel(chosen));
+        return new StageView(placed, ratio, loadingPanel, EditorLayers.BuildSelection(basics, wrapper));
     }
 
     /// <summary>
     /// A caption in the wrapper's corner, placed by pixels; its anchoring component turns that into fractions when
     /// an export stretches the wrapper, so it keeps its place in the corner.
     /// </summary>
-    static void BuildStageCaption(EditorParts parts, SceneObject wrapper)
+    static void BuildStageCaption(Scene scene, SceneObject wrapper)
     {
-        var caption = UiKit.Label(parts.Scene, "stage caption", wrapper, "Press a layer to select it, then drag or size it", Theme.SmallSize, Theme.TextDim);
+        var caption = UiKit.Label(scene, "stage caption", wrapper, "Press a layer to select it, then drag or size it", Theme.SmallSize, Theme.TextDim);
         var rect = caption.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.OffsetMin = new Vector2(0, 0);
@@ -96,50 +109,61 @@ public static class EditorScreen
         caption.SceneObject.AddComponent<AnchorUI>();
     }
 
-    static void AddComponents(EditorParts parts)
+    /// <summary>The recorder's object carries the export and the frame's shape and size; the media and the panels have objects of their own.</summary>
+    static EditorComponents AddComponents(EditorBasics basics, EditorMatting matting, StageView view, InspectorControls inspector, FrameControls frame,
+        TransportControls transport, SceneObject info, ExportPanelControls export, MediaGallery gallery)
     {
-        var scene = parts.Scene;
+        var (scene, shell, stage, tell) = (basics.Scene, basics.Shell, basics.Stage, (Action<string>)basics.Messages.Show);
+        var told = new ExportMessages(tell);
+        VideoClipPlayer? clipPlayer = null;
+        void Pause() => clipPlayer?.stopVideoPlayback();
         var recorder = scene.CreateObject("recorder");
-        parts.Record = recorder.AddComponent(new Record
+        var record = recorder.AddComponent(new Record
         {
-            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.Stage.ForegroundSound, recordingCamera = parts.Stage.VideoCamera, exportProgress = parts.ExportProgress,
-            videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
-            foreground = parts.Stage.ForegroundPlayer, pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(),
-            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show, fileName = () => parts.Shell.Document.Name,
-            exportFolder = () => parts.Shell.Settings.ExportFolder,
+            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = stage.ForegroundSound, recordingCamera = stage.VideoCamera, exportProgress = export.Progress,
+            videoWrapperTransform = view.Wrapper, sharePanel = export.Card,
+            foreground = stage.ForegroundPlayer, pausePlayback = Pause,
+            shareLink = shell.Settings.ShareLink, tellUser = told.Tell, fileName = () => shell.Document.Name,
+            exportFolder = () => shell.Settings.ExportFolder,
             composition = new CompositionSource
             {
-                Camera = parts.Stage.VideoCamera, Canvas = parts.Stage.VideoCanvas, Background = parts.Stage.BackgroundView, Foreground = parts.Stage.ForegroundView,
-                ForegroundLayer = parts.Stage.ForegroundLayer, Layers = parts.Stage.Layers, Chroma = parts.Stage.Chroma, Remover = parts.Remover,
+                Camera = stage.VideoCamera, Canvas = stage.VideoCanvas, Background = stage.BackgroundView, Foreground = stage.ForegroundView,
+                ForegroundLayer = stage.ForegroundLayer, Layers = stage.Layers, Chroma = stage.Chroma, Remover = matting.Remover,
             },
         });
-        parts.Adjuster = recorder.AddComponent(new Adjuster
+        var adjuster = recorder.AddComponent(new Adjuster
         {
-            widthText = parts.WidthText, heightText = parts.HeightText, adjustPanel = parts.AdjustPanel, videoPanelRatio = parts.VideoPanelRatio,
+            widthText = frame.Width, heightText = frame.Height, adjustPanel = frame.Panel, videoPanelRatio = view.PanelRatio,
         });
-        parts.Panels = scene.CreateObject("panels").AddComponent(new PanelsController
+        var panels = scene.CreateObject("panels").AddComponent(new PanelsController
         {
-            sharePanel = parts.SharePanel, infoPanel = parts.InfoPanel, keepLog = parts.Shell.Settings.Log,
+            sharePanel = export.Card, infoPanel = info, keepLog = shell.Settings.Log,
         });
-        parts.Media = scene.CreateObject("media").AddComponent(new MediaController
+        var media = scene.CreateObject("media").AddComponent(new MediaController
         {
-            image = parts.Stage.BackgroundView, backgroundImageAspectRatio = parts.Stage.BackgroundRatio,
-            videoURL = parts.Shell.Document.Current?.Video ?? parts.DefaultVideo,
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Stage.Carousel,
-            showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
-            pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(), loadVideo = () => parts.ClipPlayer.LoadImprotedVideoFrame(),
+            image = stage.BackgroundView, backgroundImageAspectRatio = stage.BackgroundRatio,
+            videoURL = shell.Document.Current?.Video ?? basics.DefaultVideo,
+            gallery = gallery, tellUser = tell, carousel = stage.Carousel,
+            showFinding = finding => inspector.FileFinding.Text = finding, handedBackground = shell.TakeHandedBackground,
+            pausePlayback = Pause, loadVideo = () => clipPlayer?.LoadImprotedVideoFrame(),
         });
-        parts.ClipPlayer = parts.Stage.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
+        clipPlayer = stage.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
-            videoRawImage = parts.Stage.ForegroundView, ratioFitter = parts.Stage.ForegroundRatio, mediaController = parts.Media, lengthKnown = parts.Record.SetVideoLength,
-            playButtonImage = parts.PlayButtonImage, playSprite = parts.PlaySprite, pauseSprite = parts.PauseSprite, loadingPanel = parts.LoadingPanel,
-            tellUser = parts.Messages.Show,
+            videoRawImage = stage.ForegroundView, ratioFitter = stage.ForegroundRatio, mediaController = media, lengthKnown = record.SetVideoLength,
+            playButtonImage = transport.PlayImage, playSprite = transport.PlaySprite, pauseSprite = transport.PauseSprite, loadingPanel = view.LoadingPanel,
+            tellUser = told.Tell,
         });
-        parts.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = parts.ClipPlayer, label = parts.VideoCaption });
-        parts.Media.SceneObject.AddComponent(new MediaDrop
+        inspector.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = clipPlayer, label = inspector.VideoCaption });
+        media.SceneObject.AddComponent(new MediaDrop
         {
-            mediaController = parts.Media, videoClipPlayer = parts.ClipPlayer, tellUser = parts.Messages.Show,
-            refused = () => parts.Record.IsExporting || parts.Shell.ModalOpen,
+            mediaController = media, videoClipPlayer = clipPlayer, tellUser = tell,
+            refused = () => record.IsExporting || shell.ModalOpen,
         });
+        var times = transport.Timeline;
+        var timeline = transport.Play.SceneObject.Parent!.AddComponent(new PlaybackTimeline
+        {
+            clipPlayer = clipPlayer, scrubber = times.Scrubber, current = times.Current, length = times.Length, loop = transport.Loop, trimTimes = times.TrimTimes,
+        });
+        return new EditorComponents(record, adjuster, panels, media, clipPlayer, timeline, told);
     }
 }

@@ -1,3 +1,4 @@
+using Backdrop.History;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -10,7 +11,8 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class EditorShortcuts : Component
 {
-    public EditorParts parts = null!;
+    public required EditorParts parts { get; init; }
+    public required UndoHistory history { get; init; }
 
     (Key Key, Modifiers With, Action Act)[] _shortcuts = [];
     UiEventSystem? _events;
@@ -36,9 +38,9 @@ public sealed class EditorShortcuts : Component
             (Key.Period, Modifiers.Any, () => parts.Timeline.StepFrames(1)),
             (Key.Delete, Modifiers.Any, parts.Selection.RemoveSelected),
             (Key.Backspace, Modifiers.Any, parts.Selection.RemoveSelected),
-            (Key.Z, Modifiers.Control, parts.History.Undo),
-            (Key.Z, Modifiers.Control | Modifiers.Shift, parts.History.Redo),
-            (Key.Y, Modifiers.Control, parts.History.Redo),
+            (Key.Z, Modifiers.Control, history.Undo),
+            (Key.Z, Modifiers.Control | Modifiers.Shift, history.Redo),
+            (Key.Y, Modifiers.Control, history.Redo),
             (Key.S, Modifiers.Control, () => parts.Shell.Projects.Save()),
             (Key.S, Modifiers.Control | Modifiers.Shift, () => parts.Shell.Projects.SaveAs()),
         ];
@@ -76,7 +78,7 @@ public sealed class EditorShortcuts : Component
 
     void ToggleAdjustPanel()
     {
-        if (parts.AdjustPanel.ActiveSelf) parts.Adjuster.CloseAdjustPanel();
+        if (parts.Frame.Panel.ActiveSelf) parts.Adjuster.CloseAdjustPanel();
         else parts.Adjuster.OpenAdjustPanel();
     }
 }

@@ -35,10 +35,10 @@ public sealed class KeyControls : Component
     public IReadOnlyList<KeyAmountRow> amounts = [];
 
     /// <summary>Told just before a new foreground's estimate sets the key, so what the user changed meanwhile is kept as its own step.</summary>
-    public Action? estimating;
+    public event Action? Estimating;
 
     /// <summary>Told when a new foreground's estimate has set the key, which is part of loading it rather than a change of its own.</summary>
-    public Action? estimated;
+    public event Action? Estimated;
 
     string? _estimatedFor;
     string? _waitingFor;
@@ -202,9 +202,9 @@ public sealed class KeyControls : Component
         _auto = found?.Color;
         Log.Info("Key colour estimate: " + (found?.ToString() ?? "none"));
         if (_colorChosen) return;
-        estimating?.Invoke();
+        Estimating?.Invoke();
         ApplyEstimate(found);
-        estimated?.Invoke();
+        Estimated?.Invoke();
     }
 
     /// <summary>

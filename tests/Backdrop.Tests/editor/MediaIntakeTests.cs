@@ -33,7 +33,7 @@ public class MediaIntakeTests : IDisposable
 
         Assert.Equal((width, height), (parts.Stage.BackgroundView.Texture!.Width, parts.Stage.BackgroundView.Texture.Height));
         Assert.Equal(ratio, parts.Stage.BackgroundRatio.AspectRatio);
-        Assert.Equal("Your picture", parts.BackgroundCaption.Text);
+        Assert.Equal("Your picture", parts.Inspector.BackgroundCaption.Text);
         Assert.Contains("Image path: " + picture, _editor.Lines);
         Assert.Contains("Permission result: Granted", _editor.Lines);
     }

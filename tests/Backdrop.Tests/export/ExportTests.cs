@@ -42,7 +42,7 @@ public class ExportTests(WindowFixture window)
         ColorAssert.Near(new Color(0, 0, 1), Probe.At(middle, 0.1f, 0.5f));
         Assert.Contains(editor.Editor.Lines, line => line == "Saved recording to: " + written);
         Assert.Contains(editor.Editor.Lines, line => line == "Shared recording path: " + written);
-        Assert.False(editor.Editor.Parts.SharePanel.ActiveSelf);
+        Assert.False(editor.Editor.Parts.ExportPanel.Card.ActiveSelf);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class ExportTests(WindowFixture window)
         Assert.Null(written);
         Assert.StartsWith("Export failed: ", parts.Messages.label.Text);
         Assert.True(parts.Messages.SceneObject.ActiveSelf);
-        Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+        Assert.False(parts.ExportPanel.Card.ActiveSelf || parts.ExportPanel.Card.Parent!.ActiveSelf);
         Assert.False(parts.Record.IsExporting);
         Assert.DoesNotContain(editor.Editor.Lines, line => line.StartsWith("Saved recording to: "));
     }
@@ -93,7 +93,7 @@ public class ExportTests(WindowFixture window)
             Assert.Empty(Directory.EnumerateFiles(e.Root, "*cancelled.mp4*"));
             Assert.Empty(Directory.EnumerateFiles(e.Root, ".backdrop-*"));
             Assert.Equal(insets, (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax));
-            Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+            Assert.False(parts.ExportPanel.Card.ActiveSelf || parts.ExportPanel.Card.Parent!.ActiveSelf);
             Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");
             Assert.True(parts.Transport.Export.Interactable);
             Assert.Null(e.Engine.Clock.FixedStep);

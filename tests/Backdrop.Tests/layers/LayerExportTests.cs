@@ -24,9 +24,9 @@ public class LayerExportTests(WindowFixture window)
             parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke();
             e.Step(2);
             var space = parts.Stage.FrameSpace;
-            var red = EditorLayers.AddSticker(parts, parts.Stickers[0]);
+            var red = EditorLayers.AddSticker(parts.Basics, parts.Stickers[0]);
             red.Place(LayerGeometry.Around(space.Frame * new Vector2(0.22f, 0.78f), new Vector2(150, 150)));
-            var white = EditorLayers.AddSticker(parts, parts.Stickers[1]);
+            var white = EditorLayers.AddSticker(parts.Basics, parts.Stickers[1]);
             white.Place(LayerGeometry.Around(space.Frame * new Vector2(0.8f, 0.2f), new Vector2(300, 150)));
             e.Step();
             var gone = white.Rect;

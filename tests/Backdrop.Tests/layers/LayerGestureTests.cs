@@ -25,7 +25,7 @@ public class LayerGestureTests : IDisposable
 
     Layer AddSticker()
     {
-        var layer = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var layer = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         _editor.Step();
         return layer;
     }

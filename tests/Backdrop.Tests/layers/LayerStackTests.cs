@@ -43,8 +43,8 @@ public class LayerStackTests : IDisposable
         Assert.Equal(["Video"], Stack.Layers.Select(layer => layer.title));
         Assert.Null(Parts.Root.Scene.Find("star sticker"));
 
-        Parts.LayerControls.Stickers[0].OnClick.Invoke();
-        Parts.LayerControls.AddText.OnClick.Invoke();
+        Parts.Inspector.Layers.Stickers[0].OnClick.Invoke();
+        Parts.Inspector.Layers.AddText.OnClick.Invoke();
         _editor.Step();
 
         Assert.Equal(["Video", "Red", "Your text"], DrawnOrder());
@@ -55,8 +55,8 @@ public class LayerStackTests : IDisposable
     [Fact]
     public void Delete_and_the_cross_take_a_layer_off_the_video_stays_and_a_sticker_can_be_added_again()
     {
-        var first = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
-        var second = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        var first = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
+        var second = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
         _editor.Step();
 
         Key(Platform.Input.Key.Delete);
@@ -74,7 +74,7 @@ public class LayerStackTests : IDisposable
         Assert.Equal([Parts.Stage.ForegroundLayer], Stack.Layers);
         Assert.False(Parts.Selection.remove.SceneObject.ActiveSelf, "the video offers no cross");
 
-        var again = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var again = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         _editor.Step();
         Assert.Equal(["Video", "Red"], DrawnOrder());
         Assert.True(again.SceneObject.ActiveSelf);
@@ -83,8 +83,8 @@ public class LayerStackTests : IDisposable
     [Fact]
     public void The_list_hides_a_layer_and_moves_it_up_and_down_the_drawing_order()
     {
-        EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
-        var white = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
+        var white = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
         Assert.Equal(["Video", "Red", "White"], DrawnOrder());
 
         RowButton("White", "down").OnClick.Invoke();
@@ -105,7 +105,7 @@ public class LayerStackTests : IDisposable
     [Fact]
     public void The_text_controls_edit_the_selected_words_their_size_colour_and_pill()
     {
-        Parts.LayerControls.AddText.OnClick.Invoke();
+        Parts.Inspector.Layers.AddText.OnClick.Invoke();
         _editor.Step();
         var text = Stack.Selected!.GetComponent<TextLayer>()!;
         var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
@@ -134,10 +134,10 @@ public class LayerStackTests : IDisposable
     [MemberData(nameof(Selections))]
     public void A_text_selected_again_later_brings_back_its_controls_with_its_own_words_and_they_edit_it(string where)
     {
-        var first = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        var first = EditorLayers.AddText(Parts.Basics).GetComponent<TextLayer>()!;
         var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
         panel.field.Text = "Hello";
-        var second = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        var second = EditorLayers.AddText(Parts.Basics).GetComponent<TextLayer>()!;
         panel.field.Text = "World";
         Stack.Select(Parts.Stage.ForegroundLayer);
         _editor.Step();

@@ -47,7 +47,7 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             Assert.Equal(BackdropMode.RemoveBackground, e.Parts.Backdrop.Mode);
 
             e.Parts.Remover.loader.UseFile(tiny);
-            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = 0;
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Softness).Value = 0;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
             e.Step();
             Assert.False(e.Parts.Root.Find("model prompt")!.ActiveSelf);
@@ -76,9 +76,9 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             e.LoadForeground(MediaFixtures.SilentClip(_dir, "grey.mp4", "0x999999", 64, 36));
             e.Parts.Remover.loader.UseFile(tiny);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
-            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = softness;
-            e.Parts.KeyPanel.Amount(KeyOption.Shrink).Value = shrink;
-            e.Parts.KeyPanel.ShowMatte.IsOn = true;
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Softness).Value = softness;
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Shrink).Value = shrink;
+            e.Parts.Inspector.KeyPanel.ShowMatte.IsOn = true;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
         });
         ColorAssert.Near(new Color(grey, grey, grey), editor.CompositionPixel(editor.ReadScreen(), 0.5f, 0.5f), 0.02f);

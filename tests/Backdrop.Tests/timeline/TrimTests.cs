@@ -38,7 +38,7 @@ public sealed class TrimTests : NumberedClipEditor
         _editor.PressKey(Key.I);
         Assert.Equal(new Trim(50 / 30.0, null), Parts.ClipPlayer.trim);
         _editor.Step(2);
-        Parts.History.Undo();
+        History.Undo();
         _editor.Step(2);
         Assert.Equal(new Trim(12 / 30.0, 41 / 30.0), Parts.ClipPlayer.trim);
     }

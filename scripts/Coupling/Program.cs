@@ -4,8 +4,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 // Counts, in the app's source, the public fields a caller can write and the places one folder reads or writes
 // another folder's such fields, from the compiler's own binding so that same-named members never blur the count.
-// Usage: dotnet run --project bench/Coupling -- [repository root]
-var root = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
+// Usage, after a build: dotnet run --project scripts/Coupling -- [repository root] [--names]
+var root = Path.GetFullPath(args.FirstOrDefault(arg => !arg.StartsWith("--")) ?? ".");
 var app = Path.Combine(root, "src", "Backdrop");
 var built = Path.Combine(app, "bin", "Debug", "net10.0");
 var framework = Path.GetDirectoryName(typeof(object).Assembly.Location)!;

@@ -1,0 +1,11 @@
+using Backdrop.Layers;
+using Backdrop.Platform.Runtime;
+using Backdrop.Platform.UI;
+
+namespace Backdrop.App;
+
+/// <summary>
+/// The composition as the editor shows it: the wrapper between the side panels, the video panel keeping the frame's
+/// shape inside it, the loading veil over the panel, and the selection drawn over the layers.
+/// </summary>
+public sealed record StageView(RectTransform Wrapper, RatioKeeper PanelRatio, SceneObject LoadingPanel, SelectionFrame Selection);
