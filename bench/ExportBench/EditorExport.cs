@@ -32,7 +32,7 @@ sealed class EditorExport(EditorLaunch editor)
         Press(Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("16:9")]);
         Press(Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(sizeName)]);
         editor.Pacer.Frame();
-        Parts.Record.outputPath = output;
+        Parts.Record.NameOutput(output);
         string? written = null;
         var finished = false;
         void Finish(string? path) => (written, finished) = (path, true);

@@ -7,7 +7,6 @@ namespace Backdrop.App;
 /// <summary>The editor as an export driven from the command line sees it: read-only looks, and its own Export and Cancel buttons.</summary>
 public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
 {
-    public Record Record => parts.Record;
     public bool ForegroundSettled => !parts.LoadingPanel.ActiveSelf && (parts.Stage.ForegroundPlayer.IsPrepared || parts.Stage.ForegroundPlayer.Error is not null);
     public bool ForegroundReady => parts.Stage.ForegroundPlayer.IsPrepared;
     public string ForegroundUrl => parts.ClipPlayer.URL;
@@ -27,8 +26,24 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public bool ModelGivenUp => parts.Remover.loader.State == MattingModelState.Missing;
     public string ModelProblem => parts.Remover.loader.Sentence;
 
+    public void NameOutput(string? path)
+    {
+        if (path is null) parts.Record.UseDefaultOutput();
+        else parts.Record.NameOutput(path);
+    }
+
     public void PressExport() => parts.Transport.Export.OnClick.Invoke();
     public void PressCancel() => parts.ExportPanel.Cancel.OnClick.Invoke();
+    public bool Exporting => parts.Record.IsExporting;
+    public bool RecorderGone => !parts.Record.IsActiveAndEnabled;
+    public float SecondsToRecord => parts.Record.videoLength;
+    public IRecordingProgress Progress => parts.Record;
+
+    public event Action<string?> ExportFinished
+    {
+        add => parts.Record.ExportFinished += value;
+        remove => parts.Record.ExportFinished -= value;
+    }
 
     public void Listen(Action<string> told) => parts.Components.ExportMessages.Heard += told;
 }

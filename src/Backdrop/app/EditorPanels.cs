@@ -239,7 +239,7 @@ static class EditorPanels
         export.OnClick.AddListener(() =>
         {
             // With nothing to export, or a file already named, there is nothing to ask: the export refuses or starts.
-            if (parts.Record.outputPath is not null || parts.Record.IsExporting || !(parts.Record.videoLength > 0))
+            if (parts.Record.OutputPath is not null || parts.Record.IsExporting || !(parts.Record.videoLength > 0))
             {
                 Start();
                 return;
@@ -247,9 +247,9 @@ static class EditorPanels
             parts.Media.gallery.PickSaveLocation(path =>
             {
                 if (path is null || parts.Record.IsExporting) return;
-                parts.Record.outputPath = path;
+                parts.Record.NameOutput(path);
                 Start();
-                parts.Record.outputPath = null;
+                parts.Record.NameOutput(null);
             }, "Export the video", ExportFolder(parts), parts.Shell.Document.Name + ".mp4");
         });
         export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });

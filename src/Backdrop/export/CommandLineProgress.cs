@@ -13,7 +13,7 @@ public sealed class CommandLineProgress : Component
     const int BarWidth = 24;
     static readonly TimeSpan RedrawInterval = TimeSpan.FromMilliseconds(100);
 
-    public Record record = null!;
+    public required IRecordingProgress recording { get; init; }
     public TextWriter output = Console.Error;
     public bool isTerminal = !Console.IsErrorRedirected;
     public TimeProvider wallClock = TimeProvider.System;
@@ -26,17 +26,17 @@ public sealed class CommandLineProgress : Component
 
     protected override void Update()
     {
-        if (!record.recordingStarted)
+        if (!recording.Started)
         {
             if (_progress is not null) End();
             return;
         }
         if (_progress is null)
         {
-            _progress = new ExportProgress(record.FramesToRecord, Record.FrameRate);
+            _progress = new ExportProgress(recording.FramesToRecord, Record.FrameRate);
             (_started, _lastDrawn, _tenthsWritten) = (wallClock.GetTimestamp(), 0, 0);
         }
-        _progress.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
+        _progress.Update(recording.FramesRecorded, wallClock.GetElapsedTime(_started));
         if (isTerminal) Redraw(false);
         else WriteTenths();
     }
@@ -49,7 +49,7 @@ public sealed class CommandLineProgress : Component
     /// <summary>The last state stays on screen, and the cursor moves to a line of its own for what follows.</summary>
     void End()
     {
-        _progress!.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
+        _progress!.Update(recording.FramesRecorded, wallClock.GetElapsedTime(_started));
         if (isTerminal)
         {
             Redraw(true);

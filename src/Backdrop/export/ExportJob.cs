@@ -33,7 +33,7 @@ public sealed class ExportJob : Component
 
     /// <summary>What the editor told the user about an export that still wrote its file (a foreground cut short).</summary>
     public string? Warning { get; private set; }
-    public int ExitCode { get; private set; } = CommandLineExport.Failed;
+    public int ExitCode { get; private set; } = ExitCodes.Failed;
     public bool IsDone => WrittenPath is not null || Failure is not null;
 
     /// <summary>The file this job's recording wrote and when, even when the job failed after it; nobody else's file.</summary>
@@ -52,9 +52,9 @@ public sealed class ExportJob : Component
     {
         var host = scene.CreateObject("command-line export");
         var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, model = model, interrupt = interrupt });
-        host.AddComponent(new CommandLineProgress { record = editor.Record });
+        host.AddComponent(new CommandLineProgress { recording = editor.Progress });
         editor.Listen(message => job._told = message);
-        editor.Record.ExportFinished += path => job.Finished(path);
+        editor.ExportFinished += path => job.Finished(path);
         return job;
     }
 
@@ -98,17 +98,16 @@ public sealed class ExportJob : Component
             yield break;
         }
         // The job names the file itself, so the editor's Export does not ask where to save it.
-        if (output is { } path) editor.Record.outputPath = path;
-        else editor.Record.UseDefaultOutput();
+        editor.NameOutput(output);
 
         _told = null;
         editor.PressExport();
-        if (!editor.Record.IsExporting)
+        if (!editor.Exporting)
         {
             Fail(_told ?? "The export did not start.");
             yield break;
         }
-        yield return Within(editor.Record.videoLength + FinishLimit, () => _finished || !editor.Record.IsActiveAndEnabled);
+        yield return Within(editor.SecondsToRecord + FinishLimit, () => _finished || editor.RecorderGone);
         if (Interrupted()) yield break;
         if (_finishedPath is not { } written)
         {
@@ -119,7 +118,7 @@ public sealed class ExportJob : Component
         if (Interrupted()) yield break;
         Warning = _told;
         WrittenPath = written;
-        ExitCode = CommandLineExport.Succeeded;
+        ExitCode = ExitCodes.Succeeded;
     }
 
     /// <summary>
@@ -141,7 +140,7 @@ public sealed class ExportJob : Component
         var count = editor.BuiltInBackgrounds;
         if (composition.Background > 0 && composition.Background >= count)
             return Fail($"There is no background {composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
-                CommandLineExport.BadArguments);
+                ExitCodes.BadArguments);
         return true;
     }
 
@@ -178,7 +177,7 @@ public sealed class ExportJob : Component
         return true;
     }
 
-    bool Fail(string message, int exitCode = CommandLineExport.Failed)
+    bool Fail(string message, int exitCode = ExitCodes.Failed)
     {
         Failure = message;
         ExitCode = exitCode;

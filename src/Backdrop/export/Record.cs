@@ -15,7 +15,7 @@ namespace Backdrop.Export;
 /// The length is measured on the clock it is given: on a stepped clock the recording holds every frame once,
 /// and takes as long as the machine needs to make them rather than the video's own length.
 /// </summary>
-public sealed class Record : Component
+public sealed class Record : Component, IRecordingProgress
 {
     public const float FrameRate = 30;
     const int KeyFrameInterval = 2;
@@ -63,12 +63,12 @@ public sealed class Record : Component
     public string shareLink = "";
 
     /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
-    public string? outputPath;
+    public string? OutputPath { get; private set; }
 
     /// <summary>The name a file chosen for the user takes: the project's.</summary>
     public Func<string>? fileName;
 
-    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="outputPath"/> wins.</summary>
+    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="OutputPath"/> wins.</summary>
     public Func<string> exportFolder = () => "";
 
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
@@ -84,6 +84,8 @@ public sealed class Record : Component
     public int FramesRecorded => recorder?.CommittedFrames ?? 0;
 
     public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
+
+    bool IRecordingProgress.Started => recordingStarted;
 
     RoutineHandle? _routine;
     RecordingSession? _session;
@@ -114,7 +116,10 @@ public sealed class Record : Component
     /// Chooses a fresh file for the user in the settings' export folder (by default Videos/Backdrop), named after the
     /// project, telling them when only the temp folder would take it.
     /// </summary>
-    public void UseDefaultOutput() => outputPath = DefaultOutput();
+    public void UseDefaultOutput() => OutputPath = DefaultOutput();
+
+    /// <summary>Names the file the next export writes; null leaves the choice to the export.</summary>
+    public void NameOutput(string? path) => OutputPath = path;
 
     string DefaultOutput()
     {
@@ -178,7 +183,7 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         _finishing = null;
         _session?.Dispose();
-        var path = outputPath ?? DefaultOutput();
+        var path = OutputPath ?? DefaultOutput();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
             ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
         {

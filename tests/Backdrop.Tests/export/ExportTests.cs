@@ -22,7 +22,7 @@ public class ExportTests(WindowFixture window)
         {
             e.WaitUntilVideoReady();
             Press(e, "size 720p");
-            e.Parts.Record.outputPath = Path.Combine(e.Root, "out.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "out.mp4"));
             return RunExport(e, () =>
             {
                 Press(e, "export");
@@ -56,7 +56,7 @@ public class ExportTests(WindowFixture window)
             Press(e, "size 720p");
             var notAFolder = Path.Combine(e.Root, "plain file");
             File.WriteAllText(notAFolder, "");
-            e.Parts.Record.outputPath = Path.Combine(notAFolder, "out.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(notAFolder, "out.mp4"));
             written = RunExport(e);
         });
 
@@ -80,7 +80,7 @@ public class ExportTests(WindowFixture window)
             var parts = e.Parts;
             var insets = (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax);
             var onScreen = parts.VideoWrapper.WorldRect;
-            parts.Record.outputPath = Path.Combine(e.Root, "cancelled.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "cancelled.mp4"));
             e.PressInFrame("export");
             e.Step(10);
             Assert.True(parts.Record.recordingStarted && parts.Record.FramesRecorded > 0, "the recording is under way");
@@ -101,7 +101,7 @@ public class ExportTests(WindowFixture window)
             Assert.Equal((false, 0.0), (parts.Stage.ForegroundPlayer.IsPlaying, parts.Stage.ForegroundPlayer.Time));
             Assert.Contains("Export cancelled", e.Lines);
 
-            parts.Record.outputPath = Path.Combine(e.Root, "next.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "next.mp4"));
             return e.RunExport();
         });
 

@@ -31,7 +31,7 @@ public class LayerExportTests(WindowFixture window)
             e.Step();
             var gone = white.Rect;
             parts.Stage.Layers.Remove(white);
-            parts.Record.outputPath = Path.Combine(e.Root, "layers.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "layers.mp4"));
             return (RunExport(e), red.Rect, gone, space.Frame);
         });
 
