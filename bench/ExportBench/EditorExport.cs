@@ -19,7 +19,7 @@ sealed class EditorExport(EditorLaunch editor)
 
     public void LoadForeground(string path)
     {
-        Parts.Media.videoURL = path;
+        Parts.Media.ChooseVideo(path);
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         editor.RunUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
             && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);

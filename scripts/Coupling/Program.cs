@@ -17,7 +17,7 @@ var compilation = CSharpCompilation.Create("app", trees.Append(CSharpSyntaxTree.
     references, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
 
 string Folder(string path) => Path.GetRelativePath(app, path).Split('/')[0];
-bool Mutable(IFieldSymbol f) => !f.IsConst && !f.IsReadOnly && !f.IsStatic && f.DeclaredAccessibility == Accessibility.Public
+bool Mutable(IFieldSymbol f) => !f.ContainingType.IsTupleType && !f.IsConst && !f.IsReadOnly && !f.IsStatic && f.DeclaredAccessibility == Accessibility.Public
     && f.ContainingType.DeclaredAccessibility == Accessibility.Public && f.Locations.Any(l => l.IsInSource);
 
 var fields = new HashSet<IFieldSymbol>(SymbolEqualityComparer.Default);
@@ -25,6 +25,8 @@ var lowerCamel = 0;
 var accesses = new Dictionary<string, int>();
 var publicMembers = 0;
 var lowerMembers = new List<string>();
+var listed = new List<string>();
+var propertyWrites = 0;
 foreach (var tree in trees)
 {
     var model = compilation.GetSemanticModel(tree);
@@ -41,17 +43,38 @@ foreach (var tree in trees)
         }
     foreach (var name in tree.GetRoot().DescendantNodes().OfType<IdentifierNameSyntax>())
     {
+        if (model.GetSymbolInfo(name).Symbol is IPropertySymbol { SetMethod: { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } } property
+            && property.Locations.FirstOrDefault(l => l.IsInSource) is { } declared && Folder(declared.SourceTree!.FilePath) != folder && Kind(name) == "write")
+        {
+            propertyWrites++;
+            if (args.Contains("--accesses")) listed.Add($"{property.ContainingType.Name}.{property.Name} property-write {Path.GetRelativePath(app, tree.FilePath)}:{name.GetLocation().GetLineSpan().StartLinePosition.Line + 1}");
+        }
         if (model.GetSymbolInfo(name).Symbol is not IFieldSymbol field || !Mutable(field)) continue;
         var owner = Folder(field.Locations.First(l => l.IsInSource).SourceTree!.FilePath);
         if (owner == folder) continue;
         accesses[folder] = accesses.GetValueOrDefault(folder) + 1;
+        if (args.Contains("--accesses")) listed.Add($"{field.ContainingType.Name}.{field.Name} {Kind(name)} {Path.GetRelativePath(app, tree.FilePath)}:{name.GetLocation().GetLineSpan().StartLinePosition.Line + 1} {Declared(field)}");
     }
 }
 var byFolder = fields.GroupBy(f => Folder(f.Locations.First(l => l.IsInSource).SourceTree!.FilePath)).OrderByDescending(g => g.Count());
 Console.WriteLine($"public mutable fields: {fields.Count} ({lowerCamel} lower-camel)  by folder: {string.Join(", ", byFolder.Select(g => $"{g.Key} {g.Count()}"))}");
 Console.WriteLine($"cross-folder accesses to them: {accesses.Values.Sum()}  by accessing folder: {string.Join(", ", accesses.OrderByDescending(a => a.Value).Select(a => $"{a.Key} {a.Value}"))}");
+Console.WriteLine($"cross-folder writes to settable properties (not as the object is made): {propertyWrites}");
 Console.WriteLine($"public members: {publicMembers}, lower-camel: {lowerMembers.Count}");
+foreach (var line in listed.Order()) Console.WriteLine($"  {line}");
 if (args.Contains("--names")) foreach (var name in lowerMembers.Order()) Console.WriteLine($"  {name}");
+
+static string Declared(IFieldSymbol field) =>
+    field.Locations.First(l => l.IsInSource).GetLineSpan() is var span ? $"{span.Path}:{span.StartLinePosition.Line + 1}" : "";
+
+// An object initializer's member sets it once, as the component is made; any other assignment changes it later.
+static string Kind(IdentifierNameSyntax name) => name.Parent switch
+{
+    AssignmentExpressionSyntax assignment when assignment.Left == name && assignment.Parent is InitializerExpressionSyntax => "init",
+    AssignmentExpressionSyntax assignment when assignment.Left == name => "write",
+    MemberAccessExpressionSyntax { Parent: AssignmentExpressionSyntax assignment } access when assignment.Left == access && access.Name == name => "write",
+    _ => "read",
+};
 
 static bool IsManaged(string path)
 {

@@ -91,7 +91,7 @@ sealed class EditorHarness : IDisposable
     public void LoadForeground(string path)
     {
         WaitUntilVideoReady();
-        Parts.Media.videoURL = path;
+        Parts.Media.ChooseVideo(path);
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         StepUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
             && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);

@@ -75,14 +75,15 @@ static class EditorComposition
         var sound = playerObject.AddComponent<AudioSource>();
         var player = playerObject.AddComponent(new VideoPlayer { TargetAudioSource = sound });
 
-        var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video");
+        // The layer is made before the view inside it, so its shape is read through the local the view's ratio lands in.
+        RatioKeeper? shape = null;
+        var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video", videoAspect: () => shape?.AspectRatio ?? 16 / 9f);
         var layer = holder.GetComponent<Layer>()!;
         var view = scene.CreateUiObject("foreground view", holder);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
         var picture = view.AddComponent<TextureView>();
         picture.RaycastTarget = false;
-        var ratio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
-        layer.videoAspect = () => ratio.AspectRatio;
+        var ratio = shape = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var keyer = new Keyer(scene.Engine.Shaders);
         // The sample video is shot on green, so the editor opens with keying on.
         picture.Material = keyer.Material;
@@ -112,10 +113,14 @@ static class EditorComposition
     }
 
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
-    internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title)
+    internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title,
+        Vector2? naturalSize = null, Func<float>? videoAspect = null)
     {
         var hit = UiKit.Panel(canvas.Scene, name, canvas, Color.Clear);
-        var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = space });
+        var layer = hit.SceneObject.AddComponent(new Layer
+        {
+            title = title, kind = kind, space = space, naturalSize = naturalSize ?? Layer.DefaultNaturalSize, videoAspect = videoAspect,
+        });
         hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
         return hit.SceneObject;
     }

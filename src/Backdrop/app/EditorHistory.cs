@@ -62,7 +62,7 @@ public static class EditorHistory
         RestoreBackground(parts, state);
         if (FramePresets.IndexOfShape(state.Shape) is var shape and >= 0 && shapes.lastSelectedIndex != shape) shapes.SetAspectRatio(shape);
         if (FramePresets.IndexOfSize(state.Size) is var size and >= 0 && sizes.lastSelectedIndex != size) sizes.SetAspectRatio(size);
-        parts.Record.quality = state.Quality;
+        parts.Record.UseQuality(state.Quality);
         RestoreLayers(parts, state.Layers);
     }
 
@@ -71,7 +71,7 @@ public static class EditorHistory
         var video = state.Video ?? parts.DefaultVideo;
         if (parts.ClipPlayer.URL != video)
         {
-            parts.Media.videoURL = video;
+            parts.Media.ChooseVideo(video);
             parts.ClipPlayer.LoadImprotedVideoFrame();
         }
         parts.ClipPlayer.SetTrim(state.Trim);
@@ -103,14 +103,9 @@ public static class EditorHistory
         {
             if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts.Basics, entry) is { } recreated) made[entry.Id] = layer = recreated;
             if (layer is null) continue;
-            layer.placement = entry.Placement;
-            layer.home = entry.Home;
-            layer.fit = entry.Fit;
+            layer.PutBack(entry.Placement, entry.Home, entry.Fit);
             if (entry.Text is { } words && layer.GetComponent<TextLayer>() is { } text)
-            {
-                (text.text, text.fontSize, text.color, text.showPill) = (words.Words, words.Size, words.Color, words.Pill);
-                text.Refresh();
-            }
+                text.Restyle(words.Words, words.Size, words.Color, words.Pill);
             shown.Add((layer, entry.Visible));
         }
         parts.Stage.Layers.Restore(shown);

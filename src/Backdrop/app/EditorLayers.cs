@@ -130,19 +130,17 @@ public static class EditorLayers
             LayerKind.Text => TextLayerObject(parts).layer,
             _ => null,
         };
-        if (layer is not null) layer.id = entry.Id;
+        layer?.SetId(entry.Id);
         return layer;
     }
 
     static Layer StickerLayer(EditorBasics parts, Texture picture)
     {
-        var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name));
+        var longer = MathF.Max(picture.Width, picture.Height);
+        var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name), new Vector2(picture.Width, picture.Height) * (StickerSize / longer));
         var view = parts.Scene.CreateUiObject("sticker picture", node).AddComponent(new TextureView { Texture = picture, RaycastTarget = false });
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
-        var layer = node.GetComponent<Layer>()!;
-        var longer = MathF.Max(picture.Width, picture.Height);
-        layer.naturalSize = new Vector2(picture.Width, picture.Height) * (StickerSize / longer);
-        return layer;
+        return node.GetComponent<Layer>()!;
     }
 
     static TextLayer TextLayerObject(EditorBasics parts)
@@ -163,11 +161,11 @@ public static class EditorLayers
 
     static Layer Place(EditorBasics parts, Layer layer)
     {
-        layer.id = 1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
+        layer.SetId(1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id));
         var others = parts.Stage.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
         var step = others % 5 * 0.05f;
-        layer.home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
-        layer.placement = layer.home;
+        var home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
+        layer.PutBack(home, home, layer.fit);
         parts.Stage.Layers.Add(layer);
         layer.Apply();
         return layer;

@@ -215,7 +215,7 @@ static class EditorPanels
         for (var i = 0; i < frame.Qualities.Count; i++)
         {
             var quality = (ExportQuality)i;
-            frame.Qualities[i].OnClick.AddListener(() => parts.Record.quality = quality);
+            frame.Qualities[i].OnClick.AddListener(() => parts.Record.UseQuality(quality));
         }
         parts.Root.AddComponent(new ChoiceHighlight { buttons = frame.Qualities.ToArray(), chosen = () => (int)parts.Record.quality });
         frame.QualityNote.SceneObject.AddComponent(new QualityNote { label = frame.QualityNote, record = parts.Record });

@@ -5,7 +5,7 @@ namespace Backdrop.Document;
 /// <summary>Ticks the app's autosave from whatever screen is on show; the shell adds one to every screen.</summary>
 public sealed class AutosaveTimer : Component
 {
-    public Autosave autosave = null!;
+    public required Autosave autosave { get; init; }
 
     protected override void Update()
     {

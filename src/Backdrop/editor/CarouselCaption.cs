@@ -7,9 +7,9 @@ namespace Backdrop.Editor;
 /// <summary>Names what the background view shows: the carousel's position, or a picture the user picked.</summary>
 public sealed class CarouselCaption : Component
 {
-    public ImagesList carousel = null!;
-    public TextureView view = null!;
-    public TextLabel label = null!;
+    public required ImagesList carousel { get; init; }
+    public required TextureView view { get; init; }
+    public required TextLabel label { get; init; }
 
     Texture? _named;
 

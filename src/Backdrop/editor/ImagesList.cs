@@ -12,14 +12,14 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class ImagesList : Component
 {
-    public Texture[] backgroundTextures = [];
-    public BuiltInClip[] videoClips = [];
-    public VideoPlayer videoPlayer = null!;
+    public Texture[] backgroundTextures { get; init; } = [];
+    public BuiltInClip[] videoClips { get; init; } = [];
+    public required VideoPlayer videoPlayer { get; init; }
     public TextureView rawImage = null!;
     public RatioKeeper aspectRatioFitter = null!;
     public RenderTarget[] renderTextures = [];
-    public int index;
-    public int texturesCount;
+    public int index { get; private set; }
+    public int texturesCount { get; private set; }
 
     /// <summary>The picture the user picked last: one more position after the built-in ones, so stepping away and back finds it.</summary>
     public Texture? ownPicture;

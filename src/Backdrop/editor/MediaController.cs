@@ -13,28 +13,29 @@ namespace Backdrop.Editor;
 [ExecutionOrder(10)]
 public sealed class MediaController : Component
 {
-    public TextureView image = null!;
-    public RatioKeeper backgroundImageAspectRatio = null!;
+    public required TextureView image { get; init; }
+    public required RatioKeeper backgroundImageAspectRatio { get; init; }
 
     /// <summary>Pauses the foreground while the user picks another, and loads <see cref="videoURL"/> once picked; the editor hands them in.</summary>
-    public Action pausePlayback = () => { };
-    public Action loadVideo = () => { };
+    public Action pausePlayback { get; init; } = () => { };
+    public Action loadVideo { get; init; } = () => { };
 
     /// <summary>The background carousel, which keeps a picked picture as its last position; without one the picture is only shown.</summary>
-    public ImagesList? carousel;
-    public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
+    public ImagesList? carousel { get; init; }
+    public string videoURL { get => _videoURL; init => _videoURL = value; }
+    string _videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
     /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
-    public MediaGallery gallery = null!;
+    public required MediaGallery gallery { get; init; }
 
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
-    public Action<string>? showFinding;
+    public Action<string>? showFinding { get; init; }
 
     /// <summary>A picture another screen handed over for the background with the file it was kept in, taken once as the editor starts; it then belongs here.</summary>
-    public Func<(Texture Picture, string Path)?>? handedBackground;
+    public Func<(Texture Picture, string Path)?>? handedBackground { get; init; }
 
     /// <summary>The user's pictures loaded so far, by path, so undo and redo between them show the same textures again.</summary>
     readonly Dictionary<string, Texture> _pictures = new();
@@ -53,6 +54,9 @@ public sealed class MediaController : Component
 
     public string GetVideoURL() => videoURL;
 
+    /// <summary>The video the foreground loads next; the caller loads it.</summary>
+    public void ChooseVideo(string url) => _videoURL = url;
+
     public void PickVideo()
     {
         pausePlayback();
@@ -60,7 +64,7 @@ public sealed class MediaController : Component
         {
             Log.Info("Video path: " + path);
             if (path is null) return;
-            videoURL = path;
+            ChooseVideo(path);
             loadVideo();
         }, "Select a foreground video", "video/*");
         Log.Info("Permission result: " + permission);

@@ -9,12 +9,12 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class MediaDrop : Component
 {
-    public MediaController mediaController = null!;
-    public VideoClipPlayer videoClipPlayer = null!;
-    public Action<string>? tellUser;
+    public required MediaController mediaController { get; init; }
+    public required VideoClipPlayer videoClipPlayer { get; init; }
+    public Action<string>? tellUser { get; init; }
 
     /// <summary>True while a drop must wait: an export is recording, or a dialog is open over the editor.</summary>
-    public Func<bool> refused = () => false;
+    public Func<bool> refused { get; init; } = () => false;
 
     protected override void Update()
     {
@@ -45,7 +45,7 @@ public sealed class MediaDrop : Component
     {
         Log.Info("Dropped video: " + path);
         videoClipPlayer.stopVideoPlayback();
-        mediaController.videoURL = path;
+        mediaController.ChooseVideo(path);
         videoClipPlayer.LoadImprotedVideoFrame();
         return $"Opening {Path.GetFileName(path)} as the foreground.";
     }

@@ -8,11 +8,11 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class PanelsController : Component
 {
-    public SceneObject sharePanel = null!;
-    public SceneObject infoPanel = null!;
+    public required SceneObject sharePanel { get; init; }
+    public required SceneObject infoPanel { get; init; }
 
     /// <summary>The log setting: true keeps the engine log on.</summary>
-    public bool keepLog;
+    public bool keepLog { get; init; }
 
     protected override void Awake()
     {

@@ -7,8 +7,8 @@ namespace Backdrop.Editor;
 /// <summary>Names the foreground video under its button: the file, and once it is open its length and size.</summary>
 public sealed class VideoCaption : Component
 {
-    public VideoClipPlayer clipPlayer = null!;
-    public TextLabel label = null!;
+    public required VideoClipPlayer clipPlayer { get; init; }
+    public required TextLabel label { get; init; }
 
     protected override void LateUpdate()
     {

@@ -16,25 +16,25 @@ public sealed class VideoClipPlayer : Component
 {
     const float PreparationLimit = 2.0f;
 
-    public string URL = "";
-    public VideoPlayer videoPlayer = null!;
-    public TextureView videoRawImage = null!;
-    public RatioKeeper ratioFitter = null!;
-    public MediaController mediaController = null!;
+    public string URL { get; private set; } = "";
+    public VideoPlayer videoPlayer { get; private set; } = null!;
+    public required TextureView videoRawImage { get; init; }
+    public required RatioKeeper ratioFitter { get; init; }
+    public required MediaController mediaController { get; init; }
     /// <summary>Told the length that plays (the trimmed part) once a video is shown and whenever the trim changes; the export records that long.</summary>
-    public Action<float>? lengthKnown;
+    public Action<float>? lengthKnown { get; init; }
 
     /// <summary>The part that plays; set through <see cref="SetTrim"/>, which keeps it inside the video.</summary>
-    public Trim trim = Trim.Whole;
-    public SpriteView playButtonImage = null!;
-    public Sprite playSprite = null!;
-    public Sprite pauseSprite = null!;
-    public SceneObject loadingPanel = null!;
+    public Trim trim { get; private set; } = Trim.Whole;
+    public required SpriteView playButtonImage { get; init; }
+    public required Sprite playSprite { get; init; }
+    public required Sprite pauseSprite { get; init; }
+    public required SceneObject loadingPanel { get; init; }
     public bool isVideoActivated;
     public float preparationTimer;
 
     /// <summary>Tells the user why a video could not be opened; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     string? _lastGoodURL;
 

@@ -6,8 +6,8 @@ namespace Backdrop.Export;
 /// <summary>The export panel's line under its title: the progress of the recording while it runs, then the finishing of the file.</summary>
 public sealed class ExportStatus : Component
 {
-    public Record record = null!;
-    public TextLabel label = null!;
+    public required Record record { get; init; }
+    public required TextLabel label { get; init; }
     public TimeProvider wallClock = TimeProvider.System;
 
     ExportProgress? _progress;

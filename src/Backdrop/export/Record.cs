@@ -30,49 +30,51 @@ public sealed class Record : Component, IRecordingProgress
     /// <summary>Raised after the video wrapper's top and bottom insets have been set to 0.</summary>
     public static readonly SceneEvent maximizingCleanup = new();
 
-    public float videoLength;
+    public float videoLength { get; private set; }
 
     /// <summary>The file's video bit rate, for the frame size the export has.</summary>
-    public ExportQuality quality = ExportQuality.High;
+    public ExportQuality quality { get; private set; } = ExportQuality.High;
+
+    public void UseQuality(ExportQuality chosen) => quality = chosen;
 
     /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
-    public IRecorderClock clock = null!;
+    public IRecorderClock clock { get; init; } = null!;
 
     /// <summary>The last export's recorder; null before the first.</summary>
     public Mp4Recorder? recorder => _session?.Recorder;
 
     /// <summary>What the CPU compositor reads the composition from; without it the recording camera's picture is recorded.</summary>
-    public CompositionSource? composition;
+    public CompositionSource? composition { get; init; }
 
-    public AudioSource audioSource = null!;
+    public AudioSource audioSource { get; init; } = null!;
     /// <summary>The foreground's player: how far it decodes decides how far a recording goes.</summary>
-    public VideoPlayer foreground = null!;
+    public VideoPlayer foreground { get; init; } = null!;
 
     /// <summary>Pauses the editor's playback, its play button with it; an export starts from a still picture.</summary>
-    public Action pausePlayback = () => { };
-    public Camera recordingCamera = null!;
-    public Slider exportProgress = null!;
-    public RectTransform videoWrapperTransform = null!;
-    public SceneObject sharePanel = null!;
+    public Action pausePlayback { get; init; } = () => { };
+    public Camera recordingCamera { get; init; } = null!;
+    public Slider exportProgress { get; init; } = null!;
+    public RectTransform videoWrapperTransform { get; init; } = null!;
+    public SceneObject sharePanel { get; init; } = null!;
     public float videoWrapperOriginalBottomValue;
     public float videoWrapperOriginalTopValue;
-    public bool recordingStarted;
+    public bool recordingStarted { get; private set; }
     public float exportTimer;
 
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
-    public string shareLink = "";
+    public string shareLink { get; init; } = "";
 
     /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
     public string? OutputPath { get; private set; }
 
     /// <summary>The name a file chosen for the user takes: the project's.</summary>
-    public Func<string>? fileName;
+    public Func<string>? fileName { get; init; }
 
     /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="OutputPath"/> wins.</summary>
-    public Func<string> exportFolder = () => "";
+    public Func<string> exportFolder { get; init; } = () => "";
 
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     /// <summary>Raised on the main thread with the written file's path, or with null when the export failed.</summary>
     public event Action<string?>? ExportFinished;

@@ -13,12 +13,12 @@ namespace Backdrop.History;
 [ExecutionOrder(200)]
 public sealed class UndoHistory : Component
 {
-    public CompositionDocument document = null!;
-    public Func<Composition> capture = null!;
-    public Action<Composition> restore = null!;
+    public required CompositionDocument document { get; init; }
+    public required Func<Composition> capture { get; init; }
+    public required Action<Composition> restore { get; init; }
 
     /// <summary>True while a change is still being made (a layer dragged), which is kept once it is done.</summary>
-    public Func<bool> busy = () => false;
+    public Func<bool> busy { get; init; } = () => false;
 
     bool _adopting;
 

@@ -10,9 +10,9 @@ namespace Backdrop.ImageSearch;
 /// </summary>
 public sealed class ImageSearchStatus : Component
 {
-    public PixabayImageSearchExample search = null!;
-    public TextLabel line = null!;
-    public Button useAsBackground = null!;
+    public required PixabayImageSearchExample search { get; init; }
+    public required TextLabel line { get; init; }
+    public required Button useAsBackground { get; init; }
 
     protected override void LateUpdate()
     {

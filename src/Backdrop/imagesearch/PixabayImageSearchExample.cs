@@ -20,7 +20,7 @@ public sealed class PixabayImageSearchExample : Component
     public const int MaxKeywordLength = 100;
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public TextInputField SearchInput = null!;
+    public required TextInputField SearchInput { get; init; }
     public string pixabay_apikey = "";
 
     /// <summary>Scheme and host of the service, from the settings.</summary>
@@ -32,10 +32,10 @@ public sealed class PixabayImageSearchExample : Component
     public HttpLimits answerLimits = HttpLimits.Answer;
 
     /// <summary>Called each time a picture is shown; the screen names the source there, as the service asks.</summary>
-    public Action? pictureShown;
+    public Action? pictureShown { get; init; }
 
     /// <summary>Tells the user why a search showed nothing; the screen's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     int _searches;
 

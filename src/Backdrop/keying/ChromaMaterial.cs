@@ -8,11 +8,11 @@ namespace Backdrop.Keying;
 public sealed class ChromaMaterial : Component
 {
     public TextureView rawImage = null!;
-    public Material chromaMaterial = null!;
-    public Material defaultMaterial = null!;
+    public required Material chromaMaterial { get; init; }
+    public required Material defaultMaterial { get; init; }
 
     /// <summary>The keyer behind <see cref="chromaMaterial"/>, whose screen map follows the foreground's frames while keying is on.</summary>
-    public Keyer? keyer;
+    public Keyer? keyer { get; init; }
 
     protected override void Start() => rawImage = SceneObject.GetComponent<TextureView>()!;
 

@@ -21,18 +21,18 @@ public sealed class KeyControls : Component
     const int FramesToEstimate = 3;
     const double EstimateSeconds = 0.5;
 
-    public ChromaMaterial chroma = null!;
-    public Keyer keyer = null!;
-    public VideoPlayer foregroundPlayer = null!;
-    public TextureView foregroundView = null!;
-    public Layer foregroundLayer = null!;
-    public FrameSpace frameSpace = null!;
-    public SpriteView swatch = null!;
-    public TextLabel caption = null!;
-    public Action<string>? tellUser;
-    public TextLabel title = null!;
-    public Button pickButton = null!;
-    public IReadOnlyList<KeyAmountRow> amounts = [];
+    public required ChromaMaterial chroma { get; init; }
+    public required Keyer keyer { get; init; }
+    public required VideoPlayer foregroundPlayer { get; init; }
+    public required TextureView foregroundView { get; init; }
+    public required Layer foregroundLayer { get; init; }
+    public required FrameSpace frameSpace { get; init; }
+    public required SpriteView swatch { get; init; }
+    public required TextLabel caption { get; init; }
+    public Action<string>? tellUser { get; init; }
+    public required TextLabel title { get; init; }
+    public required Button pickButton { get; init; }
+    public IReadOnlyList<KeyAmountRow> amounts { get; init; } = [];
 
     /// <summary>Told just before a new foreground's estimate sets the key, so what the user changed meanwhile is kept as its own step.</summary>
     public event Action? Estimating;

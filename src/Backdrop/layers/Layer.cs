@@ -16,25 +16,27 @@ public sealed class Layer : Component
     public const float Smallest = 24;
 
     /// <summary>Names the layer in the composition's data for as long as the composition lasts; the foreground is 0.</summary>
-    public int id;
-    public string title = "";
-    public LayerKind kind;
-    public FrameSpace space = null!;
-    public LayerPlacement placement = LayerPlacement.Centered;
+    public int id { get; private set; }
+    public string title { get; set; } = "";
+    public LayerKind kind { get; init; }
+    public required FrameSpace space { get; init; }
+    public LayerPlacement placement { get; private set; } = LayerPlacement.Centered;
 
     /// <summary>Where the layer was put when it was added; a double press puts it back there.</summary>
-    public LayerPlacement home = LayerPlacement.Centered;
+    public LayerPlacement home { get; private set; } = LayerPlacement.Centered;
 
     /// <summary>Size before scaling of a picture or text, in frame units.</summary>
-    public Vector2 naturalSize = new(240, 240);
+    public Vector2 naturalSize { get; set; } = DefaultNaturalSize;
+
+    public static readonly Vector2 DefaultNaturalSize = new(240, 240);
 
     /// <summary>The video's width over height; set for the video layer, whose base size comes from the frame.</summary>
-    public Func<float>? videoAspect;
+    public Func<float>? videoAspect { get; init; }
 
-    public LayerFit fit = LayerFit.Fit;
+    public LayerFit fit { get; private set; } = LayerFit.Fit;
 
     /// <summary>Shown, or hidden from the layer list; a hidden layer stays in the list and out of the export.</summary>
-    public bool visible = true;
+    public bool visible { get; set; } = true;
 
     /// <summary>A video or a text always keeps its shape; a picture keeps it only while Shift is held.</summary>
     public bool KeepsRatio => kind != LayerKind.Picture;
@@ -71,6 +73,15 @@ public sealed class Layer : Component
         placement = new LayerPlacement(center / frame, scale, insideX, insideY);
         Apply();
     }
+
+    /// <summary>Where the layer is, where a double press puts it, and how it meets the frame, as stored; drawn at the next <see cref="Apply"/>.</summary>
+    public void PutBack(LayerPlacement at, LayerPlacement backTo, LayerFit meets)
+    {
+        (placement, home, fit) = (at, backTo, meets);
+    }
+
+    /// <summary>The composition's data names the layer by this number; a layer made for data takes the number the data gave it.</summary>
+    public void SetId(int number) => id = number;
 
     public void ResetPlacement()
     {

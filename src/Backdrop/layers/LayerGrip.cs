@@ -15,9 +15,9 @@ public sealed class LayerGrip : Component, IPointerHandler, IScrollHandler
     const float ClickPixels = 6;
     const float WheelStep = 1.1f;
 
-    public Layer layer = null!;
-    public LayerStack stack = null!;
-    public LayerMover mover = null!;
+    public required Layer layer { get; init; }
+    public required LayerStack stack { get; init; }
+    public required LayerMover mover { get; init; }
 
     (double Time, Vector2 Position)? _lastClick;
 

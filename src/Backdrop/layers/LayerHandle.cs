@@ -12,11 +12,11 @@ namespace Backdrop.Layers;
 /// </summary>
 public sealed class LayerHandle : Component, IPointerHandler, IDragHandler
 {
-    public LayerStack stack = null!;
-    public FrameSpace space = null!;
+    public required LayerStack stack { get; init; }
+    public required FrameSpace space { get; init; }
 
     /// <summary>Which corner: (0, 0) bottom-left to (1, 1) top-right.</summary>
-    public Vector2 corner;
+    public Vector2 corner { get; init; }
 
     Layer? _layer;
     Rect _start;

@@ -14,10 +14,10 @@ public sealed class LayerList : Component
     public const float RowHeight = 30;
     const float RowGap = 4;
 
-    public LayerStack stack = null!;
+    public required LayerStack stack { get; init; }
 
     /// <summary>Told the height the rows need, so the panel around them can make room.</summary>
-    public Action<float>? heightChanged;
+    public Action<float>? heightChanged { get; init; }
 
     int _shownVersion = -1;
     readonly List<SceneObject> _rows = new();

@@ -12,11 +12,11 @@ namespace Backdrop.Layers;
 /// </summary>
 public sealed class LayerMover : Component
 {
-    public LayerStack stack = null!;
-    public FrameSpace space = null!;
+    public required LayerStack stack { get; init; }
+    public required FrameSpace space { get; init; }
 
     /// <summary>The drag component on the grab point.</summary>
-    public UIDrag drag = null!;
+    public required UIDrag drag { get; init; }
 
     Vector2 _offset;
 

@@ -15,14 +15,14 @@ public sealed class SelectionFrame : Component
     const float HandleSize = 12;
     const float RemoveSize = 24;
 
-    public LayerStack stack = null!;
-    public LayerMover mover = null!;
-    public FrameSpace space = null!;
-    public RectTransform outline = null!;
-    public RectTransform[] handles = [];
-    public Button remove = null!;
-    public RectTransform guideX = null!;
-    public RectTransform guideY = null!;
+    public required LayerStack stack { get; init; }
+    public required LayerMover mover { get; init; }
+    public required FrameSpace space { get; init; }
+    public required RectTransform outline { get; init; }
+    public RectTransform[] handles { get; init; } = [];
+    public required Button remove { get; init; }
+    public required RectTransform guideX { get; init; }
+    public required RectTransform guideY { get; init; }
 
     protected override void Awake() => remove.OnClick.AddListener(RemoveSelected);
 

@@ -14,13 +14,13 @@ public sealed class TextLayer : Component
     public const float SmallestSize = 16;
     public const float LargestSize = 240;
 
-    public Layer layer = null!;
-    public TextLabel label = null!;
-    public SpriteView pill = null!;
-    public string text = "Your text";
-    public float fontSize = 72;
-    public Color color = Color.White;
-    public bool showPill = true;
+    public required Layer layer { get; init; }
+    public required TextLabel label { get; init; }
+    public required SpriteView pill { get; init; }
+    public string text { get; private set; } = "Your text";
+    public float fontSize { get; private set; } = 72;
+    public Color color { get; private set; } = Color.White;
+    public bool showPill { get; private set; } = true;
 
     /// <summary>The pill's colour: dark and see-through, so light words read on any background.</summary>
     public static readonly Color PillColor = Theme.TextPill;
@@ -31,6 +31,17 @@ public sealed class TextLayer : Component
     public void SetFontSize(float size)
     {
         fontSize = Math.Clamp(size, SmallestSize, LargestSize);
+        Refresh();
+    }
+
+    public void SetWords(string words) => Restyle(words, fontSize, color, showPill);
+    public void SetColor(Color words) => Restyle(text, fontSize, words, showPill);
+    public void SetPill(bool shown) => Restyle(text, fontSize, color, shown);
+
+    /// <summary>Words, size, colour and pill at once, as a stored layer had them.</summary>
+    public void Restyle(string words, float size, Color wordsColor, bool pillShown)
+    {
+        (text, fontSize, color, showPill) = (words, size, wordsColor, pillShown);
         Refresh();
     }
 

@@ -15,17 +15,17 @@ public sealed class TextLayerPanel : Component
     /// <summary>The colours a text can take, from the theme.</summary>
     public static readonly Color[] Colors = Theme.TextLayerColors;
 
-    public LayerStack stack = null!;
-    public SceneObject section = null!;
-    public TextInputField field = null!;
-    public TextLabel sizeLabel = null!;
-    public Button smaller = null!;
-    public Button larger = null!;
-    public Button[] swatches = [];
-    public Toggle pill = null!;
+    public required LayerStack stack { get; init; }
+    public required SceneObject section { get; init; }
+    public required TextInputField field { get; init; }
+    public required TextLabel sizeLabel { get; init; }
+    public required Button smaller { get; init; }
+    public required Button larger { get; init; }
+    public Button[] swatches { get; init; } = [];
+    public required Toggle pill { get; init; }
 
     /// <summary>The left panel's column, scrolled to show these controls when a text is added.</summary>
-    public ScrollView? column;
+    public ScrollView? column { get; init; }
 
     TextLayer? _shown;
 
@@ -33,15 +33,15 @@ public sealed class TextLayerPanel : Component
 
     protected override void Awake()
     {
-        field.OnValueChanged.AddListener(text => Edit(layer => layer.text = text));
+        field.OnValueChanged.AddListener(text => Edit(layer => layer.SetWords(text)));
         smaller.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.fontSize / SizeStep)));
         larger.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.fontSize * SizeStep)));
         for (var i = 0; i < swatches.Length; i++)
         {
             var color = Colors[i];
-            swatches[i].OnClick.AddListener(() => Edit(layer => layer.color = color));
+            swatches[i].OnClick.AddListener(() => Edit(layer => layer.SetColor(color)));
         }
-        pill.OnValueChanged.AddListener(on => Edit(layer => layer.showPill = on));
+        pill.OnValueChanged.AddListener(on => Edit(layer => layer.SetPill(on)));
     }
 
     protected override void LateUpdate()

@@ -9,8 +9,8 @@ namespace Backdrop.Matting;
 /// </summary>
 public sealed class BackdropSwitch : Component
 {
-    public ChromaMaterial chroma = null!;
-    public BackgroundRemover remover = null!;
+    public required ChromaMaterial chroma { get; init; }
+    public required BackgroundRemover remover { get; init; }
 
     public BackdropMode Mode => chroma.IsKeying ? BackdropMode.ChromaKey : remover.IsRemoving ? BackdropMode.RemoveBackground : BackdropMode.Off;
 

@@ -22,19 +22,19 @@ public sealed class BackgroundRemover : Component
     /// <summary>Only there to end a hang: the network takes well under a second a frame.</summary>
     static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(60);
 
-    public TextureView rawImage = null!;
-    public VideoPlayer player = null!;
+    public required TextureView rawImage { get; init; }
+    public required VideoPlayer player { get; init; }
 
     /// <summary>The layer's edge controls and matte view, shared with the key.</summary>
-    public Keyer keyer = null!;
-    public MattingModelLoader loader = null!;
-    public Action<string>? tellUser;
+    public required Keyer keyer { get; init; }
+    public required MattingModelLoader loader { get; init; }
+    public Action<string>? tellUser { get; init; }
 
     /// <summary>
     /// Whether an export is recording: its first frame is recorded in the frame Export was pressed in, before the
     /// stepped clock takes over, and it too must wait for its own matte.
     /// </summary>
-    public Func<bool> exporting = () => false;
+    public Func<bool> exporting { get; init; } = () => false;
 
     readonly MattePlane _plane = new();
     MatteWorker? _worker;

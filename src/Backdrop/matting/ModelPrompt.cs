@@ -10,22 +10,22 @@ namespace Backdrop.Matting;
 /// </summary>
 public sealed class ModelPrompt : Component
 {
-    public MattingModelLoader loader = null!;
-    public SceneObject panel = null!;
-    public TextLabel sentence = null!;
-    public Button choose = null!;
-    public Button retry = null!;
-    public Button cancel = null!;
+    public required MattingModelLoader loader { get; init; }
+    public required SceneObject panel { get; init; }
+    public required TextLabel sentence { get; init; }
+    public required Button choose { get; init; }
+    public required Button retry { get; init; }
+    public required Button cancel { get; init; }
 
     /// <summary>The download bar's fill; its width is the share received.</summary>
-    public RectTransform bar = null!;
-    public TextLabel bytes = null!;
+    public required RectTransform bar { get; init; }
+    public required TextLabel bytes { get; init; }
 
     /// <summary>Whether the screen wants the network now (the editor: Remove background is chosen).</summary>
-    public Func<bool> wanted = () => true;
+    public Func<bool> wanted { get; init; } = () => true;
 
     /// <summary>Opens the media browser on .onnx files and hands back the path chosen, or null.</summary>
-    public Action<Action<string?>> pickModel = _ => { };
+    public Action<Action<string?>> pickModel { get; init; } = _ => { };
 
     protected override void Start()
     {

@@ -26,8 +26,8 @@ public sealed class RobustVideoMattingSample : Component
     const float DownsampleRatio = 0.5f;
     const int PlaceholderSide = 16;
 
-    public TextureView rawImage = null!;
-    public RatioKeeper aspectFitter = null!;
+    public required TextureView rawImage { get; init; }
+    public required RatioKeeper aspectFitter { get; init; }
 
     public CameraTexture? webCamTexture;
     public RenderTarget? segmentationImage;
@@ -35,16 +35,16 @@ public sealed class RobustVideoMattingSample : Component
     public RobustVideoMattingPredictor? predictor;
 
     /// <summary>Gets the network (the hub as the settings name it, or a file chosen); it owns the model.</summary>
-    public MattingModelLoader loader = null!;
+    public required MattingModelLoader loader { get; init; }
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
-    public string? cameraFile;
+    public string? cameraFile { get; init; }
 
     /// <summary>False runs each prediction in the frame that brought its camera frame, on the main thread.</summary>
     public bool predictOnWorker = true;
 
     /// <summary>Tells the user what the preview is waiting for or why it cannot run.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     bool _released;
     Task<Matte>? _running;

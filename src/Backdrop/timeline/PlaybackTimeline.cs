@@ -15,14 +15,14 @@ namespace Backdrop.Timeline;
 /// </summary>
 public sealed class PlaybackTimeline : Component
 {
-    public VideoClipPlayer clipPlayer = null!;
-    public Scrubber scrubber = null!;
-    public TextLabel current = null!;
-    public TextLabel length = null!;
-    public Toggle loop = null!;
+    public required VideoClipPlayer clipPlayer { get; init; }
+    public required Scrubber scrubber { get; init; }
+    public required TextLabel current { get; init; }
+    public required TextLabel length { get; init; }
+    public required Toggle loop { get; init; }
 
     /// <summary>The trim's in and out points and how long that part lasts, under the bar.</summary>
-    public TextLabel trimTimes = null!;
+    public required TextLabel trimTimes { get; init; }
 
     bool _resumeAfterScrub;
     double? _pendingSeek;

@@ -84,7 +84,7 @@ public class EditorStartUpTests : IDisposable
         _editor.WaitUntilVideoReady();
         var square = MediaFixtures.GreenScreenClip(_editor.Root, "square.mp4", seconds: 1, width: 160, height: 160);
 
-        parts.Media.videoURL = square;
+        parts.Media.ChooseVideo(square);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
@@ -92,7 +92,7 @@ public class EditorStartUpTests : IDisposable
 
         var broken = Path.Combine(_editor.Root, "broken.mp4");
         File.WriteAllText(broken, "not a video");
-        parts.Media.videoURL = broken;
+        parts.Media.ChooseVideo(broken);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.StepUntil(() => parts.Messages.SceneObject.ActiveSelf);
         Assert.Contains("broken.mp4", parts.Messages.label.Text);

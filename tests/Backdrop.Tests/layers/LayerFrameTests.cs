@@ -46,7 +46,7 @@ public class LayerFrameTests : IDisposable
     [InlineData(180, 320)]
     public void Fit_and_fill_give_the_video_these_sizes_in_every_shape_centred_on_the_frame(int width, int height)
     {
-        Parts.Media.videoURL = MediaFixtures.GreenScreenClip(_editor.Root, "source.mp4", seconds: 1, width, height);
+        Parts.Media.ChooseVideo(MediaFixtures.GreenScreenClip(_editor.Root, "source.mp4", seconds: 1, width, height));
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         var video = Parts.Stage.ForegroundLayer;

@@ -31,7 +31,7 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
         editor.Run(e =>
         {
             e.WaitUntilVideoReady();
-            e.Parts.Media.videoURL = MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36);
+            e.Parts.Media.ChooseVideo(MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36));
             e.Parts.ClipPlayer.LoadImprotedVideoFrame();
             e.Parts.Remover.loader.UseFile(wrong);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();

@@ -12,7 +12,7 @@ public abstract class NumberedClipEditor : IDisposable
     protected NumberedClipEditor()
     {
         _editor.WaitUntilVideoReady();
-        Parts.Media.videoURL = MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4");
+        Parts.Media.ChooseVideo(MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4"));
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
     }

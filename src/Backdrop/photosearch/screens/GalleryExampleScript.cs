@@ -38,36 +38,36 @@ public sealed class GalleryExampleScript : Component
     public const string NothingFound = "NOTHING FOUND";
     public const string ThatsAll = "That's all";
 
-    public TextLabel _apiStatusText = null!;
-    public TextInputField _searchInput = null!;
-    public Button _clearInputButton = null!;
-    public ScrollView _scrollRect = null!;
-    public Transform _searchResultsContainer = null!;
-    public SceneObject _photoCellTemplate = null!;
-    public SceneObject _pageLoadingIndicator = null!;
-    public SceneObject _preview = null!;
-    public Button _previewOverlayButton = null!;
-    public PhotoCellScript _previewPhotoCell = null!;
-    public SceneObject _emptyMessageContainer = null!;
-    public TextLabel _emptyMessageText = null!;
-    public Button _surpriseMeButton = null!;
+    public required TextLabel _apiStatusText { get; init; }
+    public required TextInputField _searchInput { get; init; }
+    public required Button _clearInputButton { get; init; }
+    public required ScrollView _scrollRect { get; init; }
+    public required Transform _searchResultsContainer { get; init; }
+    public required SceneObject _photoCellTemplate { get; init; }
+    public required SceneObject _pageLoadingIndicator { get; init; }
+    public required SceneObject _preview { get; init; }
+    public required Button _previewOverlayButton { get; init; }
+    public required PhotoCellScript _previewPhotoCell { get; init; }
+    public required SceneObject _emptyMessageContainer { get; init; }
+    public required TextLabel _emptyMessageText { get; init; }
+    public required Button _surpriseMeButton { get; init; }
 
     /// <summary>The line below the last cell: "That's all", or why the next page did not come with its Retry.</summary>
-    public SceneObject _pageEnd = null!;
-    public TextLabel _pageEndText = null!;
-    public Button _retryButton = null!;
+    public required SceneObject _pageEnd { get; init; }
+    public required TextLabel _pageEndText { get; init; }
+    public required Button _retryButton { get; init; }
 
     /// <summary>Closes the preview like a click beside it; optional.</summary>
-    public Button? _closePreviewButton;
+    public Button? _closePreviewButton { get; init; }
 
     /// <summary>Hands the preview's picture to <see cref="useAsBackground"/>; optional, and only usable once the picture is there.</summary>
-    public Button? _useAsBackgroundButton;
+    public Button? _useAsBackgroundButton { get; init; }
 
     /// <summary>Takes the preview's picture, which it owns from then on; the screen hands it to the editor.</summary>
-    public Action<Texture>? useAsBackground;
+    public Action<Texture>? useAsBackground { get; init; }
 
     /// <summary>Tells the user why a search or a random photo showed nothing; the screen's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? tellUser { get; init; }
 
     RoutineHandle? _debounceInputRoutine;
     int _currentPage = -1;

@@ -13,19 +13,19 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class SimpleRandomExampleScript : Component
 {
-    public TextureView rawImage = null!;
+    public required TextureView rawImage { get; init; }
 
-    public SceneObject? waiting;
-    public SceneObject? problem;
-    public TextLabel? problemText;
-    public Button? retryButton;
-    public Button? anotherButton;
-    public Button? useAsBackgroundButton;
-    public TextLabel? byLine;
-    public TextLabel? onService;
+    public SceneObject? waiting { get; init; }
+    public SceneObject? problem { get; init; }
+    public TextLabel? problemText { get; init; }
+    public Button? retryButton { get; init; }
+    public Button? anotherButton { get; init; }
+    public Button? useAsBackgroundButton { get; init; }
+    public TextLabel? byLine { get; init; }
+    public TextLabel? onService { get; init; }
 
     /// <summary>Takes the picture shown, which it owns from then on; the screen hands it to the editor.</summary>
-    public Action<Texture>? useAsBackground;
+    public Action<Texture>? useAsBackground { get; init; }
 
     /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
     public Func<string, bool>? openInBrowser;

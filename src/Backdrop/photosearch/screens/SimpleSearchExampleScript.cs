@@ -13,13 +13,13 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class SimpleSearchExampleScript : Component
 {
-    public Transform resultsContainer = null!;
-    public SceneObject photoTemplate = null!;
+    public required Transform resultsContainer { get; init; }
+    public required SceneObject photoTemplate { get; init; }
 
     /// <summary>Where a failure is shown, its words and the Retry that searches again; optional.</summary>
-    public SceneObject? problem;
-    public TextLabel? problemText;
-    public Button? retryButton;
+    public SceneObject? problem { get; init; }
+    public TextLabel? problemText { get; init; }
+    public Button? retryButton { get; init; }
 
     /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
     public Func<string, bool>? openInBrowser;
