@@ -50,7 +50,7 @@ static class EditorComposition
         UiKit.Pin(grab, new Vector2(0.5f), Vector2.Zero);
         var drag = grab.AddComponent(new UIDrag { videoCanvas = canvas });
         var space = new FrameSpace(canvas);
-        return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { stack = layers, space = space, drag = drag }));
+        return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { Stack = layers, Space = space, Drag = drag }));
     }
 
     static (VideoPlayer Player, TextureView View, RatioKeeper Ratio, ImagesList Carousel) BuildBackground(SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
@@ -87,7 +87,7 @@ static class EditorComposition
         var keyer = new Keyer(scene.Engine.Shaders);
         // The sample video is shot on green, so the editor opens with keying on.
         picture.Material = keyer.Material;
-        var chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
+        var chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, Keyer = keyer });
         layers.Add(layer);
         layers.Select(null);
         return (player, sound, layer, picture, ratio, chroma);
@@ -105,11 +105,11 @@ static class EditorComposition
         var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
         var remover = view.AddComponent(new BackgroundRemover
         {
-            rawImage = stage.ForegroundView, player = stage.ForegroundPlayer, keyer = stage.Chroma.keyer!, tellUser = basics.Messages.Show,
-            exporting = exporting,
-            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: basics.Scene.Engine.Log),
+            rawImage = stage.ForegroundView, player = stage.ForegroundPlayer, Keyer = stage.Chroma.Keyer!, TellUser = basics.Messages.Show,
+            Exporting = exporting,
+            Loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: basics.Scene.Engine.Log),
         });
-        return new EditorMatting(remover, view.AddComponent(new BackdropSwitch { chroma = stage.Chroma, remover = remover }));
+        return new EditorMatting(remover, view.AddComponent(new BackdropSwitch { Chroma = stage.Chroma, Remover = remover }));
     }
 
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
@@ -119,9 +119,9 @@ static class EditorComposition
         var hit = UiKit.Panel(canvas.Scene, name, canvas, Color.Clear);
         var layer = hit.SceneObject.AddComponent(new Layer
         {
-            title = title, kind = kind, space = space, naturalSize = naturalSize ?? Layer.DefaultNaturalSize, videoAspect = videoAspect,
+            title = title, Kind = kind, Space = space, NaturalSize = naturalSize ?? Layer.DefaultNaturalSize, VideoAspect = videoAspect,
         });
-        hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
+        hit.SceneObject.AddComponent(new LayerGrip { Layer = layer, Stack = layers, Mover = mover });
         return hit.SceneObject;
     }
 }

@@ -21,10 +21,10 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public bool KeyEstimating => parts.KeyControls.IsEstimating;
     public Color? EstimatedKeyColor => parts.KeyControls.AutoColor;
     public bool DialogOpen => parts.Shell.ModalOpen;
-    public void UseModelFile(string path) => parts.Remover.loader.UseFile(path);
-    public bool ModelPending => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.loader.State != MattingModelState.Ready;
-    public bool ModelGivenUp => parts.Remover.loader.State == MattingModelState.Missing;
-    public string ModelProblem => parts.Remover.loader.Sentence;
+    public void UseModelFile(string path) => parts.Remover.Loader.UseFile(path);
+    public bool ModelPending => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.Loader.State != MattingModelState.Ready;
+    public bool ModelGivenUp => parts.Remover.Loader.State == MattingModelState.Missing;
+    public string ModelProblem => parts.Remover.Loader.Sentence;
 
     public void NameOutput(string? path)
     {

@@ -18,10 +18,10 @@ public static class EditorHistory
         var sizes = parts.Frame.Sizes.Group.GetComponent<SelectorsController>()!;
         var history = parts.Root.AddComponent(new UndoHistory
         {
-            document = parts.Shell.Document,
-            capture = () => Capture(parts, shapes, sizes),
-            restore = state => Restore(parts, shapes, sizes, state),
-            busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
+            Document = parts.Shell.Document,
+            Capture = () => Capture(parts, shapes, sizes),
+            Restore = state => Restore(parts, shapes, sizes, state),
+            Busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
         parts.KeyControls.Estimating += history.Keep;
         parts.KeyControls.Estimated += history.Adopt;
@@ -32,7 +32,7 @@ public static class EditorHistory
     static Composition Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new()
     {
         Video = parts.ClipPlayer.URL == parts.DefaultVideo || parts.ClipPlayer.URL.Length == 0 ? null : parts.ClipPlayer.URL,
-        Trim = parts.ClipPlayer.trim,
+        Trim = parts.ClipPlayer.Trim,
         Key = CaptureKey(parts),
         Backdrop = parts.Backdrop.Mode,
         Background = parts.Stage.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Stage.Carousel.index,
@@ -40,20 +40,20 @@ public static class EditorHistory
         Layers = parts.Stage.Layers.Layers.Select(CaptureLayer).ToArray(),
         Shape = FramePresets.Shapes[shapes.lastSelectedIndex].Name,
         Size = FramePresets.Sizes[sizes.lastSelectedIndex].Name,
-        Quality = parts.Record.quality,
+        Quality = parts.Record.Quality,
     };
 
     static KeySettings CaptureKey(EditorParts parts)
     {
-        var key = parts.Stage.Chroma.keyer!.Parameters;
+        var key = parts.Stage.Chroma.Keyer!.Parameters;
         return new KeySettings(parts.Stage.Chroma.IsKeying, parts.KeyControls.ChosenColor, key.Strength, key.Softness, key.Spill, key.Shrink);
     }
 
     static LayerEntry CaptureLayer(Layer layer)
     {
-        var words = layer.GetComponent<TextLayer>() is { } text ? new TextStyle(text.text, text.fontSize, text.color, text.showPill) : null;
-        var sticker = layer.kind == LayerKind.Picture ? layer.SceneObject.GetComponentInChildren<Backdrop.Platform.UI.TextureView>()?.Texture?.Name ?? "" : "";
-        return new LayerEntry(layer.id, layer.kind, sticker, words, layer.placement, layer.home, layer.fit, layer.visible);
+        var words = layer.GetComponent<TextLayer>() is { } text ? new TextStyle(text.text, text.FontSize, text.color, text.ShowPill) : null;
+        var sticker = layer.Kind == LayerKind.Picture ? layer.SceneObject.GetComponentInChildren<Backdrop.Platform.UI.TextureView>()?.Texture?.Name ?? "" : "";
+        return new LayerEntry(layer.id, layer.Kind, sticker, words, layer.placement, layer.Home, layer.Fit, layer.Visible);
     }
 
     static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, Composition state)

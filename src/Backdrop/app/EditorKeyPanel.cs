@@ -30,9 +30,9 @@ static class EditorKeyPanel
         var stage = basics.Stage;
         var controls = panel.Swatch.SceneObject.Parent!.AddComponent(new KeyControls
         {
-            chroma = stage.Chroma, keyer = stage.Chroma.keyer!, foregroundPlayer = stage.ForegroundPlayer, foregroundView = stage.ForegroundView,
-            foregroundLayer = stage.ForegroundLayer, frameSpace = stage.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = basics.Messages.Show,
-            title = panel.Title, pickButton = panel.Pick, amounts = panel.Amounts,
+            Chroma = stage.Chroma, Keyer = stage.Chroma.Keyer!, ForegroundPlayer = stage.ForegroundPlayer, ForegroundView = stage.ForegroundView,
+            ForegroundLayer = stage.ForegroundLayer, FrameSpace = stage.FrameSpace, Swatch = panel.Swatch, Caption = panel.Caption, TellUser = basics.Messages.Show,
+            title = panel.Title, PickButton = panel.Pick, Amounts = panel.Amounts,
         });
         panel.Pick.OnClick.Bind(controls.StartPicking);
         panel.Auto.OnClick.Bind(controls.UseAutoColor);

@@ -26,15 +26,15 @@ public static class EditorLayers
         {
             var handle = scene.CreateUiObject($"handle {corners[i].X}{corners[i].Y}", outline);
             handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Color.White, Thickness = 2, RaycastTarget = true });
-            handle.AddComponent(new LayerHandle { stack = stage.Layers, space = stage.FrameSpace, corner = corners[i] });
+            handle.AddComponent(new LayerHandle { Stack = stage.Layers, Space = stage.FrameSpace, Corner = corners[i] });
             handles[i] = handle.GetRectTransform();
         }
         var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Color.White);
         ((SpriteView)remove.TargetGraphic!).Sprite = Sprite.Shape(1);
         return root.AddComponent(new SelectionFrame
         {
-            stack = stage.Layers, mover = stage.Mover, space = stage.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
-            guideX = Guide(scene, root, "guide x"), guideY = Guide(scene, root, "guide y"),
+            Stack = stage.Layers, Mover = stage.Mover, Space = stage.FrameSpace, Outline = outline.GetRectTransform(), Handles = handles, Remove = remove,
+            GuideX = Guide(scene, root, "guide x"), GuideY = Guide(scene, root, "guide y"),
         });
     }
 
@@ -70,7 +70,7 @@ public static class EditorLayers
         // The rows hang from the list's top edge; the section makes room for them as they come and go.
         var list = scene.CreateUiObject("layer list", section.Node);
         UiKit.Row(list, section.Next, 1);
-        list.AddComponent(new LayerList { stack = parts.Stage.Layers, heightChanged = section.SetTail });
+        list.AddComponent(new LayerList { Stack = parts.Stage.Layers, HeightChanged = section.SetTail });
         BuildTextPanel(parts, column);
         return new LayerControls(stickers, addText);
     }
@@ -104,7 +104,7 @@ public static class EditorLayers
         // The panel shows and hides the section, so it must not sit on it: a hidden section would never be shown again.
         parts.Root.AddComponent(new TextLayerPanel
         {
-            stack = parts.Stage.Layers, section = section.Node, column = column, field = field, sizeLabel = size, smaller = smaller, larger = larger, swatches = swatches, pill = pill,
+            Stack = parts.Stage.Layers, Section = section.Node, Column = column, field = field, SizeLabel = size, Smaller = smaller, Larger = larger, Swatches = swatches, Pill = pill,
         });
     }
 
@@ -113,7 +113,7 @@ public static class EditorLayers
 
     public static Layer AddText(EditorBasics parts)
     {
-        var layer = Place(parts, TextLayerObject(parts).layer);
+        var layer = Place(parts, TextLayerObject(parts).Layer);
         parts.Root.GetComponentInChildren<TextLayerPanel>(includeInactive: true)?.FocusWords();
         return layer;
     }
@@ -127,7 +127,7 @@ public static class EditorLayers
         Layer? layer = entry.Kind switch
         {
             LayerKind.Picture => parts.Stickers.FirstOrDefault(sticker => sticker.Name == entry.Sticker) is { } picture ? StickerLayer(parts, picture) : null,
-            LayerKind.Text => TextLayerObject(parts).layer,
+            LayerKind.Text => TextLayerObject(parts).Layer,
             _ => null,
         };
         layer?.SetId(entry.Id);
@@ -154,7 +154,7 @@ public static class EditorLayers
         label.Wrap = false;
         label.RichText = false;
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
-        return node.AddComponent(new TextLayer { layer = node.GetComponent<Layer>()!, label = label, pill = pill });
+        return node.AddComponent(new TextLayer { Layer = node.GetComponent<Layer>()!, Label = label, Pill = pill });
     }
 
     const float StickerSize = 260;
@@ -162,10 +162,10 @@ public static class EditorLayers
     static Layer Place(EditorBasics parts, Layer layer)
     {
         layer.SetId(1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id));
-        var others = parts.Stage.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
+        var others = parts.Stage.Layers.Layers.Count(existing => existing.Kind != LayerKind.Video);
         var step = others % 5 * 0.05f;
         var home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
-        layer.PutBack(home, home, layer.fit);
+        layer.PutBack(home, home, layer.Fit);
         parts.Stage.Layers.Add(layer);
         layer.Apply();
         return layer;

@@ -103,7 +103,7 @@ static class EditorOverlays
         var (undo, redo) = (ButtonAt("undo"), ButtonAt("redo"));
         undo.OnClick.AddListener(() => history.Undo());
         redo.OnClick.AddListener(() => history.Redo());
-        undo.SceneObject.AddComponent(new EnabledWhen { button = undo, condition = () => history.CanUndo });
-        redo.SceneObject.AddComponent(new EnabledWhen { button = redo, condition = () => history.CanRedo });
+        undo.SceneObject.AddComponent(new EnabledWhen { button = undo, Condition = () => history.CanUndo });
+        redo.SceneObject.AddComponent(new EnabledWhen { button = redo, Condition = () => history.CanRedo });
     }
 }

@@ -184,13 +184,13 @@ static class EditorPanels
         backdrop.ChromaKey.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.ChromaKey);
         backdrop.RemoveBackground.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.RemoveBackground);
         backdrop.Off.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.Off);
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = backdrop.Segments, chosen = () => (int)parts.Backdrop.Mode });
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = backdrop.Segments, Chosen = () => (int)parts.Backdrop.Mode });
         inspector.Fit.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fit));
         inspector.Fill.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fill));
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.Stage.ForegroundLayer.fit });
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = [inspector.Fit, inspector.Fill], Chosen = () => (int)parts.Stage.ForegroundLayer.Fit });
         inspector.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
-            carousel = parts.Stage.Carousel, view = parts.Stage.BackgroundView, label = inspector.BackgroundCaption,
+            Carousel = parts.Stage.Carousel, View = parts.Stage.BackgroundView, Label = inspector.BackgroundCaption,
         });
         inspector.PreviousBackground.OnClick.Bind(parts.Stage.Carousel.Previous);
         inspector.NextBackground.OnClick.Bind(parts.Stage.Carousel.Next);
@@ -203,7 +203,7 @@ static class EditorPanels
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
-        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { Record = parts.Record, button = transport.ShareAgain, ShareLink = parts.Shell.Settings.ShareLink });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
         BindQuality(parts, frame);
@@ -217,8 +217,8 @@ static class EditorPanels
             var quality = (ExportQuality)i;
             frame.Qualities[i].OnClick.AddListener(() => parts.Record.UseQuality(quality));
         }
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = frame.Qualities.ToArray(), chosen = () => (int)parts.Record.quality });
-        frame.QualityNote.SceneObject.AddComponent(new QualityNote { label = frame.QualityNote, record = parts.Record });
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = frame.Qualities.ToArray(), Chosen = () => (int)parts.Record.Quality });
+        frame.QualityNote.SceneObject.AddComponent(new QualityNote { Label = frame.QualityNote, Record = parts.Record });
     }
 
     /// <summary>
@@ -230,7 +230,7 @@ static class EditorPanels
     static void BindExport(EditorParts parts, Button export)
     {
         parts.ExportPanel.Cancel.OnClick.Bind(parts.Record.Cancel);
-        parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { record = parts.Record, label = parts.ExportPanel.Status });
+        parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { Record = parts.Record, Label = parts.ExportPanel.Status });
         void Start()
         {
             parts.Record.Export();
@@ -244,7 +244,7 @@ static class EditorPanels
                 Start();
                 return;
             }
-            parts.Media.gallery.PickSaveLocation(path =>
+            parts.Media.Gallery.PickSaveLocation(path =>
             {
                 if (path is null || parts.Record.IsExporting) return;
                 parts.Record.NameOutput(path);
@@ -252,13 +252,13 @@ static class EditorPanels
                 parts.Record.NameOutput(null);
             }, "Export the video", ExportFolder(parts), parts.Shell.Document.Name + ".mp4");
         });
-        export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
+        export.SceneObject.AddComponent(new EnabledWhen { button = export, Condition = () => !parts.Record.IsExporting });
     }
 
     /// <summary>Where the save dialog starts: the settings' export folder, or Videos/Backdrop when none is set.</summary>
     static string ExportFolder(EditorParts parts) =>
         string.IsNullOrWhiteSpace(parts.Shell.Settings.ExportFolder)
-            ? Path.Combine(parts.Media.gallery.Folders.Videos, "Backdrop")
+            ? Path.Combine(parts.Media.Gallery.Folders.Videos, "Backdrop")
             : Path.GetFullPath(parts.Shell.Settings.ExportFolder);
 
     static void BindSelectors(EditorParts parts, SelectorGroup group)

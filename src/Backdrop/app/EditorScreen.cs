@@ -34,7 +34,7 @@ public static class EditorScreen
     public static BuiltEditor Build(Scene scene, AppShell shell, MediaGallery gallery)
     {
         var root = scene.CreateUiObject("editor");
-        root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
+        root.AddComponent(new WindowScale { Canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
         var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
@@ -54,7 +54,7 @@ public static class EditorScreen
         record = components.Record;
         root.AddComponent(new StageLayout
         {
-            wrapper = view.Wrapper, framePanel = frame.Panel, left = LeftWidth + Gap, right = Gap, rightWithPanel = RightWidth + Gap,
+            wrapper = view.Wrapper, FramePanel = frame.Panel, left = LeftWidth + Gap, right = Gap, RightWithPanel = RightWidth + Gap,
         });
         var parts = new EditorParts
         {
@@ -64,7 +64,7 @@ public static class EditorScreen
         EditorPanels.BindControls(parts);
         var history = EditorHistory.Attach(parts);
         EditorOverlays.Bind(parts, history);
-        root.AddComponent(new EditorShortcuts { parts = parts, history = history });
+        root.AddComponent(new EditorShortcuts { Parts = parts, History = history });
         return new BuiltEditor(parts, history);
     }
 
@@ -73,7 +73,7 @@ public static class EditorScreen
     {
         var scene = basics.Scene;
         var wrapper = UiKit.Panel(scene, "video wrapper", basics.Root, Color.Clear).SceneObject;
-        wrapper.AddComponent(new SelectionClearer { stack = basics.Stage.Layers });
+        wrapper.AddComponent(new SelectionClearer { Stack = basics.Stage.Layers });
         var placed = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
         var ratio = panel.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
@@ -90,7 +90,7 @@ public static class EditorScreen
         var loading = UiKit.Label(scene, "loading text", loadingPanel, "Loading video…", Theme.TitleSize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Place(loading.SceneObject, Vector2.Zero, Vector2.One);
         loadingPanel.SetActive(false);
-        ModelPromptView.Build(scene, panel, matting.Remover.loader, () => matting.Remover.IsRemoving, chosen => gallery.PickModel(chosen));
+        ModelPromptView.Build(scene, panel, matting.Remover.Loader, () => matting.Remover.IsRemoving, chosen => gallery.PickModel(chosen));
         return new StageView(placed, ratio, loadingPanel, EditorLayers.BuildSelection(basics, wrapper));
     }
 
@@ -120,12 +120,12 @@ public static class EditorScreen
         var recorder = scene.CreateObject("recorder");
         var record = recorder.AddComponent(new Record
         {
-            clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = stage.ForegroundSound, recordingCamera = stage.VideoCamera, exportProgress = export.Progress,
+            Clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = stage.ForegroundSound, recordingCamera = stage.VideoCamera, exportProgress = export.Progress,
             videoWrapperTransform = view.Wrapper, sharePanel = export.Card,
-            foreground = stage.ForegroundPlayer, pausePlayback = Pause,
-            shareLink = shell.Settings.ShareLink, tellUser = told.Tell, fileName = () => shell.Document.Name,
-            exportFolder = () => shell.Settings.ExportFolder,
-            composition = new CompositionSource
+            Foreground = stage.ForegroundPlayer, PausePlayback = Pause,
+            ShareLink = shell.Settings.ShareLink, TellUser = told.Tell, FileName = () => shell.Document.Name,
+            ExportFolder = () => shell.Settings.ExportFolder,
+            Composition = new CompositionSource
             {
                 Camera = stage.VideoCamera, Canvas = stage.VideoCanvas, Background = stage.BackgroundView, Foreground = stage.ForegroundView,
                 ForegroundLayer = stage.ForegroundLayer, Layers = stage.Layers, Chroma = stage.Chroma, Remover = matting.Remover,
@@ -137,32 +137,32 @@ public static class EditorScreen
         });
         var panels = scene.CreateObject("panels").AddComponent(new PanelsController
         {
-            sharePanel = export.Card, infoPanel = info, keepLog = shell.Settings.Log,
+            sharePanel = export.Card, infoPanel = info, KeepLog = shell.Settings.Log,
         });
         var media = scene.CreateObject("media").AddComponent(new MediaController
         {
             image = stage.BackgroundView, backgroundImageAspectRatio = stage.BackgroundRatio,
             videoURL = shell.Document.Current?.Video ?? basics.DefaultVideo,
-            gallery = gallery, tellUser = tell, carousel = stage.Carousel,
-            showFinding = finding => inspector.FileFinding.Text = finding, handedBackground = shell.TakeHandedBackground,
-            pausePlayback = Pause, loadVideo = () => clipPlayer?.LoadImprotedVideoFrame(),
+            Gallery = gallery, TellUser = tell, Carousel = stage.Carousel,
+            ShowFinding = finding => inspector.FileFinding.Text = finding, HandedBackground = shell.TakeHandedBackground,
+            PausePlayback = Pause, LoadVideo = () => clipPlayer?.LoadImprotedVideoFrame(),
         });
         clipPlayer = stage.ForegroundPlayer.SceneObject.AddComponent(new VideoClipPlayer
         {
-            videoRawImage = stage.ForegroundView, ratioFitter = stage.ForegroundRatio, mediaController = media, lengthKnown = record.SetVideoLength,
+            videoRawImage = stage.ForegroundView, ratioFitter = stage.ForegroundRatio, mediaController = media, LengthKnown = record.SetVideoLength,
             playButtonImage = transport.PlayImage, playSprite = transport.PlaySprite, pauseSprite = transport.PauseSprite, loadingPanel = view.LoadingPanel,
-            tellUser = told.Tell,
+            TellUser = told.Tell,
         });
-        inspector.VideoCaption.SceneObject.AddComponent(new VideoCaption { clipPlayer = clipPlayer, label = inspector.VideoCaption });
+        inspector.VideoCaption.SceneObject.AddComponent(new VideoCaption { ClipPlayer = clipPlayer, Label = inspector.VideoCaption });
         media.SceneObject.AddComponent(new MediaDrop
         {
-            mediaController = media, videoClipPlayer = clipPlayer, tellUser = tell,
-            refused = () => record.IsExporting || shell.ModalOpen,
+            mediaController = media, VideoClipPlayer = clipPlayer, TellUser = tell,
+            Refused = () => record.IsExporting || shell.ModalOpen,
         });
         var times = transport.Timeline;
         var timeline = transport.Play.SceneObject.Parent!.AddComponent(new PlaybackTimeline
         {
-            clipPlayer = clipPlayer, scrubber = times.Scrubber, current = times.Current, length = times.Length, loop = transport.Loop, trimTimes = times.TrimTimes,
+            ClipPlayer = clipPlayer, Scrubber = times.Scrubber, current = times.Current, length = times.Length, Loop = transport.Loop, TrimTimes = times.TrimTimes,
         });
         return new EditorComponents(record, adjuster, panels, media, clipPlayer, timeline, told);
     }

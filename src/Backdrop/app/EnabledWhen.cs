@@ -13,11 +13,11 @@ public sealed class EnabledWhen : Component
     static readonly Color Faded = Theme.FadedTint;
 
     public Button button = null!;
-    public Func<bool> condition = () => true;
+    public Func<bool> Condition = () => true;
 
     protected override void Update()
     {
-        var available = condition();
+        var available = Condition();
         button.Interactable = available;
         foreach (var graphic in button.SceneObject.GetComponentsInChildren<Graphic>())
             if (graphic != button.TargetGraphic) graphic.Tint = available ? Color.White : Faded;

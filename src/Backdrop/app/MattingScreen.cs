@@ -43,9 +43,9 @@ public static class MattingScreen
         {
             rawImage = view,
             aspectFitter = fitter,
-            loader = loader,
-            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null,
-            tellUser = text => status.Text = text,
+            Loader = loader,
+            CameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null,
+            TellUser = text => status.Text = text,
         });
     }
 }

@@ -11,28 +11,28 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class ShareAgain : Component
 {
-    public Record record = null!;
+    public Record Record = null!;
     public Button button = null!;
-    public string shareLink = "";
+    public string ShareLink = "";
 
     public string? LastExport { get; private set; }
 
     protected override void Awake()
     {
-        record.ExportFinished += path => LastExport = path ?? LastExport;
+        Record.ExportFinished += path => LastExport = path ?? LastExport;
         button.OnClick.AddListener(Share);
     }
 
     protected override void LateUpdate() =>
-        button.SceneObject.SetActive(LastExport is not null && File.Exists(LastExport) && !record.IsExporting);
+        button.SceneObject.SetActive(LastExport is not null && File.Exists(LastExport) && !Record.IsExporting);
 
     public void Share()
     {
-        if (LastExport is not { } path || !File.Exists(path) || record.IsExporting) return;
+        if (LastExport is not { } path || !File.Exists(path) || Record.IsExporting) return;
         var log = Log;
         var sheet = new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
             .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target));
-        if (shareLink.Length > 0) sheet.SetUrl(shareLink);
+        if (ShareLink.Length > 0) sheet.SetUrl(ShareLink);
         sheet.Show();
     }
 }

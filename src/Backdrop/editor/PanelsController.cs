@@ -12,11 +12,11 @@ public sealed class PanelsController : Component
     public required SceneObject infoPanel { get; init; }
 
     /// <summary>The log setting: true keeps the engine log on.</summary>
-    public bool keepLog { get; init; }
+    public bool KeepLog { get; init; }
 
     protected override void Awake()
     {
-        if (!keepLog) Log.Enabled = false;
+        if (!KeepLog) Log.Enabled = false;
     }
 
     public void OpenSharePanel() => sharePanel.SetActive(true);

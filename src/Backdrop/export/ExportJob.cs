@@ -17,16 +17,16 @@ public sealed class ExportJob : Component
     const double DialogLimit = 5;
 
     public IExportSurface editor = null!;
-    public Composition composition = null!;
+    public Composition Composition = null!;
 
     /// <summary>The file to write, full path; null lets the recorder choose.</summary>
-    public string? output;
+    public string? Output;
 
     /// <summary>The matting network's file to use instead of the model hub's; null keeps the hub's.</summary>
     public string? model;
 
     /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
-    public CancellationToken interrupt;
+    public CancellationToken Interrupt;
 
     public string? WrittenPath { get; private set; }
     public string? Failure { get; private set; }
@@ -51,8 +51,8 @@ public sealed class ExportJob : Component
     public static ExportJob Attach(Scene scene, IExportSurface editor, Composition composition, string? output, string? model = null, CancellationToken interrupt = default)
     {
         var host = scene.CreateObject("command-line export");
-        var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, model = model, interrupt = interrupt });
-        host.AddComponent(new CommandLineProgress { recording = editor.Progress });
+        var job = host.AddComponent(new ExportJob { editor = editor, Composition = composition, Output = output, model = model, Interrupt = interrupt });
+        host.AddComponent(new CommandLineProgress { Recording = editor.Progress });
         editor.Listen(message => job._told = message);
         editor.ExportFinished += path => job.Finished(path);
         return job;
@@ -98,7 +98,7 @@ public sealed class ExportJob : Component
             yield break;
         }
         // The job names the file itself, so the editor's Export does not ask where to save it.
-        editor.NameOutput(output);
+        editor.NameOutput(Output);
 
         _told = null;
         editor.PressExport();
@@ -127,19 +127,19 @@ public sealed class ExportJob : Component
     /// </summary>
     void WarnOfNoScreen()
     {
-        if (composition.Key is { On: true, Color: null } && editor.EstimatedKeyColor is null)
+        if (Composition.Key is { On: true, Color: null } && editor.EstimatedKeyColor is null)
             Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");
     }
 
     /// <summary>The editor shows the composition's background as it opens; a position past the carousel or a picture that would not load fails the job.</summary>
     bool BackgroundShown()
     {
-        if (composition.Background == Composition.UsersPicture)
-            return composition.Picture is { } picture && editor.PictureShown == picture
-                || Fail($"Couldn't load \"{composition.Picture}\" as a picture{editor.WhyNotAPicture(composition.Picture ?? "")}.");
+        if (Composition.Background == Composition.UsersPicture)
+            return Composition.Picture is { } picture && editor.PictureShown == picture
+                || Fail($"Couldn't load \"{Composition.Picture}\" as a picture{editor.WhyNotAPicture(Composition.Picture ?? "")}.");
         var count = editor.BuiltInBackgrounds;
-        if (composition.Background > 0 && composition.Background >= count)
-            return Fail($"There is no background {composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
+        if (Composition.Background > 0 && Composition.Background >= count)
+            return Fail($"There is no background {Composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
                 ExitCodes.BadArguments);
         return true;
     }
@@ -165,13 +165,13 @@ public sealed class ExportJob : Component
     WaitUntil Within(double seconds, Func<bool> condition)
     {
         var deadline = Time.TimeSinceStart + seconds;
-        return new WaitUntil(() => condition() || interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
+        return new WaitUntil(() => condition() || Interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
     }
 
     /// <summary>After a signal (Ctrl+C, a kill, a closed terminal): the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
     bool Interrupted()
     {
-        if (!interrupt.IsCancellationRequested) return false;
+        if (!Interrupt.IsCancellationRequested) return false;
         editor.PressCancel();
         Fail("the export was cancelled by a signal.");
         return true;

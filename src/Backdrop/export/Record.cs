@@ -33,25 +33,25 @@ public sealed class Record : Component, IRecordingProgress
     public float videoLength { get; private set; }
 
     /// <summary>The file's video bit rate, for the frame size the export has.</summary>
-    public ExportQuality quality { get; private set; } = ExportQuality.High;
+    public ExportQuality Quality { get; private set; } = ExportQuality.High;
 
-    public void UseQuality(ExportQuality chosen) => quality = chosen;
+    public void UseQuality(ExportQuality chosen) => Quality = chosen;
 
     /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
-    public IRecorderClock clock { get; init; } = null!;
+    public IRecorderClock Clock { get; init; } = null!;
 
     /// <summary>The last export's recorder; null before the first.</summary>
     public Mp4Recorder? recorder => _session?.Recorder;
 
     /// <summary>What the CPU compositor reads the composition from; without it the recording camera's picture is recorded.</summary>
-    public CompositionSource? composition { get; init; }
+    public CompositionSource? Composition { get; init; }
 
     public AudioSource audioSource { get; init; } = null!;
     /// <summary>The foreground's player: how far it decodes decides how far a recording goes.</summary>
-    public VideoPlayer foreground { get; init; } = null!;
+    public VideoPlayer Foreground { get; init; } = null!;
 
     /// <summary>Pauses the editor's playback, its play button with it; an export starts from a still picture.</summary>
-    public Action pausePlayback { get; init; } = () => { };
+    public Action PausePlayback { get; init; } = () => { };
     public Camera recordingCamera { get; init; } = null!;
     public Slider exportProgress { get; init; } = null!;
     public RectTransform videoWrapperTransform { get; init; } = null!;
@@ -62,19 +62,19 @@ public sealed class Record : Component, IRecordingProgress
     public float exportTimer;
 
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
-    public string shareLink { get; init; } = "";
+    public string ShareLink { get; init; } = "";
 
-    /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
+    /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="FileName"/>.</summary>
     public string? OutputPath { get; private set; }
 
     /// <summary>The name a file chosen for the user takes: the project's.</summary>
-    public Func<string>? fileName { get; init; }
+    public Func<string>? FileName { get; init; }
 
     /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="OutputPath"/> wins.</summary>
-    public Func<string> exportFolder { get; init; } = () => "";
+    public Func<string> ExportFolder { get; init; } = () => "";
 
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
-    public Action<string>? tellUser { get; init; }
+    public Action<string>? TellUser { get; init; }
 
     /// <summary>Raised on the main thread with the written file's path, or with null when the export failed.</summary>
     public event Action<string?>? ExportFinished;
@@ -125,10 +125,10 @@ public sealed class Record : Component, IRecordingProgress
 
     string DefaultOutput()
     {
-        var folder = exportFolder();
-        var path = Mp4Recorder.NextFileIn(folder, fileName?.Invoke());
+        var folder = ExportFolder();
+        var path = Mp4Recorder.NextFileIn(folder, FileName?.Invoke());
         if (string.IsNullOrWhiteSpace(folder) && Mp4Recorder.DefaultsToTemp(path))
-            tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
+            TellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
         return path;
     }
 
@@ -143,7 +143,7 @@ public sealed class Record : Component, IRecordingProgress
         if (!(videoLength > 0))
         {
             Log.Info("Export refused: the video length is 0");
-            tellUser?.Invoke("There is nothing to export yet: the video has no length (is it still loading?).");
+            TellUser?.Invoke("There is nothing to export yet: the video has no length (is it still loading?).");
             return;
         }
         IsExporting = true;
@@ -152,7 +152,7 @@ public sealed class Record : Component, IRecordingProgress
         // The panel's container is hidden after each export, so it is shown again with the panel.
         sharePanel.Parent?.SetActive(true);
         sharePanel.SetActive(true);
-        pausePlayback();
+        PausePlayback();
         videoWrapperOriginalTopValue = Math.Abs(videoWrapperTransform.OffsetMax.Y);
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
@@ -187,12 +187,12 @@ public sealed class Record : Component, IRecordingProgress
         _session?.Dispose();
         var path = OutputPath ?? DefaultOutput();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
+            ExportQualities.BitRate(Quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
         };
-        _session = new RecordingSession(recorder, clock, audioSource, recordingCamera, composition, Engine);
+        _session = new RecordingSession(recorder, Clock, audioSource, recordingCamera, Composition, Engine);
     }
 
     /// <summary>A speaker layout is a channel count only for mono and stereo; anything wider is mixed down to stereo.</summary>
@@ -206,7 +206,7 @@ public sealed class Record : Component, IRecordingProgress
             Abort(reason);
             return;
         }
-        if (foreground.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
+        if (Foreground.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
         {
             EndAt(end);
             return;
@@ -244,7 +244,7 @@ public sealed class Record : Component, IRecordingProgress
         if (export != _export) return;
         Log.Info("Saved recording to: " + path);
         ClosePanels();
-        ShareStep.Offer(Engine, Log, path, shareLink);
+        ShareStep.Offer(Engine, Log, path, ShareLink);
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }
@@ -264,15 +264,15 @@ public sealed class Record : Component, IRecordingProgress
         if (_finishing is { IsCompletedSuccessfully: true } written) DeleteQuietly(written.Result);
         ClosePanels();
         IsExporting = false;
-        pausePlayback();
-        foreground.Time = 0;
+        PausePlayback();
+        Foreground.Time = 0;
         Log.Info("Export cancelled");
     }
 
     /// <summary>A foreground whose decoding stopped (its picture would freeze, its sound go silent), or an encoder that died.</summary>
     string? BrokenSource()
     {
-        if (foreground.Error is { } error) return "the video stopped decoding: " + error;
+        if (Foreground.Error is { } error) return "the video stopped decoding: " + error;
         return _session?.Failure;
     }
 
@@ -282,9 +282,9 @@ public sealed class Record : Component, IRecordingProgress
     /// </summary>
     void EndAt(double end)
     {
-        var message = foreground.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
+        var message = Foreground.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
         Log.Warning(message);
-        tellUser?.Invoke(message);
+        TellUser?.Invoke(message);
         StopRoutine(_routine);
         recorder!.Length = TimeSpan.FromSeconds(end);
         StopRecording();
@@ -298,7 +298,7 @@ public sealed class Record : Component, IRecordingProgress
         StopRoutine(_routine);
         SetOriginalPanelSettings();
         EndSession();
-        pausePlayback();
+        PausePlayback();
         FailExport(reason);
     }
 
@@ -314,7 +314,7 @@ public sealed class Record : Component, IRecordingProgress
         Log.Error("Export failed: " + reason);
         ClosePanels();
         IsExporting = false;
-        tellUser?.Invoke("Export failed: " + reason);
+        TellUser?.Invoke("Export failed: " + reason);
         ExportFinished?.Invoke(null);
     }
 

@@ -11,13 +11,13 @@ namespace Backdrop.ImageSearch;
 public sealed class ImageSearchStatus : Component
 {
     public required PixabayImageSearchExample search { get; init; }
-    public required TextLabel line { get; init; }
-    public required Button useAsBackground { get; init; }
+    public required TextLabel Line { get; init; }
+    public required Button UseAsBackground { get; init; }
 
     protected override void LateUpdate()
     {
-        line.Text = Describe(search);
-        useAsBackground.Interactable = !search.IsSearching && search.ShownKeyword is not null && search.ShownKeyword == search.LatestKeyword;
+        Line.Text = Describe(search);
+        UseAsBackground.Interactable = !search.IsSearching && search.ShownKeyword is not null && search.ShownKeyword == search.LatestKeyword;
     }
 
     public static string Describe(PixabayImageSearchExample search) => (search.IsSearching, search.ShownKeyword, search.LatestKeyword) switch

@@ -35,16 +35,16 @@ public sealed class RobustVideoMattingSample : Component
     public RobustVideoMattingPredictor? predictor;
 
     /// <summary>Gets the network (the hub as the settings name it, or a file chosen); it owns the model.</summary>
-    public required MattingModelLoader loader { get; init; }
+    public required MattingModelLoader Loader { get; init; }
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
-    public string? cameraFile { get; init; }
+    public string? CameraFile { get; init; }
 
     /// <summary>False runs each prediction in the frame that brought its camera frame, on the main thread.</summary>
-    public bool predictOnWorker = true;
+    public bool PredictOnWorker = true;
 
     /// <summary>Tells the user what the preview is waiting for or why it cannot run.</summary>
-    public Action<string>? tellUser { get; init; }
+    public Action<string>? TellUser { get; init; }
 
     bool _released;
     Task<Matte>? _running;
@@ -60,9 +60,9 @@ public sealed class RobustVideoMattingSample : Component
         if (segmentationImage is null || _released || predictor is null || webCamTexture is null) return;
         try
         {
-            if (predictOnWorker) DrawFinished();
+            if (PredictOnWorker) DrawFinished();
             if (!webCamTexture.DidUpdateThisFrame) return;
-            if (predictOnWorker) HandOver(predictor, webCamTexture);
+            if (PredictOnWorker) HandOver(predictor, webCamTexture);
             else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine);
         }
         catch (Exception fault) when (fault is NeuralException or InvalidOperationException or ArgumentException)
@@ -75,7 +75,7 @@ public sealed class RobustVideoMattingSample : Component
     {
         if (!_released) return;
         rawImage.Material = null;
-        tellUser?.Invoke("Matting has stopped: open the screen again to restart it.");
+        TellUser?.Invoke("Matting has stopped: open the screen again to restart it.");
     }
 
     /// <summary>Runs once: a second disable (after enabling again) finds everything released already.</summary>
@@ -85,7 +85,7 @@ public sealed class RobustVideoMattingSample : Component
         _released = true;
         WaitForWorker();
         predictor?.Dispose();
-        loader.Dispose();
+        Loader.Dispose();
     }
 
     protected override void OnDestroy()
@@ -103,7 +103,7 @@ public sealed class RobustVideoMattingSample : Component
         catch (Exception fault)
         {
             Log.Error($"The matting preview could not start: {fault}");
-            tellUser?.Invoke(fault.Message);
+            TellUser?.Invoke(fault.Message);
         }
     }
 
@@ -114,10 +114,10 @@ public sealed class RobustVideoMattingSample : Component
     /// </summary>
     async Task SetUp()
     {
-        webCamTexture = new CameraTexture(Engine, cameraFile);
+        webCamTexture = new CameraTexture(Engine, CameraFile);
         webCamTexture.Play();
-        loader.Load();
-        tellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
+        Loader.Load();
+        TellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
         while (webCamTexture.Width == PlaceholderSide || webCamTexture.Height == PlaceholderSide)
         {
             if (!webCamTexture.IsPlaying) throw new InvalidOperationException(NoCamera(webCamTexture));
@@ -125,16 +125,16 @@ public sealed class RobustVideoMattingSample : Component
             if (_released) return;
         }
         ShowPlain(webCamTexture);
-        tellUser?.Invoke("");
-        while (loader.State != MattingModelState.Ready)
+        TellUser?.Invoke("");
+        while (Loader.State != MattingModelState.Ready)
         {
             await Task.Yield();
             if (_released) return;
         }
-        model = loader.Model!;
+        model = Loader.Model!;
         predictor = new RobustVideoMattingPredictor(model, DownsampleRatio);
         ShowMasked(webCamTexture);
-        tellUser?.Invoke("");
+        TellUser?.Invoke("");
     }
 
     /// <summary>The camera's own picture, at its own shape, until the network is there to mask it.</summary>

@@ -27,12 +27,12 @@ public sealed class CompositionTripTests : IDisposable
         var layers = string.Join(",", Parts.Stage.Layers.Layers.Select(layer =>
         {
             var rect = layer.Rect;
-            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.visible ? "" : " hidden")}";
+            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.Visible ? "" : " hidden")}";
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
-        var trim = Parts.ClipPlayer.trim;
+        var trim = Parts.ClipPlayer.Trim;
         return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.Inspector.BackgroundCaption.Text} {Parts.Backdrop.Mode} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
-               $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.quality} [{layers}]";
+               $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.Quality} [{layers}]";
     }
 
     void Do(Action change)

@@ -41,7 +41,7 @@ public class ClearStatesTests : IDisposable
     void PickInBrowser(string path)
     {
         _editor.Step();
-        var browser = _editor.Parts.Media.gallery.OpenBrowser!;
+        var browser = _editor.Parts.Media.Gallery.OpenBrowser!;
         browser.Navigate(Path.GetDirectoryName(path)!);
         _editor.Step();
         browser.Select(browser.Entries.ToList().FindIndex(entry => entry.Path == path));
@@ -64,13 +64,13 @@ public class ClearStatesTests : IDisposable
 
         parts.Inspector.InspectMedia.OnClick.Invoke();
         _editor.Step();
-        Assert.Equal(takes, parts.Media.gallery.OpenBrowser!.Folder);
+        Assert.Equal(takes, parts.Media.Gallery.OpenBrowser!.Folder);
         PickInBrowser(picture);
         Assert.Matches(@"^sky\.png: a picture · \d+ B · 300×100$", parts.Inspector.FileFinding.Text);
 
         parts.Media.PickVideo();
         _editor.Step();
-        Assert.Equal(_editor.Folders.Videos, parts.Media.gallery.OpenBrowser!.Folder);
-        parts.Media.gallery.OpenBrowser.Cancel();
+        Assert.Equal(_editor.Folders.Videos, parts.Media.Gallery.OpenBrowser!.Folder);
+        parts.Media.Gallery.OpenBrowser.Cancel();
     }
 }

@@ -95,7 +95,7 @@ public class EditorStartUpTests : IDisposable
         parts.Media.ChooseVideo(broken);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.StepUntil(() => parts.Messages.SceneObject.ActiveSelf);
-        Assert.Contains("broken.mp4", parts.Messages.label.Text);
+        Assert.Contains("broken.mp4", parts.Messages.Label.Text);
         _editor.WaitUntilVideoReady();
         Assert.Equal(square, parts.ClipPlayer.URL);
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);

@@ -62,7 +62,7 @@ public class ExportTests(WindowFixture window)
 
         var parts = editor.Editor.Parts;
         Assert.Null(written);
-        Assert.StartsWith("Export failed: ", parts.Messages.label.Text);
+        Assert.StartsWith("Export failed: ", parts.Messages.Label.Text);
         Assert.True(parts.Messages.SceneObject.ActiveSelf);
         Assert.False(parts.ExportPanel.Card.ActiveSelf || parts.ExportPanel.Card.Parent!.ActiveSelf);
         Assert.False(parts.Record.IsExporting);
@@ -123,6 +123,6 @@ public class ExportTests(WindowFixture window)
 
         Assert.False(editor.Editor.Parts.Record.IsExporting);
         Assert.Null(editor.Editor.Parts.Record.recorder);
-        Assert.Contains("nothing to export", editor.Editor.Parts.Messages.label.Text);
+        Assert.Contains("nothing to export", editor.Editor.Parts.Messages.Label.Text);
     }
 }

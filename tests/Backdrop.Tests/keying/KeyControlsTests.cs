@@ -34,7 +34,7 @@ public sealed class KeyControlsTests : IDisposable
             return;
         }
         var expected = Color.FromBytes(Convert.ToByte(colour[2..4], 16), Convert.ToByte(colour[4..6], 16), Convert.ToByte(colour[6..8], 16));
-        var found = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
+        var found = parts.Stage.Chroma.Keyer!.Parameters.KeyColor;
         Assert.True(Near(found, expected, 0.06f), $"{what}: keyed against {KeyParameters.FormatColor(found)}");
         Assert.Equal(found, parts.Inspector.KeyPanel.Swatch.Color);
     }
@@ -52,7 +52,7 @@ public sealed class KeyControlsTests : IDisposable
         parts.Inspector.KeyPanel.Pick.OnClick.Invoke();
         new EditorPointer(_editor).Click(corner);
 
-        var picked = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
+        var picked = parts.Stage.Chroma.Keyer!.Parameters.KeyColor;
         var source = parts.Stage.ForegroundView.Texture!.GetPixels();
         var row = parts.Stage.ForegroundView.Texture.Height - 4;
         var expected = Color.FromBytes(source[row * parts.Stage.ForegroundView.Texture.Width * 4], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 1], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 2]);
@@ -61,7 +61,7 @@ public sealed class KeyControlsTests : IDisposable
         Assert.StartsWith("Picked", parts.Inspector.KeyPanel.Caption.Text);
 
         parts.Inspector.KeyPanel.Auto.OnClick.Invoke();
-        Assert.Equal(estimate, parts.Stage.Chroma.keyer.Parameters.KeyColor);
+        Assert.Equal(estimate, parts.Stage.Chroma.Keyer.Parameters.KeyColor);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class KeyControlsTests : IDisposable
     [Fact]
     public void Each_amount_shows_its_value_takes_a_typed_one_resets_on_a_double_click_and_Reset_resets_the_key()
     {
-        var (panel, keyer) = (_editor.Parts.Inspector.KeyPanel, _editor.Parts.Stage.Chroma.keyer!);
+        var (panel, keyer) = (_editor.Parts.Inspector.KeyPanel, _editor.Parts.Stage.Chroma.Keyer!);
         var spill = panel.Amounts.Single(row => row.Option == KeyOption.Spill);
         _editor.WaitUntilVideoReady();
         _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
@@ -127,7 +127,7 @@ public sealed class KeyControlsTests : IDisposable
         _editor.WaitUntilVideoReady();
         _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
         _editor.Step(3);
-        var keyer = parts.Stage.Chroma.keyer!;
+        var keyer = parts.Stage.Chroma.Keyer!;
         var strength = parts.Inspector.KeyPanel.Amount(KeyOption.Strength).RectTransform!.WorldRect;
         var states = new List<KeyParameters> { keyer.Parameters };
 
@@ -161,7 +161,7 @@ public sealed class KeyControlsTests : IDisposable
         panel.Amount(KeyOption.Shrink).Value = 1.6f;
         panel.ShowMatte.IsOn = true;
 
-        var parameters = _editor.Parts.Stage.Chroma.keyer!.Parameters;
+        var parameters = _editor.Parts.Stage.Chroma.Keyer!.Parameters;
         Assert.Equal((0.7f, 0.3f, 0.1f, 2f, true), (parameters.Strength, parameters.Softness, parameters.Spill, parameters.Shrink, parameters.ShowMatte));
     }
 

@@ -48,7 +48,7 @@ public class LayerStackTests : IDisposable
         _editor.Step();
 
         Assert.Equal(["Video", "Red", "Your text"], DrawnOrder());
-        Assert.Equal(LayerKind.Text, Stack.Selected!.kind);
+        Assert.Equal(LayerKind.Text, Stack.Selected!.Kind);
         Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the text's controls show while it is selected");
     }
 
@@ -65,14 +65,14 @@ public class LayerStackTests : IDisposable
 
         Stack.Select(first);
         _editor.Step();
-        Parts.Selection.remove.OnClick.Invoke();
+        Parts.Selection.Remove.OnClick.Invoke();
         Assert.DoesNotContain(first, Stack.Layers);
 
         Stack.Select(Parts.Stage.ForegroundLayer);
         Key(Platform.Input.Key.Delete);
         _editor.Step();
         Assert.Equal([Parts.Stage.ForegroundLayer], Stack.Layers);
-        Assert.False(Parts.Selection.remove.SceneObject.ActiveSelf, "the video offers no cross");
+        Assert.False(Parts.Selection.Remove.SceneObject.ActiveSelf, "the video offers no cross");
 
         var again = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         _editor.Step();
@@ -114,18 +114,18 @@ public class LayerStackTests : IDisposable
         var typing = new InputSnapshot { TypedText = "Hi" };
         _editor.Engine.Input.Feed(typing);
         _editor.Step();
-        var narrow = text.layer.Rect.Width;
-        panel.larger.OnClick.Invoke();
-        panel.swatches[2].OnClick.Invoke();
-        panel.pill.IsOn = false;
+        var narrow = text.Layer.Rect.Width;
+        panel.Larger.OnClick.Invoke();
+        panel.Swatches[2].OnClick.Invoke();
+        panel.Pill.IsOn = false;
         _editor.Step();
 
-        Assert.Equal("Hi", text.label.Text);
-        Assert.Equal(72 * 1.2f, text.label.FontSize, 0.01f);
-        Assert.Equal(TextLayerPanel.Colors[2], text.label.Color);
-        Assert.False(text.pill.SceneObject.ActiveSelf);
-        Assert.True(text.layer.Rect.Width > narrow, "the layer grows with its words");
-        Assert.Equal("Hi", text.layer.title);
+        Assert.Equal("Hi", text.Label.Text);
+        Assert.Equal(72 * 1.2f, text.Label.FontSize, 0.01f);
+        Assert.Equal(TextLayerPanel.Colors[2], text.Label.Color);
+        Assert.False(text.Pill.SceneObject.ActiveSelf);
+        Assert.True(text.Layer.Rect.Width > narrow, "the layer grows with its words");
+        Assert.Equal("Hi", text.Layer.title);
     }
 
     public static TheoryData<string> Selections => new() { "on the stage", "in the layer list" };
@@ -143,16 +143,16 @@ public class LayerStackTests : IDisposable
         _editor.Step();
         Assert.False(Parts.Root.Find("section Text")!.ActiveSelf, "the controls go while the video is selected");
 
-        if (where == "on the stage") Stack.Select(first.layer);
+        if (where == "on the stage") Stack.Select(first.Layer);
         else Parts.Root.Find("layer Hello")!.GetComponent<Button>()!.OnClick.Invoke();
         _editor.Step();
         Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the controls come back");
         Assert.Equal("Hello", panel.field.Text);
-        panel.larger.OnClick.Invoke();
+        panel.Larger.OnClick.Invoke();
         panel.field.Text = "Hello again";
         _editor.Step();
 
-        Assert.Equal(("Hello again", 72 * 1.2f), (first.label.Text, first.label.FontSize));
-        Assert.Equal(("World", 72f), (second.label.Text, second.label.FontSize));
+        Assert.Equal(("Hello again", 72 * 1.2f), (first.Label.Text, first.Label.FontSize));
+        Assert.Equal(("World", 72f), (second.Label.Text, second.Label.FontSize));
     }
 }

@@ -12,7 +12,7 @@ public class TimelineTests : NumberedClipEditor
 
     Vector2 OnScrubber(float fraction)
     {
-        var rect = Parts.Timeline.scrubber.RectTransform!.WorldRect;
+        var rect = Parts.Timeline.Scrubber.RectTransform!.WorldRect;
         return new Vector2(rect.X + fraction * rect.Width, rect.Center.Y);
     }
 

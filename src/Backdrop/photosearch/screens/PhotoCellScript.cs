@@ -29,7 +29,7 @@ public sealed class PhotoCellScript : Component
     public required TextLabel _errorLoadingText { get; init; }
 
     /// <summary>Opens the photographer's page; unset, the desktop's browser, for http and https addresses only.</summary>
-    public Func<string, bool>? openInBrowser;
+    public Func<string, bool>? OpenInBrowser;
 
     UnsplashDownloader? _downloader;
     UnsplashPhoto? _photo;
@@ -54,7 +54,7 @@ public sealed class PhotoCellScript : Component
     {
         Reset();
         _photo = photo;
-        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (openInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
+        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (OpenInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
         _downloader?.CancelDownload();
         var downloader = _downloader = new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]);
         var progress = new QueuedProgress(Engine, value =>
