@@ -27,6 +27,7 @@ var publicMembers = 0;
 var lowerMembers = new List<string>();
 var listed = new List<string>();
 var propertyWrites = 0;
+var edges = new HashSet<(string From, string To)>();
 foreach (var tree in trees)
 {
     var model = compilation.GetSemanticModel(tree);
@@ -49,6 +50,12 @@ foreach (var tree in trees)
             propertyWrites++;
             if (args.Contains("--accesses")) listed.Add($"{property.ContainingType.Name}.{property.Name} property-write {Path.GetRelativePath(app, tree.FilePath)}:{name.GetLocation().GetLineSpan().StartLinePosition.Line + 1}");
         }
+        if (model.GetSymbolInfo(name).Symbol is { } used and not INamespaceSymbol && used.Locations.FirstOrDefault(l => l.IsInSource) is { SourceTree: { } usedTree }
+            && usedTree.FilePath.StartsWith(app) && Folder(usedTree.FilePath) is var usedFolder && usedFolder != folder)
+        {
+            if (edges.Add((folder, usedFolder)) && args.Contains("--uses"))
+                listed.Add($"{folder} → {usedFolder}: {used.ToDisplayString()} at {Path.GetRelativePath(app, tree.FilePath)}:{name.GetLocation().GetLineSpan().StartLinePosition.Line + 1}");
+        }
         if (model.GetSymbolInfo(name).Symbol is not IFieldSymbol field || !Mutable(field)) continue;
         var owner = Folder(field.Locations.First(l => l.IsInSource).SourceTree!.FilePath);
         if (owner == folder) continue;
@@ -60,9 +67,28 @@ var byFolder = fields.GroupBy(f => Folder(f.Locations.First(l => l.IsInSource).S
 Console.WriteLine($"public mutable fields: {fields.Count} ({lowerCamel} lower-camel)  by folder: {string.Join(", ", byFolder.Select(g => $"{g.Key} {g.Count()}"))}");
 Console.WriteLine($"cross-folder accesses to them: {accesses.Values.Sum()}  by accessing folder: {string.Join(", ", accesses.OrderByDescending(a => a.Value).Select(a => $"{a.Key} {a.Value}"))}");
 Console.WriteLine($"cross-folder writes to settable properties (not as the object is made): {propertyWrites}");
+Console.WriteLine($"folders in a cycle of uses: {string.Join("; ", Cycles(edges).Select(c => string.Join(" ↔ ", c)))}");
 Console.WriteLine($"public members: {publicMembers}, lower-camel: {lowerMembers.Count}");
 foreach (var line in listed.Order()) Console.WriteLine($"  {line}");
 if (args.Contains("--names")) foreach (var name in lowerMembers.Order()) Console.WriteLine($"  {name}");
+
+// Folders that reach each other, directly or round a loop: the strongly connected groups of the use graph with more than one folder.
+static IEnumerable<List<string>> Cycles(HashSet<(string From, string To)> edges)
+{
+    var folders = edges.SelectMany(e => new[] { e.From, e.To }).Distinct().Order().ToList();
+    HashSet<string> Reach(string from)
+    {
+        var seen = new HashSet<string>();
+        var next = new Stack<string>([from]);
+        while (next.TryPop(out var at))
+            foreach (var (_, to) in edges.Where(e => e.From == at))
+                if (seen.Add(to)) next.Push(to);
+        return seen;
+    }
+    var reach = folders.ToDictionary(f => f, Reach);
+    return folders.Select(f => folders.Where(g => g == f || reach[f].Contains(g) && reach[g].Contains(f)).ToList())
+        .Where(group => group.Count > 1).DistinctBy(group => string.Join(",", group));
+}
 
 static string Declared(IFieldSymbol field) =>
     field.Locations.First(l => l.IsInSource).GetLineSpan() is var span ? $"{span.Path}:{span.StartLinePosition.Line + 1}" : "";
