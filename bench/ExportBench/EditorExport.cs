@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backdrop.Document;
 using Backdrop.Export;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;

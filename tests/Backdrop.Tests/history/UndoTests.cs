@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
 using Backdrop.Frame;
 using Backdrop.Layers;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 

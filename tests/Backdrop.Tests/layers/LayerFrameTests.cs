@@ -1,6 +1,6 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 
