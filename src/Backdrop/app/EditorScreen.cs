@@ -25,7 +25,7 @@ public static class EditorScreen
 
     public static Screen Create() => new("Editor", Icon.Video, (scene, shell) => Build(scene, shell));
 
-    public static EditorParts Build(Scene scene, AppShell shell) => Build(scene, shell, new MediaGallery(scene.Engine)).Parts;
+    public static EditorParts Build(Scene scene, AppShell shell) => Build(scene, shell, new MediaGallery(scene.Engine, tools: shell.MediaTools)).Parts;
 
     /// <summary>
     /// Each builder returns what it made and the next takes it. Two parts ask about one built after them (whether an
@@ -37,8 +37,8 @@ public static class EditorScreen
         root.AddComponent(new WindowScale { Canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
-        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
-        var basics = new EditorBasics(scene, root, shell, EditorComposition.Build(scene, pictures, clips),
+        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine, shell.MediaTools);
+        var basics = new EditorBasics(scene, root, shell, EditorComposition.Build(scene, pictures, clips, shell.MediaTools),
             EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine), MessageLine.Build(scene, root, BottomHeight + 20));
         Record? record = null;
         var matting = EditorComposition.BuildRemover(basics, () => record?.IsExporting ?? false);
@@ -72,7 +72,7 @@ public static class EditorScreen
     static StageView BuildStage(EditorBasics basics, EditorMatting matting, MediaGallery gallery)
     {
         var scene = basics.Scene;
-        var wrapper = UiKit.Panel(scene, "video wrapper", basics.Root, Color.Clear).SceneObject;
+        var wrapper = UiKit.Panel(scene, "video wrapper", basics.Root, Theme.None).SceneObject;
         wrapper.AddComponent(new SelectionClearer { Stack = basics.Stage.Layers });
         var placed = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
@@ -123,7 +123,7 @@ public static class EditorScreen
             Clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = stage.ForegroundSound, recordingCamera = stage.VideoCamera, exportProgress = export.Progress,
             videoWrapperTransform = view.Wrapper, sharePanel = export.Card,
             Foreground = stage.ForegroundPlayer, PausePlayback = Pause,
-            ShareLink = shell.Settings.ShareLink, TellUser = told.Tell, FileName = () => shell.Document.Name,
+            ShareLink = shell.Settings.ShareLink, MediaTools = shell.MediaTools, TellUser = told.Tell, FileName = () => shell.Document.Name,
             ExportFolder = () => shell.Settings.ExportFolder,
             Composition = new CompositionSource
             {

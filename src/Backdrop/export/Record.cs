@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using System.Collections;
 using Backdrop.Document;
 using Backdrop.Platform.Audio;
@@ -63,6 +64,9 @@ public sealed class Record : Component, IRecordingProgress
 
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
     public string ShareLink { get; init; } = "";
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
 
     /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="FileName"/>.</summary>
     public string? OutputPath { get; private set; }
@@ -187,7 +191,7 @@ public sealed class Record : Component, IRecordingProgress
         _session?.Dispose();
         var path = OutputPath ?? DefaultOutput();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            ExportQualities.BitRate(Quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
+            ExportQualities.BitRate(Quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, MediaTools)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
@@ -244,7 +248,7 @@ public sealed class Record : Component, IRecordingProgress
         if (export != _export) return;
         Log.Info("Saved recording to: " + path);
         ClosePanels();
-        ShareStep.Offer(Engine, Log, path, ShareLink);
+        ShareStep.Offer(Engine, Log, path, ShareLink, MediaTools);
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }

@@ -19,7 +19,7 @@ public sealed class TextLayer : Component
     public required SpriteView Pill { get; init; }
     public string text { get; private set; } = "Your text";
     public float FontSize { get; private set; } = 72;
-    public Color color { get; private set; } = Color.White;
+    public Color color { get; private set; } = Theme.TextLayerColors[0];
     public bool ShowPill { get; private set; } = true;
 
     /// <summary>The pill's colour: dark and see-through, so light words read on any background.</summary>

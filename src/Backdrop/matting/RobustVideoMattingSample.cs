@@ -1,4 +1,5 @@
 using Backdrop.Platform.Desktop.Camera;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Neural;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -39,6 +40,9 @@ public sealed class RobustVideoMattingSample : Component
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
     public string? CameraFile { get; init; }
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
 
     /// <summary>False runs each prediction in the frame that brought its camera frame, on the main thread.</summary>
     public bool PredictOnWorker = true;
@@ -114,7 +118,7 @@ public sealed class RobustVideoMattingSample : Component
     /// </summary>
     async Task SetUp()
     {
-        webCamTexture = new CameraTexture(Engine, CameraFile);
+        webCamTexture = new CameraTexture(Engine, CameraFile, MediaTools);
         webCamTexture.Play();
         Loader.Load();
         TellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
