@@ -20,7 +20,7 @@ static class PreviewPace
     {
         var parts = editor.Parts;
         var clip = Clip1080(parts);
-        parts.Media.videoURL = clip;
+        parts.Media.ChooseVideo(clip);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         editor.RunUntil(() => parts.Stage.ForegroundPlayer.Url == clip && parts.Stage.ForegroundPlayer.IsPrepared && !parts.LoadingPanel.ActiveSelf);
         for (var i = 0; i < 8 && parts.Stage.Carousel.CurrentName != "Picture 1"; i++) parts.Stage.Carousel.Next();
@@ -65,7 +65,7 @@ static class PreviewPace
     {
         var parts = editor.Parts;
         if (parts.Stage.ForegroundPlayer.IsPlaying) play.OnClick.Invoke();
-        var sticker = EditorLayers.AddSticker(parts, parts.Stickers[0]);
+        var sticker = EditorLayers.AddSticker(parts.Basics, parts.Stickers[0]);
         var (cpu, gl) = (new PlaybackStats(), new PlaybackStats());
         var clock = Stopwatch.StartNew();
         for (var turn = 0; clock.Elapsed.TotalSeconds < seconds || cpu.Count < MinimumFrames || gl.Count < MinimumFrames; turn++)

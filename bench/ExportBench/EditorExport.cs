@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.UI;
 
@@ -22,7 +22,7 @@ sealed class EditorExport(EditorLaunch editor)
 
     public void LoadForeground(string path)
     {
-        Parts.Media.videoURL = path;
+        Parts.Media.ChooseVideo(path);
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         editor.RunUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
             && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);
@@ -35,7 +35,7 @@ sealed class EditorExport(EditorLaunch editor)
         Press(Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("16:9")]);
         Press(Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize(sizeName)]);
         editor.Pacer.Frame();
-        Parts.Record.outputPath = output;
+        Parts.Record.NameOutput(output);
         string? written = null;
         var finished = false;
         void Finish(string? path) => (written, finished) = (path, true);

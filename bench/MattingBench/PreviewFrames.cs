@@ -70,9 +70,9 @@ static class PreviewFrames
             {
                 rawImage = view.AddComponent<TextureView>(),
                 aspectFitter = fitter,
-                loader = new MattingModelLoader(new ModelHub([new ModelSource("slow", model)]), "slow", ""),
-                cameraFile = camera,
-                predictOnWorker = onWorker,
+                Loader = new MattingModelLoader(new ModelHub([new ModelSource("slow", model)]), "slow", ""),
+                CameraFile = camera,
+                PredictOnWorker = onWorker,
             });
         });
         var pacer = new FramePacer(host, engine);

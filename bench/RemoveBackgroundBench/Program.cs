@@ -32,8 +32,8 @@ try
     var export = new EditorExport(editor);
     export.LoadForeground(clip);
     var remover = editor.Parts.Remover;
-    remover.loader.UseFile(modelPath);
-    editor.RunUntil(() => remover.loader.State == MattingModelState.Ready);
+    remover.Loader.UseFile(modelPath);
+    editor.RunUntil(() => remover.Loader.State == MattingModelState.Ready);
     using var network = new NeuralModel(ModelData.FromFile(modelPath));
     var frames = Clip.Decode(clip, 1280, 720);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Backdrop.App;
+using Backdrop.History;
 using Backdrop.Platform.Backend.Raylib;
 using Backdrop.Platform.Desktop.Gallery;
 using Backdrop.Platform.Input;
@@ -29,8 +30,7 @@ sealed class EditorHarness : IDisposable
         Shell = new AppShell(Engine, settings, Assets, Path.Combine(_root, "state"));
         var editor = new Screen("Editor", Icon.Video, (scene, shell) =>
         {
-            Parts = EditorScreen.Build(scene, shell);
-            Parts.Media.gallery = new MediaGallery(Engine, Folders);
+            (Parts, History) = EditorScreen.Build(scene, shell, new MediaGallery(Engine, Folders));
         });
         if (autosaveClock is not null) Shell.StartAutosave(autosaveClock);
         if (allScreens) Program.RegisterScreens(Shell, editor);
@@ -43,6 +43,7 @@ sealed class EditorHarness : IDisposable
 
     public Engine Engine { get; }
     public EditorParts Parts { get; private set; } = null!;
+    public UndoHistory History { get; private set; } = null!;
     public string Assets { get; }
     public string Root => _root;
     public GalleryFolders Folders { get; }
@@ -90,7 +91,7 @@ sealed class EditorHarness : IDisposable
     public void LoadForeground(string path)
     {
         WaitUntilVideoReady();
-        Parts.Media.videoURL = path;
+        Parts.Media.ChooseVideo(path);
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         StepUntil(() => Parts.Stage.ForegroundPlayer.Url == path && Parts.Stage.ForegroundPlayer.IsPrepared && !Parts.LoadingPanel.ActiveSelf
             && Parts.Stage.ForegroundView.SceneObject.ActiveSelf);

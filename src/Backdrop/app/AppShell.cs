@@ -121,7 +121,7 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
     Action<Scene> Build(Screen screen) => scene =>
     {
         scene.CreateObject("event system").AddComponent<UiEventSystem>();
-        if (Autosave is { } autosave) scene.CreateObject("autosave").AddComponent(new AutosaveTimer { autosave = autosave });
+        if (Autosave is { } autosave) scene.CreateObject("autosave").AddComponent(new AutosaveTimer { Autosave = autosave });
         screen.Build(scene, this);
     };
 }

@@ -20,7 +20,7 @@ public static class ChoiceDialog
     public static SceneObject Show(Scene scene, string title, string message, IReadOnlyList<Choice> choices, Action<SceneObject>? content = null)
     {
         var root = scene.CreateUiObject("dialog " + title.ToLowerInvariant());
-        root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
+        root.AddComponent(new WindowScale { Canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "scrim", root, Theme.Scrim).SceneObject, Vector2.Zero, Vector2.One);
         var height = 176f + (content is null ? 0 : 44);
         var card = UiKit.Panel(scene, "card", root, Theme.PanelRaised, 0.08f).SceneObject;

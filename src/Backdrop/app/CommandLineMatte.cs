@@ -18,7 +18,7 @@ public static class CommandLineMatte
         if (options.Help)
         {
             Console.Out.Write(MatteOptions.Usage);
-            return CommandLineExport.Succeeded;
+            return ExitCodes.Succeeded;
         }
         var settings = Settings.Load();
         using var model = Load(options, settings, out var failure);
@@ -29,7 +29,7 @@ public static class CommandLineMatte
     static NeuralModel? Load(MatteOptions options, Settings settings, out int failure)
     {
         var given = options.Model is not null;
-        failure = given ? CommandLineExport.BadArguments : CommandLineExport.Failed;
+        failure = given ? ExitCodes.BadArguments : ExitCodes.Failed;
         NeuralModel? model = null;
         try
         {
@@ -64,12 +64,12 @@ public static class CommandLineMatte
             VideoMatting.Run(tools, options.Video, model, options.Ratio, partial);
             File.Move(partial, options.Output, overwrite: true);
             Console.Out.WriteLine(options.Output);
-            return CommandLineExport.Succeeded;
+            return ExitCodes.Succeeded;
         }
         catch (Exception fault) when (fault is MediaException or NeuralException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"backdrop matte: {fault.Message}");
-            return CommandLineExport.Failed;
+            return ExitCodes.Failed;
         }
         finally
         {
@@ -81,7 +81,7 @@ public static class CommandLineMatte
     {
         Console.Error.WriteLine($"backdrop matte: {problem}");
         Console.Error.WriteLine("Run ./run.sh matte --help for the options.");
-        return CommandLineExport.BadArguments;
+        return ExitCodes.BadArguments;
     }
 
     static string StripParameter(Exception fault) =>

@@ -51,7 +51,7 @@ static class EditorComposition
         UiKit.Pin(grab, new Vector2(0.5f), Vector2.Zero);
         var drag = grab.AddComponent(new UIDrag { videoCanvas = canvas });
         var space = new FrameSpace(canvas);
-        return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { stack = layers, space = space, drag = drag }));
+        return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { Stack = layers, Space = space, Drag = drag }));
     }
 
     static (VideoPlayer Player, TextureView View, RatioKeeper Ratio, ImagesList Carousel) BuildBackground(SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips, FfmpegTools tools)
@@ -76,18 +76,19 @@ static class EditorComposition
         var sound = playerObject.AddComponent<AudioSource>();
         var player = playerObject.AddComponent(new VideoPlayer { TargetAudioSource = sound, Tools = tools });
 
-        var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video");
+        // The layer is made before the view inside it, so its shape is read through the local the view's ratio lands in.
+        RatioKeeper? shape = null;
+        var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video", videoAspect: () => shape?.AspectRatio ?? 16 / 9f);
         var layer = holder.GetComponent<Layer>()!;
         var view = scene.CreateUiObject("foreground view", holder);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
         var picture = view.AddComponent<TextureView>();
         picture.RaycastTarget = false;
-        var ratio = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
-        layer.videoAspect = () => ratio.AspectRatio;
+        var ratio = shape = view.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 16 / 9f });
         var keyer = new Keyer(scene.Engine.Shaders);
         // The sample video is shot on green, so the editor opens with keying on.
         picture.Material = keyer.Material;
-        var chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, keyer = keyer });
+        var chroma = view.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null) { Name = "Plain" }, Keyer = keyer });
         layers.Add(layer);
         layers.Select(null);
         return (player, sound, layer, picture, ratio, chroma);
@@ -95,28 +96,33 @@ static class EditorComposition
 
     /// <summary>
     /// The matting network's side of the foreground: the model as the settings name it, and the control that picks
-    /// key, removal or neither. It tells the user and asks about exports through the editor's parts, built after it.
+    /// key, removal or neither. Whether an export runs is asked of the recorder, built after it.
     /// </summary>
-    public static void BuildRemover(EditorParts parts)
+    public static EditorMatting BuildRemover(EditorBasics basics, Func<bool> exporting)
     {
-        var settings = parts.Shell.Settings;
-        var view = parts.Stage.ForegroundView.SceneObject;
+        var settings = basics.Shell.Settings;
+        var stage = basics.Stage;
+        var view = stage.ForegroundView.SceneObject;
         var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
-        parts.Remover = view.AddComponent(new BackgroundRemover
+        var remover = view.AddComponent(new BackgroundRemover
         {
-            rawImage = parts.Stage.ForegroundView, player = parts.Stage.ForegroundPlayer, keyer = parts.Stage.Chroma.keyer!, tellUser = message => parts.Messages?.Show(message),
-            exporting = () => parts.Record?.IsExporting ?? false,
-            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log), mediaTools = parts.Shell.MediaTools,
+            rawImage = stage.ForegroundView, player = stage.ForegroundPlayer, Keyer = stage.Chroma.Keyer!, TellUser = basics.Messages.Show,
+            Exporting = exporting,
+            Loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: basics.Scene.Engine.Log), MediaTools = basics.Shell.MediaTools,
         });
-        parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Stage.Chroma, remover = parts.Remover });
+        return new EditorMatting(remover, view.AddComponent(new BackdropSwitch { Chroma = stage.Chroma, Remover = remover }));
     }
 
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
-    internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title)
+    internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title,
+        Vector2? naturalSize = null, Func<float>? videoAspect = null)
     {
         var hit = UiKit.Panel(canvas.Scene, name, canvas, Theme.None);
-        var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = space });
-        hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
+        var layer = hit.SceneObject.AddComponent(new Layer
+        {
+            title = title, Kind = kind, Space = space, NaturalSize = naturalSize ?? Layer.DefaultNaturalSize, VideoAspect = videoAspect,
+        });
+        hit.SceneObject.AddComponent(new LayerGrip { Layer = layer, Stack = layers, Mover = mover });
         return hit.SceneObject;
     }
 }

@@ -7,7 +7,6 @@ namespace Backdrop.App;
 /// <summary>The editor as an export driven from the command line sees it: read-only looks, and its own Export and Cancel buttons.</summary>
 public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
 {
-    public Record Record => parts.Record;
     public bool ForegroundSettled => !parts.LoadingPanel.ActiveSelf && (parts.Stage.ForegroundPlayer.IsPrepared || parts.Stage.ForegroundPlayer.Error is not null);
     public bool ForegroundReady => parts.Stage.ForegroundPlayer.IsPrepared;
     public string ForegroundUrl => parts.ClipPlayer.URL;
@@ -22,23 +21,29 @@ public sealed class EditorExportSurface(EditorParts parts) : IExportSurface
     public bool KeyEstimating => parts.KeyControls.IsEstimating;
     public Color? EstimatedKeyColor => parts.KeyControls.AutoColor;
     public bool DialogOpen => parts.Shell.ModalOpen;
-    public void UseModelFile(string path) => parts.Remover.loader.UseFile(path);
-    public bool ModelPending => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.loader.State != MattingModelState.Ready;
-    public bool ModelGivenUp => parts.Remover.loader.State == MattingModelState.Missing;
-    public string ModelProblem => parts.Remover.loader.Sentence;
+    public void UseModelFile(string path) => parts.Remover.Loader.UseFile(path);
+    public bool ModelPending => parts.Backdrop.Mode == BackdropMode.RemoveBackground && parts.Remover.Loader.State != MattingModelState.Ready;
+    public bool ModelGivenUp => parts.Remover.Loader.State == MattingModelState.Missing;
+    public string ModelProblem => parts.Remover.Loader.Sentence;
+
+    public void NameOutput(string? path)
+    {
+        if (path is null) parts.Record.UseDefaultOutput();
+        else parts.Record.NameOutput(path);
+    }
 
     public void PressExport() => parts.Transport.Export.OnClick.Invoke();
     public void PressCancel() => parts.ExportPanel.Cancel.OnClick.Invoke();
+    public bool Exporting => parts.Record.IsExporting;
+    public bool RecorderGone => !parts.Record.IsActiveAndEnabled;
+    public float SecondsToRecord => parts.Record.videoLength;
+    public IRecordingProgress Progress => parts.Record;
 
-    public void Listen(Action<string> told)
+    public event Action<string?> ExportFinished
     {
-        parts.ClipPlayer.tellUser = Both(parts.ClipPlayer.tellUser, told);
-        parts.Record.tellUser = Both(parts.Record.tellUser, told);
+        add => parts.Record.ExportFinished += value;
+        remove => parts.Record.ExportFinished -= value;
     }
 
-    static Action<string> Both(Action<string>? shown, Action<string> told) => message =>
-    {
-        told(message);
-        shown?.Invoke(message);
-    };
+    public void Listen(Action<string> told) => parts.Components.ExportMessages.Heard += told;
 }

@@ -18,13 +18,13 @@ public static class EditorHistory
         var sizes = parts.Frame.Sizes.Group.GetComponent<SelectorsController>()!;
         var history = parts.Root.AddComponent(new UndoHistory
         {
-            document = parts.Shell.Document,
-            capture = () => Capture(parts, shapes, sizes),
-            restore = state => Restore(parts, shapes, sizes, state),
-            busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
+            Document = parts.Shell.Document,
+            Capture = () => Capture(parts, shapes, sizes),
+            Restore = state => Restore(parts, shapes, sizes, state),
+            Busy = () => parts.Stage.Layers.InGesture || parts.KeyControls.IsAdjusting,
         });
-        parts.KeyControls.estimating = history.Keep;
-        parts.KeyControls.estimated = history.Adopt;
+        parts.KeyControls.Estimating += history.Keep;
+        parts.KeyControls.Estimated += history.Adopt;
         return history;
     }
 
@@ -32,7 +32,7 @@ public static class EditorHistory
     static Composition Capture(EditorParts parts, SelectorsController shapes, SelectorsController sizes) => new()
     {
         Video = parts.ClipPlayer.URL == parts.DefaultVideo || parts.ClipPlayer.URL.Length == 0 ? null : parts.ClipPlayer.URL,
-        Trim = parts.ClipPlayer.trim,
+        Trim = parts.ClipPlayer.Trim,
         Key = CaptureKey(parts),
         Backdrop = parts.Backdrop.Mode,
         Background = parts.Stage.Carousel.ShowsOwnPicture ? Composition.UsersPicture : parts.Stage.Carousel.index,
@@ -40,20 +40,20 @@ public static class EditorHistory
         Layers = parts.Stage.Layers.Layers.Select(CaptureLayer).ToArray(),
         Shape = FramePresets.Shapes[shapes.lastSelectedIndex].Name,
         Size = FramePresets.Sizes[sizes.lastSelectedIndex].Name,
-        Quality = parts.Record.quality,
+        Quality = parts.Record.Quality,
     };
 
     static KeySettings CaptureKey(EditorParts parts)
     {
-        var key = parts.Stage.Chroma.keyer!.Parameters;
+        var key = parts.Stage.Chroma.Keyer!.Parameters;
         return new KeySettings(parts.Stage.Chroma.IsKeying, parts.KeyControls.ChosenColor, key.Strength, key.Softness, key.Spill, key.Shrink);
     }
 
     static LayerEntry CaptureLayer(Layer layer)
     {
-        var words = layer.GetComponent<TextLayer>() is { } text ? new TextStyle(text.text, text.fontSize, text.color, text.showPill) : null;
-        var sticker = layer.kind == LayerKind.Picture ? layer.SceneObject.GetComponentInChildren<Backdrop.Platform.UI.TextureView>()?.Texture?.Name ?? "" : "";
-        return new LayerEntry(layer.id, layer.kind, sticker, words, layer.placement, layer.home, layer.fit, layer.visible);
+        var words = layer.GetComponent<TextLayer>() is { } text ? new TextStyle(text.text, text.FontSize, text.color, text.ShowPill) : null;
+        var sticker = layer.Kind == LayerKind.Picture ? layer.SceneObject.GetComponentInChildren<Backdrop.Platform.UI.TextureView>()?.Texture?.Name ?? "" : "";
+        return new LayerEntry(layer.id, layer.Kind, sticker, words, layer.placement, layer.Home, layer.Fit, layer.Visible);
     }
 
     static void Restore(EditorParts parts, SelectorsController shapes, SelectorsController sizes, Composition state)
@@ -62,7 +62,7 @@ public static class EditorHistory
         RestoreBackground(parts, state);
         if (FramePresets.IndexOfShape(state.Shape) is var shape and >= 0 && shapes.lastSelectedIndex != shape) shapes.SetAspectRatio(shape);
         if (FramePresets.IndexOfSize(state.Size) is var size and >= 0 && sizes.lastSelectedIndex != size) sizes.SetAspectRatio(size);
-        parts.Record.quality = state.Quality;
+        parts.Record.UseQuality(state.Quality);
         RestoreLayers(parts, state.Layers);
     }
 
@@ -71,7 +71,7 @@ public static class EditorHistory
         var video = state.Video ?? parts.DefaultVideo;
         if (parts.ClipPlayer.URL != video)
         {
-            parts.Media.videoURL = video;
+            parts.Media.ChooseVideo(video);
             parts.ClipPlayer.LoadImprotedVideoFrame();
         }
         parts.ClipPlayer.SetTrim(state.Trim);
@@ -79,7 +79,7 @@ public static class EditorHistory
         var key = state.Key;
         if (key.Color is { } color) parts.KeyControls.ChooseKeyColor(color);
         else if (parts.KeyControls.ChosenColor is not null) parts.KeyControls.UseAutoColor();
-        var panel = parts.KeyPanel;
+        var panel = parts.Inspector.KeyPanel;
         (panel.Amount(KeyOption.Strength).Value, panel.Amount(KeyOption.Softness).Value, panel.Amount(KeyOption.Spill).Value, panel.Amount(KeyOption.Shrink).Value) =
             (key.Strength, key.Softness, key.Spill, key.Shrink);
     }
@@ -101,16 +101,11 @@ public static class EditorHistory
         var shown = new List<(Layer Layer, bool Visible)>();
         foreach (var entry in entries)
         {
-            if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts, entry) is { } recreated) made[entry.Id] = layer = recreated;
+            if (!made.TryGetValue(entry.Id, out var layer) && EditorLayers.Recreate(parts.Basics, entry) is { } recreated) made[entry.Id] = layer = recreated;
             if (layer is null) continue;
-            layer.placement = entry.Placement;
-            layer.home = entry.Home;
-            layer.fit = entry.Fit;
+            layer.PutBack(entry.Placement, entry.Home, entry.Fit);
             if (entry.Text is { } words && layer.GetComponent<TextLayer>() is { } text)
-            {
-                (text.text, text.fontSize, text.color, text.showPill) = (words.Words, words.Size, words.Color, words.Pill);
-                text.Refresh();
-            }
+                text.Restyle(words.Words, words.Size, words.Color, words.Pill);
             shown.Add((layer, entry.Visible));
         }
         parts.Stage.Layers.Restore(shown);

@@ -25,14 +25,14 @@ static class EditorKeyPanel
         return new KeyPanelControls(title, swatch, caption, pick, auto, reset, amounts, matte);
     }
 
-    public static KeyControls Bind(EditorParts parts)
+    public static KeyControls Bind(EditorBasics basics, KeyPanelControls panel)
     {
-        var panel = parts.KeyPanel;
+        var stage = basics.Stage;
         var controls = panel.Swatch.SceneObject.Parent!.AddComponent(new KeyControls
         {
-            chroma = parts.Stage.Chroma, keyer = parts.Stage.Chroma.keyer!, foregroundPlayer = parts.Stage.ForegroundPlayer, foregroundView = parts.Stage.ForegroundView,
-            foregroundLayer = parts.Stage.ForegroundLayer, frameSpace = parts.Stage.FrameSpace, swatch = panel.Swatch, caption = panel.Caption, tellUser = parts.Messages.Show,
-            title = panel.Title, pickButton = panel.Pick, amounts = panel.Amounts,
+            Chroma = stage.Chroma, Keyer = stage.Chroma.Keyer!, ForegroundPlayer = stage.ForegroundPlayer, ForegroundView = stage.ForegroundView,
+            ForegroundLayer = stage.ForegroundLayer, FrameSpace = stage.FrameSpace, Swatch = panel.Swatch, Caption = panel.Caption, TellUser = basics.Messages.Show,
+            title = panel.Title, PickButton = panel.Pick, Amounts = panel.Amounts,
         });
         panel.Pick.OnClick.Bind(controls.StartPicking);
         panel.Auto.OnClick.Bind(controls.UseAutoColor);

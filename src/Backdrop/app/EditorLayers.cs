@@ -14,9 +14,9 @@ namespace Backdrop.App;
 public static class EditorLayers
 {
     /// <summary>Over the video panel, inside the wrapper, so the outline of a layer that overflows the frame still shows.</summary>
-    public static void BuildSelection(EditorParts parts, SceneObject wrapper)
+    public static SelectionFrame BuildSelection(EditorBasics basics, SceneObject wrapper)
     {
-        var scene = parts.Scene;
+        var (scene, stage) = (basics.Scene, basics.Stage);
         var root = UiKit.Fill(scene, "selection", wrapper);
         var outline = scene.CreateUiObject("selection outline", root);
         outline.AddComponent(new OutlineBox { Color = Theme.Accent, Thickness = 2 });
@@ -26,15 +26,15 @@ public static class EditorLayers
         {
             var handle = scene.CreateUiObject($"handle {corners[i].X}{corners[i].Y}", outline);
             handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Theme.Knob, Thickness = 2, RaycastTarget = true });
-            handle.AddComponent(new LayerHandle { stack = parts.Stage.Layers, space = parts.Stage.FrameSpace, corner = corners[i] });
+            handle.AddComponent(new LayerHandle { Stack = stage.Layers, Space = stage.FrameSpace, Corner = corners[i] });
             handles[i] = handle.GetRectTransform();
         }
         var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Theme.OnAccent);
         ((SpriteView)remove.TargetGraphic!).Sprite = Sprite.Shape(1);
-        parts.Selection = root.AddComponent(new SelectionFrame
+        return root.AddComponent(new SelectionFrame
         {
-            stack = parts.Stage.Layers, mover = parts.Stage.Mover, space = parts.Stage.FrameSpace, outline = outline.GetRectTransform(), handles = handles, remove = remove,
-            guideX = Guide(scene, root, "guide x"), guideY = Guide(scene, root, "guide y"),
+            Stack = stage.Layers, Mover = stage.Mover, Space = stage.FrameSpace, Outline = outline.GetRectTransform(), Handles = handles, Remove = remove,
+            GuideX = Guide(scene, root, "guide x"), GuideY = Guide(scene, root, "guide y"),
         });
     }
 
@@ -49,7 +49,7 @@ public static class EditorLayers
     const float StickerButton = 40;
 
     /// <summary>The layer section of the left panel: a button per built-in sticker, Add text, the layer list, and the text controls.</summary>
-    public static LayerControls BuildPanel(EditorParts parts, ScrollView column)
+    public static LayerControls BuildPanel(EditorBasics parts, ScrollView column)
     {
         var scene = parts.Scene;
         var section = new PanelSection(scene, column.Content.SceneObject, "Layers");
@@ -70,12 +70,12 @@ public static class EditorLayers
         // The rows hang from the list's top edge; the section makes room for them as they come and go.
         var list = scene.CreateUiObject("layer list", section.Node);
         UiKit.Row(list, section.Next, 1);
-        list.AddComponent(new LayerList { stack = parts.Stage.Layers, heightChanged = section.SetTail });
+        list.AddComponent(new LayerList { Stack = parts.Stage.Layers, HeightChanged = section.SetTail });
         BuildTextPanel(parts, column);
         return new LayerControls(stickers, addText);
     }
 
-    static void BuildTextPanel(EditorParts parts, ScrollView column)
+    static void BuildTextPanel(EditorBasics parts, ScrollView column)
     {
         var scene = parts.Scene;
         var section = new PanelSection(scene, column.Content.SceneObject, "Text");
@@ -104,16 +104,16 @@ public static class EditorLayers
         // The panel shows and hides the section, so it must not sit on it: a hidden section would never be shown again.
         parts.Root.AddComponent(new TextLayerPanel
         {
-            stack = parts.Stage.Layers, section = section.Node, column = column, field = field, sizeLabel = size, smaller = smaller, larger = larger, swatches = swatches, pill = pill,
+            Stack = parts.Stage.Layers, Section = section.Node, Column = column, field = field, SizeLabel = size, Smaller = smaller, Larger = larger, Swatches = swatches, Pill = pill,
         });
     }
 
     /// <summary>A sticker goes in at the middle of the frame, a little off the last one, so several can be told apart.</summary>
-    public static Layer AddSticker(EditorParts parts, Texture picture) => Place(parts, StickerLayer(parts, picture));
+    public static Layer AddSticker(EditorBasics parts, Texture picture) => Place(parts, StickerLayer(parts, picture));
 
-    public static Layer AddText(EditorParts parts)
+    public static Layer AddText(EditorBasics parts)
     {
-        var layer = Place(parts, TextLayerObject(parts).layer);
+        var layer = Place(parts, TextLayerObject(parts).Layer);
         parts.Root.GetComponentInChildren<TextLayerPanel>(includeInactive: true)?.FocusWords();
         return layer;
     }
@@ -122,30 +122,28 @@ public static class EditorLayers
     /// The layer an entry of the composition's data names, made afresh (an editor showing a composition it was not
     /// built with); it is not in the stack until the composition is put back. Null for a sticker this build lacks.
     /// </summary>
-    public static Layer? Recreate(EditorParts parts, LayerEntry entry)
+    public static Layer? Recreate(EditorBasics parts, LayerEntry entry)
     {
         Layer? layer = entry.Kind switch
         {
             LayerKind.Picture => parts.Stickers.FirstOrDefault(sticker => sticker.Name == entry.Sticker) is { } picture ? StickerLayer(parts, picture) : null,
-            LayerKind.Text => TextLayerObject(parts).layer,
+            LayerKind.Text => TextLayerObject(parts).Layer,
             _ => null,
         };
-        if (layer is not null) layer.id = entry.Id;
+        layer?.SetId(entry.Id);
         return layer;
     }
 
-    static Layer StickerLayer(EditorParts parts, Texture picture)
+    static Layer StickerLayer(EditorBasics parts, Texture picture)
     {
-        var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name));
+        var longer = MathF.Max(picture.Width, picture.Height);
+        var node = parts.Stage.LayerObject("sticker", LayerKind.Picture, Title(picture.Name), new Vector2(picture.Width, picture.Height) * (StickerSize / longer));
         var view = parts.Scene.CreateUiObject("sticker picture", node).AddComponent(new TextureView { Texture = picture, RaycastTarget = false });
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
-        var layer = node.GetComponent<Layer>()!;
-        var longer = MathF.Max(picture.Width, picture.Height);
-        layer.naturalSize = new Vector2(picture.Width, picture.Height) * (StickerSize / longer);
-        return layer;
+        return node.GetComponent<Layer>()!;
     }
 
-    static TextLayer TextLayerObject(EditorParts parts)
+    static TextLayer TextLayerObject(EditorBasics parts)
     {
         var scene = parts.Scene;
         var node = parts.Stage.LayerObject("text", LayerKind.Text, "Text");
@@ -156,18 +154,18 @@ public static class EditorLayers
         label.Wrap = false;
         label.RichText = false;
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);
-        return node.AddComponent(new TextLayer { layer = node.GetComponent<Layer>()!, label = label, pill = pill });
+        return node.AddComponent(new TextLayer { Layer = node.GetComponent<Layer>()!, Label = label, Pill = pill });
     }
 
     const float StickerSize = 260;
 
-    static Layer Place(EditorParts parts, Layer layer)
+    static Layer Place(EditorBasics parts, Layer layer)
     {
-        layer.id = 1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id);
-        var others = parts.Stage.Layers.Layers.Count(existing => existing.kind != LayerKind.Video);
+        layer.SetId(1 + parts.Stage.VideoCanvas.SceneObject.GetComponentsInChildren<Layer>(includeInactive: true).Max(existing => existing.id));
+        var others = parts.Stage.Layers.Layers.Count(existing => existing.Kind != LayerKind.Video);
         var step = others % 5 * 0.05f;
-        layer.home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
-        layer.placement = layer.home;
+        var home = LayerPlacement.At(new Vector2(0.5f + step, 0.5f - step));
+        layer.PutBack(home, home, layer.Fit);
         parts.Stage.Layers.Add(layer);
         layer.Apply();
         return layer;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.History;
 using Backdrop.Placement;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -6,7 +7,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>What opens over the editor: the export panel, the info panel and the message line; and the top bar's actions.</summary>
+/// <summary>What opens over the editor: the export panel and the info panel; and the top bar's actions.</summary>
 static class EditorOverlays
 {
     public const string InfoText =
@@ -20,9 +21,10 @@ static class EditorOverlays
         "<color=#9A9CA5>Shortcuts: Space play/pause · Left/Right background · K key on/off · F frame panel · " +
         "Ctrl+Z undo · Ctrl+Shift+Z redo · Delete remove layer · , . frame back/on · Ctrl+O open video · Ctrl+E export · F12 screenshot · I this panel · Esc close</color>";
 
-    public static void Build(EditorParts parts, SceneObject actions)
+    /// <summary>The top bar's buttons, then the info panel and the export panel over the editor; returns the info panel's scrim and the export panel.</summary>
+    public static (SceneObject Info, ExportPanelControls Export) Build(EditorBasics basics, SceneObject actions)
     {
-        var scene = parts.Scene;
+        var scene = basics.Scene;
         var info = UiKit.Button(scene, "open info", actions, "", Icon.Info, Theme.Panel, Theme.TextDim);
         UiKit.Pin(info.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(0, 0));
         // Icons only, so the tabs of every screen keep their room in the bar.
@@ -35,45 +37,42 @@ static class EditorOverlays
         undo.DisabledTint = Theme.NoTint;
         UiKit.Pin(undo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-136, 0));
         // The export panel is built last so it draws over the info panel if both are open.
-        BuildInfoPanel(parts);
-        BuildSharePanel(parts);
-        BuildMessageLine(parts);
+        return (BuildInfoPanel(basics), BuildSharePanel(basics));
     }
 
     /// <summary>
     /// The export panel sits inside a scrim of its own, which the export hides together with the panel. Under the
     /// title a line tells frames, speed and time left; Cancel stops the export and leaves no file.
     /// </summary>
-    static void BuildSharePanel(EditorParts parts)
+    static ExportPanelControls BuildSharePanel(EditorBasics basics)
     {
-        var scene = parts.Scene;
-        var (scrim, card) = Card(parts, "export overlay", "share panel", new Vector2(440, 184), 0.12f);
+        var scene = basics.Scene;
+        var (scrim, card) = Card(basics, "export overlay", "share panel", new Vector2(440, 184), 0.12f);
         var title = UiKit.Label(scene, "export title", card, "Exporting your video…", Theme.TitleSize);
         UiKit.Row(title.SceneObject, 22, 28, 24, 24);
         var status = UiKit.Label(scene, "export status", card, "Starting…", Theme.SmallSize, Theme.TextDim);
         UiKit.Row(status.SceneObject, 52, 20, 24, 24);
-        parts.ExportProgress = scene.CreateUiObject("export progress", card).AddComponent(new Slider
+        var progress = scene.CreateUiObject("export progress", card).AddComponent(new Slider
         {
             MinValue = 0, MaxValue = 100, Interactable = false, ShowHandle = false, FillColor = Theme.Accent,
         });
-        UiKit.Row(parts.ExportProgress.SceneObject, 96, 10, 24, 84);
+        UiKit.Row(progress.SceneObject, 96, 10, 24, 84);
         var percentage = UiKit.Label(scene, "export percentage", card, "0%", Theme.BodySize, Theme.Text, HorizontalAlignment.Right);
         UiKit.Row(percentage.SceneObject, 88, 26, 340, 24);
         var shower = percentage.SceneObject.AddComponent<ShowPercentageOfSlider>();
-        parts.ExportProgress.OnValueChanged.Bind(shower.updatePercentageValue);
+        progress.OnValueChanged.Bind(shower.updatePercentageValue);
         var note = UiKit.Label(scene, "export note", card, "The share dialog opens when the file is written.", Theme.SmallSize, Theme.TextDim);
         UiKit.Row(note.SceneObject, 136, 20, 24, 132);
         var cancel = UiKit.Button(scene, "cancel export", card, "Cancel", Icon.Close);
         UiKit.Row(cancel.SceneObject, 128, 36, 316, 24);
-        parts.ExportPanel = new ExportPanelControls(status, cancel);
-        parts.SharePanel = card;
         scrim.SetActive(false);
+        return new ExportPanelControls(card, status, progress, cancel);
     }
 
-    static void BuildInfoPanel(EditorParts parts)
+    static SceneObject BuildInfoPanel(EditorBasics basics)
     {
-        var scene = parts.Scene;
-        var (scrim, card) = Card(parts, "info overlay", "info card", new Vector2(560, 380), 0.06f);
+        var scene = basics.Scene;
+        var (scrim, card) = Card(basics, "info overlay", "info card", new Vector2(560, 380), 0.06f);
         var title = UiKit.Label(scene, "info title", card, "How Backdrop works", 22);
         UiKit.Row(title.SceneObject, 24, 32, 28, 60);
         var close = UiKit.Button(scene, "close info", card, "", Icon.Close, Theme.PanelRaised, Theme.TextDim);
@@ -81,41 +80,30 @@ static class EditorOverlays
         var body = UiKit.Label(scene, "info body", card, InfoText, Theme.BodySize, Theme.Text);
         body.VerticalAlignment = VerticalAlignment.Top;
         UiKit.Place(body.SceneObject, Vector2.Zero, Vector2.One, 28, 24, 28, 72);
-        parts.InfoPanel = scrim;
         scrim.SetActive(false);
+        return scrim;
     }
 
     /// <summary>A card centred on a dimming scrim that covers the editor and takes its pointer input.</summary>
-    static (SceneObject Scrim, SceneObject Card) Card(EditorParts parts, string scrimName, string cardName, Vector2 size, float roundness)
+    static (SceneObject Scrim, SceneObject Card) Card(EditorBasics basics, string scrimName, string cardName, Vector2 size, float roundness)
     {
-        var scrim = UiKit.Panel(parts.Scene, scrimName, parts.Root, Theme.Scrim).SceneObject;
+        var scrim = UiKit.Panel(basics.Scene, scrimName, basics.Root, Theme.Scrim).SceneObject;
         UiKit.Place(scrim, Vector2.Zero, Vector2.One);
-        var card = UiKit.Panel(parts.Scene, cardName, scrim, Theme.PanelRaised, roundness).SceneObject;
+        var card = UiKit.Panel(basics.Scene, cardName, scrim, Theme.PanelRaised, roundness).SceneObject;
         UiKit.Pin(card, new Vector2(0.5f, 0.5f), size);
         return (scrim, card);
     }
 
-    static void BuildMessageLine(EditorParts parts)
-    {
-        var scene = parts.Scene;
-        var pill = UiKit.Panel(scene, "message", parts.Root, Theme.MessagePill, 1).SceneObject;
-        UiKit.Pin(pill, new Vector2(0.5f, 0), new Vector2(720, 44), new Vector2(0, EditorScreen.BottomHeight + 20));
-        var label = UiKit.Label(scene, "message text", pill, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
-        UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 16, 0, 16, 0);
-        parts.Messages = pill.AddComponent(new MessageLine { label = label });
-        pill.SetActive(false);
-    }
-
-    public static void Bind(EditorParts parts)
+    public static void Bind(EditorParts parts, UndoHistory history)
     {
         Button ButtonAt(string name) => parts.Root.Find(name)!.GetComponent<Button>()!;
         ButtonAt("open info").OnClick.Bind(parts.Panels.OpenInfoPanel);
         ButtonAt("close info").OnClick.Bind(parts.Panels.CloseInfoPanel);
         ButtonAt("screenshot").OnClick.AddListener(() => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave()));
         var (undo, redo) = (ButtonAt("undo"), ButtonAt("redo"));
-        undo.OnClick.AddListener(() => parts.History.Undo());
-        redo.OnClick.AddListener(() => parts.History.Redo());
-        undo.SceneObject.AddComponent(new EnabledWhen { button = undo, condition = () => parts.History.CanUndo });
-        redo.SceneObject.AddComponent(new EnabledWhen { button = redo, condition = () => parts.History.CanRedo });
+        undo.OnClick.AddListener(() => history.Undo());
+        redo.OnClick.AddListener(() => history.Redo());
+        undo.SceneObject.AddComponent(new EnabledWhen { button = undo, Condition = () => history.CanUndo });
+        redo.SceneObject.AddComponent(new EnabledWhen { button = redo, Condition = () => history.CanRedo });
     }
 }

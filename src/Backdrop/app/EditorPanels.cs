@@ -16,10 +16,10 @@ namespace Backdrop.App;
 static class EditorPanels
 {
     /// <summary>The left panel: a scrolled column of sections, so sections can grow and a short window still reaches all of them.</summary>
-    public static InspectorControls BuildLeft(EditorParts parts)
+    public static InspectorControls BuildLeft(EditorBasics basics)
     {
-        var scene = parts.Scene;
-        var panel = UiKit.Panel(scene, "inspector", parts.Root, Theme.Panel).SceneObject;
+        var scene = basics.Scene;
+        var panel = UiKit.Panel(scene, "inspector", basics.Root, Theme.Panel).SceneObject;
         UiKit.Place(panel, Vector2.Zero, new Vector2(0, 1), 0, 0, -EditorScreen.LeftWidth, TopBar.Height);
         var scroll = scene.CreateUiObject("inspector column", panel).AddComponent(new ScrollView { Padding = 0, Spacing = 0 });
         UiKit.Place(scroll.SceneObject, Vector2.Zero, Vector2.One);
@@ -27,27 +27,27 @@ static class EditorPanels
 
         var foreground = new PanelSection(scene, column, "Foreground");
         var pickVideo = foreground.Add(UiKit.Button(scene, "pick video", foreground.Node, "Open video…", Icon.Folder), 36);
-        parts.VideoCaption = foreground.Add(UiKit.Label(scene, "video caption", foreground.Node, "", Theme.SmallSize, Theme.TextDim), 16);
+        var videoCaption = foreground.Add(UiKit.Label(scene, "video caption", foreground.Node, "", Theme.SmallSize, Theme.TextDim), 16);
         var fit = foreground.Add(UiKit.Button(scene, "fit video", foreground.Node, "Fit"), 30, 16, 132);
         var fill = foreground.Beside(UiKit.Button(scene, "fill video", foreground.Node, "Fill"), 30, 132, 16);
 
         var chroma = new PanelSection(scene, column, "Backdrop");
         var backdrop = BuildBackdropChoice(chroma);
-        parts.KeyPanel = EditorKeyPanel.Build(scene, chroma);
+        var keyPanel = EditorKeyPanel.Build(scene, chroma);
 
         var background = new PanelSection(scene, column, "Background");
         var previous = background.Add(UiKit.Button(scene, "previous background", background.Node, "", Icon.Previous), 36, 16, 192);
-        parts.BackgroundCaption = background.Beside(UiKit.Label(scene, "background caption", background.Node, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center), 36, 64, 64);
+        var backgroundCaption = background.Beside(UiKit.Label(scene, "background caption", background.Node, "Picture 1", Theme.BodySize, Theme.Text, HorizontalAlignment.Center), 36, 64, 64);
         var next = background.Beside(UiKit.Button(scene, "next background", background.Node, "", Icon.Next), 36, 192, 16);
         var pickPicture = background.Add(UiKit.Button(scene, "pick picture", background.Node, "Use a picture…", Icon.Image), 36);
 
-        parts.LayerControls = EditorLayers.BuildPanel(parts, scroll);
+        var layers = EditorLayers.BuildPanel(basics, scroll);
 
         var file = new PanelSection(scene, column, "File");
         var inspect = file.Add(UiKit.Button(scene, "inspect media", file.Node, "Identify a file…", Icon.Search, Theme.Panel, Theme.TextDim), 32);
-        parts.FileFinding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
-        parts.FileFinding.VerticalAlignment = VerticalAlignment.Top;
-        return new InspectorControls(pickVideo, fit, fill, backdrop, previous, next, pickPicture, inspect);
+        var finding = file.Add(UiKit.Label(scene, "file finding", file.Node, "", Theme.SmallSize, Theme.TextDim), 48);
+        finding.VerticalAlignment = VerticalAlignment.Top;
+        return new InspectorControls(pickVideo, videoCaption, fit, fill, backdrop, keyPanel, previous, backgroundCaption, next, pickPicture, layers, inspect, finding);
     }
 
     /// <summary>Chroma key | Remove background | Off: one segmented row where each segment is as wide as its words need.</summary>
@@ -60,11 +60,10 @@ static class EditorPanels
         return new BackdropChoice(chroma, remove, off);
     }
 
-    public static FrameControls BuildAdjust(EditorParts parts)
+    public static FrameControls BuildAdjust(EditorBasics basics)
     {
-        var scene = parts.Scene;
-        var panel = UiKit.Panel(scene, "adjust panel", parts.Root, Theme.Panel).SceneObject;
-        parts.AdjustPanel = panel;
+        var scene = basics.Scene;
+        var panel = UiKit.Panel(scene, "adjust panel", basics.Root, Theme.Panel).SceneObject;
         UiKit.Place(panel, new Vector2(1, 0), Vector2.One, -EditorScreen.RightWidth, EditorScreen.BottomHeight, 0, TopBar.Height);
         UiKit.Header(scene, panel, "Frame shape", 18);
         var close = UiKit.Button(scene, "close adjust", panel, "", Icon.Close, Theme.Panel, Theme.TextDim);
@@ -76,12 +75,12 @@ static class EditorPanels
         UiKit.Header(scene, panel, "Output", 398);
         var card = UiKit.Panel(scene, "output size", panel, Theme.PanelRaised, 0.3f).SceneObject;
         UiKit.Row(card, 422, 56);
-        parts.WidthText = UiKit.Label(scene, "width", card, "1920", 22, Theme.Text, HorizontalAlignment.Right);
-        UiKit.Place(parts.WidthText.SceneObject, Vector2.Zero, new Vector2(0.5f, 1), 0, 0, 14, 0);
+        var width = UiKit.Label(scene, "width", card, "1920", 22, Theme.Text, HorizontalAlignment.Right);
+        UiKit.Place(width.SceneObject, Vector2.Zero, new Vector2(0.5f, 1), 0, 0, 14, 0);
         var times = UiKit.Label(scene, "by", card, "×", 22, Theme.TextDim, HorizontalAlignment.Center);
         UiKit.Place(times.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 1), -14, 0, -14, 0);
-        parts.HeightText = UiKit.Label(scene, "height", card, "1080", 22, Theme.Text);
-        UiKit.Place(parts.HeightText.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
+        var height = UiKit.Label(scene, "height", card, "1080", 22, Theme.Text);
+        UiKit.Place(height.SceneObject, new Vector2(0.5f, 0), Vector2.One, 14, 0, 0, 0);
         var qualities = Enum.GetValues<ExportQuality>().Select((quality, i) =>
         {
             var button = UiKit.Button(scene, "quality " + quality.ToString().ToLowerInvariant(), panel, quality.ToString());
@@ -90,10 +89,10 @@ static class EditorPanels
         }).ToArray();
         var note = UiKit.Label(scene, "output note", panel, "", Theme.SmallSize, Theme.TextDim);
         UiKit.Row(note.SceneObject, 518, 20);
-        return new FrameControls(close, shapes, sizes, qualities, note);
+        return new FrameControls(panel, close, shapes, sizes, width, height, qualities, note);
     }
 
-    /// <summary>A grid of selector buttons whose position in the group is their preset index.</summary>
+    /// <summary>A grid of selector buttons whose position in the group is their preset index; each gets its selector once the adjuster is there.</summary>
     static SelectorGroup Grid(Scene scene, SceneObject panel, string kind, string[] names, int columns, float top, float rowHeight, Selector.Type type)
     {
         var group = scene.CreateUiObject(kind + " selectors", panel);
@@ -106,10 +105,9 @@ static class EditorPanels
             var cell = SelectorCell(scene, group, $"{kind} {names[i]}", names[i]);
             var left = 16 + i % columns * (width + 8);
             UiKit.Row(cell.SceneObject, top + i / columns * (rowHeight + 8), rowHeight, left, EditorScreen.RightWidth - left - width);
-            cell.SceneObject.Find("choice")!.AddComponent(new Selector { selectorType = type, scaleIndex = i });
             buttons[i] = cell;
         }
-        return new SelectorGroup(group, buttons);
+        return new SelectorGroup(group, type, buttons);
     }
 
     /// <summary>
@@ -136,10 +134,10 @@ static class EditorPanels
     /// The bar under the composition, right of the left panel: the timeline (time, playhead, length) above the
     /// transport row (frame panel, a frame back, play, a frame on, loop, and export on the right).
     /// </summary>
-    public static TransportControls BuildTransport(EditorParts parts)
+    public static TransportControls BuildTransport(EditorBasics basics)
     {
-        var scene = parts.Scene;
-        var bar = UiKit.Panel(scene, "transport", parts.Root, Theme.Panel).SceneObject;
+        var scene = basics.Scene;
+        var bar = UiKit.Panel(scene, "transport", basics.Root, Theme.Panel).SceneObject;
         UiKit.Place(bar, Vector2.Zero, new Vector2(1, 0), EditorScreen.LeftWidth, 0, 0, -EditorScreen.BottomHeight);
         var line = UiKit.Panel(scene, "transport line", bar, Theme.Divider);
         line.RaycastTarget = false;
@@ -158,9 +156,10 @@ static class EditorPanels
         UiKit.Pin(back.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(-50, 15));
         var play = UiKit.Button(scene, "play", bar, "", null, Theme.None);
         UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 9));
-        parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
-        parts.PlayButtonImage.Sprite = parts.PlaySprite;
-        parts.PlayButtonImage.Color = Theme.OnAccent;
+        var (playSprite, pauseSprite) = (Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f), Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f));
+        var playImage = play.SceneObject.GetComponent<SpriteView>()!;
+        playImage.Sprite = playSprite;
+        playImage.Color = Theme.OnAccent;
         var on = UiKit.Button(scene, "frame on", bar, "", Icon.Next, Theme.None, Theme.TextDim);
         UiKit.Pin(on.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(50, 15));
         var loopIcon = scene.CreateUiObject("loop icon", bar).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Loop), Color = Theme.TextDim, RaycastTarget = false });
@@ -174,8 +173,8 @@ static class EditorPanels
         var trimTimes = UiKit.Label(scene, "trim times", bar, "", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Center);
         UiKit.Row(trimTimes.SceneObject, 36, 16, 84, 88);
         trimTimes.RaycastTarget = false;
-        bar.AddComponent(new PlaybackTimeline { scrubber = scrubber, current = time, length = length, loop = loop, trimTimes = trimTimes });
-        return new TransportControls(play, back, on, loop, frameButton, export, share);
+        return new TransportControls(play, playImage, playSprite, pauseSprite, back, on, loop, frameButton, export, share,
+            new TimelineControls(scrubber, time, length, trimTimes));
     }
 
     public static void BindControls(EditorParts parts)
@@ -185,14 +184,13 @@ static class EditorPanels
         backdrop.ChromaKey.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.ChromaKey);
         backdrop.RemoveBackground.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.RemoveBackground);
         backdrop.Off.OnClick.Bind(parts.Backdrop.Choose, BackdropMode.Off);
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = backdrop.Segments, chosen = () => (int)parts.Backdrop.Mode });
-        parts.KeyControls = EditorKeyPanel.Bind(parts);
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = backdrop.Segments, Chosen = () => (int)parts.Backdrop.Mode });
         inspector.Fit.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fit));
         inspector.Fill.OnClick.AddListener(() => parts.Stage.ForegroundLayer.SetFit(LayerFit.Fill));
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = [inspector.Fit, inspector.Fill], chosen = () => (int)parts.Stage.ForegroundLayer.fit });
-        parts.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = [inspector.Fit, inspector.Fill], Chosen = () => (int)parts.Stage.ForegroundLayer.Fit });
+        inspector.BackgroundCaption.SceneObject.AddComponent(new CarouselCaption
         {
-            carousel = parts.Stage.Carousel, view = parts.Stage.BackgroundView, label = parts.BackgroundCaption,
+            Carousel = parts.Stage.Carousel, View = parts.Stage.BackgroundView, Label = inspector.BackgroundCaption,
         });
         inspector.PreviousBackground.OnClick.Bind(parts.Stage.Carousel.Previous);
         inspector.NextBackground.OnClick.Bind(parts.Stage.Carousel.Next);
@@ -200,14 +198,12 @@ static class EditorPanels
         inspector.PickPicture.OnClick.Bind(parts.Media.PickImage);
         inspector.InspectMedia.OnClick.Bind(parts.Media.PickImageOrVideo);
         transport.Play.OnClick.Bind(parts.ClipPlayer.playPickedVideo);
-        parts.Timeline = transport.Play.SceneObject.Parent!.GetComponent<PlaybackTimeline>()!;
-        parts.Timeline.clipPlayer = parts.ClipPlayer;
         transport.FrameBack.OnClick.Bind(parts.Timeline.StepFrames, -1);
         transport.FrameOn.OnClick.Bind(parts.Timeline.StepFrames, 1);
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
-        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink, mediaTools = parts.Shell.MediaTools });
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { Record = parts.Record, button = transport.ShareAgain, ShareLink = parts.Shell.Settings.ShareLink, MediaTools = parts.Shell.MediaTools });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
         BindQuality(parts, frame);
@@ -219,10 +215,10 @@ static class EditorPanels
         for (var i = 0; i < frame.Qualities.Count; i++)
         {
             var quality = (ExportQuality)i;
-            frame.Qualities[i].OnClick.AddListener(() => parts.Record.quality = quality);
+            frame.Qualities[i].OnClick.AddListener(() => parts.Record.UseQuality(quality));
         }
-        parts.Root.AddComponent(new ChoiceHighlight { buttons = frame.Qualities.ToArray(), chosen = () => (int)parts.Record.quality });
-        frame.QualityNote.SceneObject.AddComponent(new QualityNote { label = frame.QualityNote, record = parts.Record });
+        parts.Root.AddComponent(new ChoiceHighlight { Buttons = frame.Qualities.ToArray(), Chosen = () => (int)parts.Record.Quality });
+        frame.QualityNote.SceneObject.AddComponent(new QualityNote { Label = frame.QualityNote, Record = parts.Record });
     }
 
     /// <summary>
@@ -234,7 +230,7 @@ static class EditorPanels
     static void BindExport(EditorParts parts, Button export)
     {
         parts.ExportPanel.Cancel.OnClick.Bind(parts.Record.Cancel);
-        parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { record = parts.Record, label = parts.ExportPanel.Status });
+        parts.ExportPanel.Status.SceneObject.AddComponent(new ExportStatus { Record = parts.Record, Label = parts.ExportPanel.Status });
         void Start()
         {
             parts.Record.Export();
@@ -243,36 +239,33 @@ static class EditorPanels
         export.OnClick.AddListener(() =>
         {
             // With nothing to export, or a file already named, there is nothing to ask: the export refuses or starts.
-            if (parts.Record.outputPath is not null || parts.Record.IsExporting || !(parts.Record.videoLength > 0))
+            if (parts.Record.OutputPath is not null || parts.Record.IsExporting || !(parts.Record.videoLength > 0))
             {
                 Start();
                 return;
             }
-            parts.Media.gallery.PickSaveLocation(path =>
+            parts.Media.Gallery.PickSaveLocation(path =>
             {
                 if (path is null || parts.Record.IsExporting) return;
-                parts.Record.outputPath = path;
+                parts.Record.NameOutput(path);
                 Start();
-                parts.Record.outputPath = null;
+                parts.Record.NameOutput(null);
             }, "Export the video", ExportFolder(parts), parts.Shell.Document.Name + ".mp4");
         });
-        export.SceneObject.AddComponent(new EnabledWhen { button = export, condition = () => !parts.Record.IsExporting });
+        export.SceneObject.AddComponent(new EnabledWhen { button = export, Condition = () => !parts.Record.IsExporting });
     }
 
     /// <summary>Where the save dialog starts: the settings' export folder, or Videos/Backdrop when none is set.</summary>
     static string ExportFolder(EditorParts parts) =>
         string.IsNullOrWhiteSpace(parts.Shell.Settings.ExportFolder)
-            ? Path.Combine(parts.Media.gallery.Folders.Videos, "Backdrop")
+            ? Path.Combine(parts.Media.Gallery.Folders.Videos, "Backdrop")
             : Path.GetFullPath(parts.Shell.Settings.ExportFolder);
 
     static void BindSelectors(EditorParts parts, SelectorGroup group)
     {
-        var selectors = group.Group.GetComponentsInChildren<Selector>();
+        var selectors = group.Buttons.Select((button, i) =>
+            button.SceneObject.Find("choice")!.AddComponent(new Selector { selectorType = group.Type, scaleIndex = i, adjusterScript = parts.Adjuster })).ToArray();
         var controller = group.Group.AddComponent(new SelectorsController { selectors = selectors });
-        foreach (var selector in selectors)
-        {
-            selector.adjusterScript = parts.Adjuster;
-            group.Buttons[selector.scaleIndex].OnClick.Bind(controller.SetAspectRatio, selector.scaleIndex);
-        }
+        foreach (var selector in selectors) group.Buttons[selector.scaleIndex].OnClick.Bind(controller.SetAspectRatio, selector.scaleIndex);
     }
 }

@@ -2,7 +2,6 @@ using Backdrop.Editor;
 using Backdrop.Keying;
 using Backdrop.Export;
 using Backdrop.Frame;
-using Backdrop.History;
 using Backdrop.Layers;
 using Backdrop.Matting;
 using Backdrop.Preview;
@@ -13,58 +12,52 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.App;
 
-/// <summary>The editor's objects and components as the builders create them, so later builders can wire them together.</summary>
+/// <summary>
+/// The editor's objects and components, put together once every builder has returned what it made; nothing in it
+/// changes afterwards.
+/// </summary>
 public sealed class EditorParts
 {
-    public required Scene Scene { get; init; }
-    public required SceneObject Root { get; init; }
-    public required AppShell Shell { get; init; }
+    public required EditorBasics Basics { get; init; }
+
+    public Scene Scene => Basics.Scene;
+    public SceneObject Root => Basics.Root;
+    public AppShell Shell => Basics.Shell;
 
     /// <summary>The composition's camera, canvas, background, layers and keyer, built before anything that shows or drives them.</summary>
-    public required EditorStage Stage { get; init; }
+    public EditorStage Stage => Basics.Stage;
 
     /// <summary>The stickers offered to add as layers, loaded from the assets.</summary>
-    public required IReadOnlyList<Texture> Stickers { get; init; }
+    public IReadOnlyList<Texture> Stickers => Basics.Stickers;
+    public MessageLine Messages => Basics.Messages;
 
-    public SelectionFrame Selection = null!;
+    public required StageView View { get; init; }
+    public required SceneObject InfoPanel { get; init; }
 
-    public RectTransform VideoWrapper = null!;
-    public RatioKeeper VideoPanelRatio = null!;
-    public SceneObject LoadingPanel = null!;
-    public SceneObject AdjustPanel = null!;
-    public SceneObject SharePanel = null!;
-    public SceneObject InfoPanel = null!;
-    public Slider ExportProgress = null!;
-    public SpriteView PlayButtonImage = null!;
-    public TextLabel WidthText = null!;
-    public TextLabel HeightText = null!;
-    public TextLabel BackgroundCaption = null!;
-    public TextLabel VideoCaption = null!;
-    public TextLabel FileFinding = null!;
-    public MessageLine Messages = null!;
-    public KeyPanelControls KeyPanel = null!;
-    public KeyControls KeyControls = null!;
+    public required InspectorControls Inspector { get; init; }
+    public required FrameControls Frame { get; init; }
+    public required TransportControls Transport { get; init; }
+    public required ExportPanelControls ExportPanel { get; init; }
+    public required KeyControls KeyControls { get; init; }
 
-    public InspectorControls Inspector = null!;
-    public LayerControls LayerControls = null!;
-    public FrameControls Frame = null!;
-    public TransportControls Transport = null!;
-    public ExportPanelControls ExportPanel = null!;
+    public required EditorMatting Matting { get; init; }
+    public required EditorComponents Components { get; init; }
 
-    public Record Record = null!;
-    public Adjuster Adjuster = null!;
-    public MediaController Media = null!;
-    public VideoClipPlayer ClipPlayer = null!;
-    public BackgroundRemover Remover = null!;
-    public BackdropSwitch Backdrop = null!;
-    public PanelsController Panels = null!;
-    public PlaybackTimeline Timeline = null!;
-    public UndoHistory History = null!;
-    public PreviewComposer Preview = null!;
+    public Record Record => Components.Record;
+    public Adjuster Adjuster => Components.Adjuster;
+    public MediaController Media => Components.Media;
+    public VideoClipPlayer ClipPlayer => Components.ClipPlayer;
+    public PanelsController Panels => Components.Panels;
+    public PlaybackTimeline Timeline => Components.Timeline;
 
-    /// <summary>The built-in foreground video, which the composition's data names by no path.</summary>
-    public string DefaultVideo => Path.Combine(Shell.AssetsFolder, "defaulvideo.mp4");
+    public BackgroundRemover Remover => Matting.Remover;
+    public BackdropSwitch Backdrop => Matting.Backdrop;
 
-    public readonly Sprite PlaySprite = Sprite.FromIcon(Icon.Play, Theme.Accent, 1, 0.3f);
-    public readonly Sprite PauseSprite = Sprite.FromIcon(Icon.Pause, Theme.Accent, 1, 0.3f);
+    public RectTransform VideoWrapper => View.Wrapper;
+    public RatioKeeper VideoPanelRatio => View.PanelRatio;
+    public SceneObject LoadingPanel => View.LoadingPanel;
+    public SelectionFrame Selection => View.Selection;
+    public PreviewComposer Preview => View.Preview;
+
+    public string DefaultVideo => Basics.DefaultVideo;
 }

@@ -1,3 +1,4 @@
+using Backdrop.History;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -10,7 +11,8 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class EditorShortcuts : Component
 {
-    public EditorParts parts = null!;
+    public required EditorParts Parts { get; init; }
+    public required UndoHistory History { get; init; }
 
     (Key Key, Modifiers With, Action Act)[] _shortcuts = [];
     UiEventSystem? _events;
@@ -20,34 +22,34 @@ public sealed class EditorShortcuts : Component
         _events = Engine.Scene.FindComponent<UiEventSystem>();
         _shortcuts =
         [
-            (Key.Space, Modifiers.Any, parts.ClipPlayer.playPickedVideo),
-            (Key.Right, Modifiers.Any, parts.Stage.Carousel.Next),
-            (Key.Left, Modifiers.Any, parts.Stage.Carousel.Previous),
+            (Key.Space, Modifiers.Any, Parts.ClipPlayer.playPickedVideo),
+            (Key.Right, Modifiers.Any, Parts.Stage.Carousel.Next),
+            (Key.Left, Modifiers.Any, Parts.Stage.Carousel.Previous),
             (Key.K, Modifiers.Any, ToggleKey),
             (Key.F, Modifiers.Any, ToggleAdjustPanel),
-            (Key.F1, Modifiers.Any, parts.Panels.OpenInfoPanel),
-            (Key.I, Modifiers.NoControl, parts.Timeline.SetIn),
-            (Key.O, Modifiers.NoControl, parts.Timeline.SetOut),
-            (Key.Escape, Modifiers.Any, parts.Panels.CloseInfoPanel),
-            (Key.F12, Modifiers.Any, () => parts.Media.StartRoutine(parts.Media.TakeScreenshotAndSave())),
-            (Key.O, Modifiers.Control, parts.Media.PickVideo),
-            (Key.E, Modifiers.Control, parts.Transport.Export.OnClick.Invoke),
-            (Key.Comma, Modifiers.Any, () => parts.Timeline.StepFrames(-1)),
-            (Key.Period, Modifiers.Any, () => parts.Timeline.StepFrames(1)),
-            (Key.Delete, Modifiers.Any, parts.Selection.RemoveSelected),
-            (Key.Backspace, Modifiers.Any, parts.Selection.RemoveSelected),
-            (Key.Z, Modifiers.Control, parts.History.Undo),
-            (Key.Z, Modifiers.Control | Modifiers.Shift, parts.History.Redo),
-            (Key.Y, Modifiers.Control, parts.History.Redo),
-            (Key.S, Modifiers.Control, () => parts.Shell.Projects.Save()),
-            (Key.S, Modifiers.Control | Modifiers.Shift, () => parts.Shell.Projects.SaveAs()),
+            (Key.F1, Modifiers.Any, Parts.Panels.OpenInfoPanel),
+            (Key.I, Modifiers.NoControl, Parts.Timeline.SetIn),
+            (Key.O, Modifiers.NoControl, Parts.Timeline.SetOut),
+            (Key.Escape, Modifiers.Any, Parts.Panels.CloseInfoPanel),
+            (Key.F12, Modifiers.Any, () => Parts.Media.StartRoutine(Parts.Media.TakeScreenshotAndSave())),
+            (Key.O, Modifiers.Control, Parts.Media.PickVideo),
+            (Key.E, Modifiers.Control, Parts.Transport.Export.OnClick.Invoke),
+            (Key.Comma, Modifiers.Any, () => Parts.Timeline.StepFrames(-1)),
+            (Key.Period, Modifiers.Any, () => Parts.Timeline.StepFrames(1)),
+            (Key.Delete, Modifiers.Any, Parts.Selection.RemoveSelected),
+            (Key.Backspace, Modifiers.Any, Parts.Selection.RemoveSelected),
+            (Key.Z, Modifiers.Control, History.Undo),
+            (Key.Z, Modifiers.Control | Modifiers.Shift, History.Redo),
+            (Key.Y, Modifiers.Control, History.Redo),
+            (Key.S, Modifiers.Control, () => Parts.Shell.Projects.Save()),
+            (Key.S, Modifiers.Control | Modifiers.Shift, () => Parts.Shell.Projects.SaveAs()),
         ];
     }
 
     /// <summary>Most frames press nothing, so the look for a focused field or an open dialog waits for a key.</summary>
     protected override void Update()
     {
-        if (!_shortcuts.Any(Pressed) || _events?.Focused is not null || parts.Shell.ModalOpen || parts.Record.IsExporting) return;
+        if (!_shortcuts.Any(Pressed) || _events?.Focused is not null || Parts.Shell.ModalOpen || Parts.Record.IsExporting) return;
         foreach (var shortcut in _shortcuts)
             if (Pressed(shortcut)) shortcut.Act();
     }
@@ -70,13 +72,13 @@ public sealed class EditorShortcuts : Component
 
     void ToggleKey()
     {
-        if (parts.Stage.Chroma.IsKeying) parts.Stage.Chroma.DisableChromaKey();
-        else parts.Stage.Chroma.EnableChromaKey();
+        if (Parts.Stage.Chroma.IsKeying) Parts.Stage.Chroma.DisableChromaKey();
+        else Parts.Stage.Chroma.EnableChromaKey();
     }
 
     void ToggleAdjustPanel()
     {
-        if (parts.AdjustPanel.ActiveSelf) parts.Adjuster.CloseAdjustPanel();
-        else parts.Adjuster.OpenAdjustPanel();
+        if (Parts.Frame.Panel.ActiveSelf) Parts.Adjuster.CloseAdjustPanel();
+        else Parts.Adjuster.OpenAdjustPanel();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Backdrop.Editor;
 using Backdrop.Export;
 using Backdrop.Keying;
@@ -36,8 +37,8 @@ public sealed record EditorStage(
     /// A layer's object on the video canvas: a clear panel the size of the layer that takes the pointer, the layer
     /// that lays it out, and the grip that selects, moves and sizes it. What it shows goes inside.
     /// </summary>
-    public SceneObject LayerObject(string name, LayerKind kind, string title) =>
-        EditorComposition.LayerObject(VideoCanvas.SceneObject, FrameSpace, Layers, Mover, name, kind, title);
+    public SceneObject LayerObject(string name, LayerKind kind, string title, Vector2? naturalSize = null) =>
+        EditorComposition.LayerObject(VideoCanvas.SceneObject, FrameSpace, Layers, Mover, name, kind, title, naturalSize);
 
     /// <summary>The composition as the CPU compositor reads it; the export and the preview each keep their own, as each caches its background at its own size.</summary>
     public CompositionSource Composition(BackgroundRemover remover) => new()

@@ -11,7 +11,7 @@ namespace Backdrop.App;
 public sealed class EnabledWhen : Component
 {
     public Button button = null!;
-    public Func<bool> condition = () => true;
+    public Func<bool> Condition = () => true;
 
-    protected override void Update() => button.Interactable = condition();
+    protected override void Update() => button.Interactable = Condition();
 }

@@ -10,23 +10,23 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class GridReflow : Component
 {
-    public ScrollView grid = null!;
-    public float minCellWidth = 220;
+    public ScrollView Grid = null!;
+    public float MinCellWidth = 220;
 
     /// <summary>Width over height of a cell's picture area.</summary>
-    public float pictureAspect = 4 / 3f;
+    public float PictureAspect = 4 / 3f;
 
     /// <summary>Layout units below the picture, for a caption.</summary>
-    public float captionHeight;
+    public float CaptionHeight;
 
-    /// <summary>When above 0, cells shrink (below <see cref="minCellWidth"/> if need be) so this many fit the view without scrolling.</summary>
-    public int fitItems;
+    /// <summary>When above 0, cells shrink (below <see cref="MinCellWidth"/> if need be) so this many fit the view without scrolling.</summary>
+    public int FitItems;
 
     /// <summary>Before the scroll view lays its content out in its own after-all step.</summary>
     protected override void Update()
     {
-        if (grid.RectTransform is not { } viewport) return;
-        grid.CellSize = CellSize(viewport.Size, grid.Padding, grid.Spacing, minCellWidth, pictureAspect, captionHeight, fitItems);
+        if (Grid.RectTransform is not { } viewport) return;
+        Grid.CellSize = CellSize(viewport.Size, Grid.Padding, Grid.Spacing, MinCellWidth, PictureAspect, CaptionHeight, FitItems);
     }
 
     /// <summary>

@@ -37,15 +37,15 @@ public static class ImageSearchScreen
         var (use, useButton) = BuildUseButton(scene, root, picture.GetComponent<TextureView>()!, shell);
         var search = picture.AddComponent(new PixabayImageSearchExample
         {
-            SearchInput = field, pixabay_apikey = shell.Settings.PixabayKey, apiHost = shell.Settings.PixabayHost,
-            tellUser = messages.Show,
-            pictureShown = () =>
+            SearchInput = field, pixabay_apikey = shell.Settings.PixabayKey, ApiHost = shell.Settings.PixabayHost,
+            TellUser = messages.Show,
+            PictureShown = () =>
             {
                 hint.SetActive(false);
                 use.SetActive(true);
             },
         });
-        root.AddComponent(new ImageSearchStatus { search = search, line = source, useAsBackground = useButton });
+        root.AddComponent(new ImageSearchStatus { search = search, Line = source, UseAsBackground = useButton });
         button.OnClick.Bind(search.DoSearch);
         field.OnSubmit.AddListener(_ => search.DoSearch());
         field.Select();

@@ -40,9 +40,9 @@ public static class MattingScreen
         {
             rawImage = view,
             aspectFitter = fitter,
-            loader = loader,
-            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null, mediaTools = shell.MediaTools,
-            tellUser = text => status.Text = text,
+            Loader = loader,
+            CameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null, MediaTools = shell.MediaTools,
+            TellUser = text => status.Text = text,
         });
     }
 }

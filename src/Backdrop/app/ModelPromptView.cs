@@ -26,8 +26,8 @@ static class ModelPromptView
         panel.SetActive(false);
         return parent.AddComponent(new ModelPrompt
         {
-            loader = loader, panel = panel, sentence = sentence, choose = choose, retry = retry, cancel = cancel, bar = bar, bytes = bytes,
-            wanted = wanted, pickModel = pickModel,
+            Loader = loader, Panel = panel, Sentence = sentence, Choose = choose, Retry = retry, Cancel = cancel, Bar = bar, Bytes = bytes,
+            Wanted = wanted, PickModel = pickModel,
         });
     }
 }

@@ -49,7 +49,7 @@ public static class PhotoGalleryScreen
             _emptyMessageContainer = empty, _emptyMessageText = emptyText, _surpriseMeButton = surprise,
             _pageEnd = pageEnd, _pageEndText = pageEndText, _retryButton = retry,
             _closePreviewButton = preview.Close, _useAsBackgroundButton = preview.Use,
-            useAsBackground = shell.HandOverBackground, tellUser = messages.Show,
+            HandBackground = shell.HandOverBackground, TellUser = messages.Show,
         });
     }
 
@@ -71,7 +71,7 @@ public static class PhotoGalleryScreen
         var node = scene.CreateUiObject("results", root);
         var scroll = node.AddComponent(new ScrollView { Layout = ScrollLayout.Grid, Spacing = 16, Padding = 8, ScrollSensitivity = 60 });
         UiKit.Place(node, Vector2.Zero, Vector2.One, Margin - 8, GridBottom, Margin - 8, GridTop);
-        node.AddComponent(new GridReflow { grid = scroll, minCellWidth = 240, pictureAspect = 4 / 3f, captionHeight = CaptionHeight });
+        node.AddComponent(new GridReflow { Grid = scroll, MinCellWidth = 240, PictureAspect = 4 / 3f, CaptionHeight = CaptionHeight });
         return scroll;
     }
 

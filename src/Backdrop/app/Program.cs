@@ -39,7 +39,7 @@ public static class Program
             default:
                 Console.Error.WriteLine($"backdrop: unknown command \"{args[0]}\"");
                 Console.Error.Write(Usage);
-                return CommandLineExport.BadArguments;
+                return ExitCodes.BadArguments;
         }
     }
 

@@ -14,18 +14,18 @@ public sealed class ProjectMenu : Component
     const float Width = 320;
     const float RowHeight = 34;
 
-    public AppShell shell = null!;
-    public TextLabel label = null!;
+    public AppShell Shell = null!;
+    public TextLabel Label = null!;
 
     protected override void Update()
     {
-        var document = shell.Document;
-        label.Text = document.Name + (document.IsDirty ? " *" : "");
+        var document = Shell.Document;
+        Label.Text = document.Name + (document.IsDirty ? " *" : "");
     }
 
     public void Open()
     {
-        var projects = shell.Projects;
+        var projects = Shell.Projects;
         (string Label, Action Act)[] rows =
         [
             ("New", projects.New), ("Open…", projects.Open), ("Save    Ctrl+S", () => projects.Save()), ("Save as…    Ctrl+Shift+S", () => projects.SaveAs()),
@@ -33,7 +33,7 @@ public sealed class ProjectMenu : Component
         ];
         var scene = Engine.Scene;
         var root = scene.CreateUiObject("project menu");
-        root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
+        root.AddComponent(new WindowScale { Canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         var outside = UiKit.Button(scene, "close project menu", root, "", null, Theme.None);
         UiKit.Place(outside.SceneObject, Vector2.Zero, Vector2.One);
         outside.OnClick.AddListener(root.Destroy);

@@ -8,8 +8,8 @@ namespace Backdrop.App;
 /// <summary>Says what the export's file will be: its codecs, its rate and the bit rate of the quality chosen.</summary>
 public sealed class QualityNote : Component
 {
-    public TextLabel label = null!;
-    public Record record = null!;
+    public TextLabel Label = null!;
+    public Record Record = null!;
 
-    protected override void LateUpdate() => label.Text = "H.264 + AAC · 30 fps · " + ExportQualities.Describe(record.quality);
+    protected override void LateUpdate() => Label.Text = "H.264 + AAC · 30 fps · " + ExportQualities.Describe(Record.Quality);
 }

@@ -47,10 +47,10 @@ public static class RandomPhotoScreen
         UiKit.Pin(use.SceneObject, new Vector2(1, 0), new Vector2(200, 36), new Vector2(-Margin, 14));
         return root.AddComponent(new SimpleRandomExampleScript
         {
-            rawImage = view, waiting = PhotoScreens.HasKey(shell.Settings) ? waiting.SceneObject : null,
-            problem = problem, problemText = problemText, retryButton = retry,
-            anotherButton = another, useAsBackgroundButton = use, byLine = byLine, onService = onService,
-            useAsBackground = shell.HandOverBackground,
+            rawImage = view, WaitingSign = PhotoScreens.HasKey(shell.Settings) ? waiting.SceneObject : null,
+            Problem = problem, ProblemText = problemText, RetryButton = retry,
+            AnotherButton = another, UseAsBackgroundButton = use, ByLine = byLine, OnService = onService,
+            HandBackground = shell.HandOverBackground,
         });
     }
 }

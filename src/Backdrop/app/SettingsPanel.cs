@@ -15,15 +15,15 @@ public sealed class SettingsPanel : Component
     const float Width = 620;
     const float RowHeight = 58;
 
-    public AppShell shell = null!;
-    public TextInputField unsplashKey = null!;
-    public TextInputField pixabayKey = null!;
-    public TextInputField modelPath = null!;
-    public TextInputField exportFolder = null!;
-    public Toggle antialiasing = null!;
-    public Button save = null!;
-    public Button cancel = null!;
-    public TextLabel status = null!;
+    public AppShell Shell = null!;
+    public TextInputField UnsplashKey = null!;
+    public TextInputField PixabayKey = null!;
+    public TextInputField ModelPath = null!;
+    public TextInputField ExportFolder = null!;
+    public Toggle Antialiasing = null!;
+    public Button SaveButton = null!;
+    public Button Cancel = null!;
+    public TextLabel Status = null!;
 
     /// <summary>Opens the panel over the current screen, filled with what the settings file holds.</summary>
     public static SettingsPanel Open(AppShell shell)
@@ -38,27 +38,27 @@ public sealed class SettingsPanel : Component
         var file = App.Settings.LoadFile(shell.SettingsPath);
         var panel = root.AddComponent(new SettingsPanel
         {
-            shell = shell,
-            unsplashKey = Field(scene, card, 0, "Unsplash access key", file.UnsplashAccessKey, masked: true),
-            pixabayKey = Field(scene, card, 1, "Pixabay key", file.PixabayKey, masked: true),
-            modelPath = Field(scene, card, 2, "Matting model file (empty: the published model)", file.ModelPath, masked: false),
-            exportFolder = Field(scene, card, 3, "Export folder (empty: Videos/Backdrop)", file.ExportFolder, masked: false),
-            antialiasing = AntialiasingRow(scene, card, file.Antialiasing),
-            status = UiKit.Label(scene, "settings status", card, "", Theme.SmallSize, Theme.TextDim),
-            save = UiKit.Button(scene, "save settings", card, "Save", Icon.Check, Theme.Accent),
-            cancel = UiKit.Button(scene, "cancel settings", card, "Cancel", Icon.Close),
+            Shell = shell,
+            UnsplashKey = Field(scene, card, 0, "Unsplash access key", file.UnsplashAccessKey, masked: true),
+            PixabayKey = Field(scene, card, 1, "Pixabay key", file.PixabayKey, masked: true),
+            ModelPath = Field(scene, card, 2, "Matting model file (empty: the published model)", file.ModelPath, masked: false),
+            ExportFolder = Field(scene, card, 3, "Export folder (empty: Videos/Backdrop)", file.ExportFolder, masked: false),
+            Antialiasing = AntialiasingRow(scene, card, file.Antialiasing),
+            Status = UiKit.Label(scene, "settings status", card, "", Theme.SmallSize, Theme.TextDim),
+            SaveButton = UiKit.Button(scene, "save settings", card, "Save", Icon.Check, Theme.Accent),
+            Cancel = UiKit.Button(scene, "cancel settings", card, "Cancel", Icon.Close),
         });
-        UiKit.Place(panel.status.SceneObject, Vector2.Zero, new Vector2(1, 0), 24, 16, 280, -52);
-        UiKit.Pin(panel.save.SceneObject, new Vector2(1, 0), new Vector2(110, 36), new Vector2(-24, 16));
-        UiKit.Pin(panel.cancel.SceneObject, new Vector2(1, 0), new Vector2(110, 36), new Vector2(-146, 16));
+        UiKit.Place(panel.Status.SceneObject, Vector2.Zero, new Vector2(1, 0), 24, 16, 280, -52);
+        UiKit.Pin(panel.SaveButton.SceneObject, new Vector2(1, 0), new Vector2(110, 36), new Vector2(-24, 16));
+        UiKit.Pin(panel.Cancel.SceneObject, new Vector2(1, 0), new Vector2(110, 36), new Vector2(-146, 16));
         return panel;
     }
 
     protected override void Start()
     {
-        save.OnClick.AddListener(Save);
-        cancel.OnClick.AddListener(Close);
-        unsplashKey.Select();
+        SaveButton.OnClick.AddListener(Save);
+        Cancel.OnClick.AddListener(Close);
+        UnsplashKey.Select();
     }
 
     protected override void Update()
@@ -72,22 +72,22 @@ public sealed class SettingsPanel : Component
     /// </summary>
     void Save()
     {
-        var file = App.Settings.LoadFile(shell.SettingsPath) with
+        var file = App.Settings.LoadFile(Shell.SettingsPath) with
         {
-            UnsplashAccessKey = unsplashKey.Text.Trim(), PixabayKey = pixabayKey.Text.Trim(),
-            ModelPath = modelPath.Text.Trim(), ExportFolder = exportFolder.Text.Trim(), Antialiasing = antialiasing.IsOn,
+            UnsplashAccessKey = UnsplashKey.Text.Trim(), PixabayKey = PixabayKey.Text.Trim(),
+            ModelPath = ModelPath.Text.Trim(), ExportFolder = ExportFolder.Text.Trim(), Antialiasing = Antialiasing.IsOn,
         };
         try
         {
-            file.Save(shell.SettingsPath);
+            file.Save(Shell.SettingsPath);
         }
         catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
         {
-            status.Color = Theme.Danger;
-            status.Text = "The settings could not be saved: " + fault.Message;
+            Status.Color = Theme.Danger;
+            Status.Text = "The settings could not be saved: " + fault.Message;
             return;
         }
-        shell.ChangeSettings(shell.Settings with
+        Shell.ChangeSettings(Shell.Settings with
         {
             UnsplashAccessKey = file.UnsplashAccessKey, PixabayKey = file.PixabayKey, ModelPath = file.ModelPath,
             ExportFolder = file.ExportFolder, Antialiasing = file.Antialiasing,

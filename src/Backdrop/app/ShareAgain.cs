@@ -12,31 +12,31 @@ namespace Backdrop.App;
 /// </summary>
 public sealed class ShareAgain : Component
 {
-    public Record record = null!;
+    public Record Record = null!;
     public Button button = null!;
-    public string shareLink = "";
+    public string ShareLink = "";
 
     /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
-    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
 
     public string? LastExport { get; private set; }
 
     protected override void Awake()
     {
-        record.ExportFinished += path => LastExport = path ?? LastExport;
+        Record.ExportFinished += path => LastExport = path ?? LastExport;
         button.OnClick.AddListener(Share);
     }
 
     protected override void LateUpdate() =>
-        button.SceneObject.SetActive(LastExport is not null && File.Exists(LastExport) && !record.IsExporting);
+        button.SceneObject.SetActive(LastExport is not null && File.Exists(LastExport) && !Record.IsExporting);
 
     public void Share()
     {
-        if (LastExport is not { } path || !File.Exists(path) || record.IsExporting) return;
+        if (LastExport is not { } path || !File.Exists(path) || Record.IsExporting) return;
         var log = Log;
-        var sheet = new ShareSheet(Engine, mediaTools).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
+        var sheet = new ShareSheet(Engine, MediaTools).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
             .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target));
-        if (shareLink.Length > 0) sheet.SetUrl(shareLink);
+        if (ShareLink.Length > 0) sheet.SetUrl(ShareLink);
         sheet.Show();
     }
 }

@@ -31,7 +31,7 @@ public static class SimpleSearchScreen
         var node = scene.CreateUiObject("results", root);
         var grid = node.AddComponent(new ScrollView { Layout = ScrollLayout.Grid, Spacing = 16, Padding = 8 });
         UiKit.Place(node, Vector2.Zero, Vector2.One, Margin - 8, 40, Margin - 8, GridTop);
-        node.AddComponent(new GridReflow { grid = grid, minCellWidth = 160, pictureAspect = 3 / 2f, captionHeight = CaptionHeight, fitItems = 9 });
+        node.AddComponent(new GridReflow { Grid = grid, MinCellWidth = 160, PictureAspect = 3 / 2f, CaptionHeight = CaptionHeight, FitItems = 9 });
         PhotoScreens.AddNoKeyHint(scene, root, shell, GridTop);
         PhotoScreens.AddCredit(scene, root);
         var (problem, problemText, retry) = PhotoScreens.AddProblem(scene, root);
@@ -41,7 +41,7 @@ public static class SimpleSearchScreen
         return root.AddComponent(new SimpleSearchExampleScript
         {
             resultsContainer = grid.Content, photoTemplate = BuildCell(scene, templates),
-            problem = problem, problemText = problemText, retryButton = retry,
+            Problem = problem, ProblemText = problemText, RetryButton = retry,
         });
     }
 

@@ -10,14 +10,14 @@ namespace Backdrop.App;
 public sealed class StageLayout : Component
 {
     public RectTransform wrapper = null!;
-    public SceneObject framePanel = null!;
+    public SceneObject FramePanel = null!;
     public float left;
     public float right;
-    public float rightWithPanel;
+    public float RightWithPanel;
 
     protected override void LateUpdate()
     {
-        var rightInset = framePanel.ActiveSelf ? rightWithPanel : right;
+        var rightInset = FramePanel.ActiveSelf ? RightWithPanel : right;
         wrapper.OffsetMin = wrapper.OffsetMin with { X = left };
         wrapper.OffsetMax = wrapper.OffsetMax with { X = -rightInset };
     }

@@ -29,7 +29,7 @@ public static class TopBar
         name.FontSize = Theme.TitleSize;
         name.Wrap = false;
         name.HorizontalAlignment = HorizontalAlignment.Left;
-        var menu = project.SceneObject.AddComponent(new ProjectMenu { shell = shell, label = name });
+        var menu = project.SceneObject.AddComponent(new ProjectMenu { Shell = shell, Label = name });
         project.OnClick.AddListener(menu.Open);
         AddTabs(scene, bar, shell);
         var settings = UiKit.Button(scene, "settings", bar, "", Icon.Settings, Theme.Panel, Theme.TextDim);

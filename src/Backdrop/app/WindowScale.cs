@@ -15,7 +15,7 @@ public sealed class WindowScale : Component
     const float Smallest = 0.8f;
     const float Growth = 0.2f;
 
-    public Canvas canvas = null!;
+    public Canvas Canvas = null!;
 
     /// <summary>Pixels per layout unit for a window of this size.</summary>
     public static float For(Vector2 window)
@@ -28,6 +28,6 @@ public sealed class WindowScale : Component
     {
         var window = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
         if (window.X < 1 || window.Y < 1) return;
-        canvas.ReferenceSize = window / For(window);
+        Canvas.ReferenceSize = window / For(window);
     }
 }

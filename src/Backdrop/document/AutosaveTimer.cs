@@ -5,10 +5,10 @@ namespace Backdrop.Document;
 /// <summary>Ticks the app's autosave from whatever screen is on show; the shell adds one to every screen.</summary>
 public sealed class AutosaveTimer : Component
 {
-    public Autosave autosave = null!;
+    public required Autosave Autosave { get; init; }
 
     protected override void Update()
     {
-        if (autosave.Tick() is { } problem) Log.Warning("Autosave: " + problem);
+        if (Autosave.Tick() is { } problem) Log.Warning("Autosave: " + problem);
     }
 }

@@ -1,4 +1,3 @@
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Matting;
 

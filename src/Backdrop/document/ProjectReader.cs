@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Matting;
 using Backdrop.Platform.Rendering;

@@ -7,19 +7,19 @@ namespace Backdrop.Editor;
 /// <summary>Names what the background view shows: the carousel's position, or a picture the user picked.</summary>
 public sealed class CarouselCaption : Component
 {
-    public ImagesList carousel = null!;
-    public TextureView view = null!;
-    public TextLabel label = null!;
+    public required ImagesList Carousel { get; init; }
+    public required TextureView View { get; init; }
+    public required TextLabel Label { get; init; }
 
     Texture? _named;
 
     protected override void LateUpdate()
     {
-        if (view.Texture == _named) return;
-        _named = view.Texture;
-        label.Text = IsFromCarousel(_named) ? carousel.CurrentName : "Your picture";
+        if (View.Texture == _named) return;
+        _named = View.Texture;
+        Label.Text = IsFromCarousel(_named) ? Carousel.CurrentName : "Your picture";
     }
 
     bool IsFromCarousel(Texture? texture) =>
-        texture is not null && (carousel.backgroundTextures.Contains(texture) || carousel.renderTextures.Contains(texture) || texture == carousel.ownPicture);
+        texture is not null && (Carousel.backgroundTextures.Contains(texture) || Carousel.renderTextures.Contains(texture) || texture == Carousel.OwnPicture);
 }

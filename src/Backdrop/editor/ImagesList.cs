@@ -12,22 +12,22 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class ImagesList : Component
 {
-    public Texture[] backgroundTextures = [];
-    public BuiltInClip[] videoClips = [];
-    public VideoPlayer videoPlayer = null!;
+    public Texture[] backgroundTextures { get; init; } = [];
+    public BuiltInClip[] videoClips { get; init; } = [];
+    public required VideoPlayer videoPlayer { get; init; }
     public TextureView rawImage = null!;
     public RatioKeeper aspectRatioFitter = null!;
     public RenderTarget[] renderTextures = [];
-    public int index;
-    public int texturesCount;
+    public int index { get; private set; }
+    public int texturesCount { get; private set; }
 
     /// <summary>The picture the user picked last: one more position after the built-in ones, so stepping away and back finds it.</summary>
-    public Texture? ownPicture;
+    public Texture? OwnPicture;
 
     /// <summary>The built-in positions, and the user's picture once there is one.</summary>
-    public int PositionCount => texturesCount + (ownPicture is null ? 0 : 1);
+    public int PositionCount => texturesCount + (OwnPicture is null ? 0 : 1);
 
-    public bool ShowsOwnPicture => ownPicture is not null && index == texturesCount;
+    public bool ShowsOwnPicture => OwnPicture is not null && index == texturesCount;
 
     protected override void Start()
     {
@@ -65,7 +65,7 @@ public sealed class ImagesList : Component
     /// <summary>Shows the user's picture at its own ratio and keeps it as the carousel's last position.</summary>
     public void ShowOwnPicture(Texture picture)
     {
-        ownPicture = picture;
+        OwnPicture = picture;
         index = texturesCount;
         ShowCurrent();
     }
@@ -110,8 +110,8 @@ public sealed class ImagesList : Component
     {
         if (ShowsOwnPicture)
         {
-            rawImage.Texture = ownPicture;
-            aspectRatioFitter.AspectRatio = (float)ownPicture!.Width / ownPicture.Height;
+            rawImage.Texture = OwnPicture;
+            aspectRatioFitter.AspectRatio = (float)OwnPicture!.Width / OwnPicture.Height;
         }
         else if (index % 2 == 1) SetVideoClip(index / 2);
         else SetTexture(index / 2);

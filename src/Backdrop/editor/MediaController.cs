@@ -13,28 +13,29 @@ namespace Backdrop.Editor;
 [ExecutionOrder(10)]
 public sealed class MediaController : Component
 {
-    public TextureView image = null!;
-    public RatioKeeper backgroundImageAspectRatio = null!;
+    public required TextureView image { get; init; }
+    public required RatioKeeper backgroundImageAspectRatio { get; init; }
 
     /// <summary>Pauses the foreground while the user picks another, and loads <see cref="videoURL"/> once picked; the editor hands them in.</summary>
-    public Action pausePlayback = () => { };
-    public Action loadVideo = () => { };
+    public Action PausePlayback { get; init; } = () => { };
+    public Action LoadVideo { get; init; } = () => { };
 
     /// <summary>The background carousel, which keeps a picked picture as its last position; without one the picture is only shown.</summary>
-    public ImagesList? carousel;
-    public string videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
+    public ImagesList? Carousel { get; init; }
+    public string videoURL { get => _videoURL; init => _videoURL = value; }
+    string _videoURL = Path.Combine(AppContext.BaseDirectory, "assets") + "/defaulvideo.mp4";
 
     /// <summary>The desktop gallery: an in-app browser over the user's picture and video folders.</summary>
-    public MediaGallery gallery = null!;
+    public required MediaGallery Gallery { get; init; }
 
     /// <summary>Tells the user what happened to a pick or a save; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     /// <summary>Shows what a file picked to be identified holds; the editor's finding under its button.</summary>
-    public Action<string>? showFinding;
+    public Action<string>? ShowFinding { get; init; }
 
     /// <summary>A picture another screen handed over for the background with the file it was kept in, taken once as the editor starts; it then belongs here.</summary>
-    public Func<(Texture Picture, string Path)?>? handedBackground;
+    public Func<(Texture Picture, string Path)?>? HandedBackground { get; init; }
 
     /// <summary>The user's pictures loaded so far, by path, so undo and redo between them show the same textures again.</summary>
     readonly Dictionary<string, Texture> _pictures = new();
@@ -44,7 +45,7 @@ public sealed class MediaController : Component
 
     protected override void Start()
     {
-        if (handedBackground?.Invoke() is var (picture, path))
+        if (HandedBackground?.Invoke() is var (picture, path))
         {
             _pictures[path] = picture;
             ShowPicture(path);
@@ -53,32 +54,35 @@ public sealed class MediaController : Component
 
     public string GetVideoURL() => videoURL;
 
+    /// <summary>The video the foreground loads next; the caller loads it.</summary>
+    public void ChooseVideo(string url) => _videoURL = url;
+
     public void PickVideo()
     {
-        pausePlayback();
-        var permission = gallery.PickVideo(path =>
+        PausePlayback();
+        var permission = Gallery.PickVideo(path =>
         {
             Log.Info("Video path: " + path);
             if (path is null) return;
-            videoURL = path;
-            loadVideo();
+            ChooseVideo(path);
+            LoadVideo();
         }, "Select a foreground video", "video/*");
         Log.Info("Permission result: " + permission);
     }
 
     public void PickImage()
     {
-        var permission = gallery.PickImage(ShowPickedPicture, "Select a background image", "image/*");
+        var permission = Gallery.PickImage(ShowPickedPicture, "Select a background image", "image/*");
         Log.Info("Permission result: " + permission);
     }
 
     public void PickImageOrVideo()
     {
-        if (!gallery.CanPickMixedMedia()) return;
-        var permission = gallery.PickMixedMedia(path =>
+        if (!Gallery.CanPickMixedMedia()) return;
+        var permission = Gallery.PickMixedMedia(path =>
         {
-            ReportMediaType(gallery, Log, path);
-            if (path is not null && showFinding is { } show) FileFinding.Describe(Engine, gallery, path, show);
+            ReportMediaType(Gallery, Log, path);
+            if (path is not null && ShowFinding is { } show) FileFinding.Describe(Engine, Gallery, path, show);
         }, GalleryMediaTypes.Image | GalleryMediaTypes.Video, "Select an image or video", null);
         Log.Info("Permission result: " + permission);
     }
@@ -89,7 +93,7 @@ public sealed class MediaController : Component
         if (path is null) return;
         if (ShowPicture(path)) return;
         Log.Info("Couldn't load texture from " + path);
-        tellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture{WhyNot(path)}.");
+        TellUser?.Invoke($"Couldn't load {Path.GetFileName(path)} as a picture{WhyNot(path)}.");
     }
 
     /// <summary>": " and why the picture at <paramref name="path"/> did not load (its size, the formats that open, …), for messages.</summary>
@@ -104,12 +108,12 @@ public sealed class MediaController : Component
     {
         if (!_pictures.TryGetValue(path, out var texture))
         {
-            texture = gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
+            texture = Gallery.LoadImageAtPath(path, -1, markNonReadable: true, generateMipmaps: true, linearColorSpace: false);
             if (texture is null) return false;
             _pictures[path] = texture;
         }
         PicturePath = path;
-        if (carousel is { IsActiveAndEnabled: true } kept)
+        if (Carousel is { IsActiveAndEnabled: true } kept)
         {
             kept.ShowOwnPicture(texture);
             return true;
@@ -145,8 +149,8 @@ public sealed class MediaController : Component
         var screenshot = new Texture(width, height, TextureFormat.Rgb24);
         ScreenCapture.ReadInto(Engine.Services.Graphics, screenshot, new Rect(0, 0, width, height), 0, 0);
         screenshot.MarkChanged();
-        var (log, tell) = (Log, tellUser);
-        var permission = gallery.SaveImageToGallery(screenshot, "GalleryTest", "Image.png", (success, path) =>
+        var (log, tell) = (Log, TellUser);
+        var permission = Gallery.SaveImageToGallery(screenshot, "GalleryTest", "Image.png", (success, path) =>
         {
             log.Info("Media save result: " + (success ? "True" : "False") + " " + path);
             tell?.Invoke(success ? $"Screenshot saved to {path}" : "The screenshot could not be saved.");

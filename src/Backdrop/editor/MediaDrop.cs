@@ -9,19 +9,19 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class MediaDrop : Component
 {
-    public MediaController mediaController = null!;
-    public VideoClipPlayer videoClipPlayer = null!;
-    public Action<string>? tellUser;
+    public required MediaController mediaController { get; init; }
+    public required VideoClipPlayer VideoClipPlayer { get; init; }
+    public Action<string>? TellUser { get; init; }
 
     /// <summary>True while a drop must wait: an export is recording, or a dialog is open over the editor.</summary>
-    public Func<bool> refused = () => false;
+    public Func<bool> Refused { get; init; } = () => false;
 
     protected override void Update()
     {
         if (Input.DroppedFiles.Count == 0) return;
-        if (refused())
+        if (Refused())
         {
-            tellUser?.Invoke("Files can be dropped again once the export or the open dialog is done.");
+            TellUser?.Invoke("Files can be dropped again once the export or the open dialog is done.");
             return;
         }
         Take(Input.DroppedFiles);
@@ -30,7 +30,7 @@ public sealed class MediaDrop : Component
     /// <summary>The first video and the first picture among the files are used; the message says what became of the rest.</summary>
     public void Take(IReadOnlyList<string> paths)
     {
-        var kinds = paths.Select(path => (Path: path, Kind: mediaController.gallery.GetMediaTypeOfFile(path))).ToArray();
+        var kinds = paths.Select(path => (Path: path, Kind: mediaController.Gallery.GetMediaTypeOfFile(path))).ToArray();
         var video = kinds.FirstOrDefault(file => file.Kind == MediaKind.Video).Path;
         var picture = kinds.FirstOrDefault(file => file.Kind == MediaKind.Image).Path;
         var told = new List<string>();
@@ -38,15 +38,15 @@ public sealed class MediaDrop : Component
         if (picture is not null) told.Add(ShowPicture(picture));
         var others = kinds.Where(file => file.Path != video && file.Path != picture).Select(file => Path.GetFileName(file.Path)).ToArray();
         if (others.Length > 0) told.Add(Unused(others, video is null && picture is null));
-        tellUser?.Invoke(string.Join(" ", told));
+        TellUser?.Invoke(string.Join(" ", told));
     }
 
     string OpenVideo(string path)
     {
         Log.Info("Dropped video: " + path);
-        videoClipPlayer.stopVideoPlayback();
-        mediaController.videoURL = path;
-        videoClipPlayer.LoadImprotedVideoFrame();
+        VideoClipPlayer.stopVideoPlayback();
+        mediaController.ChooseVideo(path);
+        VideoClipPlayer.LoadImprotedVideoFrame();
         return $"Opening {Path.GetFileName(path)} as the foreground.";
     }
 

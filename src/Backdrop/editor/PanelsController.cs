@@ -8,15 +8,15 @@ namespace Backdrop.Editor;
 /// </summary>
 public sealed class PanelsController : Component
 {
-    public SceneObject sharePanel = null!;
-    public SceneObject infoPanel = null!;
+    public required SceneObject sharePanel { get; init; }
+    public required SceneObject infoPanel { get; init; }
 
     /// <summary>The log setting: true keeps the engine log on.</summary>
-    public bool keepLog;
+    public bool KeepLog { get; init; }
 
     protected override void Awake()
     {
-        if (!keepLog) Log.Enabled = false;
+        if (!KeepLog) Log.Enabled = false;
     }
 
     public void OpenSharePanel() => sharePanel.SetActive(true);

@@ -7,15 +7,15 @@ namespace Backdrop.Editor;
 /// <summary>Names the foreground video under its button: the file, and once it is open its length and size.</summary>
 public sealed class VideoCaption : Component
 {
-    public VideoClipPlayer clipPlayer = null!;
-    public TextLabel label = null!;
+    public required VideoClipPlayer ClipPlayer { get; init; }
+    public required TextLabel Label { get; init; }
 
     protected override void LateUpdate()
     {
-        var player = clipPlayer.videoPlayer;
+        var player = ClipPlayer.videoPlayer;
         if (player is null) return;
-        var name = Path.GetFileName(clipPlayer.URL);
-        label.Text = clipPlayer.loadingPanel.ActiveSelf || !player.IsPrepared
+        var name = Path.GetFileName(ClipPlayer.URL);
+        Label.Text = ClipPlayer.loadingPanel.ActiveSelf || !player.IsPrepared
             ? $"Opening {name}…"
             : string.Create(CultureInfo.InvariantCulture, $"{name} · {player.Length:0.0} s · {player.Width}×{player.Height}");
     }

@@ -16,25 +16,25 @@ public sealed class VideoClipPlayer : Component
 {
     const float PreparationLimit = 2.0f;
 
-    public string URL = "";
-    public VideoPlayer videoPlayer = null!;
-    public TextureView videoRawImage = null!;
-    public RatioKeeper ratioFitter = null!;
-    public MediaController mediaController = null!;
+    public string URL { get; private set; } = "";
+    public VideoPlayer videoPlayer { get; private set; } = null!;
+    public required TextureView videoRawImage { get; init; }
+    public required RatioKeeper ratioFitter { get; init; }
+    public required MediaController mediaController { get; init; }
     /// <summary>Told the length that plays (the trimmed part) once a video is shown and whenever the trim changes; the export records that long.</summary>
-    public Action<float>? lengthKnown;
+    public Action<float>? LengthKnown { get; init; }
 
     /// <summary>The part that plays; set through <see cref="SetTrim"/>, which keeps it inside the video.</summary>
-    public Trim trim = Trim.Whole;
-    public SpriteView playButtonImage = null!;
-    public Sprite playSprite = null!;
-    public Sprite pauseSprite = null!;
-    public SceneObject loadingPanel = null!;
+    public Trim Trim { get; private set; } = Trim.Whole;
+    public required SpriteView playButtonImage { get; init; }
+    public required Sprite playSprite { get; init; }
+    public required Sprite pauseSprite { get; init; }
+    public required SceneObject loadingPanel { get; init; }
     public bool isVideoActivated;
     public float preparationTimer;
 
     /// <summary>Tells the user why a video could not be opened; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     string? _lastGoodURL;
 
@@ -51,7 +51,7 @@ public sealed class VideoClipPlayer : Component
     protected override void Update()
     {
         if (isVideoActivated) preparationTimer += Time.DeltaTime;
-        if (!videoPlayer.IsPlaying || trim.Out is null || videoPlayer.Time < trim.End(videoPlayer.Length) - 1e-6) return;
+        if (!videoPlayer.IsPlaying || Trim.Out is null || videoPlayer.Time < Trim.End(videoPlayer.Length) - 1e-6) return;
         if (videoPlayer.IsLooping) videoPlayer.Time = StartTime;
         else VideoEndReached(videoPlayer);
     }
@@ -59,22 +59,22 @@ public sealed class VideoClipPlayer : Component
     /// <summary>Sets the part that plays, kept inside the video once it is known, and puts the playhead inside it.</summary>
     public void SetTrim(Trim value)
     {
-        trim = videoPlayer is { IsPrepared: true } player ? value.Within(player.Length, player.FrameRate) : value;
+        Trim = videoPlayer is { IsPrepared: true } player ? value.Within(player.Length, player.FrameRate) : value;
         if (videoPlayer is not { IsPrepared: true } shown) return;
-        lengthKnown?.Invoke((float)trim.Length(shown.Length));
-        if (shown.Time < trim.In || shown.Time >= trim.End(shown.Length)) shown.Time = StartTime;
+        LengthKnown?.Invoke((float)Trim.Length(shown.Length));
+        if (shown.Time < Trim.In || shown.Time >= Trim.End(shown.Length)) shown.Time = StartTime;
     }
 
     /// <summary>
     /// A hair past the in point, so the frame there is the first shown whatever rounding the time picks up; a
     /// whole video starts at 0, as it always has.
     /// </summary>
-    double StartTime => trim.In > 0 ? trim.In + 1e-4 : 0;
+    double StartTime => Trim.In > 0 ? Trim.In + 1e-4 : 0;
 
     /// <summary>Loads the media controller's video; another video than the one shown starts untrimmed.</summary>
     public void LoadImprotedVideoFrame()
     {
-        if (URL != mediaController.videoURL) trim = Trim.Whole;
+        if (URL != mediaController.videoURL) Trim = Trim.Whole;
         URL = mediaController.videoURL;
         Log.Info("video clip file path: " + URL);
         if (File.Exists(URL)) Log.Info("file exists");
@@ -117,8 +117,8 @@ public sealed class VideoClipPlayer : Component
         Log.Info("Done Preparing Video in: " + LogText.Of(preparationTimer) + "seconds");
         var texture = videoPlayer.Texture!;
         ratioFitter.AspectRatio = (float)texture.Width / texture.Height;
-        trim = trim.Within(videoPlayer.Length, videoPlayer.FrameRate);
-        lengthKnown?.Invoke((float)trim.Length(videoPlayer.Length));
+        Trim = Trim.Within(videoPlayer.Length, videoPlayer.FrameRate);
+        LengthKnown?.Invoke((float)Trim.Length(videoPlayer.Length));
         videoRawImage.Texture = texture;
         Log.Info("Video URL: " + URL);
         videoPlayer.Time = StartTime;
@@ -134,7 +134,7 @@ public sealed class VideoClipPlayer : Component
     {
         isVideoActivated = false;
         loadingPanel.SetActive(false);
-        tellUser?.Invoke($"Couldn't open {Path.GetFileName(url)}: {videoPlayer.Error}");
+        TellUser?.Invoke($"Couldn't open {Path.GetFileName(url)}: {videoPlayer.Error}");
         if (_lastGoodURL is null || _lastGoodURL == url) return;
         URL = _lastGoodURL;
         StartRoutine(LoadFirstFrame());
@@ -151,7 +151,7 @@ public sealed class VideoClipPlayer : Component
         else
         {
             Log.Info("Video is paused");
-            if (videoPlayer.Time < trim.In || videoPlayer.Time >= trim.End(videoPlayer.Length) - 1e-6) videoPlayer.Time = StartTime;
+            if (videoPlayer.Time < Trim.In || videoPlayer.Time >= Trim.End(videoPlayer.Length) - 1e-6) videoPlayer.Time = StartTime;
             videoPlayer.Play();
             playButtonImage.Sprite = pauseSprite;
         }

@@ -13,10 +13,10 @@ public sealed class CommandLineProgress : Component
     const int BarWidth = 24;
     static readonly TimeSpan RedrawInterval = TimeSpan.FromMilliseconds(100);
 
-    public Record record = null!;
-    public TextWriter output = Console.Error;
-    public bool isTerminal = !Console.IsErrorRedirected;
-    public TimeProvider wallClock = TimeProvider.System;
+    public required IRecordingProgress Recording { get; init; }
+    public TextWriter Output = Console.Error;
+    public bool IsTerminal = !Console.IsErrorRedirected;
+    public TimeProvider WallClock = TimeProvider.System;
 
     ExportProgress? _progress;
     long _started;
@@ -26,18 +26,18 @@ public sealed class CommandLineProgress : Component
 
     protected override void Update()
     {
-        if (!record.recordingStarted)
+        if (!Recording.Started)
         {
             if (_progress is not null) End();
             return;
         }
         if (_progress is null)
         {
-            _progress = new ExportProgress(record.FramesToRecord, Record.FrameRate);
-            (_started, _lastDrawn, _tenthsWritten) = (wallClock.GetTimestamp(), 0, 0);
+            _progress = new ExportProgress(Recording.FramesToRecord, Record.FrameRate);
+            (_started, _lastDrawn, _tenthsWritten) = (WallClock.GetTimestamp(), 0, 0);
         }
-        _progress.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
-        if (isTerminal) Redraw(false);
+        _progress.Update(Recording.FramesRecorded, WallClock.GetElapsedTime(_started));
+        if (IsTerminal) Redraw(false);
         else WriteTenths();
     }
 
@@ -49,27 +49,27 @@ public sealed class CommandLineProgress : Component
     /// <summary>The last state stays on screen, and the cursor moves to a line of its own for what follows.</summary>
     void End()
     {
-        _progress!.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
-        if (isTerminal)
+        _progress!.Update(Recording.FramesRecorded, WallClock.GetElapsedTime(_started));
+        if (IsTerminal)
         {
             Redraw(true);
-            output.WriteLine();
+            Output.WriteLine();
         }
         else WriteTenths();
-        output.Flush();
+        Output.Flush();
         _progress = null;
     }
 
     void Redraw(bool now)
     {
-        var at = wallClock.GetTimestamp();
-        if (!now && _lastDrawn != 0 && wallClock.GetElapsedTime(_lastDrawn, at) < RedrawInterval) return;
+        var at = WallClock.GetTimestamp();
+        if (!now && _lastDrawn != 0 && WallClock.GetElapsedTime(_lastDrawn, at) < RedrawInterval) return;
         _lastDrawn = at;
         var line = Bar(_progress!);
         // A line longer than the terminal wraps, and the carriage return would then redraw only its last part.
         if (line.Length >= TerminalWidth()) line = line[..Math.Max(0, TerminalWidth() - 1)];
-        output.Write("\r" + line + new string(' ', Math.Max(0, _lineLength - line.Length)));
-        output.Flush();
+        Output.Write("\r" + line + new string(' ', Math.Max(0, _lineLength - line.Length)));
+        Output.Flush();
         _lineLength = line.Length;
     }
 
@@ -78,8 +78,8 @@ public sealed class CommandLineProgress : Component
         var tenths = (int)(_progress!.Fraction * 10);
         if (tenths <= _tenthsWritten) return;
         _tenthsWritten = tenths;
-        output.WriteLine($"backdrop export: {Percent(_progress)} ({_progress.Describe()})");
-        output.Flush();
+        Output.WriteLine($"backdrop export: {Percent(_progress)} ({_progress.Describe()})");
+        Output.Flush();
     }
 
     /// <summary>"[##########..............]  42%  252 of 600 frames · 3.4× real time · about 12 s left".</summary>

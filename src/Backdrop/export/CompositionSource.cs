@@ -46,7 +46,7 @@ public sealed class CompositionSource
     public ForegroundFrame TakeForeground(int width, int height)
     {
         var texture = Foreground.Texture!;
-        var keyer = Chroma.IsKeying ? Chroma.keyer : null;
+        var keyer = Chroma.IsKeying ? Chroma.Keyer : null;
         var (x, y, w, h) = PixelRect(ForegroundLayer, width, height);
         var pixels = texture.GetPixels();
         var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);

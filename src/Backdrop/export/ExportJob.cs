@@ -17,23 +17,23 @@ public sealed class ExportJob : Component
     const double DialogLimit = 5;
 
     public IExportSurface editor = null!;
-    public Composition composition = null!;
+    public Composition Composition = null!;
 
     /// <summary>The file to write, full path; null lets the recorder choose.</summary>
-    public string? output;
+    public string? Output;
 
     /// <summary>The matting network's file to use instead of the model hub's; null keeps the hub's.</summary>
     public string? model;
 
     /// <summary>Set from outside the frame loop by a signal; the job cancels the export at its next step.</summary>
-    public CancellationToken interrupt;
+    public CancellationToken Interrupt;
 
     public string? WrittenPath { get; private set; }
     public string? Failure { get; private set; }
 
     /// <summary>What the editor told the user about an export that still wrote its file (a foreground cut short).</summary>
     public string? Warning { get; private set; }
-    public int ExitCode { get; private set; } = CommandLineExport.Failed;
+    public int ExitCode { get; private set; } = ExitCodes.Failed;
     public bool IsDone => WrittenPath is not null || Failure is not null;
 
     /// <summary>The file this job's recording wrote and when, even when the job failed after it; nobody else's file.</summary>
@@ -51,10 +51,10 @@ public sealed class ExportJob : Component
     public static ExportJob Attach(Scene scene, IExportSurface editor, Composition composition, string? output, string? model = null, CancellationToken interrupt = default)
     {
         var host = scene.CreateObject("command-line export");
-        var job = host.AddComponent(new ExportJob { editor = editor, composition = composition, output = output, model = model, interrupt = interrupt });
-        host.AddComponent(new CommandLineProgress { record = editor.Record });
+        var job = host.AddComponent(new ExportJob { editor = editor, Composition = composition, Output = output, model = model, Interrupt = interrupt });
+        host.AddComponent(new CommandLineProgress { Recording = editor.Progress });
         editor.Listen(message => job._told = message);
-        editor.Record.ExportFinished += path => job.Finished(path);
+        editor.ExportFinished += path => job.Finished(path);
         return job;
     }
 
@@ -98,17 +98,16 @@ public sealed class ExportJob : Component
             yield break;
         }
         // The job names the file itself, so the editor's Export does not ask where to save it.
-        if (output is { } path) editor.Record.outputPath = path;
-        else editor.Record.UseDefaultOutput();
+        editor.NameOutput(Output);
 
         _told = null;
         editor.PressExport();
-        if (!editor.Record.IsExporting)
+        if (!editor.Exporting)
         {
             Fail(_told ?? "The export did not start.");
             yield break;
         }
-        yield return Within(editor.Record.videoLength + FinishLimit, () => _finished || !editor.Record.IsActiveAndEnabled);
+        yield return Within(editor.SecondsToRecord + FinishLimit, () => _finished || editor.RecorderGone);
         if (Interrupted()) yield break;
         if (_finishedPath is not { } written)
         {
@@ -119,7 +118,7 @@ public sealed class ExportJob : Component
         if (Interrupted()) yield break;
         Warning = _told;
         WrittenPath = written;
-        ExitCode = CommandLineExport.Succeeded;
+        ExitCode = ExitCodes.Succeeded;
     }
 
     /// <summary>
@@ -128,20 +127,20 @@ public sealed class ExportJob : Component
     /// </summary>
     void WarnOfNoScreen()
     {
-        if (composition.Key is { On: true, Color: null } && editor.EstimatedKeyColor is null)
+        if (Composition.Key is { On: true, Color: null } && editor.EstimatedKeyColor is null)
             Console.Error.WriteLine("backdrop export: warning: no green or blue screen found in the video; exporting it unkeyed (give --key-color to key it anyway).");
     }
 
     /// <summary>The editor shows the composition's background as it opens; a position past the carousel or a picture that would not load fails the job.</summary>
     bool BackgroundShown()
     {
-        if (composition.Background == Composition.UsersPicture)
-            return composition.Picture is { } picture && editor.PictureShown == picture
-                || Fail($"Couldn't load \"{composition.Picture}\" as a picture{editor.WhyNotAPicture(composition.Picture ?? "")}.");
+        if (Composition.Background == Composition.UsersPicture)
+            return Composition.Picture is { } picture && editor.PictureShown == picture
+                || Fail($"Couldn't load \"{Composition.Picture}\" as a picture{editor.WhyNotAPicture(Composition.Picture ?? "")}.");
         var count = editor.BuiltInBackgrounds;
-        if (composition.Background > 0 && composition.Background >= count)
-            return Fail($"There is no background {composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
-                CommandLineExport.BadArguments);
+        if (Composition.Background > 0 && Composition.Background >= count)
+            return Fail($"There is no background {Composition.Background}: " + (count == 0 ? "the carousel is empty." : $"the carousel's positions go from 0 to {count - 1}."),
+                ExitCodes.BadArguments);
         return true;
     }
 
@@ -166,19 +165,19 @@ public sealed class ExportJob : Component
     WaitUntil Within(double seconds, Func<bool> condition)
     {
         var deadline = Time.TimeSinceStart + seconds;
-        return new WaitUntil(() => condition() || interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
+        return new WaitUntil(() => condition() || Interrupt.IsCancellationRequested || Time.TimeSinceStart >= deadline);
     }
 
     /// <summary>After a signal (Ctrl+C, a kill, a closed terminal): the export is cancelled with the editor's own Cancel, which leaves no file.</summary>
     bool Interrupted()
     {
-        if (!interrupt.IsCancellationRequested) return false;
+        if (!Interrupt.IsCancellationRequested) return false;
         editor.PressCancel();
         Fail("the export was cancelled by a signal.");
         return true;
     }
 
-    bool Fail(string message, int exitCode = CommandLineExport.Failed)
+    bool Fail(string message, int exitCode = ExitCodes.Failed)
     {
         Failure = message;
         ExitCode = exitCode;

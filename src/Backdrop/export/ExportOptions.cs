@@ -1,5 +1,4 @@
 using Backdrop.Document;
-using Backdrop.Frame;
 using Backdrop.Keying;
 using Backdrop.Matting;
 using Backdrop.Platform.Desktop;

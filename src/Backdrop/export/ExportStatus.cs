@@ -6,31 +6,31 @@ namespace Backdrop.Export;
 /// <summary>The export panel's line under its title: the progress of the recording while it runs, then the finishing of the file.</summary>
 public sealed class ExportStatus : Component
 {
-    public Record record = null!;
-    public TextLabel label = null!;
-    public TimeProvider wallClock = TimeProvider.System;
+    public required Record Record { get; init; }
+    public required TextLabel Label { get; init; }
+    public TimeProvider WallClock = TimeProvider.System;
 
     ExportProgress? _progress;
     long _started;
 
     protected override void Update()
     {
-        if (!record.IsExporting)
+        if (!Record.IsExporting)
         {
             _progress = null;
             return;
         }
-        if (!record.recordingStarted)
+        if (!Record.recordingStarted)
         {
-            label.Text = "Finishing the file…";
+            Label.Text = "Finishing the file…";
             return;
         }
         if (_progress is null)
         {
-            _progress = new ExportProgress(record.FramesToRecord, Record.FrameRate);
-            _started = wallClock.GetTimestamp();
+            _progress = new ExportProgress(Record.FramesToRecord, Record.FrameRate);
+            _started = WallClock.GetTimestamp();
         }
-        _progress.Update(record.FramesRecorded, wallClock.GetElapsedTime(_started));
-        label.Text = _progress.Describe();
+        _progress.Update(Record.FramesRecorded, WallClock.GetElapsedTime(_started));
+        Label.Text = _progress.Describe();
     }
 }

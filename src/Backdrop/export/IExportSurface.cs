@@ -4,12 +4,11 @@ namespace Backdrop.Export;
 
 /// <summary>
 /// What an export driven from outside the editor sees of it: whether the composition it shows is ready to record,
-/// the recorder, and the editor's own Export and Cancel. The composition itself comes from the document.
+/// the file it is to write, the editor's own Export and Cancel, and how the export goes. The composition itself
+/// comes from the document.
 /// </summary>
 public interface IExportSurface
 {
-    Record Record { get; }
-
     /// <summary>The foreground's load has ended, ready or given up.</summary>
     bool ForegroundSettled { get; }
     bool ForegroundReady { get; }
@@ -42,9 +41,26 @@ public interface IExportSurface
     /// <summary>A dialog over the editor has the keyboard (the share step's).</summary>
     bool DialogOpen { get; }
 
+    /// <summary>Names the file the export writes, so Export asks nowhere to save it; null names a fresh one in the export folder.</summary>
+    void NameOutput(string? path);
+
     /// <summary>Presses the editor's Export, or its Cancel, as a click does.</summary>
     void PressExport();
     void PressCancel();
+
+    /// <summary>From Export until the file is handed on, or the export failed or was cancelled.</summary>
+    bool Exporting { get; }
+
+    /// <summary>The recorder is gone or switched off, so no export will finish.</summary>
+    bool RecorderGone { get; }
+
+    /// <summary>How long the video the export records lasts, in seconds of the file.</summary>
+    float SecondsToRecord { get; }
+
+    IRecordingProgress Progress { get; }
+
+    /// <summary>Told on the main thread with the written file's path, or with null when the export failed.</summary>
+    event Action<string?> ExportFinished;
 
     /// <summary>Hears what the editor tells the user about the foreground and the export as it is told.</summary>
     void Listen(Action<string> told);

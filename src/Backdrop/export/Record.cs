@@ -16,7 +16,7 @@ namespace Backdrop.Export;
 /// The length is measured on the clock it is given: on a stepped clock the recording holds every frame once,
 /// and takes as long as the machine needs to make them rather than the video's own length.
 /// </summary>
-public sealed class Record : Component
+public sealed class Record : Component, IRecordingProgress
 {
     public const float FrameRate = 30;
     const int KeyFrameInterval = 2;
@@ -31,52 +31,54 @@ public sealed class Record : Component
     /// <summary>Raised after the video wrapper's top and bottom insets have been set to 0.</summary>
     public static readonly SceneEvent maximizingCleanup = new();
 
-    public float videoLength;
+    public float videoLength { get; private set; }
 
     /// <summary>The file's video bit rate, for the frame size the export has.</summary>
-    public ExportQuality quality = ExportQuality.High;
+    public ExportQuality Quality { get; private set; } = ExportQuality.High;
+
+    public void UseQuality(ExportQuality chosen) => Quality = chosen;
 
     /// <summary>The time line both inputs stamp on; set in the scene (the editor gives a stepped one).</summary>
-    public IRecorderClock clock = null!;
+    public IRecorderClock Clock { get; init; } = null!;
 
     /// <summary>The last export's recorder; null before the first.</summary>
     public Mp4Recorder? recorder => _session?.Recorder;
 
     /// <summary>What the CPU compositor reads the composition from; without it the recording camera's picture is recorded.</summary>
-    public CompositionSource? composition;
+    public CompositionSource? Composition { get; init; }
 
-    public AudioSource audioSource = null!;
+    public AudioSource audioSource { get; init; } = null!;
     /// <summary>The foreground's player: how far it decodes decides how far a recording goes.</summary>
-    public VideoPlayer foreground = null!;
+    public VideoPlayer Foreground { get; init; } = null!;
 
     /// <summary>Pauses the editor's playback, its play button with it; an export starts from a still picture.</summary>
-    public Action pausePlayback = () => { };
-    public Camera recordingCamera = null!;
-    public Slider exportProgress = null!;
-    public RectTransform videoWrapperTransform = null!;
-    public SceneObject sharePanel = null!;
+    public Action PausePlayback { get; init; } = () => { };
+    public Camera recordingCamera { get; init; } = null!;
+    public Slider exportProgress { get; init; } = null!;
+    public RectTransform videoWrapperTransform { get; init; } = null!;
+    public SceneObject sharePanel { get; init; } = null!;
     public float videoWrapperOriginalBottomValue;
     public float videoWrapperOriginalTopValue;
-    public bool recordingStarted;
+    public bool recordingStarted { get; private set; }
     public float exportTimer;
 
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
-    public string shareLink = "";
+    public string ShareLink { get; init; } = "";
 
     /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
-    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
 
-    /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
-    public string? outputPath;
+    /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="FileName"/>.</summary>
+    public string? OutputPath { get; private set; }
 
     /// <summary>The name a file chosen for the user takes: the project's.</summary>
-    public Func<string>? fileName;
+    public Func<string>? FileName { get; init; }
 
-    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="outputPath"/> wins.</summary>
-    public Func<string> exportFolder = () => "";
+    /// <summary>The folder of the settings, read at each export; empty for the default one. An <see cref="OutputPath"/> wins.</summary>
+    public Func<string> ExportFolder { get; init; } = () => "";
 
     /// <summary>Tells the user why an export did not happen or failed; the editor's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     /// <summary>Raised on the main thread with the written file's path, or with null when the export failed.</summary>
     public event Action<string?>? ExportFinished;
@@ -88,6 +90,8 @@ public sealed class Record : Component
     public int FramesRecorded => recorder?.CommittedFrames ?? 0;
 
     public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
+
+    bool IRecordingProgress.Started => recordingStarted;
 
     RoutineHandle? _routine;
     RecordingSession? _session;
@@ -118,14 +122,17 @@ public sealed class Record : Component
     /// Chooses a fresh file for the user in the settings' export folder (by default Videos/Backdrop), named after the
     /// project, telling them when only the temp folder would take it.
     /// </summary>
-    public void UseDefaultOutput() => outputPath = DefaultOutput();
+    public void UseDefaultOutput() => OutputPath = DefaultOutput();
+
+    /// <summary>Names the file the next export writes; null leaves the choice to the export.</summary>
+    public void NameOutput(string? path) => OutputPath = path;
 
     string DefaultOutput()
     {
-        var folder = exportFolder();
-        var path = Mp4Recorder.NextFileIn(folder, fileName?.Invoke());
+        var folder = ExportFolder();
+        var path = Mp4Recorder.NextFileIn(folder, FileName?.Invoke());
         if (string.IsNullOrWhiteSpace(folder) && Mp4Recorder.DefaultsToTemp(path))
-            tellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
+            TellUser?.Invoke($"No folder in your home can be written, so the video goes to {Path.GetDirectoryName(path)}.");
         return path;
     }
 
@@ -140,7 +147,7 @@ public sealed class Record : Component
         if (!(videoLength > 0))
         {
             Log.Info("Export refused: the video length is 0");
-            tellUser?.Invoke("There is nothing to export yet: the video has no length (is it still loading?).");
+            TellUser?.Invoke("There is nothing to export yet: the video has no length (is it still loading?).");
             return;
         }
         IsExporting = true;
@@ -149,7 +156,7 @@ public sealed class Record : Component
         // The panel's container is hidden after each export, so it is shown again with the panel.
         sharePanel.Parent?.SetActive(true);
         sharePanel.SetActive(true);
-        pausePlayback();
+        PausePlayback();
         videoWrapperOriginalTopValue = Math.Abs(videoWrapperTransform.OffsetMax.Y);
         videoWrapperOriginalBottomValue = Math.Abs(videoWrapperTransform.OffsetMin.Y);
         Log.Info("bottom:" + LogText.Of(videoWrapperOriginalBottomValue));
@@ -182,14 +189,14 @@ public sealed class Record : Component
         var settings = audioSource.OutputMixer.Settings;
         _finishing = null;
         _session?.Dispose();
-        var path = outputPath ?? DefaultOutput();
+        var path = OutputPath ?? DefaultOutput();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, mediaTools)
+            ExportQualities.BitRate(Quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, MediaTools)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
         };
-        _session = new RecordingSession(recorder, clock, audioSource, recordingCamera, composition, Engine);
+        _session = new RecordingSession(recorder, Clock, audioSource, recordingCamera, Composition, Engine);
     }
 
     /// <summary>A speaker layout is a channel count only for mono and stereo; anything wider is mixed down to stereo.</summary>
@@ -203,7 +210,7 @@ public sealed class Record : Component
             Abort(reason);
             return;
         }
-        if (foreground.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
+        if (Foreground.DecodedEnd is { } end && end < videoLength && exportTimer >= end)
         {
             EndAt(end);
             return;
@@ -241,7 +248,7 @@ public sealed class Record : Component
         if (export != _export) return;
         Log.Info("Saved recording to: " + path);
         ClosePanels();
-        ShareStep.Offer(Engine, Log, path, shareLink, mediaTools);
+        ShareStep.Offer(Engine, Log, path, ShareLink, MediaTools);
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }
@@ -261,15 +268,15 @@ public sealed class Record : Component
         if (_finishing is { IsCompletedSuccessfully: true } written) DeleteQuietly(written.Result);
         ClosePanels();
         IsExporting = false;
-        pausePlayback();
-        foreground.Time = 0;
+        PausePlayback();
+        Foreground.Time = 0;
         Log.Info("Export cancelled");
     }
 
     /// <summary>A foreground whose decoding stopped (its picture would freeze, its sound go silent), or an encoder that died.</summary>
     string? BrokenSource()
     {
-        if (foreground.Error is { } error) return "the video stopped decoding: " + error;
+        if (Foreground.Error is { } error) return "the video stopped decoding: " + error;
         return _session?.Failure;
     }
 
@@ -279,9 +286,9 @@ public sealed class Record : Component
     /// </summary>
     void EndAt(double end)
     {
-        var message = foreground.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
+        var message = Foreground.Shortfall + FormattableString.Invariant($" The export ends there, at {end:0.0#} s.");
         Log.Warning(message);
-        tellUser?.Invoke(message);
+        TellUser?.Invoke(message);
         StopRoutine(_routine);
         recorder!.Length = TimeSpan.FromSeconds(end);
         StopRecording();
@@ -295,7 +302,7 @@ public sealed class Record : Component
         StopRoutine(_routine);
         SetOriginalPanelSettings();
         EndSession();
-        pausePlayback();
+        PausePlayback();
         FailExport(reason);
     }
 
@@ -311,7 +318,7 @@ public sealed class Record : Component
         Log.Error("Export failed: " + reason);
         ClosePanels();
         IsExporting = false;
-        tellUser?.Invoke("Export failed: " + reason);
+        TellUser?.Invoke("Export failed: " + reason);
         ExportFinished?.Invoke(null);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backdrop.Document;
 using Backdrop.Export;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -18,10 +19,10 @@ public sealed class Adjuster : Component
     /// <summary>The size the resolution selectors highlight at start-up: the preset table's default, "1080p".</summary>
     public static int defaultResolution => FramePresets.DefaultSize;
 
-    public TextLabel widthText = null!;
-    public TextLabel heightText = null!;
-    public SceneObject adjustPanel = null!;
-    public RatioKeeper videoPanelRatio = null!;
+    public required TextLabel widthText { get; init; }
+    public required TextLabel heightText { get; init; }
+    public required SceneObject adjustPanel { get; init; }
+    public required RatioKeeper videoPanelRatio { get; init; }
     public Resolution resolution = new();
     public Scale[] scales = FramePresets.Shapes.Select(_ => new Scale(1, 1, "")).ToArray();
     public Scale currentScale = null!;

@@ -1,3 +1,5 @@
+using Backdrop.Document;
+
 namespace Backdrop.Frame;
 
 /// <summary>The seven resolution presets and the frame size computed from the chosen one and the current shape.</summary>

@@ -9,9 +9,9 @@ public sealed class Selector : Component
 {
     public enum Type { AspectRatio = 0, Resolution = 1 }
 
-    public Type selectorType;
-    public int scaleIndex;
-    public Adjuster adjusterScript = null!;
+    public Type selectorType { get; init; }
+    public int scaleIndex { get; init; }
+    public required Adjuster adjusterScript { get; init; }
     public SpriteView[] childImages = [];
     public TextLabel[] texts = [];
 

@@ -5,8 +5,8 @@ namespace Backdrop.Frame;
 /// <summary>A row of selectors of one kind: moves the highlight to the chosen one and applies it.</summary>
 public sealed class SelectorsController : Component
 {
-    public Selector[] selectors = [];
-    public int lastSelectedIndex;
+    public Selector[] selectors { get; init; } = [];
+    public int lastSelectedIndex { get; private set; }
 
     /// <summary>Runs after the adjuster, whose presets and recorder the default selection needs.</summary>
     protected override void Start()

@@ -13,49 +13,49 @@ namespace Backdrop.History;
 [ExecutionOrder(200)]
 public sealed class UndoHistory : Component
 {
-    public CompositionDocument document = null!;
-    public Func<Composition> capture = null!;
-    public Action<Composition> restore = null!;
+    public required CompositionDocument Document { get; init; }
+    public required Func<Composition> Capture { get; init; }
+    public required Action<Composition> Restore { get; init; }
 
     /// <summary>True while a change is still being made (a layer dragged), which is kept once it is done.</summary>
-    public Func<bool> busy = () => false;
+    public Func<bool> Busy { get; init; } = () => false;
 
     bool _adopting;
 
-    public bool CanUndo => document.CanUndo;
-    public bool CanRedo => document.CanRedo;
+    public bool CanUndo => Document.CanUndo;
+    public bool CanRedo => Document.CanRedo;
 
     protected override void Start()
     {
-        if (document.Current is not { } shown) return;
-        restore(shown);
+        if (Document.Current is not { } shown) return;
+        Restore(shown);
         _adopting = true;
     }
 
     public void Undo()
     {
-        if (!document.CanUndo || busy()) return;
+        if (!Document.CanUndo || Busy()) return;
         Settle();
-        if (document.Undo() is { } earlier) restore(earlier);
+        if (Document.Undo() is { } earlier) Restore(earlier);
     }
 
     public void Redo()
     {
-        if (!document.CanRedo || busy()) return;
+        if (!Document.CanRedo || Busy()) return;
         Settle();
-        if (document.Redo() is { } later) restore(later);
+        if (Document.Redo() is { } later) Restore(later);
     }
 
     /// <summary>
     /// Takes what is on show as the present state without keeping a step: for what the editor does by itself, such
     /// as keying a new foreground against the screen it found, which undo must not take apart from the pick.
     /// </summary>
-    public void Adopt() => document.Adopt(capture());
+    public void Adopt() => Document.Adopt(Capture());
 
     /// <summary>Keeps what changed since the last look as a step now, before the editor changes something by itself.</summary>
     public void Keep()
     {
-        if (!busy()) Settle();
+        if (!Busy()) Settle();
     }
 
     protected override void LateUpdate() => Keep();
@@ -63,9 +63,9 @@ public sealed class UndoHistory : Component
     /// <summary>Keeps a change made since the last look, so undo always starts from what is on show.</summary>
     void Settle()
     {
-        var now = capture();
-        if (_adopting) document.Adopt(now);
-        else document.Record(now);
+        var now = Capture();
+        if (_adopting) Document.Adopt(now);
+        else Document.Record(now);
         _adopting = false;
     }
 }

@@ -10,14 +10,14 @@ namespace Backdrop.ImageSearch;
 /// </summary>
 public sealed class ImageSearchStatus : Component
 {
-    public PixabayImageSearchExample search = null!;
-    public TextLabel line = null!;
-    public Button useAsBackground = null!;
+    public required PixabayImageSearchExample search { get; init; }
+    public required TextLabel Line { get; init; }
+    public required Button UseAsBackground { get; init; }
 
     protected override void LateUpdate()
     {
-        line.Text = Describe(search);
-        useAsBackground.Interactable = !search.IsSearching && search.ShownKeyword is not null && search.ShownKeyword == search.LatestKeyword;
+        Line.Text = Describe(search);
+        UseAsBackground.Interactable = !search.IsSearching && search.ShownKeyword is not null && search.ShownKeyword == search.LatestKeyword;
     }
 
     public static string Describe(PixabayImageSearchExample search) => (search.IsSearching, search.ShownKeyword, search.LatestKeyword) switch

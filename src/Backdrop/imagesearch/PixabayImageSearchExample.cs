@@ -10,7 +10,7 @@ namespace Backdrop.ImageSearch;
 
 /// <summary>
 /// Searches the Pixabay photo service for the keyword in <see cref="SearchInput"/> and shows the first hit's large
-/// picture in the texture view on its own object. Answers and pictures are kept for a day in <see cref="cache"/>.
+/// picture in the texture view on its own object. Answers and pictures are kept for a day in <see cref="Cache"/>.
 /// The key travels in the address, so only a request's error text is ever logged, never the address.
 /// The newest search decides: an earlier one that ends later is dropped, and a failure leaves the earlier
 /// keyword's picture marked as such (<see cref="ShownKeyword"/> against <see cref="LatestKeyword"/>).
@@ -20,22 +20,22 @@ public sealed class PixabayImageSearchExample : Component
     public const int MaxKeywordLength = 100;
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public TextInputField SearchInput = null!;
+    public required TextInputField SearchInput { get; init; }
     public string pixabay_apikey = "";
 
     /// <summary>Scheme and host of the service, from the settings.</summary>
-    public string apiHost = "https://pixabay.com";
+    public string ApiHost = "https://pixabay.com";
 
-    public PixabayCache cache = new(PixabayCache.DefaultFolder);
+    public PixabayCache Cache = new(PixabayCache.DefaultFolder);
 
     /// <summary>How long an answer may take and how large it may be.</summary>
-    public HttpLimits answerLimits = HttpLimits.Answer;
+    public HttpLimits AnswerLimits = HttpLimits.Answer;
 
     /// <summary>Called each time a picture is shown; the screen names the source there, as the service asks.</summary>
-    public Action? pictureShown;
+    public Action? PictureShown { get; init; }
 
     /// <summary>Tells the user why a search showed nothing; the screen's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     int _searches;
 
@@ -54,7 +54,7 @@ public sealed class PixabayImageSearchExample : Component
         if (keyword == "") return;
         if (string.IsNullOrWhiteSpace(pixabay_apikey)) Refuse(ServiceWords.Say(ServiceTrouble.NoKey, "Pixabay"));
         else if (keyword.Length > MaxKeywordLength) Refuse($"Pixabay takes keywords of at most {MaxKeywordLength} characters.");
-        else if (!HttpAddress.MayCarrySecret(apiHost)) Refuse("The Pixabay host must be an https address, or an http address on this machine.");
+        else if (!HttpAddress.MayCarrySecret(ApiHost)) Refuse("The Pixabay host must be an https address, or an http address on this machine.");
         else
         {
             _searches++;
@@ -67,11 +67,11 @@ public sealed class PixabayImageSearchExample : Component
     public IEnumerator getSearch(string q)
     {
         var search = _searches;
-        var host = apiHost.TrimEnd('/');
-        var body = cache.Answer(host, q);
+        var host = ApiHost.TrimEnd('/');
+        var body = Cache.Answer(host, q);
         if (body is null)
         {
-            var request = HttpRequest.Get($"{host}/api/?key={Uri.EscapeDataString(pixabay_apikey)}&q={Uri.EscapeDataString(q)}&image_type=photo&per_page=3&safesearch=true", answerLimits);
+            var request = HttpRequest.Get($"{host}/api/?key={Uri.EscapeDataString(pixabay_apikey)}&q={Uri.EscapeDataString(q)}&image_type=photo&per_page=3&safesearch=true", AnswerLimits);
             yield return request.Send();
             if (search != _searches) yield break;
             if (request.Result != HttpResult.Success)
@@ -82,7 +82,7 @@ public sealed class PixabayImageSearchExample : Component
             body = request.Text;
         }
         if (Read(body) is not { } results) yield break;
-        cache.KeepAnswer(host, q, body);
+        Cache.KeepAnswer(host, q, body);
         if (results.hits is not [var first, ..])
         {
             Fail($"Pixabay found no picture for \"{q}\".", $"No picture found for \"{q}\".");
@@ -96,7 +96,7 @@ public sealed class PixabayImageSearchExample : Component
     public IEnumerator getTexture(string image_url)
     {
         var search = _searches;
-        if (cache.Picture(image_url) is { } kept)
+        if (Cache.Picture(image_url) is { } kept)
         {
             var services = Engine.Services;
             var loading = Task.Run(() => services.LoadPicture(kept));
@@ -114,7 +114,7 @@ public sealed class PixabayImageSearchExample : Component
             if (search == _searches) Fail(request.Error ?? "", "The picture could not be loaded: " + ServiceWords.Say(TroubleOf(request), "Pixabay"));
             yield break;
         }
-        cache.KeepPicture(image_url, request.Bytes);
+        Cache.KeepPicture(image_url, request.Bytes);
         ShowIfLatest(search, texture);
     }
 
@@ -162,14 +162,14 @@ public sealed class PixabayImageSearchExample : Component
         view.Texture = picture;
         if (shown is not null && shown != picture) shown.Destroy();
         if (GetComponent<RatioKeeper>() is { } ratio) ratio.AspectRatio = (float)picture.Width / picture.Height;
-        pictureShown?.Invoke();
+        PictureShown?.Invoke();
     }
 
     void Fail(string logLine, string forUser)
     {
         IsSearching = false;
         Log.Info(logLine);
-        tellUser?.Invoke(forUser);
+        TellUser?.Invoke(forUser);
     }
 
     void Refuse(string reason) => Fail(reason, reason);

@@ -8,11 +8,11 @@ namespace Backdrop.Keying;
 public sealed class ChromaMaterial : Component
 {
     public TextureView rawImage = null!;
-    public Material chromaMaterial = null!;
-    public Material defaultMaterial = null!;
+    public required Material chromaMaterial { get; init; }
+    public required Material defaultMaterial { get; init; }
 
     /// <summary>The keyer behind <see cref="chromaMaterial"/>, whose screen map follows the foreground's frames while keying is on.</summary>
-    public Keyer? keyer;
+    public Keyer? Keyer { get; init; }
 
     protected override void Start() => rawImage = SceneObject.GetComponent<TextureView>()!;
 
@@ -25,8 +25,8 @@ public sealed class ChromaMaterial : Component
     /// <summary>After the players have shown this frame's picture, so the map is made from the frame about to be drawn.</summary>
     protected override void LateUpdate()
     {
-        if (keyer is not null && IsKeying && rawImage.Texture is { } frame) keyer.Follow(frame);
+        if (Keyer is not null && IsKeying && rawImage.Texture is { } frame) Keyer.Follow(frame);
     }
 
-    protected override void OnDestroy() => keyer?.Dispose();
+    protected override void OnDestroy() => Keyer?.Dispose();
 }

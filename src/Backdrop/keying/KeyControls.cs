@@ -21,24 +21,24 @@ public sealed class KeyControls : Component
     const int FramesToEstimate = 3;
     const double EstimateSeconds = 0.5;
 
-    public ChromaMaterial chroma = null!;
-    public Keyer keyer = null!;
-    public VideoPlayer foregroundPlayer = null!;
-    public TextureView foregroundView = null!;
-    public Layer foregroundLayer = null!;
-    public FrameSpace frameSpace = null!;
-    public SpriteView swatch = null!;
-    public TextLabel caption = null!;
-    public Action<string>? tellUser;
-    public TextLabel title = null!;
-    public Button pickButton = null!;
-    public IReadOnlyList<KeyAmountRow> amounts = [];
+    public required ChromaMaterial Chroma { get; init; }
+    public required Keyer Keyer { get; init; }
+    public required VideoPlayer ForegroundPlayer { get; init; }
+    public required TextureView ForegroundView { get; init; }
+    public required Layer ForegroundLayer { get; init; }
+    public required FrameSpace FrameSpace { get; init; }
+    public required SpriteView Swatch { get; init; }
+    public required TextLabel Caption { get; init; }
+    public Action<string>? TellUser { get; init; }
+    public required TextLabel title { get; init; }
+    public required Button PickButton { get; init; }
+    public IReadOnlyList<KeyAmountRow> Amounts { get; init; } = [];
 
     /// <summary>Told just before a new foreground's estimate sets the key, so what the user changed meanwhile is kept as its own step.</summary>
-    public Action? estimating;
+    public event Action? Estimating;
 
     /// <summary>Told when a new foreground's estimate has set the key, which is part of loading it rather than a change of its own.</summary>
-    public Action? estimated;
+    public event Action? Estimated;
 
     string? _estimatedFor;
     string? _waitingFor;
@@ -56,19 +56,19 @@ public sealed class KeyControls : Component
     bool _offForNoScreen;
 
     /// <summary>True from a new foreground until its screen colour is known (or known to be absent).</summary>
-    public bool IsEstimating => _estimate is not null || _estimatedFor != foregroundPlayer.Url;
+    public bool IsEstimating => _estimate is not null || _estimatedFor != ForegroundPlayer.Url;
 
     /// <summary>True while the next click on the video picks the key colour.</summary>
     public bool IsPicking { get; private set; }
 
     /// <summary>The colour chosen by hand, which the estimate does not replace; null while the estimate is used.</summary>
-    public Color? ChosenColor => _colorChosen ? keyer.Parameters.KeyColor : null;
+    public Color? ChosenColor => _colorChosen ? Keyer.Parameters.KeyColor : null;
 
     /// <summary>The estimate of the current foreground's screen colour; null when it has none.</summary>
     public Color? AutoColor => _auto;
 
     /// <summary>True while a change to the key is still being made (a slider dragged, a colour being picked), which undo keeps once it is done.</summary>
-    public bool IsAdjusting => IsPicking || amounts.Any(row => row.Slider.IsDragging);
+    public bool IsAdjusting => IsPicking || Amounts.Any(row => row.Slider.IsDragging);
 
     /// <summary>The switch's label for the kind of screen found.</summary>
     public static string SwitchTitle(ScreenKind kind) => kind == ScreenKind.Green ? "Key out the green screen" : "Key out the blue screen";
@@ -77,10 +77,10 @@ public sealed class KeyControls : Component
     public void StartPicking()
     {
         if (IsPicking) return;
-        (IsPicking, _keyingBeforePick) = (true, chroma.IsKeying);
-        chroma.DisableChromaKey();
+        (IsPicking, _keyingBeforePick) = (true, Chroma.IsKeying);
+        Chroma.DisableChromaKey();
         ShowPicking(true);
-        caption.Text = "Click the screen in the video (Esc cancels)";
+        Caption.Text = "Click the screen in the video (Esc cancels)";
     }
 
     /// <summary>Leaves the key as it was before "Pick colour".</summary>
@@ -88,8 +88,8 @@ public sealed class KeyControls : Component
     {
         if (!IsPicking) return;
         StopPicking();
-        if (_keyingBeforePick) chroma.EnableChromaKey();
-        caption.Text = $"{(_colorChosen ? "Picked" : "Auto")} {KeyParameters.FormatColor(keyer.Parameters.KeyColor)}";
+        if (_keyingBeforePick) Chroma.EnableChromaKey();
+        Caption.Text = $"{(_colorChosen ? "Picked" : "Auto")} {KeyParameters.FormatColor(Keyer.Parameters.KeyColor)}";
     }
 
     void StopPicking()
@@ -100,7 +100,7 @@ public sealed class KeyControls : Component
 
     void ShowPicking(bool on)
     {
-        if (pickButton?.TargetGraphic is { } face) face.Color = on ? Theme.Accent : Theme.Control;
+        if (PickButton?.TargetGraphic is { } face) face.Color = on ? Theme.Accent : Theme.Control;
     }
 
     /// <summary>Back to the colour estimated from the footage.</summary>
@@ -109,7 +109,7 @@ public sealed class KeyControls : Component
         CancelPicking();
         _colorChosen = false;
         if (_auto is { } estimated) SetKeyColor(estimated, "Auto");
-        else caption.Text = "No green or blue screen found";
+        else Caption.Text = "No green or blue screen found";
     }
 
     /// <summary>A key colour chosen by hand (the eyedropper, the command line); the estimate no longer replaces it.</summary>
@@ -119,27 +119,27 @@ public sealed class KeyControls : Component
         SetKeyColor(color, "Picked");
     }
 
-    public void SetAmount(KeyOption option, float value) => keyer.Parameters = option.With(keyer.Parameters, option.Clamp(value));
-    public void ShowMatte(bool on) => keyer.Parameters = keyer.Parameters with { ShowMatte = on };
+    public void SetAmount(KeyOption option, float value) => Keyer.Parameters = option.With(Keyer.Parameters, option.Clamp(value));
+    public void ShowMatte(bool on) => Keyer.Parameters = Keyer.Parameters with { ShowMatte = on };
 
     /// <summary>A value typed into an amount's field: taken through its slider, or refused with the reason.</summary>
     public void TypeAmount(KeyAmountRow row, string text)
     {
         if (row.Option.TryParse(text, out var value, out var error)) row.Slider.Value = value;
-        else tellUser?.Invoke(char.ToUpperInvariant(error![0]) + error[1..] + ".");
-        row.Field.SetTextWithoutNotify(row.Option.Format(row.Option.Get(keyer.Parameters)));
+        else TellUser?.Invoke(char.ToUpperInvariant(error![0]) + error[1..] + ".");
+        row.Field.SetTextWithoutNotify(row.Option.Format(row.Option.Get(Keyer.Parameters)));
     }
 
     /// <summary>Every amount back to its default and the colour back to the estimate; the matte view stays as it is.</summary>
     public void ResetKey()
     {
-        keyer.Parameters = KeyParameters.Default with { KeyColor = keyer.Parameters.KeyColor, ShowMatte = keyer.Parameters.ShowMatte };
+        Keyer.Parameters = KeyParameters.Default with { KeyColor = Keyer.Parameters.KeyColor, ShowMatte = Keyer.Parameters.ShowMatte };
         UseAutoColor();
     }
 
     protected override void Update()
     {
-        if (_estimatedFor != foregroundPlayer.Url && NewVideoShown()) BeginEstimate();
+        if (_estimatedFor != ForegroundPlayer.Url && NewVideoShown()) BeginEstimate();
         if (_estimate is not null) TakeFrame();
         // The estimate waits on time as well as frames, which a resting window would not give it.
         if (IsEstimating) Engine.WantNextFrame();
@@ -151,9 +151,9 @@ public sealed class KeyControls : Component
     /// <summary>The controls show what the keyer holds, however it was set; a slider in a drag and a field being typed in are left alone.</summary>
     void FollowKeyer()
     {
-        var parameters = keyer.Parameters;
-        swatch.Color = parameters.KeyColor;
-        foreach (var row in amounts)
+        var parameters = Keyer.Parameters;
+        Swatch.Color = parameters.KeyColor;
+        foreach (var row in Amounts)
         {
             var value = row.Option.Get(parameters);
             if (!row.Slider.IsDragging) row.Slider.SetValueWithoutNotify(value);
@@ -167,20 +167,20 @@ public sealed class KeyControls : Component
     /// </summary>
     bool NewVideoShown()
     {
-        if (_waitingFor != foregroundPlayer.Url)
+        if (_waitingFor != ForegroundPlayer.Url)
         {
-            (_waitingFor, _stale) = (foregroundPlayer.Url, (foregroundView.Texture, foregroundView.Texture?.Version ?? -1));
-            caption.Text = "Looking for the screen's colour…";
+            (_waitingFor, _stale) = (ForegroundPlayer.Url, (ForegroundView.Texture, ForegroundView.Texture?.Version ?? -1));
+            Caption.Text = "Looking for the screen's colour…";
         }
-        var shown = foregroundView.Texture;
-        return foregroundPlayer.IsPrepared && shown is not null && (shown != _stale.Texture || shown.Version != _stale.Version);
+        var shown = ForegroundView.Texture;
+        return ForegroundPlayer.IsPrepared && shown is not null && (shown != _stale.Texture || shown.Version != _stale.Version);
     }
 
     void BeginEstimate()
     {
-        (_estimatedFor, _estimate, _framesTaken, _lastVersion, _estimateStarted) = (foregroundPlayer.Url, new BackdropEstimate(), 0, -1, Time.TimeSinceStart);
-        (_colorChosen, _keyingAtLoad) = (false, chroma.IsKeying);
-        _offForNoScreen &= !chroma.IsKeying;
+        (_estimatedFor, _estimate, _framesTaken, _lastVersion, _estimateStarted) = (ForegroundPlayer.Url, new BackdropEstimate(), 0, -1, Time.TimeSinceStart);
+        (_colorChosen, _keyingAtLoad) = (false, Chroma.IsKeying);
+        _offForNoScreen &= !Chroma.IsKeying;
     }
 
     /// <summary>A few distinct frames, or what arrived in half a second: a paused video shows only its first.</summary>
@@ -202,9 +202,9 @@ public sealed class KeyControls : Component
         _auto = found?.Color;
         Log.Info("Key colour estimate: " + (found?.ToString() ?? "none"));
         if (_colorChosen) return;
-        estimating?.Invoke();
+        Estimating?.Invoke();
         ApplyEstimate(found);
-        estimated?.Invoke();
+        Estimated?.Invoke();
     }
 
     /// <summary>
@@ -215,45 +215,45 @@ public sealed class KeyControls : Component
     void ApplyEstimate(BackdropColor? found)
     {
         CancelPicking();
-        var switched = chroma.IsKeying != _keyingAtLoad;
+        var switched = Chroma.IsKeying != _keyingAtLoad;
         if (found is null)
         {
             // Only the key goes off, and only when not switched meanwhile: a foreground already having its background removed keeps that.
-            if (!switched && chroma.IsKeying)
+            if (!switched && Chroma.IsKeying)
             {
-                chroma.DisableChromaKey();
+                Chroma.DisableChromaKey();
                 _offForNoScreen = true;
             }
-            caption.Text = "No green or blue screen found";
-            tellUser?.Invoke("No green or blue screen in this video: keying is off. Choose Remove background to take its background off, or pick the backdrop's colour to key it anyway.");
+            Caption.Text = "No green or blue screen found";
+            TellUser?.Invoke("No green or blue screen in this video: keying is off. Choose Remove background to take its background off, or pick the backdrop's colour to key it anyway.");
             return;
         }
         SetKeyColor(found.Color, "Auto");
         title.Text = SwitchTitle(found.Kind);
-        if (!switched && (chroma.IsKeying || _offForNoScreen)) chroma.EnableChromaKey();
+        if (!switched && (Chroma.IsKeying || _offForNoScreen)) Chroma.EnableChromaKey();
         _offForNoScreen = false;
     }
 
     /// <summary>The eyedropper reads the frame as decoded, never the keyed picture on screen.</summary>
     void Pick(Vector2 screen)
     {
-        if (frameSpace.FromScreen(screen) is not { } point || Source() is not { } frame) return;
-        var rect = foregroundLayer.Rect;
+        if (FrameSpace.FromScreen(screen) is not { } point || Source() is not { } frame) return;
+        var rect = ForegroundLayer.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var local = (point - rect.Min) / rect.Size;
         if (local.X is < 0 or > 1 || local.Y is < 0 or > 1) return;
         StopPicking();
-        var uv = foregroundView.UvRect;
+        var uv = ForegroundView.UvRect;
         ChooseKeyColor(Eyedropper.Sample(frame, uv.Min + local * uv.Size));
-        chroma.EnableChromaKey();
+        Chroma.EnableChromaKey();
     }
 
-    Texture? Source() => foregroundView.Texture is { HasPixels: true, IsDestroyed: false, Format: TextureFormat.Rgba32 } frame and not RenderTarget ? frame : null;
+    Texture? Source() => ForegroundView.Texture is { HasPixels: true, IsDestroyed: false, Format: TextureFormat.Rgba32 } frame and not RenderTarget ? frame : null;
 
     void SetKeyColor(Color color, string how)
     {
-        keyer.Parameters = keyer.Parameters with { KeyColor = color };
-        swatch.Color = color;
-        caption.Text = $"{how} {KeyParameters.FormatColor(color)}";
+        Keyer.Parameters = Keyer.Parameters with { KeyColor = color };
+        Swatch.Color = color;
+        Caption.Text = $"{how} {KeyParameters.FormatColor(color)}";
     }
 }

@@ -16,36 +16,38 @@ public sealed class Layer : Component
     public const float Smallest = 24;
 
     /// <summary>Names the layer in the composition's data for as long as the composition lasts; the foreground is 0.</summary>
-    public int id;
-    public string title = "";
-    public LayerKind kind;
-    public FrameSpace space = null!;
-    public LayerPlacement placement = LayerPlacement.Centered;
+    public int id { get; private set; }
+    public string title { get; set; } = "";
+    public LayerKind Kind { get; init; }
+    public required FrameSpace Space { get; init; }
+    public LayerPlacement placement { get; private set; } = LayerPlacement.Centered;
 
     /// <summary>Where the layer was put when it was added; a double press puts it back there.</summary>
-    public LayerPlacement home = LayerPlacement.Centered;
+    public LayerPlacement Home { get; private set; } = LayerPlacement.Centered;
 
     /// <summary>Size before scaling of a picture or text, in frame units.</summary>
-    public Vector2 naturalSize = new(240, 240);
+    public Vector2 NaturalSize { get; set; } = DefaultNaturalSize;
+
+    public static readonly Vector2 DefaultNaturalSize = new(240, 240);
 
     /// <summary>The video's width over height; set for the video layer, whose base size comes from the frame.</summary>
-    public Func<float>? videoAspect;
+    public Func<float>? VideoAspect { get; init; }
 
-    public LayerFit fit = LayerFit.Fit;
+    public LayerFit Fit { get; private set; } = LayerFit.Fit;
 
     /// <summary>Shown, or hidden from the layer list; a hidden layer stays in the list and out of the export.</summary>
-    public bool visible = true;
+    public bool Visible { get; set; } = true;
 
     /// <summary>A video or a text always keeps its shape; a picture keeps it only while Shift is held.</summary>
-    public bool KeepsRatio => kind != LayerKind.Picture;
+    public bool KeepsRatio => Kind != LayerKind.Picture;
 
     /// <summary>The foreground can be hidden but not taken off: the export's length follows it.</summary>
-    public bool Removable => kind != LayerKind.Video;
+    public bool Removable => Kind != LayerKind.Video;
 
     public Vector2 BaseSize(Vector2 frame)
     {
-        if (videoAspect?.Invoke() is not (> 0 and var aspect)) return naturalSize;
-        return fit == LayerFit.Fill ? LayerGeometry.Fill(frame, aspect) : LayerGeometry.Fit(frame, aspect);
+        if (VideoAspect?.Invoke() is not (> 0 and var aspect)) return NaturalSize;
+        return Fit == LayerFit.Fill ? LayerGeometry.Fill(frame, aspect) : LayerGeometry.Fit(frame, aspect);
     }
 
     /// <summary>The rectangle drawn in a frame of this size, in frame units.</summary>
@@ -56,12 +58,12 @@ public sealed class Layer : Component
         return LayerGeometry.Around(LayerGeometry.KeepPartlyInside(center, size, frame), size);
     }
 
-    public Rect Rect => RectIn(space.Frame);
+    public Rect Rect => RectIn(Space.Frame);
 
     /// <summary>Takes the rectangle a gesture made, kept partly inside the frame, as the new placement.</summary>
     public void Place(Rect rect)
     {
-        var frame = space.Frame;
+        var frame = Space.Frame;
         if (!(frame.X > 0 && frame.Y > 0)) return;
         var scale = rect.Size / BaseSize(frame);
         if (KeepsRatio) scale = new Vector2(scale.X);
@@ -72,16 +74,25 @@ public sealed class Layer : Component
         Apply();
     }
 
+    /// <summary>Where the layer is, where a double press puts it, and how it meets the frame, as stored; drawn at the next <see cref="Apply"/>.</summary>
+    public void PutBack(LayerPlacement at, LayerPlacement backTo, LayerFit meets)
+    {
+        (placement, Home, Fit) = (at, backTo, meets);
+    }
+
+    /// <summary>The composition's data names the layer by this number; a layer made for data takes the number the data gave it.</summary>
+    public void SetId(int number) => id = number;
+
     public void ResetPlacement()
     {
-        placement = home;
+        placement = Home;
         Apply();
     }
 
     /// <summary>A new way of meeting the frame starts the video over at its centre, at the new base size.</summary>
     public void SetFit(LayerFit value)
     {
-        fit = value;
+        Fit = value;
         ResetPlacement();
     }
 
@@ -93,7 +104,7 @@ public sealed class Layer : Component
     /// </summary>
     public void Apply()
     {
-        var frame = space.Frame;
+        var frame = Space.Frame;
         if (!(frame.X > 0 && frame.Y > 0) || Transform is not RectTransform rect) return;
         var drawn = RectIn(frame);
         rect.AnchorMin = rect.AnchorMax = drawn.Center / frame;

@@ -15,33 +15,33 @@ public sealed class LayerGrip : Component, IPointerHandler, IScrollHandler
     const float ClickPixels = 6;
     const float WheelStep = 1.1f;
 
-    public Layer layer = null!;
-    public LayerStack stack = null!;
-    public LayerMover mover = null!;
+    public required Layer Layer { get; init; }
+    public required LayerStack Stack { get; init; }
+    public required LayerMover Mover { get; init; }
 
     (double Time, Vector2 Position)? _lastClick;
 
     void IPointerHandler.OnPointerDown(PointerEvent pointer)
     {
-        stack.Select(layer);
+        Stack.Select(Layer);
         var twice = _lastClick is { } click && Time.TimeSinceStart - click.Time <= DoublePressSeconds &&
                     Vector2.Distance(click.Position, pointer.Position) <= ClickPixels;
         _lastClick = null;
-        if (twice) layer.ResetPlacement();
-        else mover.Begin(layer, pointer.Position);
+        if (twice) Layer.ResetPlacement();
+        else Mover.Begin(Layer, pointer.Position);
     }
 
     /// <summary>A press let go where it began is a click, the first half of a double click; a drag is not.</summary>
     void IPointerHandler.OnPointerUp(PointerEvent pointer)
     {
         var moved = Vector2.Distance(pointer.PressPosition, pointer.Position) > ClickPixels;
-        _lastClick = moved || mover.Moving is null ? null : (Time.TimeSinceStart, pointer.PressPosition);
-        mover.End();
+        _lastClick = moved || Mover.Moving is null ? null : (Time.TimeSinceStart, pointer.PressPosition);
+        Mover.End();
     }
 
     void IScrollHandler.OnScroll(PointerEvent pointer)
     {
-        stack.Select(layer);
-        layer.Place(LayerGeometry.ScaleAboutCenter(layer.Rect, MathF.Pow(WheelStep, pointer.ScrollDelta.Y), Layer.Smallest));
+        Stack.Select(Layer);
+        Layer.Place(LayerGeometry.ScaleAboutCenter(Layer.Rect, MathF.Pow(WheelStep, pointer.ScrollDelta.Y), Layer.Smallest));
     }
 }

@@ -12,26 +12,26 @@ namespace Backdrop.Layers;
 /// </summary>
 public sealed class LayerHandle : Component, IPointerHandler, IDragHandler
 {
-    public LayerStack stack = null!;
-    public FrameSpace space = null!;
+    public required LayerStack Stack { get; init; }
+    public required FrameSpace Space { get; init; }
 
     /// <summary>Which corner: (0, 0) bottom-left to (1, 1) top-right.</summary>
-    public Vector2 corner;
+    public Vector2 Corner { get; init; }
 
     Layer? _layer;
     Rect _start;
 
     void IPointerHandler.OnPointerDown(PointerEvent pointer)
     {
-        if (stack.Selected is not { } layer) return;
+        if (Stack.Selected is not { } layer) return;
         (_layer, _start) = (layer, layer.Rect);
-        stack.BeginGesture();
+        Stack.BeginGesture();
     }
 
     void IDragHandler.OnDrag(PointerEvent pointer)
     {
-        if (_layer is not { } layer || space.FromScreen(pointer.Position) is not { } point) return;
-        var opposite = _start.Min + (Vector2.One - corner) * _start.Size;
+        if (_layer is not { } layer || Space.FromScreen(pointer.Position) is not { } point) return;
+        var opposite = _start.Min + (Vector2.One - Corner) * _start.Size;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         layer.Place(LayerGeometry.ScaleAboutCorner(_start, opposite, point, layer.KeepsRatio || shift, Layer.Smallest));
     }
@@ -40,13 +40,13 @@ public sealed class LayerHandle : Component, IPointerHandler, IDragHandler
     {
         if (_layer is null) return;
         _layer = null;
-        stack.EndGesture();
+        Stack.EndGesture();
     }
 
     protected override void OnDisable()
     {
         if (_layer is null) return;
         _layer = null;
-        stack.EndGesture();
+        Stack.EndGesture();
     }
 }

@@ -14,10 +14,10 @@ public sealed class LayerList : Component
     public const float RowHeight = 30;
     const float RowGap = 4;
 
-    public LayerStack stack = null!;
+    public required LayerStack Stack { get; init; }
 
     /// <summary>Told the height the rows need, so the panel around them can make room.</summary>
-    public Action<float>? heightChanged;
+    public Action<float>? HeightChanged { get; init; }
 
     int _shownVersion = -1;
     readonly List<SceneObject> _rows = new();
@@ -27,36 +27,36 @@ public sealed class LayerList : Component
     {
         // A text's title follows its words as they are typed, without a new row each keystroke.
         foreach (var (layer, name) in _names) name.Text = layer.title;
-        if (stack.Version == _shownVersion) return;
-        _shownVersion = stack.Version;
+        if (Stack.Version == _shownVersion) return;
+        _shownVersion = Stack.Version;
         foreach (var row in _rows) row.Destroy();
         _rows.Clear();
         _names.Clear();
-        var layers = stack.Layers.Reverse().ToArray();
+        var layers = Stack.Layers.Reverse().ToArray();
         for (var i = 0; i < layers.Length; i++) _rows.Add(Row(layers[i], i * (RowHeight + RowGap)));
-        heightChanged?.Invoke(layers.Length * (RowHeight + RowGap));
+        HeightChanged?.Invoke(layers.Length * (RowHeight + RowGap));
     }
 
     SceneObject Row(Layer layer, float top)
     {
         var scene = SceneObject.Scene;
-        var selected = stack.Selected == layer;
+        var selected = Stack.Selected == layer;
         var row = UiKit.Panel(scene, "layer " + layer.title, SceneObject, selected ? Theme.AccentSoft : Theme.PanelRaised, 0.3f);
         UiKit.Row(row.SceneObject, top, RowHeight, 0, 0);
         var pick = row.SceneObject.AddComponent<Button>();
         pick.TargetGraphic = row;
         pick.HoverTint = Theme.HoverTint;
-        pick.OnClick.AddListener(() => stack.Select(layer));
+        pick.OnClick.AddListener(() => Stack.Select(layer));
 
-        var eye = SmallButton(row.SceneObject, "show", layer.visible ? Icon.Eye : Icon.EyeOff, 4);
-        eye.OnClick.AddListener(() => stack.SetVisible(layer, !layer.visible));
-        var name = UiKit.Label(scene, "name", row.SceneObject, layer.title, Theme.BodySize, layer.visible ? Theme.Text : Theme.Faint);
+        var eye = SmallButton(row.SceneObject, "show", layer.Visible ? Icon.Eye : Icon.EyeOff, 4);
+        eye.OnClick.AddListener(() => Stack.SetVisible(layer, !layer.Visible));
+        var name = UiKit.Label(scene, "name", row.SceneObject, layer.title, Theme.BodySize, layer.Visible ? Theme.Text : Theme.Faint);
         name.Wrap = false;
         UiKit.Place(name.SceneObject, Vector2.Zero, Vector2.One, 34, 0, 92, 0);
         _names.Add((layer, name));
-        SmallButton(row.SceneObject, "up", Icon.ArrowUp, -60).OnClick.AddListener(() => stack.Move(layer, 1));
-        SmallButton(row.SceneObject, "down", Icon.ArrowDown, -32).OnClick.AddListener(() => stack.Move(layer, -1));
-        if (layer.Removable) SmallButton(row.SceneObject, "remove", Icon.Close, -4).OnClick.AddListener(() => stack.Remove(layer));
+        SmallButton(row.SceneObject, "up", Icon.ArrowUp, -60).OnClick.AddListener(() => Stack.Move(layer, 1));
+        SmallButton(row.SceneObject, "down", Icon.ArrowDown, -32).OnClick.AddListener(() => Stack.Move(layer, -1));
+        if (layer.Removable) SmallButton(row.SceneObject, "remove", Icon.Close, -4).OnClick.AddListener(() => Stack.Remove(layer));
         return row.SceneObject;
     }
 

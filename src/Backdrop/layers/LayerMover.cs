@@ -12,11 +12,11 @@ namespace Backdrop.Layers;
 /// </summary>
 public sealed class LayerMover : Component
 {
-    public LayerStack stack = null!;
-    public FrameSpace space = null!;
+    public required LayerStack Stack { get; init; }
+    public required FrameSpace Space { get; init; }
 
     /// <summary>The drag component on the grab point.</summary>
-    public UIDrag drag = null!;
+    public required UIDrag Drag { get; init; }
 
     Vector2 _offset;
 
@@ -28,38 +28,38 @@ public sealed class LayerMover : Component
     public void Begin(Layer layer, Vector2 screen)
     {
         if (Moving is not null) End();
-        var plane = drag.videoCanvas.RectTransform!;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(plane, screen, drag.videoCanvas.EventCamera, out var local)) return;
-        drag.Transform.Position = plane.TransformPoint(new Vector3(local, 0));
+        var plane = Drag.videoCanvas.RectTransform!;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(plane, screen, Drag.videoCanvas.EventCamera, out var local)) return;
+        Drag.Transform.Position = plane.TransformPoint(new Vector3(local, 0));
         _offset = layer.Rect.Center - GrabPoint;
         Moving = layer;
-        stack.BeginGesture();
-        drag.StartDrag();
+        Stack.BeginGesture();
+        Drag.StartDrag();
     }
 
     public void End()
     {
         if (Moving is null) return;
-        drag.StopDrag();
+        Drag.StopDrag();
         Moving = null;
         Guides = (null, null);
-        stack.EndGesture();
+        Stack.EndGesture();
     }
 
-    Vector2 GrabPoint => space.FromCanvasLocal(drag.Transform.LocalPosition);
+    Vector2 GrabPoint => Space.FromCanvasLocal(Drag.Transform.LocalPosition);
 
     /// <summary>After the drag component has moved the grab point this frame.</summary>
     protected override void LateUpdate()
     {
         if (Moving is not { } layer) return;
-        if (!drag.isDragActive || Input.PointerPosition is null || !layer.IsActiveAndEnabled)
+        if (!Drag.isDragActive || Input.PointerPosition is null || !layer.IsActiveAndEnabled)
         {
             End();
             return;
         }
         var size = layer.Rect.Size;
         var wanted = Platform.Rendering.Rect.FromMinMax(GrabPoint + _offset - size / 2, GrabPoint + _offset + size / 2);
-        var (shift, guideX, guideY) = LayerSnap.Snap(wanted, space.Frame, LayerSnap.Pixels * space.UnitsPerPixel);
+        var (shift, guideX, guideY) = LayerSnap.Snap(wanted, Space.Frame, LayerSnap.Pixels * Space.UnitsPerPixel);
         layer.Place(wanted with { X = wanted.X + shift.X, Y = wanted.Y + shift.Y });
         Guides = (guideX, guideY);
     }

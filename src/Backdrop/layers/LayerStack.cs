@@ -53,8 +53,8 @@ public sealed class LayerStack : Component
 
     public void SetVisible(Layer layer, bool visible)
     {
-        if (layer.visible == visible) return;
-        layer.visible = visible;
+        if (layer.Visible == visible) return;
+        layer.Visible = visible;
         Arrange();
     }
 
@@ -72,7 +72,7 @@ public sealed class LayerStack : Component
         _layers.Clear();
         foreach (var (layer, visible) in layers)
         {
-            layer.visible = visible;
+            layer.Visible = visible;
             _layers.Add(layer);
         }
         if (Selected is { } selected && !_layers.Contains(selected)) Selected = null;
@@ -83,7 +83,7 @@ public sealed class LayerStack : Component
     void Arrange()
     {
         foreach (var layer in SceneObject.GetComponentsInChildren<Layer>(includeInactive: true))
-            layer.SceneObject.SetActive(layer.visible && _layers.Contains(layer));
+            layer.SceneObject.SetActive(layer.Visible && _layers.Contains(layer));
         foreach (var layer in _layers) layer.SceneObject.SetSiblingIndex(int.MaxValue);
         Version++;
     }

@@ -15,52 +15,52 @@ public sealed class SelectionFrame : Component
     const float HandleSize = 12;
     const float RemoveSize = 24;
 
-    public LayerStack stack = null!;
-    public LayerMover mover = null!;
-    public FrameSpace space = null!;
-    public RectTransform outline = null!;
-    public RectTransform[] handles = [];
-    public Button remove = null!;
-    public RectTransform guideX = null!;
-    public RectTransform guideY = null!;
+    public required LayerStack Stack { get; init; }
+    public required LayerMover Mover { get; init; }
+    public required FrameSpace Space { get; init; }
+    public required RectTransform Outline { get; init; }
+    public RectTransform[] Handles { get; init; } = [];
+    public required Button Remove { get; init; }
+    public required RectTransform GuideX { get; init; }
+    public required RectTransform GuideY { get; init; }
 
-    protected override void Awake() => remove.OnClick.AddListener(RemoveSelected);
+    protected override void Awake() => Remove.OnClick.AddListener(RemoveSelected);
 
     public void RemoveSelected()
     {
-        if (stack.Selected is { Removable: true } layer) stack.Remove(layer);
+        if (Stack.Selected is { Removable: true } layer) Stack.Remove(layer);
     }
 
     protected override void LateUpdate()
     {
-        var layer = stack.Selected is { IsActiveAndEnabled: true } shown ? shown : null;
-        outline.SceneObject.SetActive(layer is not null);
+        var layer = Stack.Selected is { IsActiveAndEnabled: true } shown ? shown : null;
+        Outline.SceneObject.SetActive(layer is not null);
         if (layer is not null) Surround(layer);
         ShowGuides();
     }
 
     void Surround(Layer layer)
     {
-        var screen = space.ToScreen(layer.Rect);
-        Place(outline, screen);
-        for (var i = 0; i < handles.Length; i++)
+        var screen = Space.ToScreen(layer.Rect);
+        Place(Outline, screen);
+        for (var i = 0; i < Handles.Length; i++)
         {
-            var corner = handles[i].SceneObject.GetComponent<LayerHandle>()!.corner;
-            Place(handles[i], Square(screen.Min + corner * screen.Size, HandleSize * Scale));
+            var corner = Handles[i].SceneObject.GetComponent<LayerHandle>()!.Corner;
+            Place(Handles[i], Square(screen.Min + corner * screen.Size, HandleSize * Scale));
         }
-        remove.SceneObject.SetActive(layer.Removable);
+        Remove.SceneObject.SetActive(layer.Removable);
         var removeAt = new Vector2(screen.XMax, screen.YMax) + new Vector2(RemoveSize * 0.2f, RemoveSize * 0.9f) * Scale;
-        Place((RectTransform)remove.Transform, Square(removeAt, RemoveSize * Scale));
+        Place((RectTransform)Remove.Transform, Square(removeAt, RemoveSize * Scale));
     }
 
     void ShowGuides()
     {
-        var (x, y) = mover.Guides;
-        var frame = space.ToScreen(new Rect(0, 0, space.Frame.X, space.Frame.Y));
-        guideX.SceneObject.SetActive(x is not null);
-        guideY.SceneObject.SetActive(y is not null);
-        if (x is { } atX) Place(guideX, new Rect(space.ToScreen(new Vector2(atX, 0)).X - Scale / 2, frame.Y, Scale, frame.Height));
-        if (y is { } atY) Place(guideY, new Rect(frame.X, space.ToScreen(new Vector2(0, atY)).Y - Scale / 2, frame.Width, Scale));
+        var (x, y) = Mover.Guides;
+        var frame = Space.ToScreen(new Rect(0, 0, Space.Frame.X, Space.Frame.Y));
+        GuideX.SceneObject.SetActive(x is not null);
+        GuideY.SceneObject.SetActive(y is not null);
+        if (x is { } atX) Place(GuideX, new Rect(Space.ToScreen(new Vector2(atX, 0)).X - Scale / 2, frame.Y, Scale, frame.Height));
+        if (y is { } atY) Place(GuideY, new Rect(frame.X, Space.ToScreen(new Vector2(0, atY)).Y - Scale / 2, frame.Width, Scale));
     }
 
     /// <summary>Screen pixels per layout unit of the editor's canvas, so handles keep their size as the window grows.</summary>

@@ -15,46 +15,46 @@ public sealed class TextLayerPanel : Component
     /// <summary>The colours a text can take, from the theme.</summary>
     public static readonly Color[] Colors = Theme.TextLayerColors;
 
-    public LayerStack stack = null!;
-    public SceneObject section = null!;
-    public TextInputField field = null!;
-    public TextLabel sizeLabel = null!;
-    public Button smaller = null!;
-    public Button larger = null!;
-    public Button[] swatches = [];
-    public Toggle pill = null!;
+    public required LayerStack Stack { get; init; }
+    public required SceneObject Section { get; init; }
+    public required TextInputField field { get; init; }
+    public required TextLabel SizeLabel { get; init; }
+    public required Button Smaller { get; init; }
+    public required Button Larger { get; init; }
+    public Button[] Swatches { get; init; } = [];
+    public required Toggle Pill { get; init; }
 
     /// <summary>The left panel's column, scrolled to show these controls when a text is added.</summary>
-    public ScrollView? column;
+    public ScrollView? Column { get; init; }
 
     TextLayer? _shown;
 
-    public TextLayer? Selected => stack.Selected?.GetComponent<TextLayer>();
+    public TextLayer? Selected => Stack.Selected?.GetComponent<TextLayer>();
 
     protected override void Awake()
     {
-        field.OnValueChanged.AddListener(text => Edit(layer => layer.text = text));
-        smaller.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.fontSize / SizeStep)));
-        larger.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.fontSize * SizeStep)));
-        for (var i = 0; i < swatches.Length; i++)
+        field.OnValueChanged.AddListener(text => Edit(layer => layer.SetWords(text)));
+        Smaller.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.FontSize / SizeStep)));
+        Larger.OnClick.AddListener(() => Edit(layer => layer.SetFontSize(layer.FontSize * SizeStep)));
+        for (var i = 0; i < Swatches.Length; i++)
         {
             var color = Colors[i];
-            swatches[i].OnClick.AddListener(() => Edit(layer => layer.color = color));
+            Swatches[i].OnClick.AddListener(() => Edit(layer => layer.SetColor(color)));
         }
-        pill.OnValueChanged.AddListener(on => Edit(layer => layer.showPill = on));
+        Pill.OnValueChanged.AddListener(on => Edit(layer => layer.SetPill(on)));
     }
 
     protected override void LateUpdate()
     {
         var selected = Selected;
-        section.SetActive(selected is not null);
+        Section.SetActive(selected is not null);
         if (selected != _shown && selected is not null) field.SetTextWithoutNotify(selected.text);
         _shown = selected;
         if (selected is null) return;
-        sizeLabel.Text = $"{selected.fontSize:0}";
-        pill.SetIsOnWithoutNotify(selected.showPill);
-        for (var i = 0; i < swatches.Length; i++)
-            if (swatches[i].TargetGraphic is { } ring) ring.Color = Colors[i] == selected.color ? Theme.Accent : Theme.Border;
+        SizeLabel.Text = $"{selected.FontSize:0}";
+        Pill.SetIsOnWithoutNotify(selected.ShowPill);
+        for (var i = 0; i < Swatches.Length; i++)
+            if (Swatches[i].TargetGraphic is { } ring) ring.Color = Colors[i] == selected.color ? Theme.Accent : Theme.Border;
     }
 
     /// <summary>Shows the selected text's controls at once and puts the keyboard in its words, so a new text can be typed straight away.</summary>
@@ -62,7 +62,7 @@ public sealed class TextLayerPanel : Component
     {
         LateUpdate();
         if (_shown is null) return;
-        column?.ScrollIntoView(section.GetRectTransform());
+        Column?.ScrollIntoView(Section.GetRectTransform());
         field.Select();
         field.SelectAll();
     }

@@ -9,18 +9,18 @@ namespace Backdrop.Matting;
 /// </summary>
 public sealed class BackdropSwitch : Component
 {
-    public ChromaMaterial chroma = null!;
-    public BackgroundRemover remover = null!;
+    public required ChromaMaterial Chroma { get; init; }
+    public required BackgroundRemover Remover { get; init; }
 
-    public BackdropMode Mode => chroma.IsKeying ? BackdropMode.ChromaKey : remover.IsRemoving ? BackdropMode.RemoveBackground : BackdropMode.Off;
+    public BackdropMode Mode => Chroma.IsKeying ? BackdropMode.ChromaKey : Remover.IsRemoving ? BackdropMode.RemoveBackground : BackdropMode.Off;
 
     public void Choose(BackdropMode mode)
     {
         switch (mode)
         {
-            case BackdropMode.ChromaKey: chroma.EnableChromaKey(); break;
-            case BackdropMode.RemoveBackground: remover.EnableRemoval(); break;
-            default: chroma.DisableChromaKey(); break;
+            case BackdropMode.ChromaKey: Chroma.EnableChromaKey(); break;
+            case BackdropMode.RemoveBackground: Remover.EnableRemoval(); break;
+            default: Chroma.DisableChromaKey(); break;
         }
     }
 }

@@ -23,22 +23,22 @@ public sealed class BackgroundRemover : Component
     /// <summary>Only there to end a hang: the network takes well under a second a frame.</summary>
     static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(60);
 
-    public TextureView rawImage = null!;
-    public VideoPlayer player = null!;
+    public required TextureView rawImage { get; init; }
+    public required VideoPlayer player { get; init; }
 
     /// <summary>The layer's edge controls and matte view, shared with the key.</summary>
-    public Keyer keyer = null!;
-    public MattingModelLoader loader = null!;
+    public required Keyer Keyer { get; init; }
+    public required MattingModelLoader Loader { get; init; }
 
     /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
-    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
-    public Action<string>? tellUser;
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
+    public Action<string>? TellUser { get; init; }
 
     /// <summary>
     /// Whether an export is recording: its first frame is recorded in the frame Export was pressed in, before the
     /// stepped clock takes over, and it too must wait for its own matte.
     /// </summary>
-    public Func<bool> exporting = () => false;
+    public Func<bool> Exporting { get; init; } = () => false;
 
     readonly MattePlane _plane = new();
     MatteWorker? _worker;
@@ -73,17 +73,17 @@ public sealed class BackgroundRemover : Component
     public void EnableRemoval()
     {
         rawImage.Material = Material;
-        loader.Load();
+        Loader.Load();
     }
 
     protected override void LateUpdate()
     {
         if (!IsRemoving || rawImage.Texture is not { IsDestroyed: false, HasPixels: true, Format: TextureFormat.Rgba32 } frame || frame is RenderTarget) return;
-        Material.SetFloat("showMatte", keyer.Parameters.ShowMatte ? 1 : 0);
+        Material.SetFloat("showMatte", Keyer.Parameters.ShowMatte ? 1 : 0);
         EnsureMatteTexture(frame);
         if (Worker() is not { } worker) return;
         FollowClip(frame);
-        var stepped = Engine.Clock.IsStepped || exporting();
+        var stepped = Engine.Clock.IsStepped || Exporting();
         if (!stepped) StopLookahead();
         // An export starts from the frame shown as it is then, whatever was handed over before it.
         if (stepped && !_wasStepped) _submitted = (null, -1);
@@ -104,7 +104,7 @@ public sealed class BackgroundRemover : Component
     public void ApplyTo(Span<byte> rgba, int width, int height)
     {
         if (MattedFrame < 0 || _planeMadeFrom is null || _plane.Width != width || _plane.Height != height) return;
-        MattePlane.Apply(_plane.Alpha, rgba, keyer.Parameters.ShowMatte);
+        MattePlane.Apply(_plane.Alpha, rgba, Keyer.Parameters.ShowMatte);
     }
 
     protected override void OnDestroy()
@@ -117,7 +117,7 @@ public sealed class BackgroundRemover : Component
     /// <summary>The worker over the loaded network; a new network (another file chosen) gets a new worker.</summary>
     MatteWorker? Worker()
     {
-        if (loader.Model is not { } model)
+        if (Loader.Model is not { } model)
         {
             _worker?.Dispose();
             _worker = null;
@@ -148,7 +148,7 @@ public sealed class BackgroundRemover : Component
         _submitted = (frame, frame.Version);
         _shownFrame = player.Frame;
         if (stepped && _lookahead is null && _refusedLookahead != _clip && File.Exists(player.Url))
-            _lookahead = new MatteLookahead(worker, _clip, player.Url, mediaTools, _shownFrame);
+            _lookahead = new MatteLookahead(worker, _clip, player.Url, MediaTools, _shownFrame);
         if (_lookahead is null) worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
     }
 
@@ -195,7 +195,7 @@ public sealed class BackgroundRemover : Component
 
     MatteResult? Missed()
     {
-        tellUser?.Invoke($"The matting network gave no matte for frame {_shownFrame} in {ExportWait.TotalSeconds:0} seconds; that frame is not matted.");
+        TellUser?.Invoke($"The matting network gave no matte for frame {_shownFrame} in {ExportWait.TotalSeconds:0} seconds; that frame is not matted.");
         _applied = null;
         return null;
     }
@@ -203,7 +203,7 @@ public sealed class BackgroundRemover : Component
     /// <summary>Remakes the plane when a new matte came or the edge controls moved; without a matte the frame shows whole.</summary>
     void Draw(Texture frame)
     {
-        var controls = (keyer.Parameters.Softness, (int)MathF.Round(keyer.Parameters.Shrink));
+        var controls = (Keyer.Parameters.Softness, (int)MathF.Round(Keyer.Parameters.Shrink));
         if (MattedFrame < 0)
         {
             Fill(255);

@@ -10,47 +10,47 @@ namespace Backdrop.Matting;
 /// </summary>
 public sealed class ModelPrompt : Component
 {
-    public MattingModelLoader loader = null!;
-    public SceneObject panel = null!;
-    public TextLabel sentence = null!;
-    public Button choose = null!;
-    public Button retry = null!;
-    public Button cancel = null!;
+    public required MattingModelLoader Loader { get; init; }
+    public required SceneObject Panel { get; init; }
+    public required TextLabel Sentence { get; init; }
+    public required Button Choose { get; init; }
+    public required Button Retry { get; init; }
+    public required Button Cancel { get; init; }
 
     /// <summary>The download bar's fill; its width is the share received.</summary>
-    public RectTransform bar = null!;
-    public TextLabel bytes = null!;
+    public required RectTransform Bar { get; init; }
+    public required TextLabel Bytes { get; init; }
 
     /// <summary>Whether the screen wants the network now (the editor: Remove background is chosen).</summary>
-    public Func<bool> wanted = () => true;
+    public Func<bool> Wanted { get; init; } = () => true;
 
     /// <summary>Opens the media browser on .onnx files and hands back the path chosen, or null.</summary>
-    public Action<Action<string?>> pickModel = _ => { };
+    public Action<Action<string?>> PickModel { get; init; } = _ => { };
 
     protected override void Start()
     {
-        choose.OnClick.AddListener(() => pickModel(path =>
+        Choose.OnClick.AddListener(() => PickModel(path =>
         {
-            if (path is not null) loader.UseFile(path);
+            if (path is not null) Loader.UseFile(path);
         }));
-        retry.OnClick.AddListener(loader.Load);
-        cancel.OnClick.AddListener(loader.CancelDownload);
+        Retry.OnClick.AddListener(Loader.Load);
+        Cancel.OnClick.AddListener(Loader.CancelDownload);
     }
 
     protected override void LateUpdate()
     {
-        var shown = wanted() && loader.State is MattingModelState.Loading or MattingModelState.Missing;
-        if (panel.ActiveSelf != shown) panel.SetActive(shown);
+        var shown = Wanted() && Loader.State is MattingModelState.Loading or MattingModelState.Missing;
+        if (Panel.ActiveSelf != shown) Panel.SetActive(shown);
         if (!shown) return;
-        sentence.Text = loader.Sentence;
-        var missing = loader.State == MattingModelState.Missing;
-        choose.SceneObject.SetActive(missing);
-        retry.SceneObject.SetActive(missing);
-        var download = loader.Download;
-        cancel.SceneObject.SetActive(download is not null);
-        bar.Parent!.SceneObject.SetActive(download is not null);
-        bytes.Text = download?.Line ?? "";
+        Sentence.Text = Loader.Sentence;
+        var missing = Loader.State == MattingModelState.Missing;
+        Choose.SceneObject.SetActive(missing);
+        Retry.SceneObject.SetActive(missing);
+        var download = Loader.Download;
+        Cancel.SceneObject.SetActive(download is not null);
+        Bar.Parent!.SceneObject.SetActive(download is not null);
+        Bytes.Text = download?.Line ?? "";
         var share = download is { Total: > 0 and var total } running ? Math.Clamp(running.Received / (float)total, 0, 1) : 0;
-        bar.AnchorMax = bar.AnchorMax with { X = share };
+        Bar.AnchorMax = Bar.AnchorMax with { X = share };
     }
 }

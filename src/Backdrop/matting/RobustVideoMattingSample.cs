@@ -27,8 +27,8 @@ public sealed class RobustVideoMattingSample : Component
     const float DownsampleRatio = 0.5f;
     const int PlaceholderSide = 16;
 
-    public TextureView rawImage = null!;
-    public RatioKeeper aspectFitter = null!;
+    public required TextureView rawImage { get; init; }
+    public required RatioKeeper aspectFitter { get; init; }
 
     public CameraTexture? webCamTexture;
     public RenderTarget? segmentationImage;
@@ -36,19 +36,19 @@ public sealed class RobustVideoMattingSample : Component
     public RobustVideoMattingPredictor? predictor;
 
     /// <summary>Gets the network (the hub as the settings name it, or a file chosen); it owns the model.</summary>
-    public MattingModelLoader loader = null!;
+    public required MattingModelLoader Loader { get; init; }
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
-    public string? cameraFile;
+    public string? CameraFile { get; init; }
 
     /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
-    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
+    public FfmpegTools MediaTools { get; init; } = FfmpegTools.FromEnvironment();
 
     /// <summary>False runs each prediction in the frame that brought its camera frame, on the main thread.</summary>
-    public bool predictOnWorker = true;
+    public bool PredictOnWorker = true;
 
     /// <summary>Tells the user what the preview is waiting for or why it cannot run.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     bool _released;
     Task<Matte>? _running;
@@ -64,9 +64,9 @@ public sealed class RobustVideoMattingSample : Component
         if (segmentationImage is null || _released || predictor is null || webCamTexture is null) return;
         try
         {
-            if (predictOnWorker) DrawFinished();
+            if (PredictOnWorker) DrawFinished();
             if (!webCamTexture.DidUpdateThisFrame) return;
-            if (predictOnWorker) HandOver(predictor, webCamTexture);
+            if (PredictOnWorker) HandOver(predictor, webCamTexture);
             else predictor.Predict([ImageFeature.FromCamera(webCamTexture)]).Render(segmentationImage, Engine);
         }
         catch (Exception fault) when (fault is NeuralException or InvalidOperationException or ArgumentException)
@@ -79,7 +79,7 @@ public sealed class RobustVideoMattingSample : Component
     {
         if (!_released) return;
         rawImage.Material = null;
-        tellUser?.Invoke("Matting has stopped: open the screen again to restart it.");
+        TellUser?.Invoke("Matting has stopped: open the screen again to restart it.");
     }
 
     /// <summary>Runs once: a second disable (after enabling again) finds everything released already.</summary>
@@ -89,7 +89,7 @@ public sealed class RobustVideoMattingSample : Component
         _released = true;
         WaitForWorker();
         predictor?.Dispose();
-        loader.Dispose();
+        Loader.Dispose();
     }
 
     protected override void OnDestroy()
@@ -107,7 +107,7 @@ public sealed class RobustVideoMattingSample : Component
         catch (Exception fault)
         {
             Log.Error($"The matting preview could not start: {fault}");
-            tellUser?.Invoke(fault.Message);
+            TellUser?.Invoke(fault.Message);
         }
     }
 
@@ -118,10 +118,10 @@ public sealed class RobustVideoMattingSample : Component
     /// </summary>
     async Task SetUp()
     {
-        webCamTexture = new CameraTexture(Engine, cameraFile, mediaTools);
+        webCamTexture = new CameraTexture(Engine, CameraFile, MediaTools);
         webCamTexture.Play();
-        loader.Load();
-        tellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
+        Loader.Load();
+        TellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");
         while (webCamTexture.Width == PlaceholderSide || webCamTexture.Height == PlaceholderSide)
         {
             if (!webCamTexture.IsPlaying) throw new InvalidOperationException(NoCamera(webCamTexture));
@@ -129,16 +129,16 @@ public sealed class RobustVideoMattingSample : Component
             if (_released) return;
         }
         ShowPlain(webCamTexture);
-        tellUser?.Invoke("");
-        while (loader.State != MattingModelState.Ready)
+        TellUser?.Invoke("");
+        while (Loader.State != MattingModelState.Ready)
         {
             await Task.Yield();
             if (_released) return;
         }
-        model = loader.Model!;
+        model = Loader.Model!;
         predictor = new RobustVideoMattingPredictor(model, DownsampleRatio);
         ShowMasked(webCamTexture);
-        tellUser?.Invoke("");
+        TellUser?.Invoke("");
     }
 
     /// <summary>The camera's own picture, at its own shape, until the network is there to mask it.</summary>

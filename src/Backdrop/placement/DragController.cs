@@ -14,7 +14,7 @@ public sealed class DragController : Component
 {
     const float CameraDistance = 10;
 
-    public Camera videoSpaceCamera = null!;
+    public required Camera videoSpaceCamera { get; init; }
     public bool isDragActive;
     public Vector2 screenPosition;
     public Vector3 worldPosition;

@@ -7,8 +7,8 @@ namespace Backdrop.Placement;
 /// <summary>Drags its user-interface element across the video canvas between the element's pointer-down and pointer-up.</summary>
 public sealed class UIDrag : Component
 {
-    public Canvas videoCanvas = null!;
-    public bool isDragActive;
+    public required Canvas videoCanvas { get; init; }
+    public bool isDragActive { get; private set; }
 
     public void StartDrag() => isDragActive = true;
     public void StopDrag() => isDragActive = false;

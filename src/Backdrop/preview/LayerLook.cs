@@ -15,7 +15,7 @@ public readonly record struct LayerLook(Layer Layer, bool Shown, Rect Rect, stri
         if (layer == foreground) return new LayerLook(layer, true, default, null, 0, default, false);
         var shown = layer.SceneObject.ActiveInHierarchy;
         return layer.GetComponent<TextLayer>() is { } text
-            ? new LayerLook(layer, shown, layer.Rect, text.text, text.fontSize, text.color, text.showPill)
+            ? new LayerLook(layer, shown, layer.Rect, text.text, text.FontSize, text.color, text.ShowPill)
             : new LayerLook(layer, shown, layer.Rect, null, 0, default, false);
     }
 }

@@ -19,11 +19,11 @@ namespace Backdrop.Preview;
 [ExecutionOrder(1000)]
 public sealed class PreviewComposer : Component
 {
-    public CameraView view = null!;
-    public CompositionSource source = null!;
+    public required CameraView View { get; init; }
+    public required CompositionSource Source { get; init; }
 
     /// <summary>While it says so the export has the cores: the preview keeps its last frame.</summary>
-    public Func<bool> exporting = () => false;
+    public Func<bool> Exporting { get; init; } = () => false;
 
     readonly PreviewCanvas _canvas = new();
     Texture? _shown;
@@ -34,7 +34,7 @@ public sealed class PreviewComposer : Component
     (Texture, int, int, int)? _handedBackground;
 
     /// <summary>Whether the view shows the composed frame now, rather than the camera's own drawing.</summary>
-    public bool IsShowing => view.Picture is not null && view.Picture == _shown;
+    public bool IsShowing => View.Picture is not null && View.Picture == _shown;
 
     protected override void OnEnable() => Engine.FrameDrawn += AskAgainIfChanged;
 
@@ -52,9 +52,9 @@ public sealed class PreviewComposer : Component
 
     protected override void LateUpdate()
     {
-        if (exporting()) return;
-        var (width, height) = view.PixelSize;
-        if (width < 2 || height < 2 || !source.CanCompose || Engine.Services.Graphics is not { } graphics)
+        if (Exporting()) return;
+        var (width, height) = View.PixelSize;
+        if (width < 2 || height < 2 || !Source.CanCompose || Engine.Services.Graphics is not { } graphics)
         {
             ShowCamera();
             return;
@@ -77,7 +77,7 @@ public sealed class PreviewComposer : Component
     }
 
     (FrameLook Frame, LayerLook[] Layers) Look(int width, int height) =>
-        (FrameLook.Of(source, width, height), source.Layers.Layers.Select(layer => LayerLook.Of(layer, source.ForegroundLayer)).ToArray());
+        (FrameLook.Of(Source, width, height), Source.Layers.Layers.Select(layer => LayerLook.Of(layer, Source.ForegroundLayer)).ToArray());
 
     static bool Same((FrameLook Frame, LayerLook[] Layers) a, (FrameLook Frame, LayerLook[] Layers) b) => a.Frame == b.Frame && a.Layers.SequenceEqual(b.Layers);
 
@@ -92,12 +92,12 @@ public sealed class PreviewComposer : Component
         var (width, height) = (look.Frame.Width, look.Frame.Height);
         if (!look.Layers.SequenceEqual(_rasterisedLooks) || _gathered is not { } last || (last.Frame.Width, last.Frame.Height) != (width, height))
         {
-            _rasterised = source.RasteriseLayers(graphics, width, height);
+            _rasterised = Source.RasteriseLayers(graphics, width, height);
             _rasterisedLooks = look.Layers;
         }
         _gathered = look;
-        var foreground = look.Frame.ForegroundShown ? source.TakeForeground(width, height) : null;
-        var background = source.Background.Texture;
+        var foreground = look.Frame.ForegroundShown ? Source.TakeForeground(width, height) : null;
+        var background = Source.Background.Texture;
         return new PreviewJob(width, height, background is not null, NewBackground(background, width, height), _rasterised.Below, foreground, _rasterised.Above);
     }
 
@@ -145,15 +145,15 @@ public sealed class PreviewComposer : Component
             _shown = new Texture(_canvas.Width, _canvas.Height) { Name = "composed preview" };
         }
         _shown.SetPixels(_canvas.Pixels);
-        view.Picture = _shown;
-        if (view.Camera is { } camera) camera.RenderEachFrame = false;
+        View.Picture = _shown;
+        if (View.Camera is { } camera) camera.RenderEachFrame = false;
     }
 
     void ShowCamera()
     {
         FinishWork();
-        view.Picture = null;
-        if (view.Camera is { } camera) camera.RenderEachFrame = true;
+        View.Picture = null;
+        if (View.Camera is { } camera) camera.RenderEachFrame = true;
         _gathered = null;
     }
 }

@@ -15,33 +15,33 @@ namespace Backdrop.Timeline;
 /// </summary>
 public sealed class PlaybackTimeline : Component
 {
-    public VideoClipPlayer clipPlayer = null!;
-    public Scrubber scrubber = null!;
-    public TextLabel current = null!;
-    public TextLabel length = null!;
-    public Toggle loop = null!;
+    public required VideoClipPlayer ClipPlayer { get; init; }
+    public required Scrubber Scrubber { get; init; }
+    public required TextLabel current { get; init; }
+    public required TextLabel length { get; init; }
+    public required Toggle Loop { get; init; }
 
     /// <summary>The trim's in and out points and how long that part lasts, under the bar.</summary>
-    public TextLabel trimTimes = null!;
+    public required TextLabel TrimTimes { get; init; }
 
     bool _resumeAfterScrub;
     double? _pendingSeek;
 
-    VideoPlayer Player => clipPlayer.videoPlayer;
+    VideoPlayer Player => ClipPlayer.videoPlayer;
 
     protected override void Awake()
     {
-        scrubber.Scrubbed += Scrub;
-        scrubber.Released += EndScrub;
-        scrubber.TrimDragged += DragTrim;
-        loop.OnValueChanged.AddListener(on => Player.IsLooping = on);
+        Scrubber.Scrubbed += Scrub;
+        Scrubber.Released += EndScrub;
+        Scrubber.TrimDragged += DragTrim;
+        Loop.OnValueChanged.AddListener(on => Player.IsLooping = on);
     }
 
     /// <summary>Pauses and shows the frame <paramref name="frames"/> away from the one on show, within the video.</summary>
     public void StepFrames(int frames)
     {
         if (Player is not { IsPrepared: true, FrameRate: > 0 } player) return;
-        clipPlayer.stopVideoPlayback();
+        ClipPlayer.stopVideoPlayback();
         var target = Math.Clamp(Math.Max(player.Frame, 0) + frames, 0, player.FrameCount - 1);
         player.Time = TimeOfFrame(target);
     }
@@ -50,9 +50,9 @@ public sealed class PlaybackTimeline : Component
     public void SetIn()
     {
         if (Player is not { IsPrepared: true } player) return;
-        var trim = clipPlayer.trim;
+        var trim = ClipPlayer.Trim;
         var frame = 1 / Math.Max(player.FrameRate, 1);
-        clipPlayer.SetTrim(trim with { In = FrameStart(player.Time), Out = trim.Out is { } end && end <= player.Time + frame / 2 ? null : trim.Out });
+        ClipPlayer.SetTrim(trim with { In = FrameStart(player.Time), Out = trim.Out is { } end && end <= player.Time + frame / 2 ? null : trim.Out });
     }
 
     /// <summary>The out point just after the frame on show (the O key), so that frame is the last one played.</summary>
@@ -60,16 +60,16 @@ public sealed class PlaybackTimeline : Component
     {
         if (Player is not { IsPrepared: true } player) return;
         var end = FrameStart(player.Time) + 1 / Math.Max(player.FrameRate, 1);
-        var trim = clipPlayer.trim;
-        clipPlayer.SetTrim(new Trim(end <= trim.In ? 0 : trim.In, end));
+        var trim = ClipPlayer.Trim;
+        ClipPlayer.SetTrim(new Trim(end <= trim.In ? 0 : trim.In, end));
     }
 
     void DragTrim(TrimHandle handle, float fraction)
     {
         if (Player is not { IsPrepared: true } player) return;
         var time = FrameStart(fraction * player.Length);
-        var trim = clipPlayer.trim;
-        clipPlayer.SetTrim(handle == TrimHandle.In ? trim with { In = Math.Min(time, trim.End(player.Length) - 1 / player.FrameRate) } : trim with { Out = Math.Max(time, trim.In + 1 / player.FrameRate) });
+        var trim = ClipPlayer.Trim;
+        ClipPlayer.SetTrim(handle == TrimHandle.In ? trim with { In = Math.Min(time, trim.End(player.Length) - 1 / player.FrameRate) } : trim with { Out = Math.Max(time, trim.In + 1 / player.FrameRate) });
     }
 
     /// <summary>The start of the frame at <paramref name="time"/>, so a trim point always falls on a frame's edge.</summary>
@@ -81,7 +81,7 @@ public sealed class PlaybackTimeline : Component
         if (player.IsPlaying)
         {
             _resumeAfterScrub = true;
-            clipPlayer.stopVideoPlayback();
+            ClipPlayer.stopVideoPlayback();
         }
         _pendingSeek = fraction * player.Length;
     }
@@ -96,7 +96,7 @@ public sealed class PlaybackTimeline : Component
     IEnumerator ResumeWhenShown()
     {
         yield return new WaitUntil(() => _pendingSeek is null && !Player.IsSeeking);
-        if (!scrubber.IsDragging && !Player.IsPlaying) clipPlayer.playPickedVideo();
+        if (!Scrubber.IsDragging && !Player.IsPlaying) ClipPlayer.playPickedVideo();
     }
 
     /// <summary>
@@ -117,14 +117,14 @@ public sealed class PlaybackTimeline : Component
     {
         var player = Player;
         var duration = player.Length;
-        if (!scrubber.IsDragging) scrubber.Position = duration > 0 ? (float)(player.Time / duration) : 0;
-        current.Text = TimeText.Of(scrubber.IsDragging && duration > 0 ? scrubber.Position * duration : player.Time);
+        if (!Scrubber.IsDragging) Scrubber.Position = duration > 0 ? (float)(player.Time / duration) : 0;
+        current.Text = TimeText.Of(Scrubber.IsDragging && duration > 0 ? Scrubber.Position * duration : player.Time);
         length.Text = TimeText.Of(duration);
-        loop.SetIsOnWithoutNotify(player.IsLooping);
-        var trim = clipPlayer.trim;
-        scrubber.TrimIn = duration > 0 ? (float)(trim.In / duration) : 0;
-        scrubber.TrimOut = duration > 0 ? (float)(trim.End(duration) / duration) : 1;
-        trimTimes.Text = trim.IsWhole ? "" : $"In {TimeText.Of(trim.In)} · Out {TimeText.Of(trim.End(duration))} · {TimeText.Of(trim.Length(duration))} long";
+        Loop.SetIsOnWithoutNotify(player.IsLooping);
+        var trim = ClipPlayer.Trim;
+        Scrubber.TrimIn = duration > 0 ? (float)(trim.In / duration) : 0;
+        Scrubber.TrimOut = duration > 0 ? (float)(trim.End(duration) / duration) : 1;
+        TrimTimes.Text = trim.IsWhole ? "" : $"In {TimeText.Of(trim.In)} · Out {TimeText.Of(trim.End(duration))} · {TimeText.Of(trim.Length(duration))} long";
     }
 
     long FrameAt(double time) => Math.Clamp((long)Math.Floor(time * Player.FrameRate + 1e-6), 0, Math.Max(0, Player.FrameCount - 1));

@@ -34,7 +34,7 @@ public sealed class ImageSearchScreenTests(WindowFixture window) : IDisposable
                 scene.CreateObject("event system").AddComponent<UiEventSystem>();
                 found = ImageSearchScreen.Build(scene, shell);
             });
-            found.cache = new PixabayCache(Path.Combine(_folder, "cache"));
+            found.Cache = new PixabayCache(Path.Combine(_folder, "cache"));
             return found;
         });
         return (engine, search);

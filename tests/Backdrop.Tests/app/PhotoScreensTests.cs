@@ -73,7 +73,7 @@ public sealed class PhotoScreensTests : IDisposable
         shell.Register(screen);
         shell.ShowNow(screen);
         var search = engine.Scene.FindComponent<PixabayImageSearchExample>()!;
-        search.cache = new PixabayCache(Path.Combine(_root, "cache"));
+        search.Cache = new PixabayCache(Path.Combine(_root, "cache"));
         var use = engine.Scene.Find("use as background")!;
         try
         {

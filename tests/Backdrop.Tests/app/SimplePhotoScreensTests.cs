@@ -127,13 +127,13 @@ public sealed class SimplePhotoScreensTests : IDisposable
         var first = random.rawImage.Texture!;
         Assert.Equal("Photo by Bo r1 on Unsplash", Credit(_engine.Scene.Find("random photo")!));
 
-        _driver.Click(random.anotherButton!.SceneObject);
+        _driver.Click(random.AnotherButton!.SceneObject);
         _driver.Settle(() => random.rawImage.Texture is { } next && next != first);
         Assert.True(first.IsDestroyed);
         Assert.Equal("Photo by Bo r2 on Unsplash", Credit(_engine.Scene.Find("random photo")!));
         var second = random.rawImage.Texture!;
 
-        _driver.Click(random.useAsBackgroundButton!.SceneObject);
+        _driver.Click(random.UseAsBackgroundButton!.SceneObject);
         _driver.Settle(() => _engine.Scene.FindComponent<SimpleRandomExampleScript>() is null);
         Assert.Contains(_api.Requests, request => request.Path == "/photos/r2/download");
         Assert.Same(second, _shell.TakeHandedBackground()?.Picture);

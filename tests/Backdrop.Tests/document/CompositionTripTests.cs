@@ -27,12 +27,12 @@ public sealed class CompositionTripTests : IDisposable
         var layers = string.Join(",", Parts.Stage.Layers.Layers.Select(layer =>
         {
             var rect = layer.Rect;
-            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.visible ? "" : " hidden")}";
+            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.Visible ? "" : " hidden")}";
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
-        var trim = Parts.ClipPlayer.trim;
-        return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.BackgroundCaption.Text} {Parts.Backdrop.Mode} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
-               $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.quality} [{layers}]";
+        var trim = Parts.ClipPlayer.Trim;
+        return $"{Path.GetFileName(Parts.Stage.ForegroundPlayer.Url)} {trim.In:0.00}-{trim.Out:0.00} {Parts.Inspector.BackgroundCaption.Text} {Parts.Backdrop.Mode} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} " +
+               $"{shape} {Parts.Record.videoWidth}x{Parts.Record.videoHeight} {Parts.Record.Quality} [{layers}]";
     }
 
     void Do(Action change)
@@ -71,9 +71,9 @@ public sealed class CompositionTripTests : IDisposable
         [
             () => _editor.LoadForeground(clip),
             () => Parts.ClipPlayer.SetTrim(new Trim(0.5, 2.5)),
-            () => EditorLayers.AddSticker(Parts, Parts.Stickers[0]),
+            () => EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]),
             () => Parts.Stage.Layers.Layers[^1].Place(Backdrop.Layers.LayerGeometry.Around(new Vector2(400, 300), new Vector2(200, 200))),
-            () => EditorLayers.AddText(Parts),
+            () => EditorLayers.AddText(Parts.Basics),
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("1:1")].OnClick.Invoke(),
             () => Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke(),
             () => Parts.Inspector.NextBackground.OnClick.Invoke(),
@@ -98,13 +98,13 @@ public sealed class CompositionTripTests : IDisposable
             if (i == 0) _editor.WaitUntilVideoReady();
             Assert.Equal(seen[i], Seen());
         }
-        Assert.False(Parts.History.CanUndo);
+        Assert.False(_editor.History.CanUndo);
     }
 
     [Fact]
     public void A_picture_from_another_screen_is_one_step_and_the_editor_comes_back_as_it_was_left()
     {
-        Do(() => EditorLayers.AddSticker(Parts, Parts.Stickers[0]));
+        Do(() => EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]));
         Do(() => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("1:1")].OnClick.Invoke());
         var before = Seen();
         var photos = _editor.Shell.Screens.First(screen => screen.Title != "Editor");
@@ -120,6 +120,6 @@ public sealed class CompositionTripTests : IDisposable
         Assert.Equal(2f, Parts.Stage.BackgroundRatio.AspectRatio);
         Undo();
         Assert.Equal(before, Seen());
-        Assert.True(Parts.History.CanUndo);
+        Assert.True(_editor.History.CanUndo);
     }
 }

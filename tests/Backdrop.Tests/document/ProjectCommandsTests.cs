@@ -73,7 +73,7 @@ public sealed class ProjectCommandsTests : IDisposable
         Answer("don't save");
         Reopened();
         Assert.Equal(("16:9", "Untitled — Backdrop"), (Shape, Projects.WindowTitle));
-        Assert.False(Parts.History.CanUndo);
+        Assert.False(_editor.History.CanUndo);
 
         Assert.Equal([project], Projects.Recent);
         Projects.OpenRecent(project);

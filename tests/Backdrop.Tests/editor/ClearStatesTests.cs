@@ -28,11 +28,11 @@ public class ClearStatesTests : IDisposable
         Assert.False(parts.Stage.Chroma.IsKeying);
         segments[(int)BackdropMode.ChromaKey].OnClick.Invoke();
         Assert.True(parts.Stage.Chroma.IsKeying);
-        parts.History.Undo();
+        _editor.History.Undo();
         _editor.Step();
         Assert.Equal(Theme.Accent, Shade(BackdropMode.Off));
 
-        Assert.Equal("defaulvideo.mp4 · 2.0 s · 320×180", parts.VideoCaption.Text);
+        Assert.Equal("defaulvideo.mp4 · 2.0 s · 320×180", parts.Inspector.VideoCaption.Text);
         var chosen = parts.Frame.Shapes.Buttons[6].SceneObject.GetComponentInChildren<TextLabel>()!;
         Assert.Equal(Theme.Accent, chosen.Color);
     }
@@ -41,7 +41,7 @@ public class ClearStatesTests : IDisposable
     void PickInBrowser(string path)
     {
         _editor.Step();
-        var browser = _editor.Parts.Media.gallery.OpenBrowser!;
+        var browser = _editor.Parts.Media.Gallery.OpenBrowser!;
         browser.Navigate(Path.GetDirectoryName(path)!);
         _editor.Step();
         browser.Select(browser.Entries.ToList().FindIndex(entry => entry.Path == path));
@@ -59,18 +59,18 @@ public class ClearStatesTests : IDisposable
 
         parts.Inspector.InspectMedia.OnClick.Invoke();
         PickInBrowser(video);
-        _editor.StepUntil(() => !parts.FileFinding.Text.EndsWith("reading it…"));
-        Assert.Matches(@"^take\.mp4: a video · \d+ KB · 2\.0 s · 320×180 · 30 fps · h264, aac mono 48 kHz$", parts.FileFinding.Text);
+        _editor.StepUntil(() => !parts.Inspector.FileFinding.Text.EndsWith("reading it…"));
+        Assert.Matches(@"^take\.mp4: a video · \d+ KB · 2\.0 s · 320×180 · 30 fps · h264, aac mono 48 kHz$", parts.Inspector.FileFinding.Text);
 
         parts.Inspector.InspectMedia.OnClick.Invoke();
         _editor.Step();
-        Assert.Equal(takes, parts.Media.gallery.OpenBrowser!.Folder);
+        Assert.Equal(takes, parts.Media.Gallery.OpenBrowser!.Folder);
         PickInBrowser(picture);
-        Assert.Matches(@"^sky\.png: a picture · \d+ B · 300×100$", parts.FileFinding.Text);
+        Assert.Matches(@"^sky\.png: a picture · \d+ B · 300×100$", parts.Inspector.FileFinding.Text);
 
         parts.Media.PickVideo();
         _editor.Step();
-        Assert.Equal(_editor.Folders.Videos, parts.Media.gallery.OpenBrowser!.Folder);
-        parts.Media.gallery.OpenBrowser.Cancel();
+        Assert.Equal(_editor.Folders.Videos, parts.Media.Gallery.OpenBrowser!.Folder);
+        parts.Media.Gallery.OpenBrowser.Cancel();
     }
 }

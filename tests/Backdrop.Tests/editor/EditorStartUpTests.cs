@@ -25,14 +25,14 @@ public class EditorStartUpTests : IDisposable
         _editor.WaitUntilVideoReady();
 
         Assert.Equal((1920, 1080), (parts.Record.videoWidth, parts.Record.videoHeight));
-        Assert.Equal(("1920", "1080"), (parts.WidthText.Text, parts.HeightText.Text));
+        Assert.Equal(("1920", "1080"), (parts.Frame.Width.Text, parts.Frame.Height.Text));
         Assert.Equal(1.7787778f, parts.VideoPanelRatio.AspectRatio);
         Assert.Equal(0, parts.Stage.Carousel.index);
         Assert.Same(parts.Stage.Carousel.backgroundTextures[0], parts.Stage.BackgroundView.Texture);
         Assert.Equal(2f, parts.Record.videoLength, 0.05f);
         Assert.False(parts.Stage.ForegroundPlayer.IsPlaying);
         Assert.Equal(0, parts.Stage.ForegroundPlayer.Time, 3);
-        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Same(parts.Transport.PlaySprite, parts.Transport.PlayImage.Sprite);
         Assert.Equal(320 / 180f, parts.Stage.ForegroundRatio.AspectRatio);
 
         var firstFrame = parts.Stage.ForegroundView.Texture!;
@@ -50,20 +50,20 @@ public class EditorStartUpTests : IDisposable
         parts.ClipPlayer.playPickedVideo();
         _editor.Step(15);
         Assert.True(parts.Stage.ForegroundPlayer.IsPlaying);
-        Assert.Same(parts.PauseSprite, parts.PlayButtonImage.Sprite);
+        Assert.Same(parts.Transport.PauseSprite, parts.Transport.PlayImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
         var pausedAt = parts.Stage.ForegroundPlayer.Time;
         _editor.Step(10);
         Assert.Equal(pausedAt, parts.Stage.ForegroundPlayer.Time);
-        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Same(parts.Transport.PlaySprite, parts.Transport.PlayImage.Sprite);
         Assert.Equal(["Video is paused", "Video is playing"], _editor.Lines.Where(line => line.StartsWith("Video is ")));
 
         parts.ClipPlayer.playPickedVideo();
         _editor.StepUntil(() => !parts.Stage.ForegroundPlayer.IsPlaying);
         Assert.Equal(parts.Stage.ForegroundPlayer.Length, parts.Stage.ForegroundPlayer.Time, 3);
         Assert.False(parts.ClipPlayer.isVideoClipActive());
-        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Same(parts.Transport.PlaySprite, parts.Transport.PlayImage.Sprite);
 
         parts.ClipPlayer.playPickedVideo();
         // Time holds at the start until ffmpeg's first frame from there has come.
@@ -74,7 +74,7 @@ public class EditorStartUpTests : IDisposable
         _editor.Step(5);
         Assert.True(stoppedAt > 0);
         Assert.Equal(stoppedAt, parts.Stage.ForegroundPlayer.Time);
-        Assert.Same(parts.PlaySprite, parts.PlayButtonImage.Sprite);
+        Assert.Same(parts.Transport.PlaySprite, parts.Transport.PlayImage.Sprite);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class EditorStartUpTests : IDisposable
         _editor.WaitUntilVideoReady();
         var square = MediaFixtures.GreenScreenClip(_editor.Root, "square.mp4", seconds: 1, width: 160, height: 160);
 
-        parts.Media.videoURL = square;
+        parts.Media.ChooseVideo(square);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
@@ -92,10 +92,10 @@ public class EditorStartUpTests : IDisposable
 
         var broken = Path.Combine(_editor.Root, "broken.mp4");
         File.WriteAllText(broken, "not a video");
-        parts.Media.videoURL = broken;
+        parts.Media.ChooseVideo(broken);
         parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.StepUntil(() => parts.Messages.SceneObject.ActiveSelf);
-        Assert.Contains("broken.mp4", parts.Messages.label.Text);
+        Assert.Contains("broken.mp4", parts.Messages.Label.Text);
         _editor.WaitUntilVideoReady();
         Assert.Equal(square, parts.ClipPlayer.URL);
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
@@ -112,7 +112,7 @@ public class EditorStartUpTests : IDisposable
         _editor.PressKey(Key.K);
         _editor.PressKey(Key.Space);
         Assert.Equal(2, parts.Stage.Carousel.index);
-        Assert.Equal("Picture 2", parts.BackgroundCaption.Text);
+        Assert.Equal("Picture 2", parts.Inspector.BackgroundCaption.Text);
         Assert.False(parts.Stage.Chroma.IsKeying);
         Assert.True(parts.Stage.ForegroundPlayer.IsPlaying);
 

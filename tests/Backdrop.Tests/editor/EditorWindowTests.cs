@@ -35,7 +35,7 @@ public class EditorWindowTests(WindowFixture window)
         var (caption, drawn) = window.Run(() =>
         {
             using var editor = new EditorHarness(engine) { StepFrame = dt => window.Host.RunFrame(dt) };
-            var label = editor.Parts.KeyPanel.Caption;
+            var label = editor.Parts.Inspector.KeyPanel.Caption;
             var clock = Stopwatch.StartNew();
             window.Host.Run(() => !label.Text.StartsWith("Auto", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(30));
             return (label.Text, lastDrawn == engine.Clock.FrameCount);

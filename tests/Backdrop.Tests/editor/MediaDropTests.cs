@@ -31,7 +31,7 @@ public class MediaDropTests : IDisposable
         Assert.Equal(video, parts.ClipPlayer.URL);
         Assert.Equal(1f, parts.Record.videoLength, 0.05f);
         Assert.Equal(1f, parts.Stage.ForegroundRatio.AspectRatio);
-        Assert.Contains("clip.png as the foreground", parts.Messages.label.Text);
+        Assert.Contains("clip.png as the foreground", parts.Messages.Label.Text);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class MediaDropTests : IDisposable
 
         Assert.Equal((300, 100), (parts.Stage.BackgroundView.Texture!.Width, parts.Stage.BackgroundView.Texture.Height));
         Assert.Equal(3f, parts.Stage.BackgroundRatio.AspectRatio);
-        Assert.Equal("Your picture", parts.BackgroundCaption.Text);
+        Assert.Equal("Your picture", parts.Inspector.BackgroundCaption.Text);
         Assert.Equal(video, parts.ClipPlayer.URL);
     }
 
@@ -62,9 +62,9 @@ public class MediaDropTests : IDisposable
         Drop(notes);
         _editor.Step(3);
 
-        Assert.Equal("notes.mp4: neither a video nor a picture. Drop a video to use it as the foreground, or a picture as the background.", parts.Messages.label.Text);
+        Assert.Equal("notes.mp4: neither a video nor a picture. Drop a video to use it as the foreground, or a picture as the background.", parts.Messages.Label.Text);
         Assert.Same(background, parts.Stage.BackgroundView.Texture);
         Assert.Equal(url, parts.ClipPlayer.URL);
-        Assert.False(parts.History.CanUndo);
+        Assert.False(_editor.History.CanUndo);
     }
 }

@@ -11,7 +11,7 @@ public class MediaIntakeTests : IDisposable
     void PickInBrowser(string path)
     {
         _editor.Step();
-        var browser = _editor.Parts.Media.gallery.OpenBrowser ?? throw new InvalidOperationException("No browser opened.");
+        var browser = _editor.Parts.Media.Gallery.OpenBrowser ?? throw new InvalidOperationException("No browser opened.");
         browser.Navigate(Path.GetDirectoryName(path)!);
         _editor.Step();
         browser.Select(browser.Entries.ToList().FindIndex(entry => entry.Path == path));
@@ -33,7 +33,7 @@ public class MediaIntakeTests : IDisposable
 
         Assert.Equal((width, height), (parts.Stage.BackgroundView.Texture!.Width, parts.Stage.BackgroundView.Texture.Height));
         Assert.Equal(ratio, parts.Stage.BackgroundRatio.AspectRatio);
-        Assert.Equal("Your picture", parts.BackgroundCaption.Text);
+        Assert.Equal("Your picture", parts.Inspector.BackgroundCaption.Text);
         Assert.Contains("Image path: " + picture, _editor.Lines);
         Assert.Contains("Permission result: Granted", _editor.Lines);
     }
@@ -49,7 +49,7 @@ public class MediaIntakeTests : IDisposable
         parts.Media.PickVideo();
         Assert.False(parts.Stage.ForegroundPlayer.IsPlaying);
         _editor.Step();
-        parts.Media.gallery.OpenBrowser!.Cancel();
+        parts.Media.Gallery.OpenBrowser!.Cancel();
         _editor.Step(3);
         Assert.EndsWith("/defaulvideo.mp4", parts.Media.videoURL);
         Assert.Contains("Video path: ", _editor.Lines);

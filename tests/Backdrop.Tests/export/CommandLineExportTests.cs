@@ -1,3 +1,4 @@
+using Backdrop.Document;
 using Backdrop.App;
 using Backdrop.Export;
 using Backdrop.Frame;

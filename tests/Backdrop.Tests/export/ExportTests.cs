@@ -22,7 +22,7 @@ public class ExportTests(WindowFixture window)
         {
             e.WaitUntilVideoReady();
             Press(e, "size 720p");
-            e.Parts.Record.outputPath = Path.Combine(e.Root, "out.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "out.mp4"));
             return RunExport(e, () =>
             {
                 Press(e, "export");
@@ -42,7 +42,7 @@ public class ExportTests(WindowFixture window)
         ColorAssert.Near(new Color(0, 0, 1), Probe.At(middle, 0.1f, 0.5f));
         Assert.Contains(editor.Editor.Lines, line => line == "Saved recording to: " + written);
         Assert.Contains(editor.Editor.Lines, line => line == "Shared recording path: " + written);
-        Assert.False(editor.Editor.Parts.SharePanel.ActiveSelf);
+        Assert.False(editor.Editor.Parts.ExportPanel.Card.ActiveSelf);
     }
 
     [Fact]
@@ -56,15 +56,15 @@ public class ExportTests(WindowFixture window)
             Press(e, "size 720p");
             var notAFolder = Path.Combine(e.Root, "plain file");
             File.WriteAllText(notAFolder, "");
-            e.Parts.Record.outputPath = Path.Combine(notAFolder, "out.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(notAFolder, "out.mp4"));
             written = RunExport(e);
         });
 
         var parts = editor.Editor.Parts;
         Assert.Null(written);
-        Assert.StartsWith("Export failed: ", parts.Messages.label.Text);
+        Assert.StartsWith("Export failed: ", parts.Messages.Label.Text);
         Assert.True(parts.Messages.SceneObject.ActiveSelf);
-        Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+        Assert.False(parts.ExportPanel.Card.ActiveSelf || parts.ExportPanel.Card.Parent!.ActiveSelf);
         Assert.False(parts.Record.IsExporting);
         Assert.DoesNotContain(editor.Editor.Lines, line => line.StartsWith("Saved recording to: "));
     }
@@ -80,7 +80,7 @@ public class ExportTests(WindowFixture window)
             var parts = e.Parts;
             var insets = (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax);
             var onScreen = parts.VideoWrapper.WorldRect;
-            parts.Record.outputPath = Path.Combine(e.Root, "cancelled.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "cancelled.mp4"));
             e.PressInFrame("export");
             e.Step(10);
             Assert.True(parts.Record.recordingStarted && parts.Record.FramesRecorded > 0, "the recording is under way");
@@ -93,7 +93,7 @@ public class ExportTests(WindowFixture window)
             Assert.Empty(Directory.EnumerateFiles(e.Root, "*cancelled.mp4*"));
             Assert.Empty(Directory.EnumerateFiles(e.Root, ".backdrop-*"));
             Assert.Equal(insets, (parts.VideoWrapper.OffsetMin, parts.VideoWrapper.OffsetMax));
-            Assert.False(parts.SharePanel.ActiveSelf || parts.SharePanel.Parent!.ActiveSelf);
+            Assert.False(parts.ExportPanel.Card.ActiveSelf || parts.ExportPanel.Card.Parent!.ActiveSelf);
             Assert.False(parts.Shell.ModalOpen, "no share dialog is offered");
             Assert.True(parts.Transport.Export.Interactable);
             Assert.Null(e.Engine.Clock.FixedStep);
@@ -101,7 +101,7 @@ public class ExportTests(WindowFixture window)
             Assert.Equal((false, 0.0), (parts.Stage.ForegroundPlayer.IsPlaying, parts.Stage.ForegroundPlayer.Time));
             Assert.Contains("Export cancelled", e.Lines);
 
-            parts.Record.outputPath = Path.Combine(e.Root, "next.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "next.mp4"));
             return e.RunExport();
         });
 
@@ -123,6 +123,6 @@ public class ExportTests(WindowFixture window)
 
         Assert.False(editor.Editor.Parts.Record.IsExporting);
         Assert.Null(editor.Editor.Parts.Record.recorder);
-        Assert.Contains("nothing to export", editor.Editor.Parts.Messages.label.Text);
+        Assert.Contains("nothing to export", editor.Editor.Parts.Messages.Label.Text);
     }
 }

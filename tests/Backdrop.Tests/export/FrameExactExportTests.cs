@@ -25,7 +25,7 @@ public class FrameExactExportTests(WindowFixture window)
             e.LoadForeground(source);
             e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
-            e.Parts.Record.outputPath = Path.Combine(e.Root, "exact.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "exact.mp4"));
             using (busy ? BusyMachine.Start() : null) return e.RunExport();
         })!;
 

@@ -52,7 +52,7 @@ public sealed class RemoveBackgroundExportTests : IDisposable
     public void A_model_that_is_no_matting_network_exits_2_before_any_window_naming_what_it_lacks()
     {
         var run = AppProcess.Start(_dir, ["export", "--remove-background", "ai", "--model", Path.Combine(_dir, "no-alpha.onnx")]);
-        Assert.Equal(CommandLineExport.BadArguments, run.ExitCode);
+        Assert.Equal(ExitCodes.BadArguments, run.ExitCode);
         Assert.Contains("no-alpha.onnx\" is not a Robust Video Matting network: it has no output \"pha\"", run.Errors);
         Assert.Equal("", run.Output);
     }

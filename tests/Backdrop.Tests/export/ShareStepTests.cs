@@ -21,7 +21,7 @@ public class ShareStepTests(WindowFixture window)
         {
             e.WaitUntilVideoReady();
             e.Parts.Frame.Sizes.Buttons[0].OnClick.Invoke();
-            e.Parts.Record.outputPath = Path.Combine(e.Root, "made.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "made.mp4"));
             Assert.False(e.Parts.Transport.ShareAgain.SceneObject.ActiveSelf);
             RunExport(e);
             e.StepUntil(() => Dialog(e) is { } open && Texts(open).Any(text => text.StartsWith("Video · 0:02 · ")));

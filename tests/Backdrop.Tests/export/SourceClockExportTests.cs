@@ -36,7 +36,7 @@ public class SourceClockExportTests(WindowFixture window)
             e.LoadForeground(clip);
             e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
-            e.Parts.Record.outputPath = Path.Combine(e.Root, name);
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, name));
             return e.RunExport();
         })!).ToArray();
 
@@ -64,7 +64,7 @@ public class SourceClockExportTests(WindowFixture window)
             e.LoadForeground(clip);
             e.Parts.Inspector.Backdrop.Off.OnClick.Invoke();
             e.Press("size 720p");
-            e.Parts.Record.outputPath = Path.Combine(e.Root, "flashes.mp4");
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "flashes.mp4"));
             var file = e.RunExport();
             // Sound that outlasts the picture is no sign of a file cut short: the picture's length is the export's.
             lock (e.Lines) Assert.DoesNotContain(e.Lines, line => line.Contains("cut short", StringComparison.Ordinal));

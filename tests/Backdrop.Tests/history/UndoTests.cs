@@ -1,4 +1,5 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
 using Backdrop.Frame;
 using Backdrop.Layers;
@@ -28,10 +29,10 @@ public class UndoTests : IDisposable
         var layers = string.Join(",", Parts.Stage.Layers.Layers.Select(layer =>
         {
             var rect = layer.Rect;
-            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.visible ? "" : " hidden")}";
+            return $"{layer.title}@{rect.Center.X:0}:{rect.Center.Y:0}x{rect.Width:0}{(layer.Visible ? "" : " hidden")}";
         }));
         var shape = FramePresets.Shapes[Parts.Frame.Shapes.Group.GetComponent<SelectorsController>()!.lastSelectedIndex].Name;
-        return $"{Parts.BackgroundCaption.Text} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} {shape} {Parts.Record.videoWidth} [{layers}]";
+        return $"{Parts.Inspector.BackgroundCaption.Text} {(Parts.Stage.Chroma.IsKeying ? "keyed" : "plain")} {shape} {Parts.Record.videoWidth} [{layers}]";
     }
 
     void Keys(params Key[] keys)
@@ -78,7 +79,7 @@ public class UndoTests : IDisposable
         Layer sticker = null!;
         Action[] changes =
         [
-            () => sticker = EditorLayers.AddSticker(Parts, Parts.Stickers[0]),
+            () => sticker = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]),
             () => pointer.Drag(Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center), Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center + new Vector2(-500, 250)), steps: 8),
             () => pointer.Wheel(Parts.Stage.FrameSpace.ToScreen(sticker.Rect.Center), 3),
             () => Parts.Frame.Shapes.Buttons[FramePresets.IndexOfShape("9:16")].OnClick.Invoke(),
@@ -101,35 +102,35 @@ public class UndoTests : IDisposable
             _editor.Step(2);
             Assert.Equal(seen[i], Seen());
         }
-        Assert.False(Parts.History.CanUndo);
+        Assert.False(_editor.History.CanUndo);
         for (var i = 1; i < seen.Count; i++)
         {
             Keys(i % 2 == 0 ? [Key.LeftControl, Key.Y] : [Key.LeftControl, Key.LeftShift, Key.Z]);
             _editor.Step(2);
             Assert.Equal(seen[i], Seen());
         }
-        Assert.False(Parts.History.CanRedo);
+        Assert.False(_editor.History.CanRedo);
     }
 
     [Fact]
     public void A_layer_taken_off_comes_back_where_it_was_and_a_new_change_drops_the_redo()
     {
-        var sticker = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        var sticker = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
         Do(() => sticker.Place(LayerGeometry.Around(new Vector2(300, 200), new Vector2(180, 90))));
         var placed = Seen();
 
         Do(() => Parts.Stage.Layers.Remove(sticker));
         Assert.False(sticker.SceneObject.ActiveSelf);
-        Do(Parts.History.Undo);
+        Do(_editor.History.Undo);
         Assert.Equal(placed, Seen());
         Assert.True(sticker.SceneObject.ActiveSelf);
 
-        Do(Parts.History.Redo);
+        Do(_editor.History.Redo);
         Assert.DoesNotContain(sticker, Parts.Stage.Layers.Layers);
-        Do(Parts.History.Undo);
+        Do(_editor.History.Undo);
         Do(() => Parts.Inspector.PreviousBackground.OnClick.Invoke());
-        Assert.False(Parts.History.CanRedo);
-        Do(Parts.History.Undo);
+        Assert.False(_editor.History.CanRedo);
+        Do(_editor.History.Undo);
         Assert.Equal(placed, Seen());
     }
 
@@ -140,17 +141,17 @@ public class UndoTests : IDisposable
         var green = MediaFixtures.Picture(_editor.Root, "green.png", "green", 100, 200);
         Do(() => Parts.Media.ShowPicture(orange));
         var first = Parts.Stage.BackgroundView.Texture;
-        Assert.Equal("Your picture", Parts.BackgroundCaption.Text);
+        Assert.Equal("Your picture", Parts.Inspector.BackgroundCaption.Text);
         Do(Parts.Stage.Carousel.Next);
-        Assert.Equal("Picture 1", Parts.BackgroundCaption.Text);
+        Assert.Equal("Picture 1", Parts.Inspector.BackgroundCaption.Text);
         Do(Parts.Stage.Carousel.Previous);
         Assert.Same(first, Parts.Stage.BackgroundView.Texture);
 
         Do(() => Parts.Media.ShowPicture(green));
         Assert.Equal(0.5f, Parts.Stage.BackgroundRatio.AspectRatio);
-        Do(Parts.History.Undo);
+        Do(_editor.History.Undo);
         Assert.Same(first, Parts.Stage.BackgroundView.Texture);
         Assert.Equal(2f, Parts.Stage.BackgroundRatio.AspectRatio);
-        Assert.Equal("Your picture", Parts.BackgroundCaption.Text);
+        Assert.Equal("Your picture", Parts.Inspector.BackgroundCaption.Text);
     }
 }

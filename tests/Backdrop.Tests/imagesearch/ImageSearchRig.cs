@@ -30,8 +30,8 @@ sealed class ImageSearchRig : IDisposable
             Ratio = picture.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent });
             Search = picture.AddComponent(new PixabayImageSearchExample
             {
-                SearchInput = Field, pixabay_apikey = Key, apiHost = Server.BaseAddress,
-                cache = new PixabayCache(Path.Combine(_folder, "cache")), tellUser = Told.Add,
+                SearchInput = Field, pixabay_apikey = Key, ApiHost = Server.BaseAddress,
+                Cache = new PixabayCache(Path.Combine(_folder, "cache")), TellUser = Told.Add,
             });
         });
         foreach (var (name, colour) in new[] { ("red", "255,0,0"), ("green", "0,255,0"), ("blue", "0,0,255") }) AddPicture(name, colour, 6, 4);

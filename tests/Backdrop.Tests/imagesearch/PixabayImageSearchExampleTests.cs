@@ -156,7 +156,7 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
     [MemberData(nameof(Misbehaviours))]
     public void A_failed_search_says_why_in_plain_words_and_leaves_the_earlier_picture_marked_as_the_earlier_words(string misbehaviour, string told)
     {
-        _rig.Search.answerLimits = Backdrop.Tests.PhotoSearch.Misbehaviour.Limits(misbehaviour);
+        _rig.Search.AnswerLimits = Backdrop.Tests.PhotoSearch.Misbehaviour.Limits(misbehaviour);
         _rig.SearchFor("first");
         _rig.StepUntilIdle();
         _rig.SearchAnswer = request => misbehaviour switch
@@ -211,7 +211,7 @@ public sealed class PixabayImageSearchExampleTests : IDisposable
         string key, string host, int length, string told)
     {
         _rig.Search.pixabay_apikey = key;
-        _rig.Search.apiHost = host == "LOOPBACK" ? _rig.Server.BaseAddress : host;
+        _rig.Search.ApiHost = host == "LOOPBACK" ? _rig.Server.BaseAddress : host;
 
         _rig.SearchFor(new string('k', length));
 

@@ -20,7 +20,7 @@ public class ChromaMaterialTests
         {
             var holder = scene.CreateObject("foreground view", null, new RectTransform());
             view = holder.AddComponent(new TextureView { Texture = texture, Material = keyer.Material });
-            chroma = holder.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null), keyer = keyer });
+            chroma = holder.AddComponent(new ChromaMaterial { chromaMaterial = keyer.Material, defaultMaterial = new Material(null), Keyer = keyer });
         });
 
         _fixture.Step();

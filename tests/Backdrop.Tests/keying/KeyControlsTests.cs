@@ -30,13 +30,13 @@ public sealed class KeyControlsTests : IDisposable
         if (!screen)
         {
             Assert.Null(parts.KeyControls.AutoColor);
-            Assert.Contains("No green or blue screen", parts.KeyPanel.Caption.Text);
+            Assert.Contains("No green or blue screen", parts.Inspector.KeyPanel.Caption.Text);
             return;
         }
         var expected = Color.FromBytes(Convert.ToByte(colour[2..4], 16), Convert.ToByte(colour[4..6], 16), Convert.ToByte(colour[6..8], 16));
-        var found = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
+        var found = parts.Stage.Chroma.Keyer!.Parameters.KeyColor;
         Assert.True(Near(found, expected, 0.06f), $"{what}: keyed against {KeyParameters.FormatColor(found)}");
-        Assert.Equal(found, parts.KeyPanel.Swatch.Color);
+        Assert.Equal(found, parts.Inspector.KeyPanel.Swatch.Color);
     }
 
     [Fact]
@@ -49,19 +49,19 @@ public sealed class KeyControlsTests : IDisposable
         // The default video's corner is its green screen; keyed, the view there shows the background instead.
         var corner = parts.Stage.FrameSpace.ToScreen(parts.Stage.ForegroundLayer.Rect.Min + new Vector2(6, 6));
 
-        parts.KeyPanel.Pick.OnClick.Invoke();
+        parts.Inspector.KeyPanel.Pick.OnClick.Invoke();
         new EditorPointer(_editor).Click(corner);
 
-        var picked = parts.Stage.Chroma.keyer!.Parameters.KeyColor;
+        var picked = parts.Stage.Chroma.Keyer!.Parameters.KeyColor;
         var source = parts.Stage.ForegroundView.Texture!.GetPixels();
         var row = parts.Stage.ForegroundView.Texture.Height - 4;
         var expected = Color.FromBytes(source[row * parts.Stage.ForegroundView.Texture.Width * 4], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 1], source[row * parts.Stage.ForegroundView.Texture.Width * 4 + 2]);
         Assert.False(parts.KeyControls.IsPicking);
         Assert.True(Near(picked, expected, 0.08f), $"picked {KeyParameters.FormatColor(picked)}, the frame there is {KeyParameters.FormatColor(expected)}");
-        Assert.StartsWith("Picked", parts.KeyPanel.Caption.Text);
+        Assert.StartsWith("Picked", parts.Inspector.KeyPanel.Caption.Text);
 
-        parts.KeyPanel.Auto.OnClick.Invoke();
-        Assert.Equal(estimate, parts.Stage.Chroma.keyer.Parameters.KeyColor);
+        parts.Inspector.KeyPanel.Auto.OnClick.Invoke();
+        Assert.Equal(estimate, parts.Stage.Chroma.Keyer.Parameters.KeyColor);
     }
 
     [Fact]
@@ -70,28 +70,28 @@ public sealed class KeyControlsTests : IDisposable
         var parts = _editor.Parts;
         _editor.WaitUntilVideoReady();
         _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
-        var face = parts.KeyPanel.Pick.TargetGraphic!;
+        var face = parts.Inspector.KeyPanel.Pick.TargetGraphic!;
         Assert.True(parts.Stage.Chroma.IsKeying);
 
-        parts.KeyPanel.Pick.OnClick.Invoke();
+        parts.Inspector.KeyPanel.Pick.OnClick.Invoke();
         _editor.Step();
         Assert.Equal((true, false, Theme.Accent), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
 
         _editor.PressKey(Key.Escape);
         Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
-        Assert.Matches("^Auto #[0-9A-F]{6}$", parts.KeyPanel.Caption.Text);
+        Assert.Matches("^Auto #[0-9A-F]{6}$", parts.Inspector.KeyPanel.Caption.Text);
 
         parts.Inspector.Backdrop.Off.OnClick.Invoke();
-        parts.KeyPanel.Pick.OnClick.Invoke();
+        parts.Inspector.KeyPanel.Pick.OnClick.Invoke();
         new EditorPointer(_editor).Click(parts.Stage.FrameSpace.ToScreen(parts.Stage.ForegroundLayer.Rect.Min + new Vector2(6, 6)));
         Assert.Equal((false, true, Theme.Control), (parts.KeyControls.IsPicking, parts.Stage.Chroma.IsKeying, face.Color));
-        Assert.Matches("^Picked #[0-9A-F]{6}$", parts.KeyPanel.Caption.Text);
+        Assert.Matches("^Picked #[0-9A-F]{6}$", parts.Inspector.KeyPanel.Caption.Text);
     }
 
     [Fact]
     public void Each_amount_shows_its_value_takes_a_typed_one_resets_on_a_double_click_and_Reset_resets_the_key()
     {
-        var (panel, keyer) = (_editor.Parts.KeyPanel, _editor.Parts.Stage.Chroma.keyer!);
+        var (panel, keyer) = (_editor.Parts.Inspector.KeyPanel, _editor.Parts.Stage.Chroma.Keyer!);
         var spill = panel.Amounts.Single(row => row.Option == KeyOption.Spill);
         _editor.WaitUntilVideoReady();
         _editor.StepUntil(() => !_editor.Parts.KeyControls.IsEstimating);
@@ -127,14 +127,14 @@ public sealed class KeyControlsTests : IDisposable
         _editor.WaitUntilVideoReady();
         _editor.StepUntil(() => !parts.KeyControls.IsEstimating);
         _editor.Step(3);
-        var keyer = parts.Stage.Chroma.keyer!;
-        var strength = parts.KeyPanel.Amount(KeyOption.Strength).RectTransform!.WorldRect;
+        var keyer = parts.Stage.Chroma.Keyer!;
+        var strength = parts.Inspector.KeyPanel.Amount(KeyOption.Strength).RectTransform!.WorldRect;
         var states = new List<KeyParameters> { keyer.Parameters };
 
         new EditorPointer(_editor).Drag(new Vector2(strength.X + 4, strength.Center.Y), new Vector2(strength.Max.X - 4, strength.Center.Y), steps: 6);
         _editor.Step(3);
         states.Add(keyer.Parameters);
-        parts.KeyPanel.Amounts.Single(row => row.Option == KeyOption.Softness).Field.OnSubmit.Invoke("0.3");
+        parts.Inspector.KeyPanel.Amounts.Single(row => row.Option == KeyOption.Softness).Field.OnSubmit.Invoke("0.3");
         _editor.Step(3);
         states.Add(keyer.Parameters);
         parts.KeyControls.ChooseKeyColor(Color.FromBytes(10, 200, 30));
@@ -144,24 +144,24 @@ public sealed class KeyControlsTests : IDisposable
 
         for (var i = states.Count - 2; i >= 0; i--)
         {
-            parts.History.Undo();
+            _editor.History.Undo();
             _editor.Step(2);
             Assert.Equal(states[i], keyer.Parameters);
         }
-        Assert.Equal(KeyOption.Strength.Format(states[0].Strength), parts.KeyPanel.Amounts[0].Field.Text);
+        Assert.Equal(KeyOption.Strength.Format(states[0].Strength), parts.Inspector.KeyPanel.Amounts[0].Field.Text);
     }
 
     [Fact]
     public void The_amounts_reach_the_keyer_the_export_draws_through()
     {
-        var panel = _editor.Parts.KeyPanel;
+        var panel = _editor.Parts.Inspector.KeyPanel;
         panel.Amount(KeyOption.Strength).Value = 0.7f;
         panel.Amount(KeyOption.Softness).Value = 0.3f;
         panel.Amount(KeyOption.Spill).Value = 0.1f;
         panel.Amount(KeyOption.Shrink).Value = 1.6f;
         panel.ShowMatte.IsOn = true;
 
-        var parameters = _editor.Parts.Stage.Chroma.keyer!.Parameters;
+        var parameters = _editor.Parts.Stage.Chroma.Keyer!.Parameters;
         Assert.Equal((0.7f, 0.3f, 0.1f, 2f, true), (parameters.Strength, parameters.Softness, parameters.Spill, parameters.Shrink, parameters.ShowMatte));
     }
 

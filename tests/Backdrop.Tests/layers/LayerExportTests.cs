@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 
@@ -24,14 +24,14 @@ public class LayerExportTests(WindowFixture window)
             parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke();
             e.Step(2);
             var space = parts.Stage.FrameSpace;
-            var red = EditorLayers.AddSticker(parts, parts.Stickers[0]);
+            var red = EditorLayers.AddSticker(parts.Basics, parts.Stickers[0]);
             red.Place(LayerGeometry.Around(space.Frame * new Vector2(0.22f, 0.78f), new Vector2(150, 150)));
-            var white = EditorLayers.AddSticker(parts, parts.Stickers[1]);
+            var white = EditorLayers.AddSticker(parts.Basics, parts.Stickers[1]);
             white.Place(LayerGeometry.Around(space.Frame * new Vector2(0.8f, 0.2f), new Vector2(300, 150)));
             e.Step();
             var gone = white.Rect;
             parts.Stage.Layers.Remove(white);
-            parts.Record.outputPath = Path.Combine(e.Root, "layers.mp4");
+            parts.Record.NameOutput(Path.Combine(e.Root, "layers.mp4"));
             return (RunExport(e), red.Rect, gone, space.Frame);
         });
 

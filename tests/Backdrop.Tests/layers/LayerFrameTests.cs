@@ -1,6 +1,6 @@
 using System.Numerics;
+using Backdrop.Document;
 using Backdrop.App;
-using Backdrop.Frame;
 using Backdrop.Layers;
 using Backdrop.Platform.Rendering;
 
@@ -46,7 +46,7 @@ public class LayerFrameTests : IDisposable
     [InlineData(180, 320)]
     public void Fit_and_fill_give_the_video_these_sizes_in_every_shape_centred_on_the_frame(int width, int height)
     {
-        Parts.Media.videoURL = MediaFixtures.GreenScreenClip(_editor.Root, "source.mp4", seconds: 1, width, height);
+        Parts.Media.ChooseVideo(MediaFixtures.GreenScreenClip(_editor.Root, "source.mp4", seconds: 1, width, height));
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
         var video = Parts.Stage.ForegroundLayer;
@@ -74,13 +74,13 @@ public class LayerFrameTests : IDisposable
     {
         var corners = new[] { new Vector2(0.02f, 0.03f), new Vector2(0.98f, 0.97f), new Vector2(0.7f, 0.2f) }.Select(at =>
         {
-            var layer = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+            var layer = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
             var size = layer.Rect.Size;
             var wanted = LayerGeometry.Around(at * Frame, size);
             layer.Place(Rect.FromMinMax(Vector2.Clamp(wanted.Min, Vector2.Zero, Frame - size), Vector2.Clamp(wanted.Min, Vector2.Zero, Frame - size) + size));
             return layer;
         }).ToArray();
-        var peeking = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var peeking = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         peeking.Place(LayerGeometry.Around(new Vector2(Frame.X, Frame.Y / 2), peeking.Rect.Size));
         _editor.Step();
         var before = corners.Select(layer => layer.Rect.Center / Frame).ToArray();

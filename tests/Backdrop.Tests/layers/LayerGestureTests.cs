@@ -25,7 +25,7 @@ public class LayerGestureTests : IDisposable
 
     Layer AddSticker()
     {
-        var layer = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var layer = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         _editor.Step();
         return layer;
     }
@@ -42,14 +42,14 @@ public class LayerGestureTests : IDisposable
 
         _pointer.Press(Screen(grab));
         Assert.Equal(start, layer.Rect);
-        Assert.True(Parts.Stage.Mover.drag.isDragActive, "the canvas's drag component carries the grab point");
+        Assert.True(Parts.Stage.Mover.Drag.isDragActive, "the canvas's drag component carries the grab point");
         _pointer.MoveTo(Screen(grab + new Vector2(150, 100)));
         _pointer.MoveTo(Screen(grab + new Vector2(300, 200)));
         _pointer.Release(Screen(grab + new Vector2(300, 200)));
 
         Near(start.Center + new Vector2(300, 200), layer.Rect.Center);
         Assert.Equal(start.Size, layer.Rect.Size);
-        Assert.False(Parts.Stage.Mover.drag.isDragActive);
+        Assert.False(Parts.Stage.Mover.Drag.isDragActive);
         Assert.Same(layer, Parts.Stage.Layers.Selected);
     }
 
@@ -98,7 +98,7 @@ public class LayerGestureTests : IDisposable
         _pointer.MoveTo(Screen(start.Center + new Vector2(0, 150) + new Vector2(pixels * units * 0.5f, 0)));
         _pointer.MoveTo(Screen(target));
         var guide = Parts.Stage.Mover.Guides.X;
-        var guideShown = Parts.Selection.guideX.SceneObject.ActiveSelf;
+        var guideShown = Parts.Selection.GuideX.SceneObject.ActiveSelf;
         _pointer.Release(Screen(target));
 
         if (snaps)
@@ -112,7 +112,7 @@ public class LayerGestureTests : IDisposable
             Assert.Equal(target.X, layer.Rect.Center.X, 0.75f);
             Assert.Null(guide);
         }
-        Assert.False(Parts.Selection.guideX.SceneObject.ActiveSelf);
+        Assert.False(Parts.Selection.GuideX.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -161,11 +161,11 @@ public class LayerGestureTests : IDisposable
         Parts.Stage.ForegroundLayer.Place(LayerGeometry.Around(Frame / 2, Frame / 3));
         _pointer.Click(Screen(layer.Rect.Center));
         Assert.Same(layer, Parts.Stage.Layers.Selected);
-        Assert.True(Parts.Selection.outline.SceneObject.ActiveSelf);
+        Assert.True(Parts.Selection.Outline.SceneObject.ActiveSelf);
 
         _pointer.Click(Screen(new Vector2(Frame.X * 0.05f, Frame.Y * 0.95f)));
         _editor.Step();
         Assert.Null(Parts.Stage.Layers.Selected);
-        Assert.False(Parts.Selection.outline.SceneObject.ActiveSelf);
+        Assert.False(Parts.Selection.Outline.SceneObject.ActiveSelf);
     }
 }

@@ -43,20 +43,20 @@ public class LayerStackTests : IDisposable
         Assert.Equal(["Video"], Stack.Layers.Select(layer => layer.title));
         Assert.Null(Parts.Root.Scene.Find("star sticker"));
 
-        Parts.LayerControls.Stickers[0].OnClick.Invoke();
-        Parts.LayerControls.AddText.OnClick.Invoke();
+        Parts.Inspector.Layers.Stickers[0].OnClick.Invoke();
+        Parts.Inspector.Layers.AddText.OnClick.Invoke();
         _editor.Step();
 
         Assert.Equal(["Video", "Red", "Your text"], DrawnOrder());
-        Assert.Equal(LayerKind.Text, Stack.Selected!.kind);
+        Assert.Equal(LayerKind.Text, Stack.Selected!.Kind);
         Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the text's controls show while it is selected");
     }
 
     [Fact]
     public void Delete_and_the_cross_take_a_layer_off_the_video_stays_and_a_sticker_can_be_added_again()
     {
-        var first = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
-        var second = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        var first = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
+        var second = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
         _editor.Step();
 
         Key(Platform.Input.Key.Delete);
@@ -65,16 +65,16 @@ public class LayerStackTests : IDisposable
 
         Stack.Select(first);
         _editor.Step();
-        Parts.Selection.remove.OnClick.Invoke();
+        Parts.Selection.Remove.OnClick.Invoke();
         Assert.DoesNotContain(first, Stack.Layers);
 
         Stack.Select(Parts.Stage.ForegroundLayer);
         Key(Platform.Input.Key.Delete);
         _editor.Step();
         Assert.Equal([Parts.Stage.ForegroundLayer], Stack.Layers);
-        Assert.False(Parts.Selection.remove.SceneObject.ActiveSelf, "the video offers no cross");
+        Assert.False(Parts.Selection.Remove.SceneObject.ActiveSelf, "the video offers no cross");
 
-        var again = EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
+        var again = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
         _editor.Step();
         Assert.Equal(["Video", "Red"], DrawnOrder());
         Assert.True(again.SceneObject.ActiveSelf);
@@ -83,8 +83,8 @@ public class LayerStackTests : IDisposable
     [Fact]
     public void The_list_hides_a_layer_and_moves_it_up_and_down_the_drawing_order()
     {
-        EditorLayers.AddSticker(Parts, Parts.Stickers[0]);
-        var white = EditorLayers.AddSticker(Parts, Parts.Stickers[1]);
+        EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[0]);
+        var white = EditorLayers.AddSticker(Parts.Basics, Parts.Stickers[1]);
         Assert.Equal(["Video", "Red", "White"], DrawnOrder());
 
         RowButton("White", "down").OnClick.Invoke();
@@ -105,7 +105,7 @@ public class LayerStackTests : IDisposable
     [Fact]
     public void The_text_controls_edit_the_selected_words_their_size_colour_and_pill()
     {
-        Parts.LayerControls.AddText.OnClick.Invoke();
+        Parts.Inspector.Layers.AddText.OnClick.Invoke();
         _editor.Step();
         var text = Stack.Selected!.GetComponent<TextLayer>()!;
         var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
@@ -114,18 +114,18 @@ public class LayerStackTests : IDisposable
         var typing = new InputSnapshot { TypedText = "Hi" };
         _editor.Engine.Input.Feed(typing);
         _editor.Step();
-        var narrow = text.layer.Rect.Width;
-        panel.larger.OnClick.Invoke();
-        panel.swatches[2].OnClick.Invoke();
-        panel.pill.IsOn = false;
+        var narrow = text.Layer.Rect.Width;
+        panel.Larger.OnClick.Invoke();
+        panel.Swatches[2].OnClick.Invoke();
+        panel.Pill.IsOn = false;
         _editor.Step();
 
-        Assert.Equal("Hi", text.label.Text);
-        Assert.Equal(72 * 1.2f, text.label.FontSize, 0.01f);
-        Assert.Equal(TextLayerPanel.Colors[2], text.label.Color);
-        Assert.False(text.pill.SceneObject.ActiveSelf);
-        Assert.True(text.layer.Rect.Width > narrow, "the layer grows with its words");
-        Assert.Equal("Hi", text.layer.title);
+        Assert.Equal("Hi", text.Label.Text);
+        Assert.Equal(72 * 1.2f, text.Label.FontSize, 0.01f);
+        Assert.Equal(TextLayerPanel.Colors[2], text.Label.Color);
+        Assert.False(text.Pill.SceneObject.ActiveSelf);
+        Assert.True(text.Layer.Rect.Width > narrow, "the layer grows with its words");
+        Assert.Equal("Hi", text.Layer.title);
     }
 
     public static TheoryData<string> Selections => new() { "on the stage", "in the layer list" };
@@ -134,25 +134,25 @@ public class LayerStackTests : IDisposable
     [MemberData(nameof(Selections))]
     public void A_text_selected_again_later_brings_back_its_controls_with_its_own_words_and_they_edit_it(string where)
     {
-        var first = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        var first = EditorLayers.AddText(Parts.Basics).GetComponent<TextLayer>()!;
         var panel = Parts.Root.GetComponentInChildren<TextLayerPanel>()!;
         panel.field.Text = "Hello";
-        var second = EditorLayers.AddText(Parts).GetComponent<TextLayer>()!;
+        var second = EditorLayers.AddText(Parts.Basics).GetComponent<TextLayer>()!;
         panel.field.Text = "World";
         Stack.Select(Parts.Stage.ForegroundLayer);
         _editor.Step();
         Assert.False(Parts.Root.Find("section Text")!.ActiveSelf, "the controls go while the video is selected");
 
-        if (where == "on the stage") Stack.Select(first.layer);
+        if (where == "on the stage") Stack.Select(first.Layer);
         else Parts.Root.Find("layer Hello")!.GetComponent<Button>()!.OnClick.Invoke();
         _editor.Step();
         Assert.True(Parts.Root.Find("section Text")!.ActiveSelf, "the controls come back");
         Assert.Equal("Hello", panel.field.Text);
-        panel.larger.OnClick.Invoke();
+        panel.Larger.OnClick.Invoke();
         panel.field.Text = "Hello again";
         _editor.Step();
 
-        Assert.Equal(("Hello again", 72 * 1.2f), (first.label.Text, first.label.FontSize));
-        Assert.Equal(("World", 72f), (second.label.Text, second.label.FontSize));
+        Assert.Equal(("Hello again", 72 * 1.2f), (first.Label.Text, first.Label.FontSize));
+        Assert.Equal(("World", 72f), (second.Label.Text, second.Label.FontSize));
     }
 }

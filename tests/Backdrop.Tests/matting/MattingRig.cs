@@ -29,10 +29,10 @@ sealed class MattingRig : IDisposable
             {
                 rawImage = view.AddComponent<TextureView>(),
                 aspectFitter = view.AddComponent<RatioKeeper>(),
-                loader = new MattingModelLoader(new ModelHub([new ModelSource("tiny", modelLocation ?? modelFile)], Path.Combine(_folder, "cache")), "tiny", ""),
-                cameraFile = camera is null ? null : Path.Combine(Clips.Value, camera),
-                predictOnWorker = onWorker,
-                tellUser = Told.Add,
+                Loader = new MattingModelLoader(new ModelHub([new ModelSource("tiny", modelLocation ?? modelFile)], Path.Combine(_folder, "cache")), "tiny", ""),
+                CameraFile = camera is null ? null : Path.Combine(Clips.Value, camera),
+                PredictOnWorker = onWorker,
+                TellUser = Told.Add,
             });
         });
     }

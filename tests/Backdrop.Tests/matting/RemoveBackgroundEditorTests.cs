@@ -31,13 +31,13 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
         editor.Run(e =>
         {
             e.WaitUntilVideoReady();
-            e.Parts.Media.videoURL = MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36);
+            e.Parts.Media.ChooseVideo(MediaFixtures.SilentClip(_dir, "light.mp4", "0xCCCCCC", 64, 36));
             e.Parts.ClipPlayer.LoadImprotedVideoFrame();
-            e.Parts.Remover.loader.UseFile(wrong);
+            e.Parts.Remover.Loader.UseFile(wrong);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
             // Finding no green or blue screen in the new clip turns the key off, not the removal chosen meanwhile.
             e.StepUntil(() => e.Parts.Stage.ForegroundPlayer.Url.EndsWith("light.mp4") && !e.Parts.KeyControls.IsEstimating);
-            e.StepUntil(() => e.Parts.Remover.loader.State == MattingModelState.Missing);
+            e.StepUntil(() => e.Parts.Remover.Loader.State == MattingModelState.Missing);
             e.Step();
             Assert.True(e.Parts.Root.Find("model prompt")!.ActiveSelf);
             var sentence = e.Parts.Root.Find("model sentence")!.GetComponent<TextLabel>()!.Text;
@@ -46,8 +46,8 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
             Assert.True(e.Parts.Root.Find("choose model")!.ActiveSelf && e.Parts.Root.Find("retry model")!.ActiveSelf);
             Assert.Equal(BackdropMode.RemoveBackground, e.Parts.Backdrop.Mode);
 
-            e.Parts.Remover.loader.UseFile(tiny);
-            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = 0;
+            e.Parts.Remover.Loader.UseFile(tiny);
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Softness).Value = 0;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
             e.Step();
             Assert.False(e.Parts.Root.Find("model prompt")!.ActiveSelf);
@@ -74,11 +74,11 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
         editor.Run(e =>
         {
             e.LoadForeground(MediaFixtures.SilentClip(_dir, "grey.mp4", "0x999999", 64, 36));
-            e.Parts.Remover.loader.UseFile(tiny);
+            e.Parts.Remover.Loader.UseFile(tiny);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
-            e.Parts.KeyPanel.Amount(KeyOption.Softness).Value = softness;
-            e.Parts.KeyPanel.Amount(KeyOption.Shrink).Value = shrink;
-            e.Parts.KeyPanel.ShowMatte.IsOn = true;
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Softness).Value = softness;
+            e.Parts.Inspector.KeyPanel.Amount(KeyOption.Shrink).Value = shrink;
+            e.Parts.Inspector.KeyPanel.ShowMatte.IsOn = true;
             e.StepUntil(() => e.Parts.Remover.MattedFrame == e.Parts.Stage.ForegroundPlayer.Frame);
         });
         ColorAssert.Near(new Color(grey, grey, grey), editor.CompositionPixel(editor.ReadScreen(), 0.5f, 0.5f), 0.02f);
@@ -93,7 +93,7 @@ public sealed class RemoveBackgroundEditorTests(WindowFixture window) : IDisposa
         editor.Run(e =>
         {
             e.LoadForeground(MediaFixtures.NumberedClip(_dir, "numbered.mp4"));
-            e.Parts.Remover.loader.UseFile(tiny);
+            e.Parts.Remover.Loader.UseFile(tiny);
             e.Parts.Inspector.Backdrop.RemoveBackground.OnClick.Invoke();
             var remover = e.Parts.Remover;
             var player = e.Parts.Stage.ForegroundPlayer;

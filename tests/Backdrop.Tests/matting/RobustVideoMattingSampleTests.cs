@@ -24,7 +24,7 @@ public class RobustVideoMattingSampleTests
         arrive.SetResult();
         rig.StepUntil(() => rig.Sample.StartSequence!.IsCompleted, "the start sequence ends");
         for (var i = 0; i < 20; i++) rig.Step();
-        Assert.Equal((null, null, null), (rig.Sample.model, rig.Sample.predictor, rig.Sample.loader.Model));
+        Assert.Equal((null, null, null), (rig.Sample.model, rig.Sample.predictor, rig.Sample.Loader.Model));
     }
 
     [Fact]
@@ -124,14 +124,14 @@ public class RobustVideoMattingSampleTests
             _ => new MattingRig(model: TinyMattingModel.Build(["r3o"])),
         };
 
-        var said = () => missing == "missing camera" ? string.Join(" | ", rig.Told) : rig.Sample.loader.Sentence;
+        var said = () => missing == "missing camera" ? string.Join(" | ", rig.Told) : rig.Sample.Loader.Sentence;
         rig.StepUntil(() => said().Contains(told), "the user is told");
 
         Assert.Null(rig.Sample.segmentationImage);
         if (missing == "missing camera") return;
         // The camera shows unmasked meanwhile, and the network is there once the model's file is put right.
         rig.StepUntil(() => rig.Sample.webCamTexture is { Width: 64 } camera && rig.Sample.rawImage.Texture == camera.Texture, "the camera shows");
-        rig.Sample.loader.UseFile(rig.TinyModelFile);
+        rig.Sample.Loader.UseFile(rig.TinyModelFile);
         rig.StepUntil(() => rig.Sample.segmentationImage is not null, "the mask is made after the file is chosen");
     }
 }

@@ -24,13 +24,13 @@ public class PreviewParityTests(WindowFixture window)
             e.LoadForeground(MediaFixtures.GreenScreenClip(e.Root, "green.mp4", 1));
             MediaFixtures.Run("-f", "lavfi", "-i", "testsrc2=s=400x300", "-frames:v", "1", Path.Combine(e.Root, "pattern.png"));
             Assert.True(e.Parts.Media.ShowPicture(Path.Combine(e.Root, "pattern.png")));
-            EditorLayers.AddSticker(e.Parts, e.Parts.Stickers[0]);
-            EditorLayers.AddText(e.Parts);
+            EditorLayers.AddSticker(e.Parts.Basics, e.Parts.Stickers[0]);
+            EditorLayers.AddText(e.Parts.Basics);
             // The selection is drawn over the composition, not in it.
             e.Parts.Stage.Layers.Select(null);
             e.StepUntil(() => !e.Parts.KeyControls.IsEstimating && e.Parts.Preview.IsShowing);
             e.Step(2);
-            var (w, h) = e.Parts.Preview.view.PixelSize;
+            var (w, h) = e.Parts.Preview.View.PixelSize;
             return (w, h, ExportFrame(e, w, h));
         });
         var screen = editor.ReadScreen();

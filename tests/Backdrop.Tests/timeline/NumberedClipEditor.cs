@@ -1,4 +1,5 @@
 using Backdrop.App;
+using Backdrop.History;
 using Backdrop.Platform.Playback;
 
 namespace Backdrop.Tests.Timeline;
@@ -11,7 +12,7 @@ public abstract class NumberedClipEditor : IDisposable
     protected NumberedClipEditor()
     {
         _editor.WaitUntilVideoReady();
-        Parts.Media.videoURL = MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4");
+        Parts.Media.ChooseVideo(MediaFixtures.NumberedClip(_editor.Root, "numbered.mp4"));
         Parts.ClipPlayer.LoadImprotedVideoFrame();
         _editor.WaitUntilVideoReady();
     }
@@ -19,6 +20,7 @@ public abstract class NumberedClipEditor : IDisposable
     public void Dispose() => _editor.Dispose();
 
     protected EditorParts Parts => _editor.Parts;
+    protected UndoHistory History => _editor.History;
     protected VideoPlayer Player => Parts.Stage.ForegroundPlayer;
     protected int Shown => MediaFixtures.FrameNumberOf(Player.Texture!);
 }

@@ -12,7 +12,7 @@ public class TimelineTests : NumberedClipEditor
 
     Vector2 OnScrubber(float fraction)
     {
-        var rect = Parts.Timeline.scrubber.RectTransform!.WorldRect;
+        var rect = Parts.Timeline.Scrubber.RectTransform!.WorldRect;
         return new Vector2(rect.X + fraction * rect.Width, rect.Center.Y);
     }
 
@@ -82,7 +82,7 @@ public class TimelineTests : NumberedClipEditor
         _editor.Step(5);
         Assert.Equal(Player.Length, Player.Time, 3);
         Assert.Equal(59, Shown);
-        Assert.Same(Parts.PlaySprite, Parts.PlayButtonImage.Sprite);
+        Assert.Same(Parts.Transport.PlaySprite, Parts.Transport.PlayImage.Sprite);
 
         Parts.ClipPlayer.playPickedVideo();
         Assert.True(Player.IsPlaying);

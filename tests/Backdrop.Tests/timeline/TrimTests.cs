@@ -18,7 +18,7 @@ public sealed class TrimTests : NumberedClipEditor
 
     Vector2 OnScrubber(float fraction)
     {
-        var rect = Parts.Timeline.scrubber.RectTransform!.WorldRect;
+        var rect = Parts.Timeline.Scrubber.RectTransform!.WorldRect;
         return new Vector2(rect.X + fraction * rect.Width, rect.Center.Y);
     }
 
@@ -29,18 +29,18 @@ public sealed class TrimTests : NumberedClipEditor
         _editor.PressKey(Key.I);
         ShowFrame(40);
         _editor.PressKey(Key.O);
-        Assert.Equal(new Trim(12 / 30.0, 41 / 30.0), Parts.ClipPlayer.trim);
+        Assert.Equal(new Trim(12 / 30.0, 41 / 30.0), Parts.ClipPlayer.Trim);
         Assert.Equal(29 / 30f, Parts.Record.videoLength, 1e-4);
-        Assert.Equal("In 0:00.4 · Out 0:01.3 · 0:00.9 long", Parts.Timeline.trimTimes.Text);
+        Assert.Equal("In 0:00.4 · Out 0:01.3 · 0:00.9 long", Parts.Timeline.TrimTimes.Text);
 
         // An in point past the out point lets the out point go to the end, rather than trimming to nothing.
         ShowFrame(50);
         _editor.PressKey(Key.I);
-        Assert.Equal(new Trim(50 / 30.0, null), Parts.ClipPlayer.trim);
+        Assert.Equal(new Trim(50 / 30.0, null), Parts.ClipPlayer.Trim);
         _editor.Step(2);
-        Parts.History.Undo();
+        History.Undo();
         _editor.Step(2);
-        Assert.Equal(new Trim(12 / 30.0, 41 / 30.0), Parts.ClipPlayer.trim);
+        Assert.Equal(new Trim(12 / 30.0, 41 / 30.0), Parts.ClipPlayer.Trim);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class TrimTests : NumberedClipEditor
         pointer.Press(OnScrubber(0));
         pointer.MoveTo(OnScrubber(0.25f + 0.2f / 60));
         pointer.Release(OnScrubber(0.25f + 0.2f / 60));
-        Assert.Equal(new Trim(15 / 30.0, 30 / 30.0), Parts.ClipPlayer.trim);
+        Assert.Equal(new Trim(15 / 30.0, 30 / 30.0), Parts.ClipPlayer.Trim);
         _editor.StepUntil(() => !Player.IsSeeking);
         Assert.Equal(15, Shown);
 

@@ -38,36 +38,36 @@ public sealed class GalleryExampleScript : Component
     public const string NothingFound = "NOTHING FOUND";
     public const string ThatsAll = "That's all";
 
-    public TextLabel _apiStatusText = null!;
-    public TextInputField _searchInput = null!;
-    public Button _clearInputButton = null!;
-    public ScrollView _scrollRect = null!;
-    public Transform _searchResultsContainer = null!;
-    public SceneObject _photoCellTemplate = null!;
-    public SceneObject _pageLoadingIndicator = null!;
-    public SceneObject _preview = null!;
-    public Button _previewOverlayButton = null!;
-    public PhotoCellScript _previewPhotoCell = null!;
-    public SceneObject _emptyMessageContainer = null!;
-    public TextLabel _emptyMessageText = null!;
-    public Button _surpriseMeButton = null!;
+    public required TextLabel _apiStatusText { get; init; }
+    public required TextInputField _searchInput { get; init; }
+    public required Button _clearInputButton { get; init; }
+    public required ScrollView _scrollRect { get; init; }
+    public required Transform _searchResultsContainer { get; init; }
+    public required SceneObject _photoCellTemplate { get; init; }
+    public required SceneObject _pageLoadingIndicator { get; init; }
+    public required SceneObject _preview { get; init; }
+    public required Button _previewOverlayButton { get; init; }
+    public required PhotoCellScript _previewPhotoCell { get; init; }
+    public required SceneObject _emptyMessageContainer { get; init; }
+    public required TextLabel _emptyMessageText { get; init; }
+    public required Button _surpriseMeButton { get; init; }
 
     /// <summary>The line below the last cell: "That's all", or why the next page did not come with its Retry.</summary>
-    public SceneObject _pageEnd = null!;
-    public TextLabel _pageEndText = null!;
-    public Button _retryButton = null!;
+    public required SceneObject _pageEnd { get; init; }
+    public required TextLabel _pageEndText { get; init; }
+    public required Button _retryButton { get; init; }
 
     /// <summary>Closes the preview like a click beside it; optional.</summary>
-    public Button? _closePreviewButton;
+    public Button? _closePreviewButton { get; init; }
 
-    /// <summary>Hands the preview's picture to <see cref="useAsBackground"/>; optional, and only usable once the picture is there.</summary>
-    public Button? _useAsBackgroundButton;
+    /// <summary>Hands the preview's picture to <see cref="HandBackground"/>; optional, and only usable once the picture is there.</summary>
+    public Button? _useAsBackgroundButton { get; init; }
 
     /// <summary>Takes the preview's picture, which it owns from then on; the screen hands it to the editor.</summary>
-    public Action<Texture>? useAsBackground;
+    public Action<Texture>? HandBackground { get; init; }
 
     /// <summary>Tells the user why a search or a random photo showed nothing; the screen's message line.</summary>
-    public Action<string>? tellUser;
+    public Action<string>? TellUser { get; init; }
 
     RoutineHandle? _debounceInputRoutine;
     int _currentPage = -1;
@@ -254,7 +254,7 @@ public sealed class GalleryExampleScript : Component
         _currentPage = page - 1;
         var words = ServiceWords.Say(error);
         var trouble = ServiceWords.TroubleOf(error);
-        tellUser?.Invoke(words);
+        TellUser?.Invoke(words);
         if (trouble is ServiceTrouble.RateLimited or ServiceTrouble.NoKey or ServiceTrouble.KeyRefused)
             AskToRetry(words, trouble == ServiceTrouble.RateLimited ? ALLOWANCE_RETRY_SEC : 0);
         else if (++_failures <= AutomaticRetries)
@@ -365,7 +365,7 @@ public sealed class GalleryExampleScript : Component
                 var error = random.Exception!.InnerException!;
                 Log.Error($"query failed: {error}");
                 _preview.SetActive(false);
-                tellUser?.Invoke("No random photo: " + ServiceWords.Say(error));
+                TellUser?.Invoke("No random photo: " + ServiceWords.Say(error));
             }
             else ShowPreviewWith(random.Result);
         }, Engine.MainThreadScheduler).LogExceptions(Log);
@@ -377,9 +377,9 @@ public sealed class GalleryExampleScript : Component
 
     void UseAsBackground()
     {
-        if (useAsBackground is null || _previewPhotoCell.Photo is not { } photo || !_previewPhotoCell.HasPicture) return;
+        if (HandBackground is null || _previewPhotoCell.Photo is not { } photo || !_previewPhotoCell.HasPicture) return;
         if (_handOverRoutine is { IsFinished: false }) return;
         _handOverRoutine = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo,
-            () => _previewPhotoCell.Photo == photo ? _previewPhotoCell.TakePicture() : null, useAsBackground));
+            () => _previewPhotoCell.Photo == photo ? _previewPhotoCell.TakePicture() : null, HandBackground));
     }
 }

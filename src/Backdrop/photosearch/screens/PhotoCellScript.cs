@@ -14,22 +14,22 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class PhotoCellScript : Component
 {
-    public UnsplashPhotoSize _photoSize = UnsplashPhotoSize.Thumb;
-    public Button button = null!;
-    public bool _attributionIsClickable;
-    public TextureView _rawImage = null!;
-    public RatioKeeper _aspectRatioFitter = null!;
-    public TextLabel _attributionText = null!;
+    public UnsplashPhotoSize _photoSize { get; init; } = UnsplashPhotoSize.Thumb;
+    public required Button button { get; init; }
+    public bool _attributionIsClickable { get; init; }
+    public required TextureView _rawImage { get; init; }
+    public required RatioKeeper _aspectRatioFitter { get; init; }
+    public required TextLabel _attributionText { get; init; }
 
     /// <summary>"on Unsplash" after the attribution, a link to the service; optional.</summary>
-    public TextLabel? _serviceCredit;
-    public SceneObject _loadingOverlay = null!;
-    public SpriteView _loadingProgressIndicator = null!;
-    public SceneObject _errorLoadingOverlay = null!;
-    public TextLabel _errorLoadingText = null!;
+    public TextLabel? _serviceCredit { get; init; }
+    public required SceneObject _loadingOverlay { get; init; }
+    public required SpriteView _loadingProgressIndicator { get; init; }
+    public required SceneObject _errorLoadingOverlay { get; init; }
+    public required TextLabel _errorLoadingText { get; init; }
 
     /// <summary>Opens the photographer's page; unset, the desktop's browser, for http and https addresses only.</summary>
-    public Func<string, bool>? openInBrowser;
+    public Func<string, bool>? OpenInBrowser;
 
     UnsplashDownloader? _downloader;
     UnsplashPhoto? _photo;
@@ -54,7 +54,7 @@ public sealed class PhotoCellScript : Component
     {
         Reset();
         _photo = photo;
-        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (openInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
+        PhotoCredit.Show(_attributionText, _serviceCredit, photo, _attributionIsClickable ? url => (OpenInBrowser ?? (page => SystemBrowser.Open(page, Log)))(url) : null);
         _downloader?.CancelDownload();
         var downloader = _downloader = new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]);
         var progress = new QueuedProgress(Engine, value =>

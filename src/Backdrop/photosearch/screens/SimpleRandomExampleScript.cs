@@ -13,22 +13,22 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class SimpleRandomExampleScript : Component
 {
-    public TextureView rawImage = null!;
+    public required TextureView rawImage { get; init; }
 
-    public SceneObject? waiting;
-    public SceneObject? problem;
-    public TextLabel? problemText;
-    public Button? retryButton;
-    public Button? anotherButton;
-    public Button? useAsBackgroundButton;
-    public TextLabel? byLine;
-    public TextLabel? onService;
+    public SceneObject? WaitingSign { get; init; }
+    public SceneObject? Problem { get; init; }
+    public TextLabel? ProblemText { get; init; }
+    public Button? RetryButton { get; init; }
+    public Button? AnotherButton { get; init; }
+    public Button? UseAsBackgroundButton { get; init; }
+    public TextLabel? ByLine { get; init; }
+    public TextLabel? OnService { get; init; }
 
     /// <summary>Takes the picture shown, which it owns from then on; the screen hands it to the editor.</summary>
-    public Action<Texture>? useAsBackground;
+    public Action<Texture>? HandBackground { get; init; }
 
     /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
-    public Func<string, bool>? openInBrowser;
+    public Func<string, bool>? OpenInBrowser;
 
     UnsplashPhoto? _shown;
     int _fetches;
@@ -37,16 +37,16 @@ public sealed class SimpleRandomExampleScript : Component
 
     protected override void Start()
     {
-        retryButton?.OnClick.AddListener(Fetch);
-        anotherButton?.OnClick.AddListener(Fetch);
-        useAsBackgroundButton?.OnClick.AddListener(UseAsBackground);
+        RetryButton?.OnClick.AddListener(Fetch);
+        AnotherButton?.OnClick.AddListener(Fetch);
+        UseAsBackgroundButton?.OnClick.AddListener(UseAsBackground);
         Fetch();
     }
 
     protected override void LateUpdate()
     {
-        if (anotherButton is { } another) another.Interactable = !_fetching;
-        if (useAsBackgroundButton is { } use) use.Interactable = !_fetching && rawImage.Texture is not null && _handOver is not { IsFinished: false };
+        if (AnotherButton is { } another) another.Interactable = !_fetching;
+        if (UseAsBackgroundButton is { } use) use.Interactable = !_fetching && rawImage.Texture is not null && _handOver is not { IsFinished: false };
     }
 
     /// <summary>Only the newest fetch shows what it brings; an earlier one that ends later is dropped.</summary>
@@ -90,14 +90,14 @@ public sealed class SimpleRandomExampleScript : Component
         rawImage.Texture = texture;
         _shown = photo;
         if (rawImage.GetComponent<RatioKeeper>() is { } fitter) fitter.AspectRatio = (float)texture.Width / texture.Height;
-        if (byLine is not null) PhotoCredit.Show(byLine, onService, photo, openInBrowser ?? (url => SystemBrowser.Open(url, Log)));
+        if (ByLine is not null) PhotoCredit.Show(ByLine, OnService, photo, OpenInBrowser ?? (url => SystemBrowser.Open(url, Log)));
         Waiting(false);
     }
 
     void UseAsBackground()
     {
-        if (useAsBackground is null || _shown is not { } photo || rawImage.Texture is null || _handOver is { IsFinished: false }) return;
-        _handOver = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo, () => _shown == photo ? TakePicture() : null, useAsBackground));
+        if (HandBackground is null || _shown is not { } photo || rawImage.Texture is null || _handOver is { IsFinished: false }) return;
+        _handOver = StartRoutine(BackgroundHandOver.Routine(UnsplashExplorer.Main[SceneObject.Scene], photo, () => _shown == photo ? TakePicture() : null, HandBackground));
     }
 
     Texture? TakePicture()
@@ -117,13 +117,13 @@ public sealed class SimpleRandomExampleScript : Component
     void Waiting(bool fetching)
     {
         _fetching = fetching;
-        waiting?.SetActive(fetching);
+        WaitingSign?.SetActive(fetching);
     }
 
     void ShowProblem(string? words)
     {
-        problem?.SetActive(words is not null);
-        if (problemText is not null) problemText.Text = words ?? "";
+        Problem?.SetActive(words is not null);
+        if (ProblemText is not null) ProblemText.Text = words ?? "";
     }
 
     /// <summary>The one picture shown belongs to this screen and goes with it.</summary>

@@ -13,20 +13,20 @@ namespace Backdrop.PhotoSearch.Screens;
 /// </summary>
 public sealed class SimpleSearchExampleScript : Component
 {
-    public Transform resultsContainer = null!;
-    public SceneObject photoTemplate = null!;
+    public required Transform resultsContainer { get; init; }
+    public required SceneObject photoTemplate { get; init; }
 
     /// <summary>Where a failure is shown, its words and the Retry that searches again; optional.</summary>
-    public SceneObject? problem;
-    public TextLabel? problemText;
-    public Button? retryButton;
+    public SceneObject? Problem { get; init; }
+    public TextLabel? ProblemText { get; init; }
+    public Button? RetryButton { get; init; }
 
     /// <summary>Opens a credit's page; unset, the desktop's browser.</summary>
-    public Func<string, bool>? openInBrowser;
+    public Func<string, bool>? OpenInBrowser;
 
     protected override void Start()
     {
-        retryButton?.OnClick.AddListener(Search);
+        RetryButton?.OnClick.AddListener(Search);
         Search();
     }
 
@@ -52,7 +52,7 @@ public sealed class SimpleSearchExampleScript : Component
         {
             var cell = ContainerCopies.InstantiateIntoContainer<Transform>(photoTemplate, resultsContainer).SceneObject;
             if (cell.Find("attribution")?.GetComponent<TextLabel>() is { } byLine)
-                PhotoCredit.Show(byLine, byLine.SceneObject.Find("service credit")?.GetComponent<TextLabel>(), photo, openInBrowser ?? (url => SystemBrowser.Open(url, Log)));
+                PhotoCredit.Show(byLine, byLine.SceneObject.Find("service credit")?.GetComponent<TextLabel>(), photo, OpenInBrowser ?? (url => SystemBrowser.Open(url, Log)));
             new UnsplashDownloader(UnsplashExplorer.Main[SceneObject.Scene]).DownloadPhotoAsync(photo, null, UnsplashPhotoSize.Thumb)
                 .ContinueWith(download => Fill(cell, download), Engine.MainThreadScheduler).LogExceptions(Log);
         }
@@ -74,8 +74,8 @@ public sealed class SimpleSearchExampleScript : Component
 
     void ShowProblem(string? words)
     {
-        problem?.SetActive(words is not null);
-        if (problemText is not null) problemText.Text = words ?? "";
+        Problem?.SetActive(words is not null);
+        if (ProblemText is not null) ProblemText.Text = words ?? "";
     }
 
     void ClearContainer(Transform container)

@@ -11,7 +11,7 @@ public sealed class LocalImageSearchServiceTests : IDisposable
 
     public LocalImageSearchServiceTests()
     {
-        _rig.Search.apiHost = _service.ApiHost;
+        _rig.Search.ApiHost = _service.ApiHost;
         _rig.Search.pixabay_apikey = LocalImageSearchService.DemoKey;
     }
 

@@ -37,7 +37,7 @@ public sealed class PhotoCellScriptTests : IDisposable
             _attributionText = label,
             _loadingOverlay = loading, _loadingProgressIndicator = scene.CreateUiObject("progress", loading).AddComponent<SpriteView>(),
             _errorLoadingOverlay = error, _errorLoadingText = scene.CreateUiObject("error text", error).AddComponent<TextLabel>(),
-            openInBrowser = url => { _opened.Add(url); return true; },
+            OpenInBrowser = url => { _opened.Add(url); return true; },
         });
     }
 

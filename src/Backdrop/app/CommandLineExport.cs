@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
-using Backdrop.App;
 using Backdrop.Document;
+using Backdrop.Export;
 using Backdrop.Platform.Rendering;
 
-namespace Backdrop.Export;
+namespace Backdrop.App;
 
 /// <summary>
 /// `backdrop export …`: the editor's own export, run from the command line for automation and batch work. It prints
@@ -12,10 +12,6 @@ namespace Backdrop.Export;
 /// </summary>
 public static class CommandLineExport
 {
-    public const int Succeeded = 0;
-    public const int Failed = 1;
-    public const int BadArguments = 2;
-
     /// <summary>The signals that end an export cleanly, with their numbers on Linux and macOS: the exit code is 128 + the number, as shells report a program a signal ended.</summary>
     static readonly (PosixSignal Signal, string Name, int Number)[] Endings =
         [(PosixSignal.SIGINT, "SIGINT", 2), (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1)];
@@ -27,12 +23,12 @@ public static class CommandLineExport
         {
             Console.Error.WriteLine($"backdrop export: {problem}");
             Console.Error.WriteLine("Run ./run.sh export --help for the options.");
-            return BadArguments;
+            return ExitCodes.BadArguments;
         }
         if (options.Help)
         {
             Console.Out.Write(ExportOptions.Usage);
-            return Succeeded;
+            return ExitCodes.Succeeded;
         }
         return Export(options);
     }
@@ -57,12 +53,12 @@ public static class CommandLineExport
         if (composition is null)
         {
             Console.Error.WriteLine($"backdrop export: {problem}");
-            return BadArguments;
+            return ExitCodes.BadArguments;
         }
         if (options.SaveProject is { } saveAs && ProjectFile.Save(composition, saveAs) is { } notSaved)
         {
             Console.Error.WriteLine($"backdrop export: {notSaved}");
-            return BadArguments;
+            return ExitCodes.BadArguments;
         }
         return Export(options, composition);
     }
@@ -102,7 +98,7 @@ public static class CommandLineExport
         {
             if (job.Warning is { } warning) Console.Error.WriteLine("backdrop export: warning: " + warning);
             PrintPath(written);
-            return Succeeded;
+            return ExitCodes.Succeeded;
         }
         // Only the file this run wrote goes, and only while it is still that file: a retried export to the same --out,
         // or a file that was there before, is not this run's to delete.
@@ -115,7 +111,7 @@ public static class CommandLineExport
             return 128 + number;
         }
         Console.Error.WriteLine("backdrop export: " + (job?.Failure ?? StoppedEarly));
-        return job?.ExitCode ?? Failed;
+        return job?.ExitCode ?? ExitCodes.Failed;
     }
 
     /// <summary>The path goes to stdout as a courtesy to scripts; a closed or full stdout must not turn a written file into a crash.</summary>

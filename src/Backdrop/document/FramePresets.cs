@@ -1,4 +1,4 @@
-namespace Backdrop.Frame;
+namespace Backdrop.Document;
 
 /// <summary>
 /// The nine shapes and seven sizes of the output frame, in the order the selectors show them: the one table the
