@@ -11,8 +11,10 @@ ensure_dotnet
 results="$(mktemp -d)"
 # Fixture media are made once per run, shared by every test that asks for the same one, and gone afterwards.
 export BACKDROP_FIXTURES="$(mktemp -d)"
-dotnet build Backdrop.slnx -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
-dotnet test Backdrop.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@"
+# Release, as ./run.sh builds the app: the tests check the code users run, and unoptimised pixel loops, encoders'
+# feeds and compositing cost about twice the CPU, which the whole suite waits on.
+dotnet build Backdrop.slnx -c Release -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
+dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results" "$@"
 status=$?
 rm -rf "$BACKDROP_FIXTURES"
 
