@@ -7,6 +7,7 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.History;
 
+[SideBySide]
 public class UndoTests : IDisposable
 {
     readonly EditorHarness _editor = new();
