@@ -11,13 +11,25 @@ ensure_dotnet
 results="$(mktemp -d)"
 # Fixture media are made once per run, shared by every test that asks for the same one, and gone afterwards.
 export BACKDROP_FIXTURES="$(mktemp -d)"
-dotnet build Backdrop.slnx -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
-dotnet test Backdrop.slnx --no-build -nologo --logger "trx" --results-directory "$results" "$@"
-status=$?
+# Release, as ./run.sh builds the app: the tests check the code users run, and unoptimised pixel loops, encoders'
+# feeds and compositing cost about twice the CPU, which the whole suite waits on.
+dotnet build Backdrop.slnx -c Release -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
+if [ $# -gt 0 ]; then
+    dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results" "$@"
+    status=$?
+else
+    # The window's tests take turns on its one thread; those marked for a window of their own run in a second test
+    # process beside everything else, so neither queue holds the run up alone.
+    dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results/all" --filter "Window!=own" &
+    rest=$!
+    dotnet test tests/Backdrop.Tests -c Release --no-build -nologo --logger "trx" --results-directory "$results/own" --filter "Window=own"
+    status=$?
+    wait $rest || status=1
+fi
 rm -rf "$BACKDROP_FIXTURES"
 
 passed=0; failed=0; skipped=0
-for trx in "$results"/*.trx; do
+for trx in "$results"/*.trx "$results"/*/*.trx; do
     [ -f "$trx" ] || continue
     counters="$(grep -o '<Counters [^>]*' "$trx")"
     count() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }

@@ -80,4 +80,10 @@ public sealed class WindowFixture : IDisposable
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
+
+    /// <summary>
+    /// The trait of window tests long enough to be worth a test process and a window of their own: ./test.sh runs
+    /// them beside the rest, so the one window's queue is shorter by them.
+    /// </summary>
+    public const string Trait = "Window", Own = "own";
 }

@@ -26,8 +26,9 @@ internal static class EncoderArguments
         [
             .. Quiet,
             "-f", "rawvideo", "-pix_fmt", "yuv420p", "-video_size", size, "-framerate", Number(format.FrameRate), "-i", "pipe:0",
-            "-c:v", "libx264", "-preset", Preset(format), "-pix_fmt", "yuv420p",
-            "-b:v", bitRate, "-maxrate", bitRate, "-bufsize", (2L * format.VideoBitRate).ToString(CultureInfo.InvariantCulture),
+            // An average rate without a VBV cap: x264's VBV plans each frame from the sizes other frame threads have
+            // reached so far, so with one the same frames encode to a different file whenever the machine is busy.
+            "-c:v", "libx264", "-preset", Preset(format), "-pix_fmt", "yuv420p", "-b:v", bitRate,
             "-g", format.KeyFrameDistance.ToString(CultureInfo.InvariantCulture),
             // Says how the frames were converted, so players turn them back into the same colours.
             "-colorspace", "bt709", "-color_primaries", "bt709", "-color_trc", "bt709", "-color_range", "tv",

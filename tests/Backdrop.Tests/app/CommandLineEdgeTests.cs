@@ -4,6 +4,7 @@ using Backdrop.App;
 namespace Backdrop.Tests.App;
 
 /// <summary>What the app does at its edges: odd arguments and commands, settings written oddly, a closed stdout.</summary>
+[SideBySide]
 public sealed class CommandLineEdgeTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-edges").FullName;

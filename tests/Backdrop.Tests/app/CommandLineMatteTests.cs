@@ -9,6 +9,7 @@ namespace Backdrop.Tests.App;
 /// the editor collection, like the export's command line: the app's runs load the machine, and the editor's tests wait
 /// on real-time decoders.
 /// </summary>
+[SideBySide]
 public sealed class CommandLineMatteTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-matte-cli").FullName;

@@ -5,6 +5,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.App;
 
+[SideBySide]
 public class EditorLayoutTests : IDisposable
 {
     readonly EditorHarness _editor = new();

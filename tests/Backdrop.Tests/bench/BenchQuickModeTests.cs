@@ -8,6 +8,7 @@ namespace Backdrop.Tests.Bench;
 /// Their figures are not checked: they are printed for people, and speed is never asserted in a test. The benches
 /// run side by side, each its own process, so the check costs about as long as the slowest of them.
 /// </summary>
+[SideBySide]
 public class BenchQuickModeTests
 {
     [Fact]

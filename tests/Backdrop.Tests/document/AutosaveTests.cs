@@ -9,6 +9,7 @@ namespace Backdrop.Tests.Document;
 /// Unsaved work kept against a crash: written after 30 s unsaved and on every screen switch, gone once saved or on
 /// a clean exit, and offered back by the next start of the app after it was killed.
 /// </summary>
+[SideBySide]
 public sealed class AutosaveTests : IDisposable
 {
     DateTime _now = new(2026, 1, 2, 14, 30, 0, DateTimeKind.Utc);

@@ -7,6 +7,7 @@ using Backdrop.Platform.Input;
 namespace Backdrop.Tests.Document;
 
 /// <summary>The composition lives above the screens: leaving the editor for any other screen and coming back shows it as it was left, with its undo.</summary>
+[SideBySide]
 public sealed class CompositionTripTests : IDisposable
 {
     readonly EditorHarness _editor = new(allScreens: true);

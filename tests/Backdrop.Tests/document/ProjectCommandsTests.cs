@@ -6,6 +6,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Tests.Document;
 
 /// <summary>The project commands in the editor: saved work reopens as it was, and unsaved work is never dropped without asking.</summary>
+[SideBySide]
 public sealed class ProjectCommandsTests : IDisposable
 {
     readonly EditorHarness _editor = new(allScreens: true);

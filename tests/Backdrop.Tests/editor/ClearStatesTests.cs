@@ -5,6 +5,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Editor;
 
+[SideBySide]
 public class ClearStatesTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -3,6 +3,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Editor;
 
+[SideBySide]
 public class EditorStartUpTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -2,6 +2,7 @@ using Backdrop.Platform.Input;
 
 namespace Backdrop.Tests.Editor;
 
+[SideBySide]
 public class MediaDropTests : IDisposable
 {
     readonly EditorHarness _editor = new();

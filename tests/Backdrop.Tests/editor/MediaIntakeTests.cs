@@ -1,6 +1,7 @@
 
 namespace Backdrop.Tests.Editor;
 
+[SideBySide]
 public class MediaIntakeTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -8,6 +8,7 @@ using Backdrop.Platform.UI;
 namespace Backdrop.Tests.Export;
 
 /// <summary>The export's arguments, and exports of the built app that show what the file holds.</summary>
+[SideBySide]
 public sealed class CommandLineExportTests : CommandLineExportRig
 {
     static string Summary(ExportOptions o) =>

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Backdrop.Tests.Export;
 
 /// <summary>An export of the built app ended from outside while it records: by a signal, or by a child that dies.</summary>
+[SideBySide]
 public sealed class CommandLineInterruptionTests : CommandLineExportRig
 {
     [Theory]

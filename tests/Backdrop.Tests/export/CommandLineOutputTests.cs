@@ -8,6 +8,7 @@ namespace Backdrop.Tests.Export;
 /// What the export of the built app leaves at --out: with a rival export to the same file, from a foreground cut
 /// short, over what --out must not destroy, and beside it after a killed run.
 /// </summary>
+[SideBySide]
 public sealed class CommandLineOutputTests : CommandLineExportRig
 {
     /// <summary>

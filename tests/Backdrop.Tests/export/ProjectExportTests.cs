@@ -8,6 +8,7 @@ namespace Backdrop.Tests.Export;
 /// composition it was saved from, also from a moved folder; a trim exports exactly its part, picture and sound;
 /// a project that cannot be opened writes nothing.
 /// </summary>
+[SideBySide]
 public sealed class ProjectExportTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("backdrop-projects").FullName;

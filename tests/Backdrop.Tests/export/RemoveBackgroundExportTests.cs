@@ -8,6 +8,7 @@ namespace Backdrop.Tests.Export;
 /// The export's way of taking the foreground's backdrop off: the options, a model that cannot serve refused before
 /// any window opens, and the real network turning a photograph's background into the picture behind it.
 /// </summary>
+[SideBySide]
 public sealed class RemoveBackgroundExportTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("backdrop-remove").FullName;

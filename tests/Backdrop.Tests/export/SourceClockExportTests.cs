@@ -8,6 +8,7 @@ namespace Backdrop.Tests.Export;
 /// where its own start time puts it against the picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.Own)]
 public class SourceClockExportTests(WindowFixture window)
 {
     const int ReadWidth = 64, ReadHeight = 36;

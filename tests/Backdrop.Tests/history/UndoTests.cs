@@ -8,6 +8,7 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.History;
 
+[SideBySide]
 public class UndoTests : IDisposable
 {
     readonly EditorHarness _editor = new();

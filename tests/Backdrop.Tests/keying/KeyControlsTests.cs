@@ -9,6 +9,7 @@ using Backdrop.Tests.Layers;
 namespace Backdrop.Tests.Keying;
 
 /// <summary>The key's controls in the real editor: the colour found in each new foreground, the eyedropper, the amounts.</summary>
+[SideBySide]
 public sealed class KeyControlsTests : IDisposable
 {
     readonly EditorHarness _editor = new();

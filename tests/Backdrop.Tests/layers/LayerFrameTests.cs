@@ -6,6 +6,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Layers;
 
+[SideBySide]
 public class LayerFrameTests : IDisposable
 {
     readonly EditorHarness _editor = new();

@@ -5,6 +5,7 @@ using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Tests.Layers;
 
+[SideBySide]
 public class LayerGestureTests : IDisposable
 {
     readonly EditorHarness _editor = new();

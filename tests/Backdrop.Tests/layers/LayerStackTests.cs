@@ -6,6 +6,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Layers;
 
+[SideBySide]
 public class LayerStackTests : IDisposable
 {
     readonly EditorHarness _editor = new();

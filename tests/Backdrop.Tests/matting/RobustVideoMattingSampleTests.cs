@@ -3,6 +3,7 @@ using Backdrop.Platform.Rendering;
 namespace Backdrop.Tests.Matting;
 
 /// <summary>The preview with the tiny model and a file camera, stepped without a window.</summary>
+[SideBySide]
 public class RobustVideoMattingSampleTests
 {
     [Fact]

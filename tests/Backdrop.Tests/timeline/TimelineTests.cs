@@ -6,6 +6,7 @@ using Backdrop.Tests.Layers;
 
 namespace Backdrop.Tests.Timeline;
 
+[SideBySide]
 public class TimelineTests : NumberedClipEditor
 {
     void WaitForFrame() => _editor.StepUntil(() => !Player.IsSeeking);

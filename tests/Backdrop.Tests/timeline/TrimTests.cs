@@ -8,6 +8,7 @@ using Backdrop.Tests.Layers;
 namespace Backdrop.Tests.Timeline;
 
 /// <summary>The trim on the timeline: its handles and the I and O keys set it on frame edges, and playing and looping keep to it.</summary>
+[SideBySide]
 public sealed class TrimTests : NumberedClipEditor
 {
     void ShowFrame(int frame)
