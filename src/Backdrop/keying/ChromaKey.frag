@@ -9,7 +9,7 @@
 // the screen's own saturation there. A screen pixel lies at 0 and a grey or dark subject at 1, whatever the light,
 // and a pixel that is part subject, part screen lies in between in proportion. The ramp starts above the camera's
 // noise (`noiseFloor`, in absolute chroma, so a dark, noisy screen needs a larger share) or at `threshold`, and
-// runs over `ramp`.
+// runs over `ramp`, ending by the kept distance.
 //
 // Alpha from brightness: video keeps colour at a quarter of the pixels (one sample per 2×2 block) and brightness
 // at all of them, so a colour-only matte is a blurred 2×2 staircase that smears a strand of hair or a one-pixel
@@ -65,6 +65,7 @@ struct Screen
     vec2 chroma;
     float saturation;
     float start;
+    float ramp;
     float kept;
 };
 
@@ -75,6 +76,8 @@ Screen screenAt(vec2 uv)
     screen.chroma = chromaOf(screen.rgb);
     screen.saturation = max(length(screen.chroma), 0.02);
     screen.start = max(threshold, noiseFloor / screen.saturation);
+    // The ramp ends by the kept distance, wherever it starts, or a dim screen's late start leaves solids see-through.
+    screen.ramp = min(ramp, max(1.0 - screen.start, 0.1));
     screen.kept = screen.saturation;
     return screen;
 }
@@ -83,13 +86,16 @@ Screen screenAt(vec2 uv)
 // subject lies, or, in and around a subject whose colour lies nearer the screen than that (a cyan before a studio
 // green), that subject's own distance as a ring two pixels around the pixel shows it: inside, the ring's nearest,
 // so the camera's noise never makes it see-through; at an edge, the ring's farthest, so the edge ramps from the
-// screen to the subject's colour rather than to a grey's distance. A ring distance less than two thirds of the way
-// out is nothing solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion.
-float keptDistance(vec3 centre, Screen screen)
+// screen to the subject's colour rather than to a grey's distance. A ring nearer the screen than that is nothing
+// solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion: the nearest
+// sample counts from half a grey's distance, as only a flat patch has no screen within two pixels; the farthest,
+// which a dense strand can fake, from two thirds (KeptRing.cs says why).
+float keptDistance(vec3 centre, vec3 block, Screen screen)
 {
     vec2 texel = 2.0 / vec2(textureSize(texture0, 0));
     float own = distance(chromaOf(centre), screen.chroma);
-    vec2 ring = vec2(own);
+    // The block's alpha is measured against this distance too: inside a solid its mean must not come out short of it.
+    vec2 ring = vec2(min(own, distance(chromaOf(block), screen.chroma)), own);
     for (int i = 0; i < 8; i++)
     {
         float angle = float(i) * 0.7853982;
@@ -97,13 +103,13 @@ float keptDistance(vec3 centre, Screen screen)
         ring = vec2(min(ring.x, d), max(ring.y, d));
     }
     vec2 share = min(ring / screen.saturation, 1.0);
-    vec2 solid = smoothstep(0.6, 0.7, share);
+    vec2 solid = vec2(smoothstep(0.45, 0.55, share.x), smoothstep(0.6, 0.7, share.y));
     return screen.saturation * mix(mix(1.0, share.y, solid.y), share.x, solid.x);
 }
 
 float colourAlpha(vec3 rgb, Screen screen)
 {
-    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / ramp, 0.0, 1.0);
+    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / screen.ramp, 0.0, 1.0);
 }
 
 #ifdef CHOKE
@@ -143,11 +149,11 @@ void main()
 {
     vec4 texel = texture(texture0, fragTexCoord);
     Screen screen = screenAt(fragTexCoord);
-    screen.kept = keptDistance(texel.rgb, screen);
 
     // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
     vec2 size = vec2(textureSize(texture0, 0));
     vec3 block = texture(texture0, (floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
+    screen.kept = keptDistance(texel.rgb, block, screen);
     float pixelAlpha = colourAlpha(texel.rgb, screen);
     float blockAlpha = colourAlpha(block, screen);
 

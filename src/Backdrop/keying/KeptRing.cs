@@ -9,8 +9,10 @@ namespace Backdrop.Keying;
 /// The distance from the screen at which each pixel is wholly kept, as the shader's keptDistance reads it off a
 /// ring of eight samples two pixels around the pixel: the screen's own saturation, where a grey or dark subject
 /// lies, or around a subject nearer the screen than that (a cyan before a studio green) the subject's own distance:
-/// the ring's nearest inside it, its farthest at its edge. A ring less than two thirds of the way out is nothing
-/// solid (strands, smoke) and keeps the saturation. The ring reaches two rows beyond a row pair, so the frame's
+/// the ring's nearest inside it (or the pixel's block's mean, if nearer: the block's alpha is measured against the
+/// same distance, and must not fall short inside a solid because its mean came out nearer than the ring's samples),
+/// its farthest at its edge. A ring nearer the screen than that (strands, smoke) is
+/// nothing solid and keeps the saturation. The ring reaches two rows beyond a row pair, so the frame's
 /// colour differences are kept whole first, padded with their edge as a clamped texture is; the diagonal samples
 /// fall between pixels and are filtered bilinearly, as the texture read is. A scalar and a vector form give the
 /// same values to the bit; the vector one takes eight neighbouring pixels of a row at a time.
@@ -22,7 +24,13 @@ sealed class KeptRing : IDisposable
     /// <summary>How far a diagonal sample, √2 pixels along each axis, lies past the nearer pixel.</summary>
     const float Far = 0.41421354f, Near = 1 - Far;
 
-    const float SolidFrom = 0.6f, SolidTo = 0.7f;
+    /// <summary>
+    /// Where a ring's share starts and ends counting as solid. The nearest sample is far out only when the whole
+    /// neighbourhood is: a strand, a soft edge or a thin veil always has screen within two pixels, so a flat patch
+    /// half as far out as a grey is already a subject's colour. The farthest sample only says something solid is
+    /// near, which a dense strand can fake, so it must stand further out.
+    /// </summary>
+    const float InnerFrom = 0.45f, InnerTo = 0.55f, OuterFrom = 0.6f, OuterTo = 0.7f;
 
     readonly int _width, _height, _stride;
     readonly float[] _blue, _red;
@@ -77,8 +85,9 @@ sealed class KeptRing : IDisposable
         {
             float blue = Chroma.Blue(rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]), red = Chroma.Red(rows.ScreenR[k], rows.ScreenG[k], rows.ScreenB[k]);
             var saturation = MathF.Max(MathF.Sqrt(blue * blue + red * red), 0.02f);
-            (rows.LineBlue[2 * k], rows.LineRed[2 * k], rows.LineSaturation[2 * k]) = (blue, red, saturation);
-            (rows.LineBlue[2 * k + 1], rows.LineRed[2 * k + 1], rows.LineSaturation[2 * k + 1]) = (blue, red, saturation);
+            var block = BlockDistance(rows, k, blue, red);
+            (rows.LineBlue[2 * k], rows.LineRed[2 * k], rows.LineSaturation[2 * k], rows.LineBlock[2 * k]) = (blue, red, saturation, block);
+            (rows.LineBlue[2 * k + 1], rows.LineRed[2 * k + 1], rows.LineSaturation[2 * k + 1], rows.LineBlock[2 * k + 1]) = (blue, red, saturation, block);
         }
         for (var half = 0; half < 2; half++)
         {
@@ -89,6 +98,16 @@ sealed class KeptRing : IDisposable
         }
     }
 
+    /// <summary>The distance of block <paramref name="k"/>'s mean colour from the screen's, as the kernel means its pixels.</summary>
+    static float BlockDistance(KeyRows rows, int k, float screenBlue, float screenRed)
+    {
+        var n = rows.Blocks;
+        float Mean(float[] c) => ((c[k] + c[k + n]) + (c[k + 2 * n] + c[k + 3 * n])) * 0.25f;
+        float r = Mean(rows.R), g = Mean(rows.G), b = Mean(rows.B);
+        float blue = Chroma.Blue(r, g, b) - screenBlue, red = Chroma.Red(r, g, b) - screenRed;
+        return MathF.Sqrt(blue * blue + red * red);
+    }
+
     float Scalar(KeyRows rows, int at, int x)
     {
         float screenBlue = rows.LineBlue[x], screenRed = rows.LineRed[x];
@@ -96,7 +115,7 @@ sealed class KeptRing : IDisposable
         float Axis(float[] plane, int dx, int dy) => plane[at + dx + dy * _stride];
 
         var own = Distance(_blue[at], _red[at]);
-        var (nearest, farthest) = (own, own);
+        var (nearest, farthest) = (MathF.Min(own, rows.LineBlock[x]), own);
         foreach (var (dx, dy) in Axes)
         {
             var d = Distance(Axis(_blue, dx, dy), Axis(_red, dx, dy));
@@ -125,7 +144,7 @@ sealed class KeptRing : IDisposable
             V screenBlue = KeyKernelVector.Load(rows.LineBlue, x), screenRed = KeyKernelVector.Load(rows.LineRed, x);
             V Distance(V blue, V red) => Vector256.Sqrt((blue - screenBlue) * (blue - screenBlue) + (red - screenRed) * (red - screenRed));
             var own = Distance(KeyKernelVector.Load(_blue, at), KeyKernelVector.Load(_red, at));
-            var (nearest, farthest) = (own, own);
+            var (nearest, farthest) = (Vector256.Min(own, KeyKernelVector.Load(rows.LineBlock, x)), own);
             foreach (var (dx, dy) in Axes)
             {
                 var d = Distance(KeyKernelVector.Load(_blue, at + dx + dy * _stride), KeyKernelVector.Load(_red, at + dx + dy * _stride));
@@ -151,28 +170,28 @@ sealed class KeptRing : IDisposable
     static V Kept(V nearest, V farthest, V saturation)
     {
         V inner = Vector256.Min(nearest / saturation, V.One), outer = Vector256.Min(farthest / saturation, V.One);
-        V solidInner = Solid(inner), solidOuter = Solid(outer);
+        V solidInner = Solid(inner, InnerFrom, InnerTo), solidOuter = Solid(outer, OuterFrom, OuterTo);
         var edge = V.One - solidOuter + outer * solidOuter;
         return saturation * (edge * (V.One - solidInner) + inner * solidInner);
     }
 
-    static V Solid(V share)
+    static V Solid(V share, float from, float to)
     {
-        var t = Vector256.Min(Vector256.Max((share - Vector256.Create(SolidFrom)) / Vector256.Create(SolidTo - SolidFrom), V.Zero), V.One);
+        var t = Vector256.Min(Vector256.Max((share - Vector256.Create(from)) / Vector256.Create(to - from), V.Zero), V.One);
         return t * t * (Vector256.Create(3f) - Vector256.Create(2f) * t);
     }
 
     static float Kept(float nearest, float farthest, float saturation)
     {
         float inner = MathF.Min(nearest / saturation, 1), outer = MathF.Min(farthest / saturation, 1);
-        float solidInner = Solid(inner), solidOuter = Solid(outer);
+        float solidInner = Solid(inner, InnerFrom, InnerTo), solidOuter = Solid(outer, OuterFrom, OuterTo);
         var edge = 1 - solidOuter + outer * solidOuter;
         return saturation * (edge * (1 - solidInner) + inner * solidInner);
     }
 
-    static float Solid(float share)
+    static float Solid(float share, float from, float to)
     {
-        var t = MathF.Min(MathF.Max((share - SolidFrom) / (SolidTo - SolidFrom), 0), 1);
+        var t = MathF.Min(MathF.Max((share - from) / (to - from), 0), 1);
         return t * t * (3 - 2 * t);
     }
 
