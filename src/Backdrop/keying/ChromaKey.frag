@@ -1,6 +1,7 @@
 #version 330
 
-// Chroma key against the screen's own shade across the frame.
+// Chroma key against the screen's own shade across the frame, read from the frame steadied over time
+// (`steadyFrame`, see keying/SteadyFrame.cs), so a still subject's matte does not follow the camera's noise.
 //
 // backdropMap holds the screen's colour, one texel per 24×24 pixels, filled in behind the subject, so light
 // falloff, folds and shadows on the cloth are keyed against themselves rather than against one key colour.
@@ -29,6 +30,8 @@ uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform sampler2D backdropMap;
 uniform float useBackdropMap;
+uniform sampler2D steadyFrame;
+uniform float useSteadyFrame;
 uniform vec4 keyColor;
 uniform float threshold;
 uniform float noiseFloor;
@@ -90,6 +93,12 @@ Screen screenAt(vec2 uv)
 // solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion: the nearest
 // sample counts from half a grey's distance, as only a flat patch has no screen within two pixels; the farthest,
 // which a dense strand can fake, from two thirds (KeptRing.cs says why).
+// The frame the key is made from: the followed frame steadied over time (keying/SteadyFrame.cs), once there is one.
+vec4 frameAt(vec2 uv)
+{
+    return useSteadyFrame > 0.5 ? texture(steadyFrame, uv) : texture(texture0, uv);
+}
+
 float keptDistance(vec3 centre, vec3 block, Screen screen)
 {
     vec2 texel = 2.0 / vec2(textureSize(texture0, 0));
@@ -99,7 +108,7 @@ float keptDistance(vec3 centre, vec3 block, Screen screen)
     for (int i = 0; i < 8; i++)
     {
         float angle = float(i) * 0.7853982;
-        float d = distance(chromaOf(texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
+        float d = distance(chromaOf(frameAt(fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
         ring = vec2(min(ring.x, d), max(ring.y, d));
     }
     vec2 share = min(ring / screen.saturation, 1.0);
@@ -121,8 +130,8 @@ float choked(float alpha, Screen screen)
     {
         float angle = float(i) * 0.7853982;
         vec2 offset = vec2(cos(angle), sin(angle)) * texel;
-        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + offset).rgb, screen));
-        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + 0.5 * offset).rgb, screen));
+        alpha = min(alpha, colourAlpha(frameAt(fragTexCoord + offset).rgb, screen));
+        alpha = min(alpha, colourAlpha(frameAt(fragTexCoord + 0.5 * offset).rgb, screen));
     }
     return alpha;
 }
@@ -147,12 +156,12 @@ vec3 despilled(vec3 rgb, Screen screen)
 
 void main()
 {
-    vec4 texel = texture(texture0, fragTexCoord);
+    vec4 texel = frameAt(fragTexCoord);
     Screen screen = screenAt(fragTexCoord);
 
     // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
     vec2 size = vec2(textureSize(texture0, 0));
-    vec3 block = texture(texture0, (floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
+    vec3 block = frameAt((floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
     screen.kept = keptDistance(texel.rgb, block, screen);
     float pixelAlpha = colourAlpha(texel.rgb, screen);
     float blockAlpha = colourAlpha(block, screen);
