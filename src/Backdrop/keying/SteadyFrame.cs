@@ -12,7 +12,7 @@ namespace Backdrop.Keying;
 sealed class SteadyFrame : IDisposable
 {
     /// <summary>Levels (0–255) the block's mean may move in its most changed channel and still count as the same, and from where it counts as changed.</summary>
-    const float StillUpTo = 6, MovedFrom = 12;
+    const float StillUpTo = 4, MovedFrom = 8;
 
     /// <summary>The share of the new frame a still block takes.</summary>
     const float StillShare = 0.5f;
