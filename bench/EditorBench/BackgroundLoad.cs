@@ -18,7 +18,7 @@ static class BackgroundLoad
         var pictures = Directory.GetFiles(folder, "picture*");
         var clips = Directory.GetFiles(folder, "clip*.mp4");
         var decoding = Time(pictures, path => Images.LoadPicture(path, mipmaps: true)?.Destroy());
-        var probing = Time(clips, path => BuiltInClip.Load(path));
+        var probing = Time(clips, path => BuiltInClip.LoadAsync(path).GetAwaiter().GetResult());
         Console.WriteLine($"built-in backgrounds alone: {pictures.Length} pictures decoded in {decoding:0} ms, {clips.Length} clips probed in {probing:0} ms, one after another as the editor does");
     }
 

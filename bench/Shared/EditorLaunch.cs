@@ -40,7 +40,7 @@ sealed class EditorLaunch
         // The settings as a user has them, so BACKDROP_ANTIALIASING=0 measures the editor with antialiasing off.
         var settings = Settings.Load();
         Host = new WindowHost(new WindowOptions("Backdrop", width, height) { Vsync = false, Antialiasing = settings.Antialiasing }, log);
-        Engine = new Engine(log, Host.Services with { Ffmpeg = settings.MediaTools() });
+        Engine = new Engine(log, Host.Services);
         Host.Attach(Engine, SceneRenderer.Draw);
         var shell = new AppShell(Engine, settings, Path.Combine(AppContext.BaseDirectory, "assets"));
         var screen = new Backdrop.App.Screen("Editor", Icon.Video, (scene, owner) => Parts = EditorScreen.Build(scene, owner));

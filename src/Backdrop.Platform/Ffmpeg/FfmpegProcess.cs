@@ -101,6 +101,9 @@ public sealed class FfmpegProcess : IDisposable
         return true;
     }
 
+    /// <summary>Completes when the child has ended by itself and its error stream is read to the end; holds no thread meanwhile.</summary>
+    public Task WaitForExitAsync(CancellationToken cancel) => _process.WaitForExitAsync(cancel);
+
     /// <summary>Ends the child now; safe from any thread, also while its owner's thread is reading from it.</summary>
     public void Kill()
     {

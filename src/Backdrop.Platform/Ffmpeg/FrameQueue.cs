@@ -9,6 +9,7 @@ public sealed class FrameQueue
     readonly object _gate = new();
     readonly Queue<VideoFrame> _ready = new();
     readonly Stack<VideoFrame> _free = new();
+    readonly List<TaskCompletionSource> _waiters = new();
     readonly int _maxBuffers;
     bool _completed;
 
@@ -89,6 +90,30 @@ public sealed class FrameQueue
         }
     }
 
+    /// <summary>Like <see cref="WaitForFrame"/>, but holds no thread while it waits: for code opening many videos at once.</summary>
+    public async Task<bool> WaitForFrameAsync(TimeSpan timeout)
+    {
+        var signal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_ready.Count > 0 || _completed) return true;
+            _waiters.Add(signal);
+        }
+        try
+        {
+            await signal.Task.WaitAsync(timeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // Answered below from the queue's state, as the blocking wait does.
+        }
+        lock (_gate)
+        {
+            _waiters.Remove(signal);
+            return _ready.Count > 0 || _completed;
+        }
+    }
+
     /// <summary>A buffer for the decoder to fill; waits while the queue is full. Null when cancelled.</summary>
     internal VideoFrame? Rent(CancellationToken cancel)
     {
@@ -115,6 +140,7 @@ public sealed class FrameQueue
         {
             _ready.Enqueue(frame);
             Monitor.PulseAll(_gate);
+            WakeWaiters();
         }
     }
 
@@ -124,6 +150,7 @@ public sealed class FrameQueue
         {
             _completed = true;
             Monitor.PulseAll(_gate);
+            WakeWaiters();
         }
     }
 
@@ -136,6 +163,12 @@ public sealed class FrameQueue
             _completed = false;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    void WakeWaiters()
+    {
+        foreach (var waiter in _waiters) waiter.TrySetResult();
+        _waiters.Clear();
     }
 
     void Wake()

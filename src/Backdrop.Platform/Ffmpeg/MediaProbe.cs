@@ -10,17 +10,17 @@ public static class MediaProbe
 
     static readonly HashSet<string> PictureCodecs = ["png", "mjpeg", "bmp", "webp", "tiff", "jpeg2000", "jpegls", "qoi", "pam", "ppm", "pgm"];
 
-    public static Task<MediaInfo> ProbeAsync(string path, FfmpegTools? tools = null, TimeSpan? timeout = null) =>
-        Task.Run(() => Probe(path, tools, timeout));
-
-    /// <summary>Describes the video at <paramref name="path"/>; throws <see cref="MediaException"/> with the reason when it is not one.</summary>
-    public static MediaInfo Probe(string path, FfmpegTools? tools = null, TimeSpan? timeout = null)
+    /// <summary>
+    /// Describes the video at <paramref name="path"/>; faults with <see cref="MediaException"/> and the reason when it
+    /// is not one. No thread waits on ffprobe meanwhile, so many videos opening at once cost the pool nothing.
+    /// </summary>
+    public static async Task<MediaInfo> ProbeAsync(string path, FfmpegTools? tools = null, TimeSpan? timeout = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var name = Path.GetFileName(path);
         if (Directory.Exists(path)) throw new MediaException($"\"{path}\" is a folder, not a video file.");
         if (!File.Exists(path)) throw new MediaException("T" + Desktop.FileProblems.Absent("video", path)[1..] + ".");
-        var json = RunFfprobe(path, tools ?? FfmpegTools.FromEnvironment(), timeout ?? DefaultTimeout);
+        var json = await RunFfprobeAsync(path, tools ?? FfmpegTools.FromEnvironment(), timeout ?? DefaultTimeout).ConfigureAwait(false);
         try
         {
             using var document = JsonDocument.Parse(json);
@@ -32,7 +32,11 @@ public static class MediaProbe
         }
     }
 
-    static string RunFfprobe(string path, FfmpegTools tools, TimeSpan timeout)
+    /// <summary>The same as <see cref="ProbeAsync"/>, for a thread of its own or the command line that has nothing else to do meanwhile.</summary>
+    public static MediaInfo Probe(string path, FfmpegTools? tools = null, TimeSpan? timeout = null) =>
+        ProbeAsync(path, tools, timeout).GetAwaiter().GetResult();
+
+    static async Task<string> RunFfprobeAsync(string path, FfmpegTools tools, TimeSpan timeout)
     {
         string[] arguments =
         [
@@ -41,12 +45,20 @@ public static class MediaProbe
         ];
         using var process = FfmpegProcess.Start(tools.Ffprobe, arguments);
         using var reader = new StreamReader(process.Output);
-        var output = reader.ReadToEndAsync();
-        if (!process.WaitForExit(timeout) || !output.Wait(timeout))
+        using var limit = new CancellationTokenSource(timeout);
+        string output;
+        try
+        {
+            output = await reader.ReadToEndAsync(limit.Token).ConfigureAwait(false);
+            await process.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
             throw new MediaException($"\"{Path.GetFileName(path)}\" could not be read: ffprobe gave no answer within {timeout.TotalSeconds:0} seconds.");
+        }
         if (process.ExitCode != 0)
             throw new MediaException($"\"{Path.GetFileName(path)}\" is not a video that can be played, or it is damaged or incomplete ({process.ErrorSummary}).");
-        return output.Result;
+        return output;
     }
 
     static MediaInfo Read(JsonElement root, string name)

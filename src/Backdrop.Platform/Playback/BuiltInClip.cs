@@ -22,10 +22,10 @@ public sealed class BuiltInClip
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Describes the clip at <paramref name="path"/>, named after the file unless a name is given; throws <see cref="MediaException"/> when it is no video.</summary>
-    public static BuiltInClip Load(string path, string? name = null, FfmpegTools? tools = null)
+    /// <summary>Describes the clip at <paramref name="path"/>, named after the file unless a name is given; faults with <see cref="MediaException"/> when it is no video.</summary>
+    public static async Task<BuiltInClip> LoadAsync(string path, string? name = null, FfmpegTools? tools = null)
     {
-        var info = MediaProbe.Probe(path, tools);
+        var info = await MediaProbe.ProbeAsync(path, tools).ConfigureAwait(false);
         return new BuiltInClip(name ?? System.IO.Path.GetFileNameWithoutExtension(path), path, info.Width, info.Height);
     }
 

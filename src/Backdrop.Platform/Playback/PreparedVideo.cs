@@ -23,17 +23,20 @@ sealed class PreparedVideo : IDisposable
     public VideoDecoder Video { get; }
     public AudioDecoder? Audio { get; private set; }
 
-    /// <summary>Probes, starts decoding at <paramref name="start"/> and waits for the first frame; throws <see cref="MediaException"/> on failure.</summary>
-    public static PreparedVideo Open(FfmpegTools tools, string path, (int Width, int Height)? size, double start, bool loop, AudioSettings? audio)
+    /// <summary>
+    /// Probes, starts decoding at <paramref name="start"/> and waits for the first frame, holding no thread while ffprobe
+    /// and ffmpeg work; faults with <see cref="MediaException"/> on failure.
+    /// </summary>
+    public static async Task<PreparedVideo> OpenAsync(FfmpegTools tools, string path, (int Width, int Height)? size, double start, bool loop, AudioSettings? audio)
     {
-        var info = MediaProbe.Probe(path, tools);
+        var info = await MediaProbe.ProbeAsync(path, tools).ConfigureAwait(false);
         var options = new VideoDecoderOptions { Width = size?.Width, Height = size?.Height, Loop = loop };
         var prepared = new PreparedVideo(tools, path, info, new VideoDecoder(path, info, options, tools));
         try
         {
             prepared.Video.Start(start);
             if (audio is not null) prepared.OpenAudio(audio, start);
-            if (!prepared.Video.Frames.WaitForFrame(FirstFrameTimeout))
+            if (!await prepared.Video.Frames.WaitForFrameAsync(FirstFrameTimeout).ConfigureAwait(false))
                 throw new MediaException($"\"{System.IO.Path.GetFileName(path)}\" gave no picture within {FirstFrameTimeout.TotalSeconds:0} seconds.");
             if (prepared.Video.Frames.Count == 0)
                 throw new MediaException(prepared.Video.Error ?? $"\"{System.IO.Path.GetFileName(path)}\" has no picture that can be decoded.");

@@ -165,6 +165,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Raised on the main thread once each time the end is reached, also at each loop.</summary>
     public event Action<VideoPlayer>? EndReached;
 
+    /// <summary>The ffmpeg and ffprobe this player runs; the process's environment names them unless the app hands its own.</summary>
+    public FfmpegTools Tools { get; init; } = FfmpegTools.FromEnvironment();
+
     public event Action<VideoPlayer, string>? ErrorReceived;
 
     /// <summary>Starts preparing; <see cref="IsPrepared"/> turns true in a later frame. A failure is logged.</summary>
@@ -185,8 +188,9 @@ public sealed class VideoPlayer : Component
         var engine = Engine;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var size = _target is null ? ((int, int)?)null : (_target.Width, _target.Height);
-        var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Engine.Services.Ffmpeg);
-        _opening = Task.Run(() => PreparedVideo.Open(tools, path, size, start, loop, audio));
+        var (start, loop, audio, tools) = (_startTime, _looping, _audioSource?.OutputMixer.Settings, Tools);
+        // Off the main thread only until ffprobe has started: the waits that follow hold no thread.
+        _opening = Task.Run(() => PreparedVideo.OpenAsync(tools, path, size, start, loop, audio));
         _opening.ContinueWith(opened =>
         {
             // A player destroyed meanwhile (its engine may never step again) lets the video go and answers its

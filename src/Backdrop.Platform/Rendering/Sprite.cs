@@ -3,7 +3,8 @@ namespace Backdrop.Platform.Rendering;
 /// <summary>
 /// What a sprite view or a world sprite draws: a region of a texture, one of the painter's icons, or a plain
 /// shape, each optionally on a rounded background. Roundness is a fraction of the shorter side (1 makes a
-/// pill or a circle), so a sprite looks the same on a screen canvas and in world units.
+/// pill or a circle), so a sprite looks the same on a screen canvas and in world units; a corner radius is in the
+/// units the sprite is laid out in, so a panel's corners stay alike whatever its size.
 /// </summary>
 public sealed class Sprite
 {
@@ -19,6 +20,9 @@ public sealed class Sprite
     public Color IconColor { get; init; } = Color.White;
     public Color? Background { get; init; }
     public float Roundness { get; init; }
+
+    /// <summary>Added to the roundness, in layout units (world units for a world sprite).</summary>
+    public float CornerRadius { get; init; }
 
     /// <summary>Inset of an icon from its background, as a fraction of the shorter side.</summary>
     public float Padding { get; init; }
@@ -40,11 +44,22 @@ public sealed class Sprite
     /// <summary>A filled rectangle in the view's colour, rounded by <paramref name="roundness"/>.</summary>
     public static Sprite Shape(float roundness = 0) => new("Shape") { Background = Color.White, Roundness = Fraction(roundness) };
 
-    /// <summary>Draws into <paramref name="rect"/> with every colour multiplied by <paramref name="tint"/>.</summary>
-    public void Draw(Painter painter, Rect rect, Color tint)
+    /// <summary>A filled rectangle in the view's colour whose corners are <paramref name="radius"/> layout units round.</summary>
+    public static Sprite Rounded(float radius) =>
+        new("Rounded") { Background = Color.White, CornerRadius = float.IsNaN(radius) ? 0 : Math.Max(0, radius) };
+
+    /// <summary>The corner radius in <paramref name="rect"/>, drawn <paramref name="unitScale"/> painter units to a layout unit.</summary>
+    public float RadiusIn(Rect rect, float unitScale)
+    {
+        var half = MathF.Min(rect.Width, rect.Height) / 2;
+        return MathF.Min(half, Roundness * half + CornerRadius * unitScale);
+    }
+
+    /// <summary>Draws into <paramref name="rect"/> with every colour multiplied by <paramref name="tint"/>, <paramref name="unitScale"/> painter units to a layout unit.</summary>
+    public void Draw(Painter painter, Rect rect, Color tint, float unitScale = 1)
     {
         var shorter = MathF.Min(rect.Width, rect.Height);
-        if (Background is { } background) painter.FillRectangle(rect, background * tint, Roundness * shorter / 2);
+        if (Background is { } background && background.A * tint.A > 0) painter.FillRectangle(rect, background * tint, RadiusIn(rect, unitScale));
         if (Texture is { } texture) painter.DrawTexture(texture, rect, Uv, tint);
         if (Icon is { } icon)
         {

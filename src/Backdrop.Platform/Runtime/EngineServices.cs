@@ -1,4 +1,3 @@
-using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Platform.Runtime;
@@ -21,9 +20,6 @@ public sealed record EngineServices
 
     /// <summary>Reads the system clipboard's text; null when the host has none, and then pasting does nothing.</summary>
     public Func<string?>? ClipboardText { get; init; }
-
-    /// <summary>Where the ffmpeg and ffprobe programs are.</summary>
-    public FfmpegTools Ffmpeg { get; init; } = FfmpegTools.FromEnvironment();
 
     /// <summary>The faces text is drawn and measured with; the graphics backend gives them real metrics.</summary>
     public FontSet Fonts { get; init; } = new();

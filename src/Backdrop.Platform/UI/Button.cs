@@ -6,13 +6,14 @@ namespace Backdrop.Platform.UI;
 /// <summary>
 /// Makes the graphic on its object (or its <see cref="TargetGraphic"/>) clickable: raises pointer down, pointer
 /// up and click, and tints the graphic for hover, press and the disabled state. A button that is not
-/// interactable raises nothing.
+/// interactable raises nothing, and its other graphics (its label and icon) take <see cref="ContentDisabledTint"/>.
 /// </summary>
 public sealed class Button : Component, IPointerHandler
 {
     Graphic? _targetGraphic;
     bool _hovered;
     bool _pressed;
+    bool _contentFaded;
 
     public bool Interactable { get; set; } = true;
 
@@ -23,10 +24,13 @@ public sealed class Button : Component, IPointerHandler
         set => _targetGraphic = value;
     }
 
-    public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(0.9f, 0.9f, 0.9f);
-    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.72f);
-    public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+    public Color NormalTint { get; set; } = Theme.NoTint;
+    public Color HoverTint { get; set; } = Theme.HoverTint;
+    public Color PressedTint { get; set; } = Theme.PressedTint;
+    public Color DisabledTint { get; set; } = Theme.DisabledTint;
+
+    /// <summary>What the label and icon of a button that cannot be used now are tinted with; they keep their tints unless this is set.</summary>
+    public Color ContentDisabledTint { get; set; } = Theme.NoTint;
 
     public UiEvent OnClick { get; } = new();
     public UiEvent OnPointerDown { get; } = new();
@@ -70,7 +74,13 @@ public sealed class Button : Component, IPointerHandler
 
     void ShowState()
     {
-        if (TargetGraphic is not { } graphic) return;
-        graphic.Tint = !Interactable ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : NormalTint;
+        var target = TargetGraphic;
+        if (target is not null) target.Tint = !Interactable ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : NormalTint;
+        // Only on a change, and never for a button that fades nothing, so a tint its owner gave a child stays.
+        var faded = !Interactable && ContentDisabledTint != Theme.NoTint;
+        if (faded == _contentFaded) return;
+        _contentFaded = faded;
+        foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>())
+            if (graphic != target) graphic.Tint = faded ? ContentDisabledTint : Theme.NoTint;
     }
 }

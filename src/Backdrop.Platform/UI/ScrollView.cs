@@ -24,7 +24,7 @@ public sealed class ScrollView : Graphic, IDragHandler, IScrollHandler, IClipsCh
     int _virtualItems;
     int _firstItem;
 
-    public ScrollView() => Color = Color.Clear;
+    public ScrollView() => Color = Theme.None;
 
     /// <summary>The scrolled container; made as a child named "Content" on first use unless one is given.</summary>
     public RectTransform Content

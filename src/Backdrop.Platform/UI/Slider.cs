@@ -62,8 +62,8 @@ public sealed class Slider : Graphic, IPointerHandler, IDragHandler
 
     public bool Interactable { get; set; } = true;
     public bool ShowHandle { get; set; } = true;
-    public Color FillColor { get; set; } = new(0.16f, 0.5f, 0.95f);
-    public Color HandleColor { get; set; } = Color.White;
+    public Color FillColor { get; set; } = Theme.Accent;
+    public Color HandleColor { get; set; } = Theme.Knob;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 

@@ -33,8 +33,8 @@ public sealed class TextInputField : Graphic, IPointerHandler, IFocusHandler
     }
 
     public string Placeholder { get; set; } = "";
-    public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f);
-    public Color PlaceholderColor { get; set; } = new(0.55f, 0.55f, 0.6f);
+    public Color TextColor { get; set; } = Theme.Text;
+    public Color PlaceholderColor { get; set; } = Theme.TextDim;
 
     /// <summary>The face to draw with; the engine's regular face unless one is set.</summary>
     public Font Font

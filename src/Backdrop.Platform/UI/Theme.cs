@@ -31,6 +31,21 @@ public static class Theme
     public static readonly Color Scrim = new(0, 0, 0, 0.62f);
     public static readonly Color Dim = new(0.03f, 0.035f, 0.045f, 0.62f);
 
+    /// <summary>Text and icons on the accent or another strong fill.</summary>
+    public static readonly Color OnAccent = Color.White;
+
+    /// <summary>No fill: an area that takes the pointer, or holds an outline, and shows nothing of its own.</summary>
+    public static readonly Color None = Color.Clear;
+
+    /// <summary>The dark, see-through plate under words laid over pictures: a video's length, the model prompt.</summary>
+    public static readonly Color Shade = new(0, 0, 0, 0.72f);
+
+    /// <summary>The light knob of toggles, sliders and the scrubber, and the handles of a selected layer.</summary>
+    public static readonly Color Knob = Color.White;
+
+    /// <summary>What the live matting screen shows where the matte says background.</summary>
+    public static readonly Color MattingBackdrop = Color.FromBytes(0x2E, 0x7D, 0x5B);
+
     /// <summary>Controls brighten under the pointer; a tint above 1 lifts the dark fills.</summary>
     public static readonly Color HoverTint = new(1.18f, 1.18f, 1.18f);
     public static readonly Color PressedTint = new(0.86f, 0.86f, 0.86f);
@@ -64,6 +79,9 @@ public static class Theme
 
     /// <summary>A click area that shows no change of its own, such as a scrim that closes what lies over it.</summary>
     public static readonly Color NoTint = Color.White;
+
+    /// <summary>Hides what it tints: a flat button's panel until the pointer is over it.</summary>
+    public static readonly Color HiddenTint = Color.Clear;
 
     public const float Radius = 8;
     public const float SmallRadius = 6;

@@ -41,11 +41,11 @@ public sealed class Toggle : Graphic, IPointerHandler
     {
         var height = MathF.Min(rect.Height, rect.Width / 1.8f);
         var track = new Rect(rect.XMax - height * 1.8f, rect.Center.Y - height / 2, height * 1.8f, height);
-        var tint = (Interactable ? Tint : Tint * Theme.DisabledTint) * (_hovered && Interactable ? Theme.HoverTint : Color.White);
+        var tint = (Interactable ? Tint : Tint * Theme.DisabledTint) * (_hovered && Interactable ? Theme.HoverTint : Theme.NoTint);
         painter.FillRectangle(track, (_isOn ? OnColor : Color) * tint, height / 2);
         var radius = height / 2 - MathF.Max(2, height * 0.12f);
         var x = _isOn ? track.XMax - height / 2 : track.X + height / 2;
-        painter.FillCircle(new Vector2(x, track.Center.Y), radius, (_isOn ? Color.White : Theme.TextDim) * tint);
+        painter.FillCircle(new Vector2(x, track.Center.Y), radius, (_isOn ? Theme.Knob : Theme.TextDim) * tint);
     }
 
     void Set(bool value, bool notify)

@@ -36,8 +36,12 @@ public static class UiKit
         });
 
     /// <summary>A thin divider at <paramref name="place"/>.</summary>
-    public static RoundedPanel Rule(SceneObject parent, string name, UI.Place place) =>
-        Node(parent, name, place).AddComponent(new RoundedPanel { Color = Theme.Divider, RaycastTarget = false });
+    public static SpriteView Rule(SceneObject parent, string name, UI.Place place)
+    {
+        var rule = Panel(parent, name, place, Theme.Divider);
+        rule.RaycastTarget = false;
+        return rule;
+    }
 
     /// <summary>A fixed-size rectangle whose pivot sits at <paramref name="anchor"/> of its parent, moved by <paramref name="position"/>.</summary>
     public static RectTransform Pin(SceneObject node, Vector2 anchor, Vector2 size, Vector2 position = default)
@@ -52,14 +56,13 @@ public static class UiKit
     public static SceneObject Fill(Scene scene, string name, SceneObject? parent) =>
         Place(scene.CreateUiObject(name, parent), Vector2.Zero, Vector2.One).SceneObject;
 
-    public static SpriteView Panel(Scene scene, string name, SceneObject parent, Color color, float roundness = 0)
-    {
-        var view = scene.CreateUiObject(name, parent).AddComponent<SpriteView>();
-        view.Sprite = Sprite.Shape(roundness);
-        view.Color = color;
-        view.RaycastTarget = true;
-        return view;
-    }
+    /// <summary>A filled shape in <paramref name="color"/> rounded by a fraction of its shorter side, for the caller to place.</summary>
+    public static SpriteView Panel(Scene scene, string name, SceneObject parent, Color color, float roundness = 0) =>
+        scene.CreateUiObject(name, parent).AddComponent(new SpriteView { Sprite = Sprite.Shape(roundness), Color = color, RaycastTarget = true });
+
+    /// <summary>A panel at <paramref name="place"/> with corners <paramref name="radius"/> layout units round and an optional outline.</summary>
+    public static SpriteView Panel(SceneObject parent, string name, UI.Place place, Color color, float radius = 0, Color? outline = null) =>
+        Node(parent, name, place).AddComponent(new SpriteView { Sprite = Sprite.Rounded(radius), Color = color, Outline = outline, RaycastTarget = true });
 
     public static TextLabel Label(Scene scene, string name, SceneObject parent, string text, float size = Theme.BodySize, Color? color = null,
         HorizontalAlignment align = HorizontalAlignment.Left)
@@ -81,9 +84,7 @@ public static class UiKit
         var background = node.AddComponent<SpriteView>();
         background.Sprite = Sprite.Shape(0.32f);
         background.Color = fill ?? Theme.Control;
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = background;
-        button.HoverTint = Theme.HoverTint;
+        var button = node.AddComponent(new Button { TargetGraphic = background, ContentDisabledTint = Theme.FadedTint });
         var textColor = ink ?? Theme.Text;
         if (icon is { } glyph)
         {
@@ -132,46 +133,38 @@ public static class UiKit
     }
 
     /// <summary>A filled button: the accent for the main action, the panel colour with an outline for the others.</summary>
-    public static ThemedButton DialogButton(SceneObject parent, string name, UI.Place place, string text, bool primary, Icon? icon = null)
+    public static Button DialogButton(SceneObject parent, string name, UI.Place place, string text, bool primary, Icon? icon = null)
     {
-        var node = Node(parent, name, place);
-        var panel = node.AddComponent(new RoundedPanel
-        {
-            Color = primary ? Theme.Accent : Theme.PanelRaised,
-            Outline = primary ? null : Theme.Outline,
-            CornerRadius = Theme.SmallRadius,
-        });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint, DisabledTint = Theme.DisabledTint });
-        var textColor = primary ? Color.White : Theme.Text;
-        return Decorate(node, button, text, icon, textColor, HorizontalAlignment.Center);
+        var panel = Panel(parent, name, place, primary ? Theme.Accent : Theme.PanelRaised, Theme.SmallRadius, primary ? null : Theme.Outline);
+        var button = panel.SceneObject.AddComponent(new Button { TargetGraphic = panel, ContentDisabledTint = Theme.FadedTint });
+        Decorate(button, text, icon, primary ? Theme.OnAccent : Theme.Text, HorizontalAlignment.Center);
+        return button;
     }
 
     /// <summary>A flat button that shows its panel only under the pointer, for lists of places and targets.</summary>
-    public static ThemedButton FlatButton(SceneObject parent, string name, UI.Place place, string text, Icon? icon)
+    public static Button FlatButton(SceneObject parent, string name, UI.Place place, string text, Icon? icon)
     {
-        var node = Node(parent, name, place);
-        var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelHover, CornerRadius = Theme.SmallRadius });
-        var button = node.AddComponent(new Button
+        var panel = Panel(parent, name, place, Theme.PanelHover, Theme.SmallRadius);
+        panel.Tint = Theme.HiddenTint;
+        var button = panel.SceneObject.AddComponent(new Button
         {
-            TargetGraphic = panel, NormalTint = Color.Clear, HoverTint = Color.White, PressedTint = Theme.PressedTint,
-            DisabledTint = Color.Clear,
+            TargetGraphic = panel, NormalTint = Theme.HiddenTint, HoverTint = Theme.NoTint, DisabledTint = Theme.HiddenTint, ContentDisabledTint = Theme.FadedTint,
         });
-        panel.Tint = Color.Clear;
-        return Decorate(node, button, text, icon, Theme.Text, HorizontalAlignment.Left);
+        Decorate(button, text, icon, Theme.Text, HorizontalAlignment.Left);
+        return button;
     }
 
-    static ThemedButton Decorate(SceneObject node, Button button, string text, Icon? icon, Color textColor, HorizontalAlignment alignment)
+    static void Decorate(Button button, string text, Icon? icon, Color textColor, HorizontalAlignment alignment)
     {
-        SpriteView? iconView = null;
+        var node = button.SceneObject;
         var left = alignment == HorizontalAlignment.Left ? 12f : 0f;
         if (icon is { } shown)
         {
             var iconPlace = alignment == HorizontalAlignment.Left ? LeftIcon() : CentredIcon(node.Scene.Engine.Services.Fonts.Regular, text);
-            iconView = Node(node, "Icon", iconPlace).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(shown), Color = textColor, RaycastTarget = false });
+            Node(node, "Icon", iconPlace).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(shown), Color = textColor, RaycastTarget = false });
             left = alignment == HorizontalAlignment.Left ? 44 : 26;
         }
-        var label = Text(node, "Label", UI.Place.Stretch(left, 0, alignment == HorizontalAlignment.Left ? 10 : 0), text, Theme.BodySize, textColor, alignment);
-        return new ThemedButton(button, label, iconView, textColor);
+        Text(node, "Label", UI.Place.Stretch(left, 0, alignment == HorizontalAlignment.Left ? 10 : 0), text, Theme.BodySize, textColor, alignment);
     }
 
     static UI.Place LeftIcon() => new(new(0, 0.5f), new(0, 0.5f), new(14, -10), new(34, 10));

@@ -1,4 +1,5 @@
 using Backdrop.Document;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
@@ -16,6 +17,9 @@ public sealed class AppShell(Engine engine, Settings settings, string assetsFold
 
     public Engine Engine { get; } = engine;
     public Settings Settings { get; private set; } = settings;
+
+    /// <summary>The ffmpeg and ffprobe the settings name, handed to every part of the app that runs them.</summary>
+    public FfmpegTools MediaTools { get; } = settings.MediaTools();
 
     /// <summary>The file the settings panel saves to.</summary>
     public string SettingsPath { get; init; } = App.Settings.DefaultPath;

@@ -41,7 +41,7 @@ public static class ChoiceDialog
         {
             var choice = choices[i];
             var right = 24 + widths.Skip(i + 1).Sum(width => width + 10);
-            var button = UiKit.Button(scene, "choice " + choice.Label.ToLowerInvariant(), card, choice.Label, null, i == 0 ? Theme.Accent : Theme.Control, i == 0 ? Color.White : Theme.Text);
+            var button = UiKit.Button(scene, "choice " + choice.Label.ToLowerInvariant(), card, choice.Label, null, i == 0 ? Theme.Accent : Theme.Control, i == 0 ? Theme.OnAccent : Theme.Text);
             UiKit.Pin(button.SceneObject, new Vector2(1, 0), new Vector2(widths[i], ButtonHeight), new Vector2(-right - widths[i] / 2, 20 + ButtonHeight / 2));
             button.OnClick.AddListener(() =>
             {

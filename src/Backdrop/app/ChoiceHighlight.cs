@@ -16,7 +16,7 @@ public sealed class ChoiceHighlight : Component
         for (var i = 0; i < buttons.Length; i++)
         {
             if (buttons[i].TargetGraphic is { } background) background.Color = i == current ? Theme.Accent : Theme.Control;
-            foreach (var label in buttons[i].SceneObject.GetComponentsInChildren<TextLabel>()) label.Color = i == current ? Color.White : Theme.Text;
+            foreach (var label in buttons[i].SceneObject.GetComponentsInChildren<TextLabel>()) label.Color = i == current ? Theme.OnAccent : Theme.Text;
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Backdrop.App;
 /// <summary>The built-in media: background pictures and clips in assets/backgrounds and stickers in assets/stickers, in name order.</summary>
 public static class EditorAssets
 {
-    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine)
+    public static (List<Texture> Pictures, List<BuiltInClip> Clips) LoadBackgrounds(string assetsFolder, Engine engine, FfmpegTools tools)
     {
         var (folder, log) = (Path.Combine(assetsFolder, "backgrounds"), engine.Log);
         var pictures = new List<Texture>();
@@ -23,9 +23,10 @@ public static class EditorAssets
             if (engine.Services.LoadPicture(path, mipmaps: true) is { } picture) pictures.Add(picture);
             else log.Error($"Built-in background {path} could not be loaded.");
         }
-        // Each clip is probed by its own ffprobe; side by side they cost the start-up one probe instead of four.
-        var paths = Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal).ToArray();
-        var probed = paths.AsParallel().AsOrdered().Select(path => TryLoad(path, engine.Services.Ffmpeg)).ToArray();
+        // Each clip is probed by its own ffprobe; side by side they cost the start-up one probe instead of four, and
+        // waiting for them holds only this thread, not one of the pool's per clip.
+        var paths = Directory.GetFiles(folder, "clip*.mp4").Order(StringComparer.Ordinal);
+        var probed = Task.WhenAll(paths.Select(path => TryLoadAsync(path, tools))).GetAwaiter().GetResult();
         foreach (var (path, clip, fault) in probed)
         {
             if (clip is not null) clips.Add(clip);
@@ -48,9 +49,9 @@ public static class EditorAssets
         return stickers;
     }
 
-    static (string Path, BuiltInClip? Clip, string? Fault) TryLoad(string path, FfmpegTools tools)
+    static async Task<(string Path, BuiltInClip? Clip, string? Fault)> TryLoadAsync(string path, FfmpegTools tools)
     {
-        try { return (path, BuiltInClip.Load(path, tools: tools), null); }
+        try { return (path, await BuiltInClip.LoadAsync(path, tools: tools).ConfigureAwait(false), null); }
         catch (MediaException fault) { return (path, null, fault.Message); }
     }
 }

@@ -6,6 +6,7 @@ using Backdrop.Matting;
 using Backdrop.Placement;
 using Backdrop.Platform.Audio;
 using Backdrop.Platform.Neural;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -22,7 +23,7 @@ static class EditorComposition
 {
     public const float ViewHalfHeight = 540;
 
-    public static EditorStage Build(Scene scene, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    public static EditorStage Build(Scene scene, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips, FfmpegTools tools)
     {
         var cameraObject = scene.CreateObject("video camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -33,9 +34,9 @@ static class EditorComposition
         {
             RenderMode = CanvasRenderMode.Camera, WorldCamera = camera, ReferenceSize = new Vector2(1920, 1080), MatchWidthOrHeight = 0.5f,
         });
-        var background = BuildBackground(canvasObject, pictures, clips);
+        var background = BuildBackground(canvasObject, pictures, clips, tools);
         var (space, layers, mover) = BuildLayerTools(canvas);
-        var foreground = BuildForeground(canvasObject, space, layers, mover);
+        var foreground = BuildForeground(canvasObject, space, layers, mover, tools);
         // Things in the camera's world are still picked up and dragged; the composition starts with none.
         cameraObject.AddComponent(new DragController { videoSpaceCamera = camera });
         return new EditorStage(camera, canvas, space, layers, mover, background.Player, background.View, background.Ratio, background.Carousel,
@@ -53,10 +54,10 @@ static class EditorComposition
         return (space, layers, canvas.SceneObject.AddComponent(new LayerMover { stack = layers, space = space, drag = drag }));
     }
 
-    static (VideoPlayer Player, TextureView View, RatioKeeper Ratio, ImagesList Carousel) BuildBackground(SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips)
+    static (VideoPlayer Player, TextureView View, RatioKeeper Ratio, ImagesList Carousel) BuildBackground(SceneObject canvas, IReadOnlyList<Texture> pictures, IReadOnlyList<BuiltInClip> clips, FfmpegTools tools)
     {
         var scene = canvas.Scene;
-        var player = scene.CreateObject("background clip player").AddComponent(new VideoPlayer { IsLooping = true });
+        var player = scene.CreateObject("background clip player").AddComponent(new VideoPlayer { IsLooping = true, Tools = tools });
 
         var view = scene.CreateUiObject("background view", canvas);
         UiKit.Place(view, Vector2.Zero, Vector2.One);
@@ -68,12 +69,12 @@ static class EditorComposition
     }
 
     static (VideoPlayer Player, AudioSource Sound, Layer Layer, TextureView View, RatioKeeper Ratio, ChromaMaterial Chroma) BuildForeground(
-        SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover)
+        SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, FfmpegTools tools)
     {
         var scene = canvas.Scene;
         var playerObject = scene.CreateObject("foreground player");
         var sound = playerObject.AddComponent<AudioSource>();
-        var player = playerObject.AddComponent(new VideoPlayer { TargetAudioSource = sound });
+        var player = playerObject.AddComponent(new VideoPlayer { TargetAudioSource = sound, Tools = tools });
 
         var holder = LayerObject(canvas, space, layers, mover, "foreground", LayerKind.Video, "Video");
         var layer = holder.GetComponent<Layer>()!;
@@ -105,7 +106,7 @@ static class EditorComposition
         {
             rawImage = parts.Stage.ForegroundView, player = parts.Stage.ForegroundPlayer, keyer = parts.Stage.Chroma.keyer!, tellUser = message => parts.Messages?.Show(message),
             exporting = () => parts.Record?.IsExporting ?? false,
-            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log),
+            loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: parts.Scene.Engine.Log), mediaTools = parts.Shell.MediaTools,
         });
         parts.Backdrop = view.AddComponent(new BackdropSwitch { chroma = parts.Stage.Chroma, remover = parts.Remover });
     }
@@ -113,7 +114,7 @@ static class EditorComposition
     /// <summary>A layer's object on <paramref name="canvas"/>; see <see cref="EditorStage.LayerObject"/>.</summary>
     internal static SceneObject LayerObject(SceneObject canvas, FrameSpace space, LayerStack layers, LayerMover mover, string name, LayerKind kind, string title)
     {
-        var hit = UiKit.Panel(canvas.Scene, name, canvas, Color.Clear);
+        var hit = UiKit.Panel(canvas.Scene, name, canvas, Theme.None);
         var layer = hit.SceneObject.AddComponent(new Layer { title = title, kind = kind, space = space });
         hit.SceneObject.AddComponent(new LayerGrip { layer = layer, stack = layers, mover = mover });
         return hit.SceneObject;

@@ -25,11 +25,11 @@ public static class EditorLayers
         for (var i = 0; i < corners.Length; i++)
         {
             var handle = scene.CreateUiObject($"handle {corners[i].X}{corners[i].Y}", outline);
-            handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Color.White, Thickness = 2, RaycastTarget = true });
+            handle.AddComponent(new OutlineBox { Color = Theme.Accent, Fill = Theme.Knob, Thickness = 2, RaycastTarget = true });
             handle.AddComponent(new LayerHandle { stack = parts.Stage.Layers, space = parts.Stage.FrameSpace, corner = corners[i] });
             handles[i] = handle.GetRectTransform();
         }
-        var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Color.White);
+        var remove = UiKit.Button(scene, "remove layer", outline, "", Icon.Close, Theme.Danger, Theme.OnAccent);
         ((SpriteView)remove.TargetGraphic!).Sprite = Sprite.Shape(1);
         parts.Selection = root.AddComponent(new SelectionFrame
         {
@@ -152,7 +152,7 @@ public static class EditorLayers
         var pill = UiKit.Panel(scene, "text pill", node, TextLayer.PillColor, 1);
         pill.RaycastTarget = false;
         UiKit.Place(pill.SceneObject, Vector2.Zero, Vector2.One);
-        var label = UiKit.Label(scene, "text words", node, "", 72, Color.White, HorizontalAlignment.Center);
+        var label = UiKit.Label(scene, "text words", node, "", 72, Theme.TextLayerColors[0], HorizontalAlignment.Center);
         label.Wrap = false;
         label.RichText = false;
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One);

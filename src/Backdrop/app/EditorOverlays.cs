@@ -29,10 +29,10 @@ static class EditorOverlays
         var shot = UiKit.Button(scene, "screenshot", actions, "", Icon.Screenshot, Theme.Panel, Theme.TextDim);
         UiKit.Pin(shot.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-44, 0));
         var redo = UiKit.Button(scene, "redo", actions, "", Icon.Redo, Theme.Panel, Theme.TextDim);
-        redo.DisabledTint = Color.White;
+        redo.DisabledTint = Theme.NoTint;
         UiKit.Pin(redo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-96, 0));
         var undo = UiKit.Button(scene, "undo", actions, "", Icon.Undo, Theme.Panel, Theme.TextDim);
-        undo.DisabledTint = Color.White;
+        undo.DisabledTint = Theme.NoTint;
         UiKit.Pin(undo.SceneObject, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-136, 0));
         // The export panel is built last so it draws over the info panel if both are open.
         BuildInfoPanel(parts);

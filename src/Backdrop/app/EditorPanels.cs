@@ -127,7 +127,7 @@ static class EditorPanels
         dot.Sprite = Sprite.Shape(1);
         dot.RaycastTarget = false;
         UiKit.Pin(dot.SceneObject, new Vector2(0, 0.5f), new Vector2(7, 7), new Vector2(10, 0));
-        var label = UiKit.Label(scene, "label", choice, text, Theme.BodySize, Color.White, HorizontalAlignment.Center);
+        var label = UiKit.Label(scene, "label", choice, text, Theme.BodySize, Theme.OnAccent, HorizontalAlignment.Center);
         UiKit.Place(label.SceneObject, Vector2.Zero, Vector2.One, 14, 0, 4, 0);
         return button;
     }
@@ -154,20 +154,20 @@ static class EditorPanels
 
         var frameButton = UiKit.Button(scene, "open adjust", bar, "Frame", Icon.Settings);
         UiKit.Pin(frameButton.SceneObject, new Vector2(0, 0), new Vector2(104, 38), new Vector2(16, 14));
-        var back = UiKit.Button(scene, "frame back", bar, "", Icon.Previous, Color.Clear, Theme.TextDim);
+        var back = UiKit.Button(scene, "frame back", bar, "", Icon.Previous, Theme.None, Theme.TextDim);
         UiKit.Pin(back.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(-50, 15));
-        var play = UiKit.Button(scene, "play", bar, "", null, Color.Clear);
+        var play = UiKit.Button(scene, "play", bar, "", null, Theme.None);
         UiKit.Pin(play.SceneObject, new Vector2(0.5f, 0), new Vector2(48, 48), new Vector2(0, 9));
         parts.PlayButtonImage = play.SceneObject.GetComponent<SpriteView>()!;
         parts.PlayButtonImage.Sprite = parts.PlaySprite;
-        parts.PlayButtonImage.Color = Color.White;
-        var on = UiKit.Button(scene, "frame on", bar, "", Icon.Next, Color.Clear, Theme.TextDim);
+        parts.PlayButtonImage.Color = Theme.OnAccent;
+        var on = UiKit.Button(scene, "frame on", bar, "", Icon.Next, Theme.None, Theme.TextDim);
         UiKit.Pin(on.SceneObject, new Vector2(0.5f, 0), new Vector2(36, 36), new Vector2(50, 15));
         var loopIcon = scene.CreateUiObject("loop icon", bar).AddComponent(new SpriteView { Sprite = Sprite.FromIcon(Icon.Loop), Color = Theme.TextDim, RaycastTarget = false });
         UiKit.Pin(loopIcon.SceneObject, new Vector2(0.5f, 0), new Vector2(22, 22), new Vector2(96, 22));
         var loop = scene.CreateUiObject("loop", bar).AddComponent<Toggle>();
         UiKit.Pin(loop.SceneObject, new Vector2(0.5f, 0), new Vector2(40, 22), new Vector2(132, 22));
-        var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Color.White);
+        var export = UiKit.Button(scene, "export", bar, "Export", Icon.Export, Theme.Accent, Theme.OnAccent);
         UiKit.Pin(export.SceneObject, new Vector2(1, 0), new Vector2(120, 40), new Vector2(-16, 13));
         var share = UiKit.Button(scene, "share again", bar, "Share", Icon.Share);
         UiKit.Pin(share.SceneObject, new Vector2(1, 0), new Vector2(100, 40), new Vector2(-146, 13));
@@ -207,7 +207,7 @@ static class EditorPanels
         transport.OpenFrame.OnClick.Bind(parts.Adjuster.OpenAdjustPanel);
         frame.Close.OnClick.Bind(parts.Adjuster.CloseAdjustPanel);
         BindExport(parts, transport.Export);
-        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink });
+        transport.ShareAgain.SceneObject.Parent!.AddComponent(new ShareAgain { record = parts.Record, button = transport.ShareAgain, shareLink = parts.Shell.Settings.ShareLink, mediaTools = parts.Shell.MediaTools });
         BindSelectors(parts, frame.Shapes);
         BindSelectors(parts, frame.Sizes);
         BindQuality(parts, frame);

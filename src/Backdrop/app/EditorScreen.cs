@@ -30,11 +30,11 @@ public static class EditorScreen
         root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
         UiKit.Place(UiKit.Panel(scene, "window", root, Theme.Window).SceneObject, Vector2.Zero, Vector2.One);
 
-        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine);
+        var (pictures, clips) = EditorAssets.LoadBackgrounds(shell.AssetsFolder, scene.Engine, shell.MediaTools);
         var parts = new EditorParts
         {
             Scene = scene, Root = root, Shell = shell,
-            Stage = EditorComposition.Build(scene, pictures, clips), Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine),
+            Stage = EditorComposition.Build(scene, pictures, clips, shell.MediaTools), Stickers = EditorAssets.LoadStickers(shell.AssetsFolder, scene.Engine),
         };
         EditorComposition.BuildRemover(parts);
         BuildStage(parts);
@@ -59,7 +59,7 @@ public static class EditorScreen
     static void BuildStage(EditorParts parts)
     {
         var scene = parts.Scene;
-        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Color.Clear).SceneObject;
+        var wrapper = UiKit.Panel(scene, "video wrapper", parts.Root, Theme.None).SceneObject;
         wrapper.AddComponent(new SelectionClearer { stack = parts.Stage.Layers });
         parts.VideoWrapper = UiKit.Place(wrapper, Vector2.Zero, Vector2.One, LeftWidth + Gap, BottomHeight + Gap, RightWidth + Gap, TopBar.Height + Gap);
         var panel = scene.CreateUiObject("video panel", wrapper);
@@ -105,7 +105,7 @@ public static class EditorScreen
             clock = new SteppedClock(scene.Engine, Record.FrameRate), audioSource = parts.Stage.ForegroundSound, recordingCamera = parts.Stage.VideoCamera, exportProgress = parts.ExportProgress,
             videoWrapperTransform = parts.VideoWrapper, sharePanel = parts.SharePanel,
             foreground = parts.Stage.ForegroundPlayer, pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(),
-            shareLink = parts.Shell.Settings.ShareLink, tellUser = parts.Messages.Show, fileName = () => parts.Shell.Document.Name,
+            shareLink = parts.Shell.Settings.ShareLink, mediaTools = parts.Shell.MediaTools, tellUser = parts.Messages.Show, fileName = () => parts.Shell.Document.Name,
             exportFolder = () => parts.Shell.Settings.ExportFolder,
             composition = new CompositionSource
             {
@@ -125,7 +125,7 @@ public static class EditorScreen
         {
             image = parts.Stage.BackgroundView, backgroundImageAspectRatio = parts.Stage.BackgroundRatio,
             videoURL = parts.Shell.Document.Current?.Video ?? parts.DefaultVideo,
-            gallery = new MediaGallery(scene.Engine), tellUser = parts.Messages.Show, carousel = parts.Stage.Carousel,
+            gallery = new MediaGallery(scene.Engine, tools: parts.Shell.MediaTools), tellUser = parts.Messages.Show, carousel = parts.Stage.Carousel,
             showFinding = finding => parts.FileFinding.Text = finding, handedBackground = parts.Shell.TakeHandedBackground,
             pausePlayback = () => parts.ClipPlayer.stopVideoPlayback(), loadVideo = () => parts.ClipPlayer.LoadImprotedVideoFrame(),
         });

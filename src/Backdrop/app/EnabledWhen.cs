@@ -1,4 +1,3 @@
-using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -6,20 +5,13 @@ namespace Backdrop.App;
 
 /// <summary>
 /// Keeps a button available only while a condition holds, such as the export control while no export runs. An
-/// unavailable button's icon and label fade with it, so it does not look like a pressable one.
+/// unavailable button's icon and label fade with it (the kit's buttons fade their content), so it does not look like
+/// a pressable one.
 /// </summary>
 public sealed class EnabledWhen : Component
 {
-    static readonly Color Faded = Theme.FadedTint;
-
     public Button button = null!;
     public Func<bool> condition = () => true;
 
-    protected override void Update()
-    {
-        var available = condition();
-        button.Interactable = available;
-        foreach (var graphic in button.SceneObject.GetComponentsInChildren<Graphic>())
-            if (graphic != button.TargetGraphic) graphic.Tint = available ? Color.White : Faded;
-    }
+    protected override void Update() => button.Interactable = condition();
 }

@@ -11,9 +11,6 @@ namespace Backdrop.App;
 /// <summary>The live matting screen: the camera, kept at its own shape, with its background masked out over a backdrop colour.</summary>
 public static class MattingScreen
 {
-    /// <summary>What shows where the matte says background.</summary>
-    static readonly Color Backdrop = Color.FromBytes(0x2E, 0x7D, 0x5B);
-
     public static Screen Create() => new("Live matting", Icon.Camera, (scene, shell) => Build(scene, shell));
 
     public static RobustVideoMattingSample Build(Scene scene, AppShell shell)
@@ -27,7 +24,7 @@ public static class MattingScreen
         UiKit.Place(stage, Vector2.Zero, Vector2.One, 16, 56, 16, TopBar.Height + 16);
         var frame = scene.CreateUiObject("preview frame", stage);
         var fitter = frame.AddComponent(new RatioKeeper { Mode = RatioMode.FitInParent, AspectRatio = 4 / 3f });
-        UiKit.Place(UiKit.Panel(scene, "backdrop", frame, Backdrop).SceneObject, Vector2.Zero, Vector2.One);
+        UiKit.Place(UiKit.Panel(scene, "backdrop", frame, Theme.MattingBackdrop).SceneObject, Vector2.Zero, Vector2.One);
         var view = scene.CreateUiObject("preview", frame).AddComponent<TextureView>();
         UiKit.Place(view.SceneObject, Vector2.Zero, Vector2.One);
 
@@ -37,14 +34,14 @@ public static class MattingScreen
         var settings = shell.Settings;
         var hub = new ModelHub(RobustVideoMattingModel.Catalogue(settings.ModelHubTag, settings.ModelPath));
         var loader = new MattingModelLoader(hub, settings.ModelHubTag, settings.ModelHubKey, log: scene.Engine.Log);
-        var gallery = new MediaGallery(scene.Engine);
+        var gallery = new MediaGallery(scene.Engine, tools: shell.MediaTools);
         ModelPromptView.Build(scene, frame, loader, () => true, chosen => gallery.PickModel(chosen));
         return scene.CreateObject("matting preview").AddComponent(new RobustVideoMattingSample
         {
             rawImage = view,
             aspectFitter = fitter,
             loader = loader,
-            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null,
+            cameraFile = settings.CameraFile.Length > 0 ? settings.CameraFile : null, mediaTools = shell.MediaTools,
             tellUser = text => status.Text = text,
         });
     }

@@ -11,7 +11,7 @@ static class ModelPromptView
 {
     public static ModelPrompt Build(Scene scene, SceneObject parent, MattingModelLoader loader, Func<bool> wanted, Action<Action<string?>> pickModel)
     {
-        var panel = UiKit.Panel(scene, "model prompt", parent, new Color(0, 0, 0, 0.72f), 0.2f).SceneObject;
+        var panel = UiKit.Panel(scene, "model prompt", parent, Theme.Shade, 0.2f).SceneObject;
         UiKit.Pin(panel, new Vector2(0.5f), new Vector2(460, 132));
         var sentence = UiKit.Label(scene, "model sentence", panel, "", Theme.BodySize, Theme.Text, HorizontalAlignment.Center);
         UiKit.Row(sentence.SceneObject, 12, 44, 16, 16);

@@ -76,7 +76,7 @@ public static class Program
         var settings = Settings.Load();
         var log = new Log();
         using var window = new WindowHost(new WindowOptions("Backdrop", 1280, 720) { Antialiasing = settings.Antialiasing }, log);
-        var engine = new Engine(log, window.Services with { Ffmpeg = settings.MediaTools() });
+        var engine = new Engine(log, window.Services);
         engine.Audio.Log = log;
         window.OpenSoundDevice(engine.Audio, log);
         window.Attach(engine, (drawn, painter) => SceneRenderer.Draw(drawn, painter, Theme.Window));

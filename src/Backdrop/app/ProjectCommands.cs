@@ -107,7 +107,7 @@ public sealed class ProjectCommands(AppShell shell)
         [
             new("Locate…", () =>
             {
-                var gallery = new MediaGallery(shell.Engine);
+                var gallery = new MediaGallery(shell.Engine, tools: shell.MediaTools);
                 void Found(string? found)
                 {
                     var changed = found is null ? composition : isVideo ? composition with { Video = found } : composition with { Picture = found };

@@ -34,7 +34,7 @@ public sealed class ProjectMenu : Component
         var scene = Engine.Scene;
         var root = scene.CreateUiObject("project menu");
         root.AddComponent(new WindowScale { canvas = root.AddComponent(new Canvas { SortOrder = AppShell.ModalSortOrder, ReferenceSize = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f }) });
-        var outside = UiKit.Button(scene, "close project menu", root, "", null, Color.Clear);
+        var outside = UiKit.Button(scene, "close project menu", root, "", null, Theme.None);
         UiKit.Place(outside.SceneObject, Vector2.Zero, Vector2.One);
         outside.OnClick.AddListener(root.Destroy);
         var card = UiKit.Panel(scene, "menu", root, Theme.PanelRaised, 0.04f).SceneObject;

@@ -1,5 +1,6 @@
 using Backdrop.Export;
 using Backdrop.Platform.Desktop.Share;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Runtime;
 using Backdrop.Platform.UI;
 
@@ -14,6 +15,9 @@ public sealed class ShareAgain : Component
     public Record record = null!;
     public Button button = null!;
     public string shareLink = "";
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
 
     public string? LastExport { get; private set; }
 
@@ -30,7 +34,7 @@ public sealed class ShareAgain : Component
     {
         if (LastExport is not { } path || !File.Exists(path) || record.IsExporting) return;
         var log = Log;
-        var sheet = new ShareSheet(Engine).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
+        var sheet = new ShareSheet(Engine, mediaTools).AddFile(path).SetSubject("green.mp4").SetText("Hello world!")
             .SetCallback((result, target) => log.Info("Share result: " + result + ", selected app: " + target));
         if (shareLink.Length > 0) sheet.SetUrl(shareLink);
         sheet.Show();

@@ -27,7 +27,7 @@ public static class FileFinding
                 break;
             case MediaKind.Video:
                 show($"{name}: a video · {bytes} · reading it…");
-                MediaProbe.ProbeAsync(path, engine.Services.Ffmpeg).ContinueWith(probed => show(probed.IsCompletedSuccessfully
+                MediaProbe.ProbeAsync(path, gallery.Tools).ContinueWith(probed => show(probed.IsCompletedSuccessfully
                     ? $"{name}: a video · {bytes} · {Video(probed.Result)}"
                     : $"{name}: looks like a video · {bytes}, but {probed.Exception?.InnerException?.Message}"), engine.MainThreadScheduler);
                 break;

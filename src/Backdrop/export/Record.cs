@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using System.Collections;
 using Backdrop.Document;
 using Backdrop.Platform.Audio;
@@ -61,6 +62,9 @@ public sealed class Record : Component
 
     /// <summary>The link offered with a shared file; a setting of the app.</summary>
     public string shareLink = "";
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
 
     /// <summary>Where the file goes; null chooses a fresh one in the user's Videos/Backdrop, named after <see cref="fileName"/>.</summary>
     public string? outputPath;
@@ -180,7 +184,7 @@ public sealed class Record : Component
         _session?.Dispose();
         var path = outputPath ?? DefaultOutput();
         var recorder = new Mp4Recorder(videoWidth, videoHeight, FrameRate, settings.SampleRate, ChannelsOf(settings.SpeakerMode),
-            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, Engine.Services.Ffmpeg)
+            ExportQualities.BitRate(quality, videoWidth, videoHeight), KeyFrameInterval, AudioBitRate, path, mediaTools)
         {
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
@@ -237,7 +241,7 @@ public sealed class Record : Component
         if (export != _export) return;
         Log.Info("Saved recording to: " + path);
         ClosePanels();
-        ShareStep.Offer(Engine, Log, path, shareLink);
+        ShareStep.Offer(Engine, Log, path, shareLink, mediaTools);
         IsExporting = false;
         ExportFinished?.Invoke(path);
     }

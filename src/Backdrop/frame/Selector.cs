@@ -17,7 +17,7 @@ public sealed class Selector : Component
 
     /// <summary>The theme's accent, the colour every chosen thing in the editor takes.</summary>
     readonly Color selectColor = Theme.Accent;
-    readonly Color defaultColor = Color.White;
+    readonly Color defaultColor = Theme.NoTint;
 
     protected override void Awake()
     {

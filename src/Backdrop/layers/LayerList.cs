@@ -63,7 +63,7 @@ public sealed class LayerList : Component
     /// <summary>A 26-unit icon button inside the row, <paramref name="x"/> from its left edge (or its right edge when negative).</summary>
     Button SmallButton(SceneObject row, string name, Icon icon, float x)
     {
-        var button = UiKit.Button(row.Scene, name, row, "", icon, Color.Clear, Theme.TextDim);
+        var button = UiKit.Button(row.Scene, name, row, "", icon, Theme.None, Theme.TextDim);
         UiKit.Pin(button.SceneObject, new Vector2(x < 0 ? 1 : 0, 0.5f), new Vector2(26, 26), new Vector2(x, 0));
         return button;
     }

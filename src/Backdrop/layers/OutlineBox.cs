@@ -11,7 +11,7 @@ public sealed class OutlineBox : Graphic
     public float Thickness { get; set; } = 1.5f;
 
     /// <summary>Filled under the outline; clear for the selection, white for a handle.</summary>
-    public Color Fill { get; set; } = Color.Clear;
+    public Color Fill { get; set; } = Theme.None;
 
     protected override void OnDraw(Painter painter, Rect rect)
     {

@@ -19,7 +19,7 @@ public sealed class TextLayer : Component
     public SpriteView pill = null!;
     public string text = "Your text";
     public float fontSize = 72;
-    public Color color = Color.White;
+    public Color color = Theme.TextLayerColors[0];
     public bool showPill = true;
 
     /// <summary>The pill's colour: dark and see-through, so light words read on any background.</summary>

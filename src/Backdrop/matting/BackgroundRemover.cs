@@ -1,4 +1,5 @@
 using Backdrop.Keying;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -28,6 +29,9 @@ public sealed class BackgroundRemover : Component
     /// <summary>The layer's edge controls and matte view, shared with the key.</summary>
     public Keyer keyer = null!;
     public MattingModelLoader loader = null!;
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
     public Action<string>? tellUser;
 
     /// <summary>
@@ -144,7 +148,7 @@ public sealed class BackgroundRemover : Component
         _submitted = (frame, frame.Version);
         _shownFrame = player.Frame;
         if (stepped && _lookahead is null && _refusedLookahead != _clip && File.Exists(player.Url))
-            _lookahead = new MatteLookahead(worker, _clip, player.Url, Engine.Services.Ffmpeg, _shownFrame);
+            _lookahead = new MatteLookahead(worker, _clip, player.Url, mediaTools, _shownFrame);
         if (_lookahead is null) worker.Submit(_clip, _shownFrame, frame.Width, frame.Height, frame.GetPixels());
     }
 

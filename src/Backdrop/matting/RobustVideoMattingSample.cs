@@ -1,4 +1,5 @@
 using Backdrop.Platform.Desktop.Camera;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Neural;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -39,6 +40,9 @@ public sealed class RobustVideoMattingSample : Component
 
     /// <summary>A video file looped as the camera; null uses the camera device.</summary>
     public string? cameraFile;
+
+    /// <summary>The ffmpeg and ffprobe this runs; the app hands the ones its settings name.</summary>
+    public FfmpegTools mediaTools = FfmpegTools.FromEnvironment();
 
     /// <summary>False runs each prediction in the frame that brought its camera frame, on the main thread.</summary>
     public bool predictOnWorker = true;
@@ -114,7 +118,7 @@ public sealed class RobustVideoMattingSample : Component
     /// </summary>
     async Task SetUp()
     {
-        webCamTexture = new CameraTexture(Engine, cameraFile);
+        webCamTexture = new CameraTexture(Engine, cameraFile, mediaTools);
         webCamTexture.Play();
         loader.Load();
         tellUser?.Invoke($"Waiting for the camera ({webCamTexture.Source})…");

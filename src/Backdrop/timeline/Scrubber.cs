@@ -86,7 +86,7 @@ public sealed class Scrubber : Graphic, IPointerHandler, IDragHandler
         if (x > rect.X) painter.FillRectangle(track with { Width = x - rect.X }, Theme.Accent * Tint, track.Height / 2);
         DrawTrim(painter, rect, track);
         var head = rect.Height * (_hovered || IsDragging ? 0.42f : 0.34f);
-        painter.FillCircle(new Vector2(x, rect.Center.Y), head, Color.White * Tint);
+        painter.FillCircle(new Vector2(x, rect.Center.Y), head, Theme.Knob * Tint);
     }
 
     /// <summary>The part cut off is shaded over the track; each handle is a bar across it, standing out while it is trimmed.</summary>

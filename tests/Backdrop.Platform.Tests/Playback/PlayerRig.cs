@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -10,13 +11,13 @@ sealed class PlayerRig
 {
     public const float Step30 = 1f / 30;
 
-    public PlayerRig(Action<VideoPlayer>? configure = null)
+    public PlayerRig(Action<VideoPlayer>? configure = null, FfmpegTools? tools = null)
     {
         Engine = new Engine(new Log((level, line) => { lock (Lines) Lines.Add((level, line)); })) { RethrowFaults = true };
         Engine.LoadScene("player test", scene =>
         {
             Object = scene.CreateObject("player");
-            Player = Object.AddComponent<VideoPlayer>();
+            Player = Object.AddComponent(new VideoPlayer { Tools = tools ?? FfmpegTools.FromEnvironment() });
             configure?.Invoke(Player);
         });
         Engine.Step(0);

@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Playback;
 using Backdrop.Platform.Recording;
 using Backdrop.Platform.Rendering;
@@ -197,9 +198,9 @@ public class VideoPlayerTests
     }
 
     [Fact]
-    public void A_clip_plays_into_a_render_target_at_the_target_size_once_played()
+    public async Task A_clip_plays_into_a_render_target_at_the_target_size_once_played()
     {
-        var clip = BuiltInClip.Load(TestClips.Indexed);
+        var clip = await BuiltInClip.LoadAsync(TestClips.Indexed);
         var target = new RenderTarget(32, 24) { GpuIsNewer = true };
         var rig = new PlayerRig(p => (p.Clip, p.TargetTexture, p.SkipOnDrop) = (clip, target, false));
 
@@ -252,4 +253,19 @@ public class VideoPlayerTests
             catch (IOException) { return false; }
             catch (UnauthorizedAccessException) { return false; }
         });
+
+    [Fact]
+    public void Each_player_runs_the_ffmpeg_it_was_handed_whatever_another_engine_in_the_process_was_given()
+    {
+        var without = new PlayerRig(tools: new FfmpegTools(name => name == "PATH" ? "/nowhere" : null));
+        var with = new PlayerRig();
+
+        without.Player.Url = with.Player.Url = TestClips.Indexed;
+        without.Player.Prepare();
+        with.Player.Prepare();
+
+        Assert.True(without.StepUntil(() => without.Player.Error is not null));
+        Assert.True(with.StepUntil(() => with.Player.IsPrepared), with.Player.Error);
+        Assert.Contains("ffprobe was not found", without.Player.Error);
+    }
 }

@@ -108,4 +108,26 @@ public class ButtonTests
         Assert.Equal(2, calls);
         Assert.Equal(2, ui.Log.Count(line => line.Contains("share sheet missing")));
     }
+
+    [Fact]
+    public void A_kit_button_fades_its_label_and_icon_while_unusable_and_a_plain_button_leaves_its_children_alone()
+    {
+        var ui = new UiScene();
+        var kit = UiKit.DialogButton(ui.Add("dialog", new Rect(0, 0, 400, 200)), "Open", Place.Stretch(), "Open", true, Icon.Export);
+        var plain = AddButton(ui, "plain", new Rect(500, 0, 200, 80));
+        var badge = UiKit.Text(plain.SceneObject, "badge", Place.Stretch(), "3", Theme.SmallSize, Theme.Text);
+        badge.Tint = Theme.LinkHoverTint;
+        var content = kit.SceneObject.GetComponentsInChildren<Graphic>().Where(graphic => graphic != kit.TargetGraphic).ToArray();
+
+        kit.Interactable = plain.Interactable = false;
+        ui.Frame();
+        var faded = content.Select(graphic => graphic.Tint).ToArray();
+        kit.Interactable = plain.Interactable = true;
+        ui.Frame();
+
+        Assert.Equal(2, content.Length);
+        Assert.All(faded, tint => Assert.Equal(Theme.FadedTint, tint));
+        Assert.All(content, graphic => Assert.Equal(Theme.NoTint, graphic.Tint));
+        Assert.Equal(Theme.LinkHoverTint, badge.Tint);
+    }
 }

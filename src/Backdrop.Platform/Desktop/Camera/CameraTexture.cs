@@ -15,6 +15,7 @@ public sealed class CameraTexture : IDisposable
     const int PlaceholderSide = 16;
 
     readonly Engine _engine;
+    readonly FfmpegTools _tools;
     readonly string? _file;
     readonly DecoderWorker _worker = new("camera");
     Texture _texture = new(PlaceholderSide, PlaceholderSide) { Name = "camera" };
@@ -24,10 +25,11 @@ public sealed class CameraTexture : IDisposable
     volatile bool _playing;
 
     /// <summary>A camera shown in <paramref name="engine"/>'s frames: the video file <paramref name="cameraFile"/> when one is set, else the device.</summary>
-    public CameraTexture(Engine engine, string? cameraFile)
+    public CameraTexture(Engine engine, string? cameraFile, FfmpegTools? tools = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
+        _tools = tools ?? FfmpegTools.FromEnvironment();
         _engine.FrameDrawn += TakeNewFrame;
         _file = string.IsNullOrEmpty(cameraFile) ? null : cameraFile;
     }
@@ -92,7 +94,7 @@ public sealed class CameraTexture : IDisposable
     {
         try
         {
-            var tools = _engine.Services.Ffmpeg;
+            var tools = _tools;
             var (width, height) = CameraFeed.ProbeSize(tools, _file, DefaultDevice);
             using var process = _worker.StartProcess(tools.Ffmpeg, CameraFeed.Arguments(_file, DefaultDevice), cancel);
             if (process is null) return;

@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Input;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
@@ -59,7 +60,7 @@ public sealed class MediaBrowser : Component
     /// Opens a browser over the engine's current scene; <paramref name="onClosed"/> is called once, with the picked
     /// path or null, when it closes for any reason, also when the scene it sits in is torn down.
     /// </summary>
-    public static MediaBrowser Open(Engine engine, MediaBrowserRequest request, Action<string?> onClosed)
+    public static MediaBrowser Open(Engine engine, FfmpegTools tools, MediaBrowserRequest request, Action<string?> onClosed)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(request);
@@ -72,7 +73,7 @@ public sealed class MediaBrowser : Component
         {
             _events = events, _request = request, _filter = new MediaBrowserFilter(request.MediaTypes, request.Mime), _onClosed = onClosed, _saveName = request.SaveName ?? "",
         };
-        browser._thumbnails = new MediaBrowserThumbnails(engine);
+        browser._thumbnails = new MediaBrowserThumbnails(engine, tools);
         browser._view = new MediaBrowserView(root, request);
         browser._tiles = new MediaBrowserTiles(browser._view, browser._thumbnails, browser.Clicked);
         root.AddComponent(browser);
@@ -180,7 +181,7 @@ public sealed class MediaBrowser : Component
         _view.PathOutline.Outline = _fieldHadFocus ? Theme.Accent : Theme.Outline;
         _view.Open.Interactable = Saving || Selected is not null;
         _view.Up.Interactable = Directory.GetParent(Folder) is not null;
-        foreach (var (button, folder) in _view.Places) button.Button.NormalTint = SameFolder(folder, Folder) ? Rendering.Color.White : Rendering.Color.Clear;
+        foreach (var (button, folder) in _view.Places) button.NormalTint = SameFolder(folder, Folder) ? Theme.NoTint : Theme.HiddenTint;
         _tiles.Arrange(_entries, SelectedIndex);
     }
 
@@ -194,11 +195,11 @@ public sealed class MediaBrowser : Component
 
     void Wire()
     {
-        _view.Cancel.Button.OnClick.AddListener(Cancel);
-        _view.Close.Button.OnClick.AddListener(Cancel);
-        _view.Open.Button.OnClick.AddListener(OpenSelected);
-        _view.Up.Button.OnClick.AddListener(GoUp);
-        foreach (var (button, folder) in _view.Places) button.Button.OnClick.AddListener(() => Navigate(folder));
+        _view.Cancel.OnClick.AddListener(Cancel);
+        _view.Close.OnClick.AddListener(Cancel);
+        _view.Open.OnClick.AddListener(OpenSelected);
+        _view.Up.OnClick.AddListener(GoUp);
+        foreach (var (button, folder) in _view.Places) button.OnClick.AddListener(() => Navigate(folder));
         _view.PathField.OnSubmit.AddListener(text =>
         {
             _view.PathField.Deselect();

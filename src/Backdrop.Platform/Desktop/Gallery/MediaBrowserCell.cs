@@ -13,16 +13,16 @@ sealed class MediaBrowserCell : Component, IPointerHandler
 {
     const float Inset = 8;
     const float FrameHeight = 100;
-    static readonly Color BadgeColor = new(0, 0, 0, 0.72f);
     static readonly Sprite FolderIcon = Sprite.FromIcon(Icon.Folder);
     static readonly Sprite VideoIcon = Sprite.FromIcon(Icon.Video);
     static readonly Sprite ImageIcon = Sprite.FromIcon(Icon.Image);
     static readonly Sprite FileIcon = Sprite.FromIcon(Icon.Settings);
+    static readonly Sprite Tile = Sprite.Rounded(Theme.Radius);
 
-    RoundedPanel _background = null!;
+    SpriteView _background = null!;
     TextureView _thumbnail = null!;
     SpriteView _icon = null!;
-    RoundedPanel _badge = null!;
+    SpriteView _badge = null!;
     TextLabel _badgeText = null!;
     TextLabel _name = null!;
     TextLabel _detail = null!;
@@ -37,14 +37,14 @@ sealed class MediaBrowserCell : Component, IPointerHandler
     public static MediaBrowserCell Create(SceneObject content)
     {
         var node = content.Scene.CreateUiObject("Cell", content);
-        var cell = new MediaBrowserCell { _background = node.AddComponent(new RoundedPanel { CornerRadius = Theme.Radius, OutlineWidth = 2 }) };
-        var frame = UiKit.Node(node, "Frame", Place.TopBand(FrameHeight, Inset, Inset, Inset));
-        frame.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
-        cell._thumbnail = UiKit.Node(frame, "Thumbnail", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false });
-        cell._icon = UiKit.Node(frame, "Icon", Place.Centered(46, 46)).AddComponent(new SpriteView { RaycastTarget = false });
-        var badge = UiKit.Node(frame, "Badge", Place.FromBottomRight(5, 5, 46, 19));
-        cell._badge = badge.AddComponent(new RoundedPanel { Color = BadgeColor, CornerRadius = 4, RaycastTarget = false });
-        cell._badgeText = UiKit.Text(badge, "Duration", Place.Stretch(), "", 11.5f, Theme.Text, HorizontalAlignment.Center);
+        var cell = new MediaBrowserCell { _background = node.AddComponent(new SpriteView { Sprite = Tile, OutlineWidth = 2 }) };
+        var frame = UiKit.Panel(node, "Frame", Place.TopBand(FrameHeight, Inset, Inset, Inset), Theme.Well, Theme.SmallRadius);
+        frame.RaycastTarget = false;
+        cell._thumbnail = UiKit.Node(frame.SceneObject, "Thumbnail", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false });
+        cell._icon = UiKit.Node(frame.SceneObject, "Icon", Place.Centered(46, 46)).AddComponent(new SpriteView { RaycastTarget = false });
+        cell._badge = UiKit.Panel(frame.SceneObject, "Badge", Place.FromBottomRight(5, 5, 46, 19), Theme.Shade, 4);
+        cell._badge.RaycastTarget = false;
+        cell._badgeText = UiKit.Text(cell._badge.SceneObject, "Duration", Place.Stretch(), "", 11.5f, Theme.Text, HorizontalAlignment.Center);
         cell._name = UiKit.Text(node, "Name", Place.TopBand(20, 114, Inset - 2, Inset - 2), "", 14, Theme.Text, HorizontalAlignment.Center);
         cell._detail = UiKit.Text(node, "Detail", Place.TopBand(16, 135, Inset - 2, Inset - 2), "", Theme.SmallSize, Theme.TextDim, HorizontalAlignment.Center);
         return node.AddComponent(cell);

@@ -10,7 +10,7 @@ namespace Backdrop.Platform.Desktop.Gallery;
 /// scrolled far away, a new folder and closing the browser destroy them, and a load finishing too late throws
 /// its result away.
 /// </summary>
-sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
+sealed class MediaBrowserThumbnails(Engine engine, FfmpegTools tools) : IDisposable
 {
     public const int MaxSize = 256;
 
@@ -34,7 +34,7 @@ sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
         if (_disposed || entry.IsFolder || _slots.ContainsKey(entry.Path)) return;
         var slot = new Slot();
         _slots[entry.Path] = slot;
-        Task.Run(() => Load(entry, slot.Cancel.Token), slot.Cancel.Token)
+        Task.Run(() => LoadAsync(entry, slot.Cancel.Token), slot.Cancel.Token)
             .ContinueWith(done => Arrived(entry.Path, slot, done), CancellationToken.None, TaskContinuationOptions.None, engine.MainThreadScheduler);
     }
 
@@ -55,13 +55,14 @@ sealed class MediaBrowserThumbnails(Engine engine) : IDisposable
         Clear();
     }
 
-    (Texture? Still, double? Duration) Load(MediaBrowserEntry entry, CancellationToken cancel)
+    async Task<(Texture? Still, double? Duration)> LoadAsync(MediaBrowserEntry entry, CancellationToken cancel)
     {
-        _workers.Wait(cancel);
+        // A load waiting for its turn holds no pool thread: a folder of hundreds of files queues loads, not threads.
+        await _workers.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
             if (entry.Kind == MediaKind.Image) return (engine.Services.LoadPicture(entry.Path, MaxSize), null);
-            return VideoStill.Grab(engine.Services.Ffmpeg, entry.Path, cancel);
+            return VideoStill.Grab(tools, entry.Path, cancel);
         }
         finally { _workers.Release(); }
     }

@@ -19,9 +19,8 @@ sealed class MediaBrowserView
 
     public MediaBrowserView(SceneObject root, MediaBrowserRequest request)
     {
-        UiKit.Node(root, "Backdrop", Place.Stretch()).AddComponent(new RoundedPanel { Color = Theme.Dim });
-        var dialog = UiKit.Node(root, "Dialog", Place.Stretch(56, 34, 56, 34));
-        dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
+        UiKit.Panel(root, "Backdrop", Place.Stretch(), Theme.Dim);
+        var dialog = UiKit.Panel(root, "Dialog", Place.Stretch(56, 34, 56, 34), Theme.Panel, 12, Theme.Outline).SceneObject;
         Title = BuildHeader(dialog, request.Title);
         Close = UiKit.FlatButton(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
         Places = BuildSidebar(dialog, request.Folders);
@@ -29,8 +28,8 @@ sealed class MediaBrowserView
         (Up, PathField, PathOutline) = BuildPathBar(main);
         Grid = UiKit.Node(main, "Grid", Place.Stretch(4, 0, 4, PathBarHeight + 26)).AddComponent(new ScrollView { Layout = ScrollLayout.None, ScrollSensitivity = 60 });
         _ = Grid.Content;
-        ScrollThumb = UiKit.Node(Grid.SceneObject, "Scroll thumb", Place.FromTopRight(3, 0, 5, 0))
-            .AddComponent(new RoundedPanel { Color = Theme.Outline, CornerRadius = 2.5f, RaycastTarget = false });
+        ScrollThumb = UiKit.Panel(Grid.SceneObject, "Scroll thumb", Place.FromTopRight(3, 0, 5, 0), Theme.Outline, 2.5f);
+        ScrollThumb.RaycastTarget = false;
         var notice = UiKit.Node(main, "Notice", Place.Stretch(40, 40, 40, PathBarHeight + 60));
         Message = UiKit.Text(notice, "Message", Place.Centered(600, 60), "", Theme.BodySize, Theme.TextDim, HorizontalAlignment.Center);
         Message.Wrap = true;
@@ -40,13 +39,13 @@ sealed class MediaBrowserView
     }
 
     public TextLabel Title { get; }
-    public ThemedButton Close { get; }
-    public IReadOnlyList<(ThemedButton Button, string Folder)> Places { get; }
-    public ThemedButton Up { get; }
+    public Button Close { get; }
+    public IReadOnlyList<(Button Button, string Folder)> Places { get; }
+    public Button Up { get; }
     public TextInputField PathField { get; }
-    public RoundedPanel PathOutline { get; }
+    public SpriteView PathOutline { get; }
     public ScrollView Grid { get; }
-    public RoundedPanel ScrollThumb { get; }
+    public SpriteView ScrollThumb { get; }
     public TextLabel Message { get; }
     public SpriteView NoticeIcon { get; }
 
@@ -57,8 +56,8 @@ sealed class MediaBrowserView
         NoticeIcon.Enabled = message.Length > 0;
     }
     public TextLabel Status { get; }
-    public ThemedButton Cancel { get; }
-    public ThemedButton Open { get; }
+    public Button Cancel { get; }
+    public Button Open { get; }
 
     static TextLabel BuildHeader(SceneObject dialog, string title)
     {
@@ -69,11 +68,10 @@ sealed class MediaBrowserView
         return label;
     }
 
-    static IReadOnlyList<(ThemedButton, string)> BuildSidebar(SceneObject dialog, GalleryFolders folders)
+    static IReadOnlyList<(Button, string)> BuildSidebar(SceneObject dialog, GalleryFolders folders)
     {
-        var sidebar = UiKit.Node(dialog, "Sidebar", Place.LeftBand(SidebarWidth, 0, FooterHeight + 1, HeaderHeight + 1));
-        sidebar.AddComponent(new RoundedPanel { Color = Theme.Sidebar });
-        UiKit.Node(sidebar, "Edge", Place.Stretch(SidebarWidth - 1, 0, 0, 0)).AddComponent(new RoundedPanel { Color = Theme.Divider });
+        var sidebar = UiKit.Panel(dialog, "Sidebar", Place.LeftBand(SidebarWidth, 0, FooterHeight + 1, HeaderHeight + 1), Theme.Sidebar).SceneObject;
+        UiKit.Panel(sidebar, "Edge", Place.Stretch(SidebarWidth - 1, 0, 0, 0), Theme.Divider);
         var caption = UiKit.Text(sidebar, "Caption", Place.TopBand(20, 18, 20, 12), "", Theme.SmallSize, Theme.Faint, HorizontalAlignment.Left);
         caption.Text = "PLACES";
         (string Name, Icon Icon, string Folder)[] places =
@@ -82,11 +80,11 @@ sealed class MediaBrowserView
             (UiKit.FlatButton(sidebar, place.Name, Place.TopBand(38, 46 + i * 42, 10, 10), place.Name, place.Icon), place.Folder)).ToArray();
     }
 
-    static (ThemedButton, TextInputField, RoundedPanel) BuildPathBar(SceneObject main)
+    static (Button, TextInputField, SpriteView) BuildPathBar(SceneObject main)
     {
         var up = UiKit.DialogButton(main, "Up", Place.FromTopLeft(16, 16, PathBarHeight, PathBarHeight), "", false, Icon.ArrowUp);
         var box = UiKit.Node(main, "Path", Place.TopBand(PathBarHeight, 16, 16 + PathBarHeight + 10, 16));
-        var outline = box.AddComponent(new RoundedPanel { Color = Color.Clear, Outline = Theme.Outline, CornerRadius = 8, RaycastTarget = false });
+        var outline = box.AddComponent(new SpriteView { Sprite = Sprite.Rounded(8), Color = Theme.None, Outline = Theme.Outline, RaycastTarget = false });
         var field = UiKit.Node(box, "Field", Place.Stretch(1, 1, 1, 1)).AddComponent(new TextInputField
         {
             Color = Theme.Field, TextColor = Theme.Text, PlaceholderColor = Theme.Faint, FontSize = Theme.BodySize,
@@ -95,7 +93,7 @@ sealed class MediaBrowserView
         return (up, field, outline);
     }
 
-    static (TextLabel, ThemedButton, ThemedButton) BuildFooter(SceneObject dialog, string action)
+    static (TextLabel, Button, Button) BuildFooter(SceneObject dialog, string action)
     {
         UiKit.Rule(dialog, "FooterLine", Place.BottomBand(1, FooterHeight));
         var status = UiKit.Text(dialog, "Status", Place.BottomBand(FooterHeight, 0, 24, 300), "", Theme.SmallSize + 1, Theme.TextDim, HorizontalAlignment.Left);

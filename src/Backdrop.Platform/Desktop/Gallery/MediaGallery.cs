@@ -1,3 +1,4 @@
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 
@@ -15,13 +16,17 @@ public sealed class MediaGallery
     Task _saving = Task.CompletedTask;
     readonly Dictionary<GalleryMediaTypes, string> _lastFolders = new();
 
-    public MediaGallery(Engine engine, GalleryFolders? folders = null)
+    public MediaGallery(Engine engine, GalleryFolders? folders = null, FfmpegTools? tools = null)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Tools = tools ?? FfmpegTools.FromEnvironment();
         Folders = folders ?? GalleryFolders.ForCurrentUser();
     }
 
     public GalleryFolders Folders { get; }
+
+    /// <summary>The ffmpeg and ffprobe that take the browser's stills and probe what it opens.</summary>
+    public FfmpegTools Tools { get; }
 
     /// <summary>The browser of the pick in progress, or null when none is open.</summary>
     public MediaBrowser? OpenBrowser => _browser is { IsDestroyed: false } open ? open : null;
@@ -132,7 +137,7 @@ public sealed class MediaGallery
         OpenBrowser?.Cancel();
         var request = new MediaBrowserRequest(title ?? "", types, mime, start, Folders, saveName);
         MediaBrowser? browser = null;
-        browser = MediaBrowser.Open(_engine, request, path =>
+        browser = MediaBrowser.Open(_engine, Tools, request, path =>
         {
             if (browser?.Folder is { Length: > 0 } folder) _lastFolders[types] = folder;
             _engine.Post(() => callback(path));

@@ -17,6 +17,7 @@ sealed class ShareDialog : Component
     readonly CancellationTokenSource _previewLoad = new();
     Action<ShareResult, string?> _onClosed = null!;
     ShareDialogView _view = null!;
+    FfmpegTools _tools = null!;
     bool _answered;
     bool _running;
     string? _chosen;
@@ -32,7 +33,7 @@ sealed class ShareDialog : Component
         var root = scene.CreateUiObject("Share dialog");
         root.AddComponent(new Canvas { SortOrder = MediaBrowser.SortOrder + 1 });
         if (scene.FindComponent<UiEventSystem>() is null) root.AddComponent<UiEventSystem>();
-        var dialog = root.AddComponent(new ShareDialog { _onClosed = onClosed, _view = new ShareDialogView(root, sheet, targets) });
+        var dialog = root.AddComponent(new ShareDialog { _onClosed = onClosed, _tools = sheet.Tools, _view = new ShareDialogView(root, sheet, targets) });
         dialog.Wire();
         if (sheet.Files.Count > 0) dialog.LoadPreview(sheet.Files[0]);
         return dialog;
@@ -105,7 +106,7 @@ sealed class ShareDialog : Component
         var kind = ShareDialogView.KindOf(file);
         if (kind == MediaKind.Other) return;
         var cancel = _previewLoad.Token;
-        Task.Run(() => kind == MediaKind.Image ? (Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize), null) : VideoStill.Grab(Engine.Services.Ffmpeg, file.Path, cancel, whole: true), cancel)
+        Task.Run(() => kind == MediaKind.Image ? (Engine.Services.LoadPicture(file.Path, MediaBrowserThumbnails.MaxSize), null) : VideoStill.Grab(_tools, file.Path, cancel, whole: true), cancel)
             .ContinueWith(done => ShowPreview(done.IsCompletedSuccessfully ? done.Result : (null, null), cancel),
                 CancellationToken.None, TaskContinuationOptions.None, Engine.MainThreadScheduler);
     }

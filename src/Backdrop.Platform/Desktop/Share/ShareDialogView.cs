@@ -29,14 +29,13 @@ sealed class ShareDialogView
 
     public ShareDialogView(SceneObject root, ShareSheet sheet, IReadOnlyList<ShareTarget> targets)
     {
-        UiKit.Node(root, "Backdrop", Place.Stretch()).AddComponent(new RoundedPanel { Color = Theme.Dim });
+        UiKit.Panel(root, "Backdrop", Place.Stretch(), Theme.Dim);
         var rows = Rows(sheet);
         var height = HeaderHeight + 18 + (sheet.Files.Count > 0 ? CardHeight + 16 : 0) + 46 + TileHeight + 14 + rows.Count * RowHeight + 8 + FooterHeight;
-        var dialog = UiKit.Node(root, "Dialog", Place.Centered(Width, height));
+        var dialog = UiKit.Panel(root, "Dialog", Place.Centered(Width, height), Theme.Panel, 12, Theme.Outline).SceneObject;
         var fonts = root.Scene.Engine.Services.Fonts;
-        dialog.AddComponent(new RoundedPanel { Color = Theme.Panel, Outline = Theme.Outline, CornerRadius = 12 });
         UiKit.Text(dialog, "Label", Place.TopBand(HeaderHeight, 0, 24, 60), Title(sheet), Theme.TitleSize, Theme.Text).Font = fonts.Bold;
-        Close = UiKit.FlatButton(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close).Button;
+        Close = UiKit.FlatButton(dialog, "Close", Place.FromTopRight(14, 13, 32, 32), "", Icon.Close);
         UiKit.Rule(dialog, "Line", Place.TopBand(1, HeaderHeight));
         var y = HeaderHeight + 18;
         if (sheet.Files.Count > 0)
@@ -117,19 +116,19 @@ sealed class ShareDialogView
     {
         var file = sheet.Files[0];
         var kind = KindOf(file);
-        var card = UiKit.Node(dialog, "File", Place.TopBand(CardHeight, y, Margin, Margin));
-        card.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, CornerRadius = Theme.Radius, RaycastTarget = false });
-        var well = UiKit.Node(card, "Preview", Place.FromTopLeft(10, 10, WellWidth, WellHeight));
-        well.AddComponent(new RoundedPanel { Color = Theme.Well, CornerRadius = Theme.SmallRadius, RaycastTarget = false });
-        var icon = UiKit.Node(well, "Icon", Place.Centered(36, 36)).AddComponent(new SpriteView
+        var plate = UiKit.Panel(dialog, "File", Place.TopBand(CardHeight, y, Margin, Margin), Theme.PanelRaised, Theme.Radius);
+        var well = UiKit.Panel(plate.SceneObject, "Preview", Place.FromTopLeft(10, 10, WellWidth, WellHeight), Theme.Well, Theme.SmallRadius);
+        plate.RaycastTarget = well.RaycastTarget = false;
+        var card = plate.SceneObject;
+        var icon = UiKit.Node(well.SceneObject, "Icon", Place.Centered(36, 36)).AddComponent(new SpriteView
         {
             Sprite = Sprite.FromIcon(kind == MediaKind.Video ? Icon.Video : kind == MediaKind.Image ? Icon.Image : Icon.Export),
             Color = Theme.Faint, RaycastTarget = false,
         });
-        var preview = UiKit.Node(well, "Picture", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
+        var preview = UiKit.Node(well.SceneObject, "Picture", Place.Stretch()).AddComponent(new TextureView { RaycastTarget = false, Enabled = false });
         var textWidth = Width - 2 * Margin - 164;
         var more = sheet.Files.Count > 1 ? $"  (+{sheet.Files.Count - 1} more)" : "";
-        var fonts = card.Scene.Engine.Services.Fonts;
+        var fonts = dialog.Scene.Engine.Services.Fonts;
         var name = Theme.Fit(Path.GetFileName(file.Path), fonts.Bold, Theme.BodySize + 1, textWidth - 90) + more;
         UiKit.Text(card, "Label", Place.FromTopLeft(152, 12, textWidth, 24), name, Theme.BodySize + 1, Theme.Text).Font = fonts.Bold;
         var description = UiKit.Text(card, "Label", Place.FromTopLeft(152, 38, textWidth, 20), Describe(file, kind, null), Theme.SmallSize + 0.5f, Theme.TextDim);
@@ -167,9 +166,9 @@ sealed class ShareDialogView
     /// <summary>A tile at <paramref name="area"/>, measured from the dialog's top-left corner with y going down.</summary>
     void BuildTile(SceneObject dialog, ShareTarget target, Rect area)
     {
-        var node = UiKit.Node(dialog, target.Name, Place.FromTopLeft(area.X, area.Y, area.Width, area.Height));
-        var panel = node.AddComponent(new RoundedPanel { Color = Theme.PanelRaised, Outline = Theme.Outline, CornerRadius = Theme.Radius });
-        var button = node.AddComponent(new Button { TargetGraphic = panel, HoverTint = Theme.HoverTint, PressedTint = Theme.PressedTint });
+        var panel = UiKit.Panel(dialog, target.Name, Place.FromTopLeft(area.X, area.Y, area.Width, area.Height), Theme.PanelRaised, Theme.Radius, Theme.Outline);
+        var node = panel.SceneObject;
+        var button = node.AddComponent(new Button { TargetGraphic = panel });
         UiKit.Node(node, "Badge", Place.FromTopLeft(area.Width / 2 - 20, 14, 40, 40))
             .AddComponent(new SpriteView { Sprite = Sprite.FromIcon(target.Icon, Theme.AccentSoft, 1, 0.26f), RaycastTarget = false });
         var label = UiKit.Text(node, "Label", Place.FromTopLeft(6, 58, area.Width - 12, 36), target.Name, Theme.SmallSize + 0.5f, Theme.Text);
@@ -184,7 +183,7 @@ sealed class ShareDialogView
         UiKit.Rule(dialog, "Line", Place.BottomBand(1, FooterHeight));
         var status = UiKit.Text(dialog, "Label", Place.BottomBand(FooterHeight, 0, 24, 170), "", Theme.SmallSize + 0.5f, Theme.Text);
         var done = UiKit.DialogButton(dialog, "Done", Place.FromBottomRight(20, 14, 116, 38), "Done", true);
-        return (status, done.Button);
+        return (status, done);
     }
 
     static string Describe(ShareFile file, MediaKind kind, double? seconds)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.Ffmpeg;
 using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 
@@ -22,13 +23,17 @@ public sealed class ShareSheet
     public const string CopyLinkTargetName = "Copy link";
 
     readonly Engine _engine;
+
+    /// <summary>The ffmpeg that takes the dialog's still of a shared video.</summary>
+    internal FfmpegTools Tools { get; }
     readonly List<ShareFile> _files = new();
     Action<ShareResult, string?>? _callback;
     ShareDialog? _dialog;
 
-    public ShareSheet(Engine engine)
+    public ShareSheet(Engine engine, FfmpegTools? tools = null)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Tools = tools ?? FfmpegTools.FromEnvironment();
         Clipboard = engine.Services.Clipboard;
     }
 

@@ -1,4 +1,5 @@
 using Backdrop.Platform.Desktop.Gallery;
+using Backdrop.Platform.UI;
 
 namespace Backdrop.Platform.Tests.Desktop.Gallery;
 
@@ -24,7 +25,7 @@ public sealed class MediaBrowserSaveTests : IDisposable
 
     void Save(MediaBrowser browser)
     {
-        browser.View.Open.Button.OnClick.Invoke();
+        browser.View.Open.OnClick.Invoke();
         _screen.Frames(2);
     }
 
@@ -34,7 +35,7 @@ public sealed class MediaBrowserSaveTests : IDisposable
         var folder = Path.Combine(_home.Videos, "Backdrop");
         var browser = AskWhere(folder, "film.mp4");
         Assert.True(Directory.Exists(folder));
-        Assert.Equal((Path.Combine(folder, "film.mp4"), "Save", true), (browser.View.PathField.Text, browser.View.Open.Label.Text, browser.View.Open.Interactable));
+        Assert.Equal((Path.Combine(folder, "film.mp4"), "Save", true), (browser.View.PathField.Text, browser.View.Open.SceneObject.GetComponentInChildren<TextLabel>()!.Text, browser.View.Open.Interactable));
         Save(browser);
         Assert.Equal([Path.Combine(folder, "film.mp4")], _answers);
     }

@@ -68,7 +68,7 @@ public class MediaBrowserTests : IDisposable
         _screen.Click(Tile(browser, "a.png"));
 
         if (how == "escape") _screen.Press(Key.Escape);
-        else _screen.Click((how == "cancel" ? browser.View.Cancel : browser.View.Close).Button);
+        else _screen.Click(how == "cancel" ? browser.View.Cancel : browser.View.Close);
 
         Assert.Equal([null], _answers);
         Assert.True(browser.IsDestroyed);
@@ -88,7 +88,7 @@ public class MediaBrowserTests : IDisposable
         Assert.Empty(_answers);
         Assert.Equal("take.mp4", browser.Selected?.Name);
         Assert.True(browser.View.Open.Interactable);
-        _screen.Click(browser.View.Open.Button);
+        _screen.Click(browser.View.Open);
         Assert.Equal([picked], _answers);
     }
 
