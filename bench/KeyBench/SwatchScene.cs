@@ -1,15 +1,17 @@
 using Backdrop.Tests.Keying;
 
 /// <summary>The screens the swatch figures stand on.</summary>
-enum SwatchScreen { Pure, Studio, Uneven }
+enum SwatchScreen { Pure, Studio, Uneven, Dim }
 
 /// <summary>
-/// Figures in the colours a keyer most often gets wrong, drawn independently of the keyer's own tuning scene: six
+/// Figures in the colours a keyer most often gets wrong, drawn independently of the keyer's own tuning scene: seven
 /// still figures side by side, each a head and a torso in one colour of the ColorChecker chart (white, light grey,
-/// yellow, cyan, light and dark skin) with gentle cloth shading. The screen's light lies over each figure as a veil,
+/// yellow, cyan, light and dark skin) and a light cyan #40E0E0, which lies nearer a studio green than a grey does,
+/// with gentle cloth shading. The screen's light lies over each figure as a veil,
 /// a few percent everywhere and a fifth at its outline, fading over a few pixels inwards, the way a lit screen
 /// bounces onto a subject; the truth is the figure without it. The screens: pure #00FF00, studio #00B140, and the
-/// studio green lit unevenly (a lamp to the upper left, folds, each figure's soft shadow to its right). Each frame
+/// studio green lit unevenly (a lamp to the upper left, folds, each figure's soft shadow to its right), and the
+/// studio green lit dimly, at two fifths, with a tenth of its light over the whole subject. Each frame
 /// has fresh sensor noise over a subject that does not move, so the matte's flicker from frame to frame can be read.
 /// </summary>
 static class SwatchScene
@@ -17,10 +19,10 @@ static class SwatchScene
     public static readonly (string Name, byte R, byte G, byte B)[] Colours =
     [
         ("white", 243, 243, 242), ("light grey", 200, 200, 200), ("yellow", 231, 199, 31),
-        ("cyan", 8, 133, 161), ("light skin", 194, 150, 130), ("dark skin", 115, 82, 68),
+        ("cyan", 8, 133, 161), ("light skin", 194, 150, 130), ("dark skin", 115, 82, 68), ("light cyan", 0x40, 0xE0, 0xE0),
     ];
 
-    const float VeilEverywhere = 0.03f, VeilAtEdge = 0.17f, VeilFade = 3f;
+    const float VeilAtEdge = 0.17f, VeilFade = 3f;
 
     /// <summary>Which figure's column a pixel lies in: the figures share the frame's width equally.</summary>
     public static int Column(int x, int width) => Math.Min(Colours.Length - 1, x * Colours.Length / width);
@@ -42,10 +44,10 @@ static class SwatchScene
                 var (distance, softness) = Figure(x + 0.5f - centre, y + 0.5f, height);
                 var a = Math.Clamp(0.5f - distance / softness, 0, 1);
                 Backdrop(screen, x + 0.5f, y + 0.5f, width, height, back);
-                var veil = VeilEverywhere + VeilAtEdge * MathF.Exp(MathF.Min(distance, 0) / VeilFade);
+                var veil = (screen == SwatchScreen.Dim ? 0.1f : 0.03f) + VeilAtEdge * MathF.Exp(MathF.Min(distance, 0) / VeilFade);
                 var colour = Colours[figure];
                 var shade = 0.95f + 0.05f * MathF.Sin(x * 0.07f + 3 * MathF.Sin(y * 0.02f));
-                var noise = screen switch { SwatchScreen.Pure => 1f, SwatchScreen.Studio => 2f, _ => 3.5f };
+                var noise = screen switch { SwatchScreen.Pure => 1f, SwatchScreen.Studio or SwatchScreen.Dim => 2f, _ => 3.5f };
                 for (var c = 0; c < 3; c++)
                 {
                     var own = (c == 0 ? colour.R : c == 1 ? colour.G : colour.B) * shade;
@@ -82,7 +84,7 @@ static class SwatchScene
     static void Backdrop(SwatchScreen screen, float x, float y, int width, int height, Span<float> colour)
     {
         (float R, float G, float B) basis = screen == SwatchScreen.Pure ? (0, 255, 0) : (0, 177, 64);
-        var light = screen == SwatchScreen.Uneven ? UnevenLight(x, y, width, height) : 1;
+        var light = screen switch { SwatchScreen.Uneven => UnevenLight(x, y, width, height), SwatchScreen.Dim => 0.4f, _ => 1 };
         (colour[0], colour[1], colour[2]) = (basis.R * light, basis.G * light, basis.B * light);
     }
 

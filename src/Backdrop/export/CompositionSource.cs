@@ -48,7 +48,7 @@ public sealed class CompositionSource
         var texture = Foreground.Texture!;
         var keyer = Chroma.IsKeying ? Chroma.Keyer : null;
         var (x, y, w, h) = PixelRect(ForegroundLayer, width, height);
-        var pixels = texture.GetPixels();
+        var pixels = keyer is not null ? keyer.SourcePixels(texture) : texture.GetPixels();
         var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
         pixels.CopyTo(copy);
         // The matte is the frame's alpha: applied to the copy here, as the view's material applies it on screen.

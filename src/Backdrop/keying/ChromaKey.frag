@@ -1,6 +1,7 @@
 #version 330
 
-// Chroma key against the screen's own shade across the frame.
+// Chroma key against the screen's own shade across the frame, read from the frame steadied over time
+// (`steadyFrame`, see keying/SteadyFrame.cs), so a still subject's matte does not follow the camera's noise.
 //
 // backdropMap holds the screen's colour, one texel per 24×24 pixels, filled in behind the subject, so light
 // falloff, folds and shadows on the cloth are keyed against themselves rather than against one key colour.
@@ -9,7 +10,7 @@
 // the screen's own saturation there. A screen pixel lies at 0 and a grey or dark subject at 1, whatever the light,
 // and a pixel that is part subject, part screen lies in between in proportion. The ramp starts above the camera's
 // noise (`noiseFloor`, in absolute chroma, so a dark, noisy screen needs a larger share) or at `threshold`, and
-// runs over `ramp`.
+// runs over `ramp`, ending by the kept distance.
 //
 // Alpha from brightness: video keeps colour at a quarter of the pixels (one sample per 2×2 block) and brightness
 // at all of them, so a colour-only matte is a blurred 2×2 staircase that smears a strand of hair or a one-pixel
@@ -29,6 +30,8 @@ uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform sampler2D backdropMap;
 uniform float useBackdropMap;
+uniform sampler2D steadyFrame;
+uniform float useSteadyFrame;
 uniform vec4 keyColor;
 uniform float threshold;
 uniform float noiseFloor;
@@ -65,6 +68,7 @@ struct Screen
     vec2 chroma;
     float saturation;
     float start;
+    float ramp;
     float kept;
 };
 
@@ -75,6 +79,8 @@ Screen screenAt(vec2 uv)
     screen.chroma = chromaOf(screen.rgb);
     screen.saturation = max(length(screen.chroma), 0.02);
     screen.start = max(threshold, noiseFloor / screen.saturation);
+    // The ramp ends by the kept distance, wherever it starts, or a dim screen's late start leaves solids see-through.
+    screen.ramp = min(ramp, max(1.0 - screen.start, 0.1));
     screen.kept = screen.saturation;
     return screen;
 }
@@ -83,27 +89,36 @@ Screen screenAt(vec2 uv)
 // subject lies, or, in and around a subject whose colour lies nearer the screen than that (a cyan before a studio
 // green), that subject's own distance as a ring two pixels around the pixel shows it: inside, the ring's nearest,
 // so the camera's noise never makes it see-through; at an edge, the ring's farthest, so the edge ramps from the
-// screen to the subject's colour rather than to a grey's distance. A ring distance less than two thirds of the way
-// out is nothing solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion.
-float keptDistance(vec3 centre, Screen screen)
+// screen to the subject's colour rather than to a grey's distance. A ring nearer the screen than that is nothing
+// solid (strands, a veil of hair, smoke) and keeps the saturation, so their alpha stays in proportion: the nearest
+// sample counts from half a grey's distance, as only a flat patch has no screen within two pixels; the farthest,
+// which a dense strand can fake, from two thirds (KeptRing.cs says why).
+// The frame the key is made from: the followed frame steadied over time (keying/SteadyFrame.cs), once there is one.
+vec4 frameAt(vec2 uv)
+{
+    return useSteadyFrame > 0.5 ? texture(steadyFrame, uv) : texture(texture0, uv);
+}
+
+float keptDistance(vec3 centre, vec3 block, Screen screen)
 {
     vec2 texel = 2.0 / vec2(textureSize(texture0, 0));
     float own = distance(chromaOf(centre), screen.chroma);
-    vec2 ring = vec2(own);
+    // The block's alpha is measured against this distance too: inside a solid its mean must not come out short of it.
+    vec2 ring = vec2(min(own, distance(chromaOf(block), screen.chroma)), own);
     for (int i = 0; i < 8; i++)
     {
         float angle = float(i) * 0.7853982;
-        float d = distance(chromaOf(texture(texture0, fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
+        float d = distance(chromaOf(frameAt(fragTexCoord + vec2(cos(angle), sin(angle)) * texel).rgb), screen.chroma);
         ring = vec2(min(ring.x, d), max(ring.y, d));
     }
     vec2 share = min(ring / screen.saturation, 1.0);
-    vec2 solid = smoothstep(0.6, 0.7, share);
+    vec2 solid = vec2(smoothstep(0.45, 0.55, share.x), smoothstep(0.6, 0.7, share.y));
     return screen.saturation * mix(mix(1.0, share.y, solid.y), share.x, solid.x);
 }
 
 float colourAlpha(vec3 rgb, Screen screen)
 {
-    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / ramp, 0.0, 1.0);
+    return clamp((distance(chromaOf(rgb), screen.chroma) / screen.kept - screen.start) / screen.ramp, 0.0, 1.0);
 }
 
 #ifdef CHOKE
@@ -115,8 +130,8 @@ float choked(float alpha, Screen screen)
     {
         float angle = float(i) * 0.7853982;
         vec2 offset = vec2(cos(angle), sin(angle)) * texel;
-        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + offset).rgb, screen));
-        alpha = min(alpha, colourAlpha(texture(texture0, fragTexCoord + 0.5 * offset).rgb, screen));
+        alpha = min(alpha, colourAlpha(frameAt(fragTexCoord + offset).rgb, screen));
+        alpha = min(alpha, colourAlpha(frameAt(fragTexCoord + 0.5 * offset).rgb, screen));
     }
     return alpha;
 }
@@ -141,13 +156,13 @@ vec3 despilled(vec3 rgb, Screen screen)
 
 void main()
 {
-    vec4 texel = texture(texture0, fragTexCoord);
+    vec4 texel = frameAt(fragTexCoord);
     Screen screen = screenAt(fragTexCoord);
-    screen.kept = keptDistance(texel.rgb, screen);
 
     // Sampled at the shared corner of its four pixels, the texture's filtering hands back the block's mean.
     vec2 size = vec2(textureSize(texture0, 0));
-    vec3 block = texture(texture0, (floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
+    vec3 block = frameAt((floor(fragTexCoord * size * 0.5) * 2.0 + 1.0) / size).rgb;
+    screen.kept = keptDistance(texel.rgb, block, screen);
     float pixelAlpha = colourAlpha(texel.rgb, screen);
     float blockAlpha = colourAlpha(block, screen);
 

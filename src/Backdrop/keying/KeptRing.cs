@@ -11,8 +11,10 @@ namespace Backdrop.Keying;
 /// The distance from the screen at which each pixel is wholly kept, as the shader's keptDistance reads it off a
 /// ring of eight samples two pixels around the pixel: the screen's own saturation, where a grey or dark subject
 /// lies, or around a subject nearer the screen than that (a cyan before a studio green) the subject's own distance:
-/// the ring's nearest inside it, its farthest at its edge. A ring less than two thirds of the way out is nothing
-/// solid (strands, smoke) and keeps the saturation. The ring reaches two rows beyond a row pair, so the colour
+/// the ring's nearest inside it (or the pixel's block's mean, if nearer: the block's alpha is measured against the
+/// same distance, and must not fall short inside a solid because its mean came out nearer than the ring's samples),
+/// its farthest at its edge. A ring nearer the screen than that (strands, smoke) is nothing solid and keeps the
+/// saturation. The ring reaches two rows beyond a row pair, so the colour
 /// differences of a band of row pairs are kept first with a margin of rows around it, padded with the frame's edge
 /// as a clamped texture is: a band's planes stay in the core's cache and a frame is never held whole. The diagonal
 /// samples fall between pixels and are filtered bilinearly, as the texture read is. A scalar and a vector form give
@@ -26,7 +28,13 @@ sealed class KeptRing : IDisposable
     /// <summary>How far a diagonal sample, √2 pixels along each axis, lies past the nearer pixel.</summary>
     const float Far = 0.41421354f, Near = 1 - Far;
 
-    const float SolidFrom = 0.6f, SolidTo = 0.7f;
+    /// <summary>
+    /// Where a ring's share starts and ends counting as solid. The nearest sample is far out only when the whole
+    /// neighbourhood is: a strand, a soft edge or a thin veil always has screen within two pixels, so a flat patch
+    /// half as far out as a grey is already a subject's colour. The farthest sample only says something solid is
+    /// near, which a dense strand can fake, so it must stand further out.
+    /// </summary>
+    const float InnerFrom = 0.45f, InnerTo = 0.55f, OuterFrom = 0.6f, OuterTo = 0.7f;
 
     const float Unit = 1f / 255;
 
@@ -127,6 +135,7 @@ sealed class KeptRing : IDisposable
             (rows.LineBlue[2 * k], rows.LineRed[2 * k], rows.LineSaturation[2 * k]) = (blue, red, saturation);
             (rows.LineBlue[2 * k + 1], rows.LineRed[2 * k + 1], rows.LineSaturation[2 * k + 1]) = (blue, red, saturation);
         }
+        for (var k = 0; k < n; k++) rows.LineBlock[2 * k] = rows.LineBlock[2 * k + 1] = BlockSquare(rows, k, rows.LineBlue[2 * k], rows.LineRed[2 * k]);
         for (var half = 0; half < 2; half++)
         {
             var centre = Line(Math.Min(2 * pair + half, _height - 1));
@@ -177,6 +186,19 @@ sealed class KeptRing : IDisposable
         return x;
     }
 
+    /// <summary>
+    /// The squared distance of block <paramref name="k"/>'s mean colour from the screen's, as the kernel means its
+    /// pixels: squared, as the vector ring compares, so both forms take the same root.
+    /// </summary>
+    static float BlockSquare(KeyRows rows, int k, float screenBlue, float screenRed)
+    {
+        var n = rows.Blocks;
+        float Mean(float[] c) => ((c[k] + c[k + n]) + (c[k + 2 * n] + c[k + 3 * n])) * 0.25f;
+        float r = Mean(rows.R), g = Mean(rows.G), b = Mean(rows.B);
+        float blue = Chroma.Blue(r, g, b) - screenBlue, red = Chroma.Red(r, g, b) - screenRed;
+        return blue * blue + red * red;
+    }
+
     float Scalar(KeyRows rows, int at, int x)
     {
         float screenBlue = rows.LineBlue[x], screenRed = rows.LineRed[x];
@@ -184,7 +206,7 @@ sealed class KeptRing : IDisposable
         float Axis(float[] plane, int dx, int dy) => plane[at + dx + dy * _stride];
 
         var own = Distance(_blue[at], _red[at]);
-        var (nearest, farthest) = (own, own);
+        var (nearest, farthest) = (MathF.Min(own, MathF.Sqrt(rows.LineBlock[x])), own);
         foreach (var (dx, dy) in Axes)
         {
             var d = Distance(Axis(_blue, dx, dy), Axis(_red, dx, dy));
@@ -220,7 +242,7 @@ sealed class KeptRing : IDisposable
             var at = (nuint)(centre + x);
             V screenBlue = KeyKernelVector.Load(rows.LineBlue, x), screenRed = KeyKernelVector.Load(rows.LineRed, x);
             var own = Square(Vector256.LoadUnsafe(ref blue, at), Vector256.LoadUnsafe(ref red, at), screenBlue, screenRed);
-            var (nearest, farthest) = (own, own);
+            var (nearest, farthest) = (Vector256.Min(own, KeyKernelVector.Load(rows.LineBlock, x)), own);
             Axis(ref blue, ref red, at + 2, screenBlue, screenRed, ref nearest, ref farthest);
             Axis(ref blue, ref red, at + (nuint)(2 * down), screenBlue, screenRed, ref nearest, ref farthest);
             Axis(ref blue, ref red, at - 2, screenBlue, screenRed, ref nearest, ref farthest);
@@ -258,28 +280,28 @@ sealed class KeptRing : IDisposable
     static V Kept(V nearest, V farthest, V saturation)
     {
         V inner = Vector256.Min(nearest / saturation, V.One), outer = Vector256.Min(farthest / saturation, V.One);
-        V solidInner = Solid(inner), solidOuter = Solid(outer);
+        V solidInner = Solid(inner, InnerFrom, InnerTo), solidOuter = Solid(outer, OuterFrom, OuterTo);
         var edge = V.One - solidOuter + outer * solidOuter;
         return saturation * (edge * (V.One - solidInner) + inner * solidInner);
     }
 
-    static V Solid(V share)
+    static V Solid(V share, float from, float to)
     {
-        var t = Vector256.Min(Vector256.Max((share - Vector256.Create(SolidFrom)) / Vector256.Create(SolidTo - SolidFrom), V.Zero), V.One);
+        var t = Vector256.Min(Vector256.Max((share - Vector256.Create(from)) / Vector256.Create(to - from), V.Zero), V.One);
         return t * t * (Vector256.Create(3f) - Vector256.Create(2f) * t);
     }
 
     static float Kept(float nearest, float farthest, float saturation)
     {
         float inner = MathF.Min(nearest / saturation, 1), outer = MathF.Min(farthest / saturation, 1);
-        float solidInner = Solid(inner), solidOuter = Solid(outer);
+        float solidInner = Solid(inner, InnerFrom, InnerTo), solidOuter = Solid(outer, OuterFrom, OuterTo);
         var edge = 1 - solidOuter + outer * solidOuter;
         return saturation * (edge * (1 - solidInner) + inner * solidInner);
     }
 
-    static float Solid(float share)
+    static float Solid(float share, float from, float to)
     {
-        var t = MathF.Min(MathF.Max((share - SolidFrom) / (SolidTo - SolidFrom), 0), 1);
+        var t = MathF.Min(MathF.Max((share - from) / (to - from), 0), 1);
         return t * t * (3 - 2 * t);
     }
 

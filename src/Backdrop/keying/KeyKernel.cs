@@ -19,20 +19,28 @@ static class KeyKernel
     static float Clamp01(float value) => MathF.Min(MathF.Max(value, 0), 1);
     static float Mix(float a, float b, float t) => a * (1 - t) + b * t;
 
-    /// <summary>The screen's colour difference, saturation (at least 0.02), ramp start and brightness.</summary>
-    readonly record struct Screen(float Blue, float Red, float Saturation, float Start, float Luma);
+    /// <summary>The least width of the ramp, however high its start.</summary>
+    public const float LeastRamp = 0.1f;
 
+    /// <summary>The screen's colour difference, saturation (at least 0.02), ramp start and width, and brightness.</summary>
+    readonly record struct Screen(float Blue, float Red, float Saturation, float Start, float Ramp, float Luma);
+
+    /// <summary>
+    /// The ramp ends by the kept distance, wherever it starts: on a dim screen the noise floor starts it late, and a
+    /// ramp running past the kept distance would leave every solid subject a little see-through.
+    /// </summary>
     static Screen ScreenOf(in KeyUniforms key, float r, float g, float b)
     {
         float blue = Chroma.Blue(r, g, b), red = Chroma.Red(r, g, b);
         var saturation = MathF.Max(MathF.Sqrt(blue * blue + red * red), 0.02f);
-        return new Screen(blue, red, saturation, MathF.Max(key.Threshold, key.NoiseFloor / saturation), Chroma.Luma(r, g, b));
+        var start = MathF.Max(key.Threshold, key.NoiseFloor / saturation);
+        return new Screen(blue, red, saturation, start, MathF.Min(key.Ramp, MathF.Max(1 - start, LeastRamp)), Chroma.Luma(r, g, b));
     }
 
-    static float ColourAlpha(in KeyUniforms key, in Screen screen, float kept, float r, float g, float b)
+    static float ColourAlpha(in Screen screen, float kept, float r, float g, float b)
     {
         float blue = Chroma.Blue(r, g, b) - screen.Blue, red = Chroma.Red(r, g, b) - screen.Red;
-        return Clamp01((MathF.Sqrt(blue * blue + red * red) / kept - screen.Start) / key.Ramp);
+        return Clamp01((MathF.Sqrt(blue * blue + red * red) / kept - screen.Start) / screen.Ramp);
     }
 
     /// <summary>Fills <see cref="KeyRows.Alpha"/>, <see cref="KeyRows.PixelAlpha"/>, the trust and the block alpha for blocks from <paramref name="first"/> on.</summary>
@@ -49,12 +57,12 @@ static class KeyKernel
             for (var i = k; i < 4 * n; i += n)
             {
                 float r = rows.R[i], g = rows.G[i], b = rows.B[i], kept = rows.Kept[i];
-                var blockAlpha = ColourAlpha(key, screen, kept, mr, mg, mb);
+                var blockAlpha = ColourAlpha(screen, kept, mr, mg, mb);
                 var mixed = Clamp01(MathF.Min(blockAlpha, 1 - blockAlpha) / 0.05f);
                 var contrast = MathF.Abs(blockLift) / MathF.Max(blockAlpha, 0.02f);
                 var trust = mixed * Clamp01(contrast / 0.05f - 1);
                 (rows.Trust[i], rows.BlockAlpha[i]) = (trust, blockAlpha);
-                var pixelAlpha = ColourAlpha(key, screen, kept, r, g, b);
+                var pixelAlpha = ColourAlpha(screen, kept, r, g, b);
                 var shared = Clamp01(blockAlpha * (Chroma.Luma(r, g, b) - screen.Luma) / divisor);
                 rows.PixelAlpha[i] = pixelAlpha;
                 rows.Alpha[i] = Mix(pixelAlpha, shared, trust);

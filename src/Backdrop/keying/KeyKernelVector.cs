@@ -28,20 +28,21 @@ static class KeyKernelVector
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Store(V value, float[] array, int at) => value.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
 
-    readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Luma);
+    readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Ramp, V Luma);
 
     static Screen ScreenOf(in KeyUniforms key, KeyRows rows, int k)
     {
         V r = Load(rows.ScreenR, k), g = Load(rows.ScreenG, k), b = Load(rows.ScreenB, k);
         V blue = ChromaBlue(r, g, b), red = ChromaRed(r, g, b);
         var saturation = Vector256.Max(Vector256.Sqrt(blue * blue + red * red), C(0.02f));
-        return new Screen(blue, red, saturation, Vector256.Max(C(key.Threshold), C(key.NoiseFloor) / saturation), Luma(r, g, b));
+        var start = Vector256.Max(C(key.Threshold), C(key.NoiseFloor) / saturation);
+        return new Screen(blue, red, saturation, start, Vector256.Min(C(key.Ramp), Vector256.Max(V.One - start, C(KeyKernel.LeastRamp))), Luma(r, g, b));
     }
 
-    static V ColourAlpha(V ramp, in Screen screen, V kept, V r, V g, V b)
+    static V ColourAlpha(in Screen screen, V kept, V r, V g, V b)
     {
         V blue = ChromaBlue(r, g, b) - screen.Blue, red = ChromaRed(r, g, b) - screen.Red;
-        return Clamp01((Vector256.Sqrt(blue * blue + red * red) / kept - screen.Start) / ramp);
+        return Clamp01((Vector256.Sqrt(blue * blue + red * red) / kept - screen.Start) / screen.Ramp);
     }
 
     static (V R, V G, V B) Mean(KeyRows rows, int k)
@@ -55,7 +56,6 @@ static class KeyKernelVector
     public static int Matte(KeyRows rows, in KeyUniforms key)
     {
         var n = rows.Blocks;
-        var ramp = C(key.Ramp);
         var k = 0;
         for (; k + V.Count <= n; k += V.Count)
         {
@@ -66,13 +66,13 @@ static class KeyKernelVector
             for (var i = k; i < 4 * n; i += n)
             {
                 V r = Load(rows.R, i), g = Load(rows.G, i), b = Load(rows.B, i), kept = Load(rows.Kept, i);
-                var blockAlpha = ColourAlpha(ramp, screen, kept, mr, mg, mb);
+                var blockAlpha = ColourAlpha(screen, kept, mr, mg, mb);
                 var mixed = Clamp01(Vector256.Min(blockAlpha, V.One - blockAlpha) / C(0.05f));
                 var contrast = Vector256.Abs(blockLift) / Vector256.Max(blockAlpha, C(0.02f));
                 var trust = mixed * Clamp01(contrast / C(0.05f) - V.One);
                 Store(trust, rows.Trust, i);
                 Store(blockAlpha, rows.BlockAlpha, i);
-                var pixelAlpha = ColourAlpha(ramp, screen, kept, r, g, b);
+                var pixelAlpha = ColourAlpha(screen, kept, r, g, b);
                 var shared = Clamp01(blockAlpha * (Luma(r, g, b) - screen.Luma) / divisor);
                 Store(pixelAlpha, rows.PixelAlpha, i);
                 Store(Mix(pixelAlpha, shared, trust), rows.Alpha, i);

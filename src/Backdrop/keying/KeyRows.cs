@@ -16,7 +16,7 @@ sealed class KeyRows : IDisposable
         (R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB) = (New(4), New(4), New(4), New(4), New(4), New(4), New(4), New(4));
         (Kept, Trust, BlockAlpha) = (New(4), New(4), New(4));
         (ScreenR, ScreenG, ScreenB) = (New(1), New(1), New(1));
-        (LineBlue, LineRed, LineSaturation, LineKept) = (New(2), New(2), New(2), New(2));
+        (LineBlue, LineRed, LineSaturation, LineBlock, LineKept) = (New(2), New(2), New(2), New(2), New(2));
         (LevelR, LevelG, LevelB, LevelA) = (Levels(), Levels(), Levels(), Levels());
     }
 
@@ -31,8 +31,11 @@ sealed class KeyRows : IDisposable
     /// <summary>Each pixel's distance from the screen at which it is wholly kept (see <see cref="KeptRing"/>).</summary>
     public float[] Kept;
 
-    /// <summary>One row of the pair in picture order, for <see cref="KeptRing"/>: the screen's colour difference and saturation under each pixel, and the kept distance.</summary>
-    public float[] LineBlue, LineRed, LineSaturation, LineKept;
+    /// <summary>
+    /// One row of the pair in picture order, for <see cref="KeptRing"/>: the screen's colour difference and
+    /// saturation under each pixel, the distance of its block's mean colour from the screen, and the kept distance.
+    /// </summary>
+    public float[] LineBlue, LineRed, LineSaturation, LineBlock, LineKept;
 
     /// <summary>How far a pixel's block's brightness is trusted to share its alpha out, and the alpha of the block's mean colour, each measured against the pixel's kept distance.</summary>
     public float[] Trust, BlockAlpha;

@@ -15,6 +15,7 @@ public sealed class Keyer : IDisposable
     public const string ChokeDefine = "CHOKE";
 
     readonly BackdropMap _map = new();
+    readonly SteadyFrame _steady = new();
     KeyParameters _parameters = KeyParameters.Default;
     Texture? _followed;
     int _followedVersion = -1;
@@ -51,9 +52,16 @@ public sealed class Keyer : IDisposable
     }
 
     /// <summary>
-    /// Called once a frame with the foreground's texture: rebuilds the screen map when the frame has changed since
-    /// the last call, or the key colour has, and reads the veil of screen light over the subject from it. The
-    /// subject's shadow moves with it, so each new frame is mapped. A frame
+    /// The pixels the key is made from (RGBA rows, top first): the followed frame steadied over time
+    /// (<see cref="SteadyFrame"/>) when <paramref name="frame"/> is the one followed, otherwise its own.
+    /// </summary>
+    public ReadOnlySpan<byte> SourcePixels(Texture frame) =>
+        ReferenceEquals(frame, _followed) && frame.Version == _followedVersion && _steady.Texture is { } steady ? steady.GetPixels() : frame.GetPixels();
+
+    /// <summary>
+    /// Called once a frame with the foreground's texture: steadies the frame over time when it has changed since
+    /// the last call, or the key colour has, rebuilds the screen map from it and reads the veil of screen light over
+    /// the subject. The subject's shadow moves with it, so each new frame is mapped. A frame
     /// without RGBA pixels on the CPU leaves the map as it was, and so does a render target: the GPU holds its rows
     /// the other way up, so a map made from its CPU copy would be upside down.
     /// </summary>
@@ -62,16 +70,18 @@ public sealed class Keyer : IDisposable
         if (frame is RenderTarget || frame.IsDestroyed || !frame.HasPixels || frame.Format != TextureFormat.Rgba32) return;
         if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
         (_followed, _followedVersion) = (frame, frame.Version);
-        _map.Update(frame.GetPixels(), frame.Width, frame.Height, _parameters.KeyColor);
+        _steady.Update(frame);
+        var pixels = _steady.Texture!.GetPixels();
+        _map.Update(pixels, frame.Width, frame.Height, _parameters.KeyColor);
         var map = _map.Texture!;
-        _veil = SubjectVeil.Estimate(frame.GetPixels(), frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
+        _veil = SubjectVeil.Estimate(pixels, frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
         Apply();
     }
 
     /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>
     void Apply()
     {
-        var (material, parameters, backdropMap) = (Material, _parameters, _map.Texture);
+        var (material, parameters, backdropMap, steady) = (Material, _parameters, _map.Texture, _steady.Texture);
         var key = Key;
         if (_shader is not null) material.Shader = key.Shrink > 0 ? _shader.WithDefine(ChokeDefine) : _shader;
         material.SetColor("keyColor", parameters.KeyColor);
@@ -84,7 +94,13 @@ public sealed class Keyer : IDisposable
         material.SetFloat("showMatte", key.ShowMatte ? 1 : 0);
         material.SetFloat("useBackdropMap", backdropMap is null ? 0 : 1);
         if (backdropMap is not null) material.SetTexture("backdropMap", backdropMap);
+        material.SetFloat("useSteadyFrame", steady is null ? 0 : 1);
+        if (steady is not null) material.SetTexture("steadyFrame", steady);
     }
 
-    public void Dispose() => _map.Dispose();
+    public void Dispose()
+    {
+        _map.Dispose();
+        _steady.Dispose();
+    }
 }

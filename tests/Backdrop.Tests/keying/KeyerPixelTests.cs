@@ -54,26 +54,57 @@ public class KeyerPixelTests(WindowFixture window)
     }
 
     /// <summary>
-    /// Cyan lies only three quarters as far from a studio green as a grey does: measured against the screen's
-    /// saturation alone it would be a quarter see-through, so its inside is measured against its own colour.
+    /// Colours a grey's measure would leave see-through inside: cyans lie only three quarters (the ColorChecker's) or
+    /// two thirds (#40E0E0) as far from a studio green as a grey does, and a white under a tenth of a dim screen's
+    /// light stands so little farther from it than the camera's noise that a ramp starting above the noise ends past
+    /// it. Each block, with a couple of levels of noise, is kept whole inside by the shader and the CPU keyer alike.
     /// </summary>
-    [Fact]
-    public void A_subject_nearer_the_screen_than_a_grey_is_kept_whole_inside()
+    [Theory]
+    [InlineData(8, 133, 161, 0, 177, 64, 0f)]
+    [InlineData(0x40, 0xE0, 0xE0, 0, 177, 64, 0f)]
+    [InlineData(0x40, 0xE0, 0xE0, 0, 177, 64, 0.05f)]
+    [InlineData(243, 243, 242, 0, 60, 22, 0.1f)]
+    [InlineData(243, 243, 242, 0, 80, 29, 0.25f)]
+    [InlineData(200, 200, 200, 0, 60, 22, 0.1f)]
+    public void A_subject_nearer_the_screen_than_a_grey_is_kept_whole_inside(byte r, byte g, byte b, byte sr, byte sg, byte sb, float veil)
     {
-        var cyan = Color.FromBytes(8, 133, 161);
+        var (subject, backdrop) = (Color.FromBytes(r, g, b), Color.FromBytes(sr, sg, sb));
         var pixels = new byte[Width * Height * 4];
         for (var i = 0; i < Width * Height; i++)
         {
             var (x, y) = (i % Width, i / Width);
-            var colour = x is >= 32 and < 96 && y is >= 8 and < 56 ? cyan : Color.FromBytes(0, 177, 64);
-            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (ToByte(colour.R), ToByte(colour.G), ToByte(colour.B), 255);
+            var colour = x is >= 32 and < 96 && y is >= 8 and < 56 ? Color.Lerp(subject, backdrop, veil) : backdrop;
+            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (ToByte(colour.R, x, y, 0), ToByte(colour.G, x, y, 1), ToByte(colour.B, x, y, 2), 255);
         }
         var frame = Texture.FromPixels(Width, Height, pixels);
-        var screen = Draw(frame, KeyParameters.Default with { KeyColor = Estimate(frame) }, OnBlueScreen);
+        var parameters = KeyParameters.Default with { KeyColor = Estimate(frame) };
+        var screen = Draw(frame, parameters, OnBlueScreen);
+        var matte = Draw(frame, parameters with { ShowMatte = true }, Background);
+        var cpu = CpuKeyed(frame, parameters);
 
-        foreach (var (x, y) in new[] { (64, 32), (40, 16), (88, 48) })
-            ColorAssert.Near(cyan, At(screen, x, y), 0.04f);
+        foreach (var (x, y) in Inside())
+        {
+            Assert.True(At(matte, x, y).R >= 0.99f, $"the shader's alpha at ({x}, {y}) is {At(matte, x, y).R:0.000}");
+            Assert.True(cpu[(y * Width + x) * 4 + 3] >= 253, $"the CPU keyer's alpha at ({x}, {y}) is {cpu[(y * Width + x) * 4 + 3] / 255f:0.000}");
+        }
+        if (veil == 0)
+            foreach (var (x, y) in new[] { (64, 32), (40, 16), (88, 48) })
+                ColorAssert.Near(subject, At(screen, x, y), 0.04f);
         ColorAssert.Near(OnBlueScreen, At(screen, 8, 32), 0.06f);
+    }
+
+    /// <summary>Every pixel of the block's inside, three pixels in from its outline.</summary>
+    static IEnumerable<(int X, int Y)> Inside() =>
+        from y in Enumerable.Range(11, 42) from x in Enumerable.Range(35, 58) select (x, y);
+
+    byte[] CpuKeyed(Texture frame, KeyParameters parameters)
+    {
+        var keyer = new Keyer(new ShaderLibrary(), parameters);
+        keyer.Follow(frame);
+        var keyed = new byte[Width * Height * 4];
+        CpuKeyer.Key(frame.GetPixels().ToArray(), Width, Height, keyer.ScreenCells, keyer.Key, keyed);
+        window.Run(keyer.Dispose);
+        return keyed;
     }
 
     [Fact]
@@ -178,4 +209,8 @@ public class KeyerPixelTests(WindowFixture window)
     }
 
     static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
+
+    /// <summary>The level with the camera's noise of about two levels over it.</summary>
+    static byte ToByte(float value, int x, int y, int channel) =>
+        (byte)Math.Clamp(MathF.Round(value * 255 + 2 * GreenScreenScene.Noise(x, y, channel)), 0, 255);
 }
