@@ -35,7 +35,8 @@ for trx in "$results"/*.trx "$results"/*/*.trx; do
     count() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*' || echo 0; }
     passed=$((passed + $(count passed)))
     failed=$((failed + $(count failed) + $(count error)))
-    skipped=$((skipped + $(count notExecuted)))
+    # A skipped test is counted in the total but not as executed.
+    skipped=$((skipped + $(count total) - $(count executed)))
 done
 [ $status -ne 0 ] && [ $failed -eq 0 ] && failed=1
 summary="$passed passed, $failed failed"

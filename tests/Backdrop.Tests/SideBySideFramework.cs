@@ -42,12 +42,19 @@ public sealed class SideBySideFramework(IMessageSink diagnostics) : XunitTestFra
 
     /// <summary>
     /// Starts the longest work first, so no long chain is left to start at the end: the window's tests (they take
-    /// turns on the window's thread and together take the longest of any collection), then the side-by-side cases
-    /// (their classes are marked for being long), then the rest.
+    /// turns on the window's thread and together take the longest of any collection), then the other collections
+    /// defined to run one test after another, then the side-by-side cases (their classes are marked for being long),
+    /// then the rest.
     /// </summary>
     public sealed class LongestFirst : ITestCollectionOrderer
     {
         public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-            testCollections.OrderBy(collection => collection.DisplayName == WindowCollection.Name ? 0 : collection.DisplayName.Contains(Marker, StringComparison.Ordinal) ? 1 : 2);
+            testCollections.OrderBy(Rank);
+
+        static int Rank(ITestCollection collection) =>
+            collection.DisplayName == WindowCollection.Name ? 0
+            : collection.CollectionDefinition is not null ? 1
+            : collection.DisplayName.Contains(Marker, StringComparison.Ordinal) ? 2
+            : 3;
     }
 }
