@@ -18,13 +18,16 @@ if [ $# -gt 0 ]; then
     dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results" "$@"
     status=$?
 else
-    # The window's tests take turns on its one thread; those marked for a window of their own run in a second test
-    # process beside everything else, so neither queue holds the run up alone.
-    dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results/all" --filter "Window!=own" &
+    # The window's tests take turns on its one thread; those marked for a window of their own run in a second and
+    # a third test process beside everything else, so no one queue holds the run up alone.
+    dotnet test Backdrop.slnx -c Release --no-build -nologo --logger "trx" --results-directory "$results/all" --filter "Window!=second&Window!=third" &
     rest=$!
-    dotnet test tests/Backdrop.Tests -c Release --no-build -nologo --logger "trx" --results-directory "$results/own" --filter "Window=own"
+    dotnet test tests/Backdrop.Tests -c Release --no-build -nologo --logger "trx" --results-directory "$results/third" --filter "Window=third" &
+    third=$!
+    dotnet test tests/Backdrop.Tests -c Release --no-build -nologo --logger "trx" --results-directory "$results/second" --filter "Window=second"
     status=$?
     wait $rest || status=1
+    wait $third || status=1
 fi
 rm -rf "$BACKDROP_FIXTURES"
 

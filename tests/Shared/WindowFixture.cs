@@ -83,7 +83,8 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 
     /// <summary>
     /// The trait of window tests long enough to be worth a test process and a window of their own: ./test.sh runs
-    /// them beside the rest, so the one window's queue is shorter by them.
+    /// those marked <see cref="Second"/> in a second process and those marked <see cref="Third"/> in a third, beside
+    /// the rest, so the one window's queue is shorter by them.
     /// </summary>
-    public const string Trait = "Window", Own = "own";
+    public const string Trait = "Window", Second = "second", Third = "third";
 }

@@ -7,7 +7,7 @@ using Backdrop.Platform.UI;
 
 namespace Backdrop.Tests.Export;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Name), Trait(WindowCollection.Trait, WindowCollection.Third)]
 public class ExportTests(WindowFixture window)
 {
     static void Press(EditorHarness editor, string name) => editor.Press(name);

@@ -8,7 +8,6 @@ namespace Backdrop.Tests.Export;
 /// where its own start time puts it against the picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
-[Trait(WindowCollection.Trait, WindowCollection.Own)]
 public class SourceClockExportTests(WindowFixture window)
 {
     const int ReadWidth = 64, ReadHeight = 36;
@@ -26,7 +25,7 @@ public class SourceClockExportTests(WindowFixture window)
         { "variable rate", "color=c=black:s=160x90:r=30:d=3", PhoneTiming, PhoneOutput },
     };
 
-    [Theory]
+    [Theory, Trait(WindowCollection.Trait, WindowCollection.Third)]
     [MemberData(nameof(Sources))]
     public void Every_frame_shows_the_source_frame_due_at_its_time_and_two_runs_give_one_file(string what, string source, string timing, string[] output)
     {
@@ -52,7 +51,7 @@ public class SourceClockExportTests(WindowFixture window)
     }
 
     /// <summary>Sound that starts after the picture (a camera, a trimmed file) or before it (the picture's first frames cut).</summary>
-    [Theory]
+    [Theory, Trait(WindowCollection.Trait, WindowCollection.Second)]
     [InlineData(0.5, "mp4")]
     [InlineData(-0.3, "mkv")]
     [InlineData(0.5, "mkv")]
