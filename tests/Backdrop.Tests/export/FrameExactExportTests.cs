@@ -4,7 +4,7 @@ namespace Backdrop.Tests.Export;
 /// The file holds every frame of the foreground once, at its own time, and its sound on the same samples as the
 /// source's, on an idle machine and on one whose every core is busy with another program.
 /// </summary>
-[Collection(WindowCollection.Name), Trait(WindowCollection.Trait, WindowCollection.Third)]
+[Collection(WindowCollection.Name), Trait(WindowCollection.Trait, WindowCollection.Second)]
 public class FrameExactExportTests(WindowFixture window)
 {
     const int Width = 320, Height = 180;
