@@ -62,7 +62,7 @@ public sealed class CompositionInput : IDisposable
         var (width, height) = (_recorder.Width, _recorder.Height);
         var layers = new List<PlacedPicture>(4);
         if (_source.TakeBackground(width, height) is { } background) layers.Add(background);
-        _jobs.Add(new Job(_drawn++, _clock.TimestampNs, layers, _source.TakeForeground(width, height)));
+        _jobs.Add(new Job(_drawn++, _clock.TimestampNs, layers, _source.ForegroundShown ? _source.TakeForeground(width, height) : null));
     }
 
     void Work()
@@ -81,7 +81,7 @@ public sealed class CompositionInput : IDisposable
             }
             finally
             {
-                ArrayPool<byte>.Shared.Return(job.Foreground.Rgba);
+                if (job.Foreground is { } foreground) ArrayPool<byte>.Shared.Return(foreground.Rgba);
                 CommitInTurn(job, lane.Output);
             }
         }
@@ -114,8 +114,8 @@ public sealed class CompositionInput : IDisposable
         var (width, height) = (_recorder.Width, _recorder.Height);
         var (layers, foreground) = (job.Layers, job.Foreground);
         if (_below is not null) layers.Add(new PlacedPicture(_below, 0, 0));
-        using var keyed = Keyed(foreground);
-        if (keyed is null) layers.Add(new PlacedPicture(lane.Foreground(foreground), foreground.X, foreground.Y));
+        using var keyed = foreground is null ? null : Keyed(foreground);
+        if (foreground is not null && keyed is null) layers.Add(new PlacedPicture(lane.Foreground(foreground), foreground.X, foreground.Y));
         var under = layers.Count;
         if (_above is not null) layers.Add(new PlacedPicture(_above, 0, 0));
         Compositor.Compose(new CompositionFrame(width, height, layers, keyed, under), lane.Output);
@@ -153,5 +153,6 @@ public sealed class CompositionInput : IDisposable
             picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
     }
 
-    readonly record struct Job(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame Foreground);
+    /// <summary>A frame to compose; no foreground while the video layer is hidden.</summary>
+    readonly record struct Job(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground);
 }

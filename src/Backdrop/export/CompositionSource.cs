@@ -30,6 +30,9 @@ public sealed class CompositionSource
 
     (Texture Texture, int Version, int Width, int Height, PlacedPicture Placed)? _background;
 
+    /// <summary>Whether the video layer is shown: one the user hid is in neither the preview nor the file.</summary>
+    public bool ForegroundShown => Foreground.IsActiveAndEnabled;
+
     /// <summary>
     /// Whether the CPU compositor can make this composition: the foreground drawn plainly, through the keyer or through
     /// the background-removal matte, and every picture's pixels on the CPU.

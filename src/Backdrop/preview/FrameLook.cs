@@ -15,7 +15,7 @@ public readonly record struct FrameLook(int Width, int Height, bool ForegroundSh
     public static FrameLook Of(CompositionSource source, int width, int height)
     {
         var (foreground, background) = (source.Foreground.Texture, source.Background.Texture);
-        return new FrameLook(width, height, source.Foreground.IsActiveAndEnabled, foreground, foreground?.Version ?? -1, background, background?.Version ?? -1,
+        return new FrameLook(width, height, source.ForegroundShown, foreground, foreground?.Version ?? -1, background, background?.Version ?? -1,
             source.Chroma.IsKeying ? source.Chroma.Keyer?.Key : null, source.Remover is { IsRemoving: true } remover ? remover.MattedFrame : -1,
             source.ForegroundLayer.Rect);
     }

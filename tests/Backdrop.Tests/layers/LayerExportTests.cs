@@ -51,6 +51,24 @@ public class LayerExportTests(WindowFixture window)
         ColorAssert.Near(Blue, Probe.At(still, removed.X, removed.Y));
     }
 
+    [Fact]
+    public void A_hidden_video_layer_is_not_in_the_file()
+    {
+        using var editor = new WindowEditor(window);
+        var written = editor.Run(e =>
+        {
+            e.WaitUntilVideoReady();
+            e.Parts.Frame.Sizes.Buttons[FramePresets.IndexOfSize("720p")].OnClick.Invoke();
+            e.Parts.Stage.Layers.SetVisible(e.Parts.Stage.ForegroundLayer, false);
+            e.Step(2);
+            e.Parts.Record.NameOutput(Path.Combine(e.Root, "hidden.mp4"));
+            return RunExport(e);
+        });
+
+        var still = Probe.Frame(written!, 1.0);
+        foreach (var (x, y) in new[] { (0.5f, 0.5f), (0.3f, 0.6f), (0.7f, 0.4f) }) ColorAssert.Near(Blue, Probe.At(still, x, y));
+    }
+
     /// <summary>Presses Export and runs frames at the real frame time, as the window does, until the file is reported.</summary>
     static string? RunExport(EditorHarness editor)
     {
