@@ -13,8 +13,11 @@ namespace Backdrop.PhotoSearch.Client;
 /// <param name="routineRunner">The entry point of the scene the picture is for, which runs the download.</param>
 public sealed class UnsplashDownloader(UnsplashExplorer routineRunner)
 {
+    const float MostBeforeTheEnd = 0.99f;
+
     readonly UnsplashExplorer _routineRunner = routineRunner ?? throw new ArgumentNullException(nameof(routineRunner));
     TaskCompletionSource<Texture> _completionSource = new();
+
     IProgress<float>? _progressReporter;
     RoutineHandle? _downloadRoutine;
     HttpRequest? _transfer;
@@ -50,7 +53,9 @@ public sealed class UnsplashDownloader(UnsplashExplorer routineRunner)
         _transfer.Send();
         while (!_transfer.IsDone)
         {
-            _progressReporter?.Report(_transfer.DownloadProgress);
+            // The transfer can end between the loop's check and this read, when its progress reads 1: the one
+            // report of 1 is the one after the loop.
+            _progressReporter?.Report(MathF.Min(_transfer.DownloadProgress, MostBeforeTheEnd));
             yield return null;
         }
         _progressReporter?.Report(1);
