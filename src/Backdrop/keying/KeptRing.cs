@@ -192,9 +192,7 @@ sealed class KeptRing : IDisposable
     /// </summary>
     static float BlockSquare(KeyRows rows, int k, float screenBlue, float screenRed)
     {
-        var n = rows.Blocks;
-        float Mean(float[] c) => ((c[k] + c[k + n]) + (c[k + 2 * n] + c[k + 3 * n])) * 0.25f;
-        float r = Mean(rows.R), g = Mean(rows.G), b = Mean(rows.B);
+        var (r, g, b) = KeyKernel.Mean(rows, k);
         float blue = Chroma.Blue(r, g, b) - screenBlue, red = Chroma.Red(r, g, b) - screenRed;
         return blue * blue + red * red;
     }

@@ -108,7 +108,7 @@ static class KeyKernel
     }
 
     /// <summary>The block's mean colour, which the shader gets from one filtered sample at the block's shared corner.</summary>
-    static (float R, float G, float B) Mean(KeyRows rows, int k)
+    internal static (float R, float G, float B) Mean(KeyRows rows, int k)
     {
         var n = rows.Blocks;
         return (((rows.R[k] + rows.R[k + n]) + (rows.R[k + 2 * n] + rows.R[k + 3 * n])) * 0.25f,
