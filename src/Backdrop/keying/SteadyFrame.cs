@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Backdrop.Platform.Rendering;
 
 namespace Backdrop.Keying;
@@ -32,37 +35,104 @@ sealed class SteadyFrame : IDisposable
             _texture.Name = "steady frame";
             return;
         }
-        var steady = _texture;
-        Parallel.For(0, (frame.Height + 1) / 2, pair => Blend(frame.GetPixels(), steady.PixelsForWriting(), frame.Width, frame.Height, pair));
+        var (steady, width, height) = (_texture, frame.Width, frame.Height);
+        var pairs = (height + 1) / 2;
+        Parallel.For(0, (pairs + BandPairs - 1) / BandPairs, band =>
+        {
+            for (var pair = band * BandPairs; pair < Math.Min(pairs, (band + 1) * BandPairs); pair++)
+                Blend(frame.GetPixels(), steady.PixelsForWriting(), width, height, pair, vector: true);
+        });
         steady.MarkChanged();
     }
 
-    /// <summary>Blends row pair <paramref name="pair"/>'s blocks, each by how far its mean moved.</summary>
-    static void Blend(ReadOnlySpan<byte> now, Span<byte> steady, int width, int height, int pair)
+    /// <summary>Row pairs a worker takes at a time: enough that a 1080p frame is a few dozen tasks, not hundreds.</summary>
+    const int BandPairs = 16;
+
+    /// <summary>Blends row pair <paramref name="pair"/>'s blocks, each by how far its mean moved; the vector form gives the scalar one's bytes.</summary>
+    internal static void Blend(ReadOnlySpan<byte> now, Span<byte> steady, int width, int height, int pair, bool vector)
     {
         var rows = Math.Min(2, height - 2 * pair);
-        for (var x0 = 0; x0 < width; x0 += 2)
+        var x0 = vector && rows == 2 && Vector256.IsHardwareAccelerated ? BlendVectors(now, steady, width, pair) : 0;
+        for (; x0 < width; x0 += 2) BlendBlock(now, steady, width, 2 * pair, rows, x0);
+    }
+
+    static void BlendBlock(ReadOnlySpan<byte> now, Span<byte> steady, int width, int top, int rows, int x0)
+    {
+        var columns = Math.Min(2, width - x0);
+        var moved = 0f;
+        for (var c = 0; c < 3; c++)
         {
-            var columns = Math.Min(2, width - x0);
-            var moved = 0f;
-            for (var c = 0; c < 3; c++)
-            {
-                var change = 0;
-                for (var y = 2 * pair; y < 2 * pair + rows; y++)
-                for (var x = x0; x < x0 + columns; x++)
-                    change += now[(y * width + x) * 4 + c] - steady[(y * width + x) * 4 + c];
-                moved = MathF.Max(moved, MathF.Abs(change) / (float)(rows * columns));
-            }
-            var t = Math.Clamp((moved - StillUpTo) / (MovedFrom - StillUpTo), 0, 1);
-            var weight = StillShare + (1 - StillShare) * t * t * (3 - 2 * t);
-            for (var y = 2 * pair; y < 2 * pair + rows; y++)
+            var change = 0;
+            for (var y = top; y < top + rows; y++)
             for (var x = x0; x < x0 + columns; x++)
-            for (var c = 0; c < 4; c++)
-            {
-                var i = (y * width + x) * 4 + c;
-                steady[i] = (byte)(steady[i] + (now[i] - steady[i]) * weight + 0.5f);
-            }
+                change += now[(y * width + x) * 4 + c] - steady[(y * width + x) * 4 + c];
+            moved = MathF.Max(moved, MathF.Abs(change) / (float)(rows * columns));
         }
+        var weight = Weight(moved);
+        for (var y = top; y < top + rows; y++)
+        for (var x = x0; x < x0 + columns; x++)
+        for (var c = 0; c < 4; c++)
+        {
+            var i = (y * width + x) * 4 + c;
+            steady[i] = (byte)(steady[i] + (now[i] - steady[i]) * weight + 0.5f);
+        }
+    }
+
+    static float Weight(float moved)
+    {
+        var t = Math.Clamp((moved - StillUpTo) / (MovedFrom - StillUpTo), 0, 1);
+        return StillShare + (1 - StillShare) * t * t * (3 - 2 * t);
+    }
+
+    /// <summary>
+    /// Eight pixels (four blocks) of both rows a step, in the scalar form's operations and order, so each byte is
+    /// the same; returns the pixel it stopped at, always even.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int BlendVectors(ReadOnlySpan<byte> now, Span<byte> steady, int width, int pair)
+    {
+        var nowWords = MemoryMarshal.Cast<byte, int>(now);
+        var steadyWords = MemoryMarshal.Cast<byte, int>(steady);
+        var (top, bottom) = (2 * pair * width, (2 * pair + 1) * width);
+        var partner = Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6);
+        var x = 0;
+        for (; x + Vector256<int>.Count <= width; x += Vector256<int>.Count)
+        {
+            var (nowTop, nowBottom) = (Vector256.Create(nowWords.Slice(top + x, 8)), Vector256.Create(nowWords.Slice(bottom + x, 8)));
+            var (steadyTop, steadyBottom) = (Vector256.Create(steadyWords.Slice(top + x, 8)), Vector256.Create(steadyWords.Slice(bottom + x, 8)));
+            var moved = Vector256<float>.Zero;
+            for (var shift = 0; shift < 24; shift += 8)
+            {
+                var change = Channel(nowTop, shift) - Channel(steadyTop, shift) + (Channel(nowBottom, shift) - Channel(steadyBottom, shift));
+                change += Vector256.Shuffle(change, partner);
+                moved = Vector256.Max(moved, Vector256.ConvertToSingle(Vector256.Abs(change)) / Vector256.Create(4f));
+            }
+            var weight = Weight(moved);
+            Toward(nowTop, steadyTop, weight).CopyTo(steadyWords.Slice(top + x, 8));
+            Toward(nowBottom, steadyBottom, weight).CopyTo(steadyWords.Slice(bottom + x, 8));
+        }
+        return x;
+    }
+
+    static Vector256<int> Channel(Vector256<int> words, int shift) => (words >>> shift) & Vector256.Create(0xFF);
+
+    static Vector256<float> Weight(Vector256<float> moved)
+    {
+        var t = Vector256.Min(Vector256.Max((moved - Vector256.Create(StillUpTo)) / Vector256.Create(MovedFrom - StillUpTo), Vector256<float>.Zero), Vector256<float>.One);
+        return Vector256.Create(StillShare) + Vector256.Create(1 - StillShare) * t * t * (Vector256.Create(3f) - Vector256.Create(2f) * t);
+    }
+
+    /// <summary>Each channel of eight pixels moved toward the new frame by its block's weight, rounded as the scalar form rounds.</summary>
+    static Vector256<int> Toward(Vector256<int> now, Vector256<int> steady, Vector256<float> weight)
+    {
+        var result = Vector256<int>.Zero;
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            var was = Channel(steady, shift);
+            var moved = Vector256.ConvertToSingle(was) + Vector256.ConvertToSingle(Channel(now, shift) - was) * weight + Vector256.Create(0.5f);
+            result |= Vector256.ConvertToInt32(moved) << shift;
+        }
+        return result;
     }
 
     public void Dispose() => _texture?.Destroy();
