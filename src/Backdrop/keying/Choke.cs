@@ -30,6 +30,8 @@ sealed class Choke : IDisposable
     public void Apply(KeyRows rows, int pair) => ForEachPixel(rows, pair, (x, y, i) =>
     {
         var alpha = rows.Alpha[i];
+        // Colour alphas never fall below 0, so a matte already at 0 has nothing to be lowered to.
+        if (alpha <= 0) return;
         foreach (var (dx, dy) in _offsets)
             alpha = MathF.Min(alpha, _colourAlpha[Math.Clamp(y + dy, 0, _height - 1) * _width + Math.Clamp(x + dx, 0, _width - 1)]);
         rows.Alpha[i] = alpha;

@@ -123,9 +123,12 @@ sealed class KeptRing : IDisposable
         return x;
     }
 
-    /// <summary>Writes <see cref="KeyRows.Kept"/> for a row pair of the band, whose screen colours are already filled in.</summary>
+    /// <summary>
+    /// Writes <see cref="KeyRows.Kept"/> for a row pair of the band, whose screen colours are already filled in. The
+    /// vector form first sorts its tiles (<see cref="Sort"/>) and leaves out the ring of those that are flat.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Fill(KeyRows rows, int pair, bool vector)
+    public void Fill(KeyRows rows, int pair, in KeyUniforms key, bool vector)
     {
         var n = rows.Blocks;
         for (var k = vector ? ScreenVectors(rows) : 0; k < n; k++)
@@ -134,8 +137,9 @@ sealed class KeptRing : IDisposable
             var saturation = MathF.Max(MathF.Sqrt(blue * blue + red * red), 0.02f);
             (rows.LineBlue[2 * k], rows.LineRed[2 * k], rows.LineSaturation[2 * k]) = (blue, red, saturation);
             (rows.LineBlue[2 * k + 1], rows.LineRed[2 * k + 1], rows.LineSaturation[2 * k + 1]) = (blue, red, saturation);
+            rows.LineBlock[2 * k] = rows.LineBlock[2 * k + 1] = BlockSquare(rows, k, blue, red);
         }
-        for (var k = 0; k < n; k++) rows.LineBlock[2 * k] = rows.LineBlock[2 * k + 1] = BlockSquare(rows, k, rows.LineBlue[2 * k], rows.LineRed[2 * k]);
+        if (vector) Sort(rows, pair, key);
         for (var half = 0; half < 2; half++)
         {
             var centre = Line(Math.Min(2 * pair + half, _height - 1));
@@ -145,12 +149,68 @@ sealed class KeptRing : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sorts each whole vector of eight blocks of a row pair (<see cref="KeyTile"/>) by the box that the colour
+    /// differences span over the tile's pixels and every pixel their rings reach. Every value the ring compares (a
+    /// sample, filtered or not, a pixel, its block's mean) is a weighted mean of pixels in the box, so the box's
+    /// farthest corner from a block's screen bounds them all. Nearer than <see cref="InnerFrom"/> of the saturation,
+    /// neither the nearest nor the farthest sample counts as solid and the kept distance is the saturation, exactly;
+    /// nearer than the ramp's start as well, the colour alphas of every pixel and of the block's mean are 0, and with
+    /// the block's alpha 0 the trust is 0 and the alpha is the pixel's. <see cref="Slack"/> covers the means' rounding.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Sort(KeyRows rows, int pair, in KeyUniforms key)
+    {
+        var corner = Line(2 * pair - 2) - 2;
+        var (inner, slack) = (Vector256.Create(InnerFrom), Vector256.Create(Slack));
+        for (var k = 0; k + V.Count <= rows.Blocks; k += V.Count)
+        {
+            var (leastBlue, mostBlue) = Box(_blue, corner + 2 * k);
+            var (leastRed, mostRed) = Box(_red, corner + 2 * k);
+            var screen = KeyKernelVector.ScreenOf(key, rows, k);
+            V blue = Vector256.Max(Vector256.Abs(leastBlue - screen.Blue), Vector256.Abs(mostBlue - screen.Blue));
+            V red = Vector256.Max(Vector256.Abs(leastRed - screen.Red), Vector256.Abs(mostRed - screen.Red));
+            var farthest = Vector256.Sqrt(blue * blue + red * red) + slack;
+            rows.Tiles[k / V.Count] = Vector256.LessThanAll(farthest, screen.Saturation * Vector256.Min(screen.Start, inner)) ? KeyTile.Deep
+                : Vector256.LessThanAll(farthest, screen.Saturation * inner) ? KeyTile.Flat : KeyTile.Keyed;
+        }
+    }
+
+    /// <summary>How much further than the box's corner a mean of its pixels may come out by rounding, with room to spare: about a thousandth of a level.</summary>
+    const float Slack = 1e-4f;
+
+    /// <summary>The least and the greatest value of a plane over six rows of twenty pixels from <paramref name="at"/>, each in every lane.</summary>
+    (V Least, V Most) Box(float[] plane, int at)
+    {
+        var (least, most) = (Vector256.Create(float.PositiveInfinity), Vector256.Create(float.NegativeInfinity));
+        for (var row = 0; row < 2 * Pad; row++, at += _stride)
+        {
+            V first = KeyKernelVector.Load(plane, at), second = KeyKernelVector.Load(plane, at + 8), third = KeyKernelVector.Load(plane, at + 12);
+            least = Vector256.Min(least, Vector256.Min(first, Vector256.Min(second, third)));
+            most = Vector256.Max(most, Vector256.Max(first, Vector256.Max(second, third)));
+        }
+        return (Across(least, Vector128.Min), Across(most, Vector128.Max));
+    }
+
+    /// <summary>A vector's lanes folded together by <paramref name="fold"/>, the result in every lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Across(V value, Func<Vector128<float>, Vector128<float>, Vector128<float>> fold)
+    {
+        var half = fold(value.GetLower(), value.GetUpper());
+        half = fold(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = fold(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        return Vector256.Create(half.ToScalar());
+    }
+
     // Properties rather than fields: the JIT sees constant indices and turns each shuffle into one permute.
     static Vector256<int> Lower => Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
     static Vector256<int> Upper => Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
     static Vector256<int> EvenFirst => Vector256.Create(0, 2, 4, 6, 1, 3, 5, 7);
 
-    /// <summary>The screen's colour difference and saturation under each pixel, eight blocks (sixteen pixels) a step; returns the block it stopped at.</summary>
+    /// <summary>
+    /// The screen's colour difference and saturation under each pixel and the squared distance of its block's mean
+    /// from it (as <see cref="BlockSquare"/> gives it), eight blocks (sixteen pixels) a step; returns the block it stopped at.
+    /// </summary>
     static int ScreenVectors(KeyRows rows)
     {
         var k = 0;
@@ -162,6 +222,9 @@ sealed class KeptRing : IDisposable
             Twice(blue, rows.LineBlue, 2 * k);
             Twice(red, rows.LineRed, 2 * k);
             Twice(saturation, rows.LineSaturation, 2 * k);
+            var (mr, mg, mb) = KeyKernelVector.Mean(rows, k);
+            V blockBlue = KeyKernelVector.ChromaBlue(mr, mg, mb) - blue, blockRed = KeyKernelVector.ChromaRed(mr, mg, mb) - red;
+            Twice(blockBlue * blockBlue + blockRed * blockRed, rows.LineBlock, 2 * k);
         }
         return k;
     }
@@ -223,7 +286,8 @@ sealed class KeptRing : IDisposable
     }
 
     /// <summary>
-    /// The vector form over whole vectors of the line from its start; returns the first pixel it left. It takes the
+    /// The vector form over whole vectors of the line from its start (a flat tile's pixels keep the saturation, see
+    /// <see cref="Sort"/>); returns the first pixel it left. It takes the
     /// nearest and the farthest of the squared distances and only then their roots: a rounded square root never
     /// gives a larger number a smaller root, so these are the reference's values to the bit, at two roots, not nine.
     /// </summary>
@@ -235,8 +299,14 @@ sealed class KeptRing : IDisposable
         ref float blue = ref MemoryMarshal.GetArrayDataReference(_blue), red = ref MemoryMarshal.GetArrayDataReference(_red);
         ref float blueRight = ref MemoryMarshal.GetArrayDataReference(_blueRight), blueLeft = ref MemoryMarshal.GetArrayDataReference(_blueLeft);
         ref float redRight = ref MemoryMarshal.GetArrayDataReference(_redRight), redLeft = ref MemoryMarshal.GetArrayDataReference(_redLeft);
+        var tiled = 2 * (rows.Blocks - rows.Blocks % V.Count);
         for (; x + V.Count <= 2 * rows.Blocks; x += V.Count)
         {
+            if (x < tiled && rows.Tiles[x / (2 * V.Count)] != KeyTile.Keyed)
+            {
+                KeyKernelVector.Store(KeyKernelVector.Load(rows.LineSaturation, x), rows.LineKept, x);
+                continue;
+            }
             var at = (nuint)(centre + x);
             V screenBlue = KeyKernelVector.Load(rows.LineBlue, x), screenRed = KeyKernelVector.Load(rows.LineRed, x);
             var own = Square(Vector256.LoadUnsafe(ref blue, at), Vector256.LoadUnsafe(ref red, at), screenBlue, screenRed);

@@ -57,7 +57,7 @@ sealed class KeyBand : IBandedRows
         var (width, height) = (_source.Width, _source.Height);
         BlockRows.Read(RowAt(2 * pair), RowAt(Math.Min(2 * pair + 1, height - 1)), width, Rows.R, Rows.G, Rows.B, _vector);
         _map.Fill(Rows, pair);
-        _ring.Fill(Rows, pair, _vector);
+        _ring.Fill(Rows, pair, _key, _vector);
         KeyKernel.Matte(Rows, _key, _vector ? KeyKernelVector.Matte(Rows, _key) : 0);
     }
 
@@ -66,8 +66,9 @@ sealed class KeyBand : IBandedRows
     {
         Matte(pair);
         _choke?.Apply(Rows, pair);
-        KeyKernel.Colour(Rows, _key, _vector ? KeyKernelVector.Colour(Rows, _key) : 0);
-        Pack(pair, top, bottom);
+        var coloured = _vector ? KeyKernelVector.Colour(Rows, _key) : 0;
+        KeyKernel.Colour(Rows, _key, coloured);
+        Pack(pair, top, bottom, coloured);
     }
 
     Span<byte> RowAt(int y) => _rgba.AsSpan((y - _top) * _rowBytes, _rowBytes);
@@ -76,16 +77,17 @@ sealed class KeyBand : IBandedRows
     /// Writes the row pair's pixels (not the padding of an odd side) as premultiplied RGBA into the two rows; the
     /// matte view is opaque grey. The products are rounded to whole levels eight at a time, which gives the same
     /// levels as one at a time. A pair whose second row lies beyond the frame writes only <paramref name="top"/>.
+    /// The tiles among the first <paramref name="coloured"/> blocks the vector kernel found clear are written as nothing.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Pack(int pair, Span<byte> top, Span<byte> bottom)
+    void Pack(int pair, Span<byte> top, Span<byte> bottom, int coloured)
     {
         var (rows, width, n) = (Rows, _source.Width, Rows.Blocks);
-        Levels(rows, _key.ShowMatte);
+        Levels(rows, _key.ShowMatte, coloured);
         for (var half = 0; half < 2 && 2 * pair + half < _source.Height; half++)
         {
             var line = half == 0 ? top : bottom;
-            var x = _vector ? PackVectors(rows, 2 * half * n, width, MemoryMarshal.Cast<byte, uint>(line)) : 0;
+            var x = _vector ? PackVectors(rows, 2 * half * n, width, coloured, MemoryMarshal.Cast<byte, uint>(line)) : 0;
             for (; x < width; x++)
             {
                 var i = 2 * half * n + (x & 1) * n + (x >> 1);
@@ -100,7 +102,7 @@ sealed class KeyBand : IBandedRows
     /// interleaved; stops before a step would reach past the row. Returns the pixel it stopped at.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int PackVectors(KeyRows rows, int from, int width, Span<uint> line)
+    static int PackVectors(KeyRows rows, int from, int width, int coloured, Span<uint> line)
     {
         var n = rows.Blocks;
         var (low, high) = (Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3), Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7));
@@ -108,6 +110,11 @@ sealed class KeyBand : IBandedRows
         var x = 0;
         for (var block = 0; x + 16 <= width; block += 8, x += 16)
         {
+            if (Clear(rows, block, coloured))
+            {
+                line.Slice(x, 16).Clear();
+                continue;
+            }
             var (left, right) = (Word(rows, from + block), Word(rows, from + n + block));
             Vector256.ConditionalSelect(odd, Vector256.Shuffle(right, low), Vector256.Shuffle(left, low)).AsUInt32().CopyTo(line.Slice(x, 8));
             Vector256.ConditionalSelect(odd, Vector256.Shuffle(right, high), Vector256.Shuffle(left, high)).AsUInt32().CopyTo(line.Slice(x + 8, 8));
@@ -119,26 +126,42 @@ sealed class KeyBand : IBandedRows
         Vector256.Create(rows.LevelR.AsSpan(at)) | Vector256.Create(rows.LevelG.AsSpan(at)) << 8
         | Vector256.Create(rows.LevelB.AsSpan(at)) << 16 | Vector256.Create(rows.LevelA.AsSpan(at)) << 24;
 
-    static void Levels(KeyRows rows, bool showMatte)
+    /// <summary>Whether the eight blocks from <paramref name="block"/> are a tile the vector kernel coloured and found clear.</summary>
+    static bool Clear(KeyRows rows, int block, int coloured) => block + 8 <= coloured && rows.Tiles[block / 8] == KeyTile.Clear;
+
+    static void Levels(KeyRows rows, bool showMatte, int coloured)
     {
-        var count = 4 * rows.Blocks;
-        var i = 0;
-        if (Vector256.IsHardwareAccelerated)
-            for (; i + Vector256<float>.Count <= count; i += Vector256<float>.Count)
-            {
-                var weight = showMatte ? Vector256<float>.One : Vector256.Create(rows.Alpha.AsSpan(i));
-                Vector256.ConvertToInt32Native(weight * Scale + Half).CopyTo(rows.LevelA.AsSpan(i));
-                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutR.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelR.AsSpan(i));
-                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutG.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelG.AsSpan(i));
-                Vector256.ConvertToInt32Native(Vector256.Create(rows.OutB.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelB.AsSpan(i));
-            }
-        for (; i < count; i++)
+        var n = rows.Blocks;
+        for (var from = 0; from < 4 * n; from += n)
         {
-            var weight = showMatte ? 1 : rows.Alpha[i];
-            rows.LevelA[i] = (int)(weight * 255f + 0.5f);
-            rows.LevelR[i] = (int)(rows.OutR[i] * weight * 255f + 0.5f);
-            rows.LevelG[i] = (int)(rows.OutG[i] * weight * 255f + 0.5f);
-            rows.LevelB[i] = (int)(rows.OutB[i] * weight * 255f + 0.5f);
+            var k = 0;
+            if (Vector256.IsHardwareAccelerated)
+                for (; k + Vector256<float>.Count <= n; k += Vector256<float>.Count)
+                {
+                    var i = from + k;
+                    if (Clear(rows, k, coloured))
+                    {
+                        Vector256<int>.Zero.CopyTo(rows.LevelA.AsSpan(i));
+                        Vector256<int>.Zero.CopyTo(rows.LevelR.AsSpan(i));
+                        Vector256<int>.Zero.CopyTo(rows.LevelG.AsSpan(i));
+                        Vector256<int>.Zero.CopyTo(rows.LevelB.AsSpan(i));
+                        continue;
+                    }
+                    var weight = showMatte ? Vector256<float>.One : Vector256.Create(rows.Alpha.AsSpan(i));
+                    Vector256.ConvertToInt32Native(weight * Scale + Half).CopyTo(rows.LevelA.AsSpan(i));
+                    Vector256.ConvertToInt32Native(Vector256.Create(rows.OutR.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelR.AsSpan(i));
+                    Vector256.ConvertToInt32Native(Vector256.Create(rows.OutG.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelG.AsSpan(i));
+                    Vector256.ConvertToInt32Native(Vector256.Create(rows.OutB.AsSpan(i)) * weight * Scale + Half).CopyTo(rows.LevelB.AsSpan(i));
+                }
+            for (; k < n; k++)
+            {
+                var i = from + k;
+                var weight = showMatte ? 1 : rows.Alpha[i];
+                rows.LevelA[i] = (int)(weight * 255f + 0.5f);
+                rows.LevelR[i] = (int)(rows.OutR[i] * weight * 255f + 0.5f);
+                rows.LevelG[i] = (int)(rows.OutG[i] * weight * 255f + 0.5f);
+                rows.LevelB[i] = (int)(rows.OutB[i] * weight * 255f + 0.5f);
+            }
         }
     }
 

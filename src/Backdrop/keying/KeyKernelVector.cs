@@ -9,7 +9,9 @@ namespace Backdrop.Keying;
 /// <see cref="KeyKernel"/> eight blocks at a time with <see cref="Vector256"/>: the same operations in the same
 /// order, so every lane gives the scalar reference's value to the bit. Both branches of a choice are computed and
 /// one selected; a lane's unused branch may divide by nothing, which is never read. Each call returns the first
-/// block it left for the scalar kernel (the tail that does not fill a vector).
+/// block it left for the scalar kernel (the tail that does not fill a vector). What is known of a tile
+/// (<see cref="KeyTile"/>) is left out: a deep one's alphas are 0 without their maths, and a tile whose alphas all
+/// came out 0 has no colour worked out (its trust and block alpha are not needed either).
 /// </summary>
 static class KeyKernelVector
 {
@@ -28,9 +30,9 @@ static class KeyKernelVector
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Store(V value, float[] array, int at) => value.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(array), (nuint)at);
 
-    readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Ramp, V Luma);
+    internal readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Ramp, V Luma);
 
-    static Screen ScreenOf(in KeyUniforms key, KeyRows rows, int k)
+    internal static Screen ScreenOf(in KeyUniforms key, KeyRows rows, int k)
     {
         V r = Load(rows.ScreenR, k), g = Load(rows.ScreenG, k), b = Load(rows.ScreenB, k);
         V blue = ChromaBlue(r, g, b), red = ChromaRed(r, g, b);
@@ -45,7 +47,7 @@ static class KeyKernelVector
         return Clamp01((Vector256.Sqrt(blue * blue + red * red) / kept - screen.Start) / screen.Ramp);
     }
 
-    static (V R, V G, V B) Mean(KeyRows rows, int k)
+    internal static (V R, V G, V B) Mean(KeyRows rows, int k)
     {
         var n = rows.Blocks;
         V Of(float[] c) => ((Load(c, k) + Load(c, k + n)) + (Load(c, k + 2 * n) + Load(c, k + 3 * n))) * C(0.25f);
@@ -59,6 +61,15 @@ static class KeyKernelVector
         var k = 0;
         for (; k + V.Count <= n; k += V.Count)
         {
+            if (rows.Tiles[k / V.Count] == KeyTile.Deep)
+            {
+                for (var i = k; i < 4 * n; i += n)
+                {
+                    Store(V.Zero, rows.PixelAlpha, i);
+                    Store(V.Zero, rows.Alpha, i);
+                }
+                continue;
+            }
             var screen = ScreenOf(key, rows, k);
             var (mr, mg, mb) = Mean(rows, k);
             var blockLift = Luma(mr, mg, mb) - screen.Luma;
@@ -90,6 +101,11 @@ static class KeyKernelVector
         var k = 0;
         for (; k + V.Count <= n; k += V.Count)
         {
+            if (Vector256.EqualsAll(Vector256.Max(Vector256.Max(Load(rows.Alpha, k), Load(rows.Alpha, k + n)), Vector256.Max(Load(rows.Alpha, k + 2 * n), Load(rows.Alpha, k + 3 * n))), V.Zero))
+            {
+                rows.Tiles[k / V.Count] = KeyTile.Clear;
+                continue;
+            }
             var screen = ScreenOf(key, rows, k);
             var (mr, mg, mb) = Mean(rows, k);
             V blockBlue = ChromaBlue(mr, mg, mb), blockRed = ChromaRed(mr, mg, mb);

@@ -18,6 +18,7 @@ sealed class KeyRows : IDisposable
         (ScreenR, ScreenG, ScreenB) = (New(1), New(1), New(1));
         (LineBlue, LineRed, LineSaturation, LineBlock, LineKept) = (New(2), New(2), New(2), New(2), New(2));
         (LevelR, LevelG, LevelB, LevelA) = (Levels(), Levels(), Levels(), Levels());
+        Tiles = ArrayPool<KeyTile>.Shared.Rent((blocks + 7) / 8);
     }
 
     public int Blocks { get; }
@@ -45,13 +46,17 @@ sealed class KeyRows : IDisposable
     /// <summary>The premultiplied colour and the alpha rounded to 0–255, ready to be written out.</summary>
     public int[] LevelR, LevelG, LevelB, LevelA;
 
+    /// <summary>What the vector path knows of each whole vector of eight blocks (see <see cref="KeyTile"/>).</summary>
+    public KeyTile[] Tiles;
+
     float[] New(int perBlock) => ArrayPool<float>.Shared.Rent(perBlock * Blocks);
     int[] Levels() => ArrayPool<int>.Shared.Rent(4 * Blocks);
 
     public void Dispose()
     {
-        foreach (var array in new[] { R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB, Kept, Trust, BlockAlpha, ScreenR, ScreenG, ScreenB, LineBlue, LineRed, LineSaturation, LineKept })
+        foreach (var array in new[] { R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB, Kept, Trust, BlockAlpha, ScreenR, ScreenG, ScreenB, LineBlue, LineRed, LineSaturation, LineBlock, LineKept })
             ArrayPool<float>.Shared.Return(array);
         foreach (var array in new[] { LevelR, LevelG, LevelB, LevelA }) ArrayPool<int>.Shared.Return(array);
+        ArrayPool<KeyTile>.Shared.Return(Tiles);
     }
 }
