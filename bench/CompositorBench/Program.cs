@@ -5,7 +5,8 @@ using Backdrop.Platform.Compositing;
 using Backdrop.Tests.Keying;
 
 // The CPU compositor's cost per frame, by stage, on all cores: keying a 1920×1080 foreground (the vector kernel and
-// the scalar reference), and composing it over a picture into YUV 4:2:0 at 1080p and at the app's 4K (4096×2304),
+// the scalar reference); keying the export bench's foreground (a 480×640 subject, about a seventh of the frame) and one
+// whose subject covers half the frame, drawn and encoded by ffmpeg (see Footage), on one thread and on all; composing it over a picture into YUV 4:2:0 at 1080p and at the app's 4K (4096×2304),
 // where the keyed foreground is scaled once to the frame; then the editor's preview size (704×396), keyed at 1080p and
 // scaled, against scaled first and keyed at the preview's size. Medians over the given frames (60 by default) of the wall
 // time and, as the machine's load moves the wall time, of the CPU time the process spent (all threads).
@@ -14,20 +15,21 @@ using Backdrop.Tests.Keying;
 var frames = args is ["--quick"] ? 2 : args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
 const int width = 1920, height = 1080;
 var scene = GreenScreenScene.Render(SceneBackdrop.UnevenGreen, width, height, 0);
-var estimate = new BackdropEstimate();
-estimate.Add(scene.Camera, width, height);
-var screen = estimate.Result()!.Color;
-var key = KeyUniforms.From(KeyParameters.Default with { KeyColor = screen });
-var (columns, rows) = BackdropMap.CellsFor(width, height);
-var cells = new byte[columns * rows * 4];
-BackdropMap.Build(scene.Camera, width, height, screen, columns, rows, cells);
-var map = new ScreenCells(cells, columns, rows);
+var (map, key) = Keying(scene.Camera);
 var keyed = new PremultipliedPicture(width, height);
 
 Console.WriteLine($"{frames} frames, {Environment.ProcessorCount} cores, 256-bit vectors: {KeyKernelVector.IsAvailable}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 var vector = Median(frames, () => CpuKeyer.Key(scene.Camera, width, height, map, key, keyed.Pixels, vector: true));
 var scalar = Median(frames, () => CpuKeyer.Key(scene.Camera, width, height, map, key, keyed.Pixels, vector: false));
 Console.WriteLine($"key 1920×1080      vector {vector}   scalar {scalar}   CPU scalar/vector {scalar.Cpu / vector.Cpu:0.00}");
+foreach (var (name, subjectWidth, subjectHeight) in new[] { ("bench foreground", 480, 640), ("half-frame subject", 1280, 810) })
+{
+    var camera = Footage.Frame(subjectWidth, subjectHeight);
+    var (cameraMap, cameraKey) = Keying(camera);
+    var one = Median(frames, () => KeyOnOneThread(camera, cameraMap, cameraKey, keyed.Pixels));
+    var all = Median(frames, () => CpuKeyer.Key(camera, width, height, cameraMap, cameraKey, keyed.Pixels));
+    Console.WriteLine($"key {name,-18} one thread {one}   all cores {all}");
+}
 foreach (var (name, w, h) in new[] { ("1080p", 1920, 1080), ("4K", 4096, 2304) })
 {
     var background = new PlacedPicture(new PremultipliedPicture(w, h, Opaque(w, h)), 0, 0);
@@ -57,6 +59,33 @@ foreach (var (name, w, h) in new[] { ("1080p", 1920, 1080), ("4K", 4096, 2304) }
     });
     var compose = Median(frames, () => Compositor.ComposeRgba(new CompositionFrame(w, h, [background, new PlacedPicture(smallKeyed, 0, 0)]), rgba));
     Console.WriteLine($"preview {w}×{h}  key 1080p + scale {ownThenScale}   scale + key {scaleThenKey}   compose RGBA {compose}   CPU own/preview-size {ownThenScale.Cpu / scaleThenKey.Cpu:0.0}");
+}
+
+// The key's colour estimated from the frame and its screen map built, as the editor does before an export.
+static (ScreenCells Map, KeyUniforms Key) Keying(byte[] camera)
+{
+    var estimate = new BackdropEstimate();
+    estimate.Add(camera, width, height);
+    var screen = estimate.Result()!.Color;
+    var (columns, rows) = BackdropMap.CellsFor(width, height);
+    var cells = new byte[columns * rows * 4];
+    BackdropMap.Build(camera, width, height, screen, columns, rows, cells);
+    return (new ScreenCells(cells, columns, rows), KeyUniforms.From(KeyParameters.Default with { KeyColor = screen }));
+}
+
+// One compositor worker's share made the whole frame: its bands keyed one after another on this thread.
+static void KeyOnOneThread(byte[] camera, ScreenCells map, KeyUniforms key, byte[] premultiplied)
+{
+    using var layer = new KeyedLayer(KeySource.Of(camera, width, height), map, key, 0, 0);
+    var (pairs, rowBytes) = ((height + 1) / 2, width * 4);
+    var size = Compositor.BandPairs(pairs);
+    using var band = layer.Open(size);
+    for (var first = 0; first < pairs; first += size)
+    {
+        band.Begin(first, Math.Min(pairs, first + size));
+        for (var pair = first; pair < Math.Min(pairs, first + size); pair++)
+            band.Read(pair, premultiplied.AsSpan(2 * pair * rowBytes, rowBytes), premultiplied.AsSpan(Math.Min(2 * pair + 1, height - 1) * rowBytes, rowBytes));
+    }
 }
 
 static Cost Median(int frames, Action run)

@@ -180,6 +180,7 @@ sealed class KeptRing : IDisposable
     const float Slack = 1e-4f;
 
     /// <summary>The least and the greatest value of a plane over six rows of twenty pixels from <paramref name="at"/>, each in every lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     (V Least, V Most) Box(float[] plane, int at)
     {
         var (least, most) = (Vector256.Create(float.PositiveInfinity), Vector256.Create(float.NegativeInfinity));
@@ -189,17 +190,25 @@ sealed class KeptRing : IDisposable
             least = Vector256.Min(least, Vector256.Min(first, Vector256.Min(second, third)));
             most = Vector256.Max(most, Vector256.Max(first, Vector256.Max(second, third)));
         }
-        return (Across(least, Vector128.Min), Across(most, Vector128.Max));
+        return (Least(least), Most(most));
     }
 
-    /// <summary>A vector's lanes folded together by <paramref name="fold"/>, the result in every lane.</summary>
+    /// <summary>The least of a vector's lanes, in every lane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static V Across(V value, Func<Vector128<float>, Vector128<float>, Vector128<float>> fold)
+    static V Least(V value)
     {
-        var half = fold(value.GetLower(), value.GetUpper());
-        half = fold(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-        half = fold(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
-        return Vector256.Create(half.ToScalar());
+        var half = Vector128.Min(value.GetLower(), value.GetUpper());
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return Vector256.Create(Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar());
+    }
+
+    /// <summary>The greatest of a vector's lanes, in every lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static V Most(V value)
+    {
+        var half = Vector128.Max(value.GetLower(), value.GetUpper());
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        return Vector256.Create(Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar());
     }
 
     // Properties rather than fields: the JIT sees constant indices and turns each shuffle into one permute.
