@@ -32,6 +32,7 @@ static class KeyKernelVector
 
     internal readonly record struct Screen(V Blue, V Red, V Saturation, V Start, V Ramp, V Luma);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Screen ScreenOf(in KeyUniforms key, KeyRows rows, int k)
     {
         V r = Load(rows.ScreenR, k), g = Load(rows.ScreenG, k), b = Load(rows.ScreenB, k);

@@ -19,6 +19,7 @@ sealed class KeyRows : IDisposable
         (LineBlue, LineRed, LineSaturation, LineBlock, LineKept) = (New(2), New(2), New(2), New(2), New(2));
         (LevelR, LevelG, LevelB, LevelA) = (Levels(), Levels(), Levels(), Levels());
         Tiles = ArrayPool<KeyTile>.Shared.Rent((blocks + 7) / 8);
+        (CellsAbove, CellsBelow) = (New(3), New(3));
     }
 
     public int Blocks { get; }
@@ -46,6 +47,14 @@ sealed class KeyRows : IDisposable
     /// <summary>The premultiplied colour and the alpha rounded to 0–255, ready to be written out.</summary>
     public int[] LevelR, LevelG, LevelB, LevelA;
 
+    /// <summary>
+    /// The rows of the screen map's cells above and below the row pair, filtered across at every block (reds, greens,
+    /// then blues), and which rows they are: the pairs of a band mostly fall between the same two (see <see cref="ScreenMap"/>).
+    /// </summary>
+    public float[] CellsAbove, CellsBelow;
+
+    public (int Above, int Below) CellRows = (-1, -1);
+
     /// <summary>What the vector path knows of each whole vector of eight blocks (see <see cref="KeyTile"/>).</summary>
     public KeyTile[] Tiles;
 
@@ -54,7 +63,7 @@ sealed class KeyRows : IDisposable
 
     public void Dispose()
     {
-        foreach (var array in new[] { R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB, Kept, Trust, BlockAlpha, ScreenR, ScreenG, ScreenB, LineBlue, LineRed, LineSaturation, LineBlock, LineKept })
+        foreach (var array in new[] { R, G, B, Alpha, PixelAlpha, OutR, OutG, OutB, Kept, Trust, BlockAlpha, ScreenR, ScreenG, ScreenB, LineBlue, LineRed, LineSaturation, LineBlock, LineKept, CellsAbove, CellsBelow })
             ArrayPool<float>.Shared.Return(array);
         foreach (var array in new[] { LevelR, LevelG, LevelB, LevelA }) ArrayPool<int>.Shared.Return(array);
         ArrayPool<KeyTile>.Shared.Return(Tiles);

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Backdrop.Keying;
 
 /// <summary>
 /// The screen's colour where the CPU keyer needs it: the backdrop map's cells (RGBA, one per about 24×24 pixels)
-/// sampled with bilinear filtering clamped at the edges, as the shader's filtered texture read does, at the centre
-/// of each 2×2 block; or, with no map yet, the key colour everywhere. Made for one frame size, so where each block
+/// sampled with bilinear filtering clamped at the edges, as the shader's filtered texture read does (across, then
+/// down), at the centre of each 2×2 block; or, with no map yet, the key colour everywhere. Made for one frame size, so where each block
 /// falls between the cells across is worked out once.
 /// </summary>
 sealed class ScreenMap
@@ -30,7 +31,11 @@ sealed class ScreenMap
         }
     }
 
-    /// <summary>Writes the screen colour behind every block of row pair <paramref name="pair"/>.</summary>
+    /// <summary>
+    /// Writes the screen colour behind every block of row pair <paramref name="pair"/>: between the two rows of cells
+    /// above and below it, each first filtered across at every block (kept in <paramref name="rows"/>, as a band's
+    /// pairs mostly fall between the same two rows), then down.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(KeyRows rows, int pair)
     {
@@ -43,20 +48,43 @@ sealed class ScreenMap
         }
         var ty = Math.Clamp((2 * pair + 1f) / _height * _rows - 0.5f, 0, _rows - 1);
         int y0 = (int)ty, y1 = Math.Min(y0 + 1, _rows - 1);
-        var fy = ty - y0;
-        Span<float> line = stackalloc float[_columns * 3];
-        for (var x = 0; x < _columns; x++)
-        for (var c = 0; c < 3; c++)
+        if (rows.CellRows != (y0, y1))
         {
-            float top = _cells[(y0 * _columns + x) * 4 + c], bottom = _cells[(y1 * _columns + x) * 4 + c];
-            line[x * 3 + c] = (top + (bottom - top) * fy) / 255f;
+            Across(y0, rows.CellsAbove);
+            Across(y1, rows.CellsBelow);
+            rows.CellRows = (y0, y1);
         }
-        for (var k = 0; k < _across.Length; k++)
+        var n = _across.Length;
+        Down(rows.CellsAbove.AsSpan(0, n), rows.CellsBelow.AsSpan(0, n), ty - y0, rows.ScreenR);
+        Down(rows.CellsAbove.AsSpan(n, n), rows.CellsBelow.AsSpan(n, n), ty - y0, rows.ScreenG);
+        Down(rows.CellsAbove.AsSpan(2 * n, n), rows.CellsBelow.AsSpan(2 * n, n), ty - y0, rows.ScreenB);
+    }
+
+    /// <summary>A row of cells filtered across at every block: the red of each block, then the green, then the blue.</summary>
+    void Across(int row, float[] line)
+    {
+        var (cells, n) = (_cells!, _across.Length);
+        for (var k = 0; k < n; k++)
         {
             var (x0, x1, fx) = _across[k];
-            rows.ScreenR[k] = line[x0 * 3] + (line[x1 * 3] - line[x0 * 3]) * fx;
-            rows.ScreenG[k] = line[x0 * 3 + 1] + (line[x1 * 3 + 1] - line[x0 * 3 + 1]) * fx;
-            rows.ScreenB[k] = line[x0 * 3 + 2] + (line[x1 * 3 + 2] - line[x0 * 3 + 2]) * fx;
+            for (var c = 0; c < 3; c++)
+            {
+                float left = cells[(row * _columns + x0) * 4 + c] / 255f, right = cells[(row * _columns + x1) * 4 + c] / 255f;
+                line[c * n + k] = left + (right - left) * fx;
+            }
         }
+    }
+
+    /// <summary>One channel between the rows of cells above and below, <paramref name="fy"/> of the way down.</summary>
+    static void Down(ReadOnlySpan<float> above, ReadOnlySpan<float> below, float fy, float[] into)
+    {
+        var k = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (var weight = Vector256.Create(fy); k + Vector256<float>.Count <= above.Length; k += Vector256<float>.Count)
+            {
+                var top = Vector256.Create(above.Slice(k));
+                (top + (Vector256.Create(below.Slice(k)) - top) * weight).CopyTo(into.AsSpan(k));
+            }
+        for (; k < above.Length; k++) into[k] = above[k] + (below[k] - above[k]) * fy;
     }
 }
