@@ -38,7 +38,7 @@ sealed class KeptRing : IDisposable
 
     const float Unit = 1f / 255;
 
-    readonly int _width, _height, _stride;
+    readonly int _width, _height, _stride, _tiles;
     readonly float[] _blue, _red;
 
     /// <summary>
@@ -47,13 +47,19 @@ sealed class KeptRing : IDisposable
     /// </summary>
     readonly float[] _blueRight, _blueLeft, _redRight, _redLeft;
 
+    /// <summary>Each row pair's boxes for <see cref="Sort"/>, for three row pairs, and which pairs they are.</summary>
+    readonly float[] _boxes;
+
+    readonly int[] _boxesOf = new int[3];
+
     /// <summary>The frame row the band's planes start at: its first row less the margin, so it may lie above the frame.</summary>
     int _top;
 
     /// <summary>Room for bands of up to <paramref name="bandPairs"/> row pairs of a <paramref name="width"/> × <paramref name="height"/> frame.</summary>
     public KeptRing(int width, int height, int bandPairs)
     {
-        (_width, _height, _stride) = (width, height, width + 2 * Pad);
+        (_width, _height, _stride, _tiles) = (width, height, width + 2 * Pad, BlockRows.Blocks(width) / V.Count);
+        _boxes = ArrayPool<float>.Shared.Rent(Math.Max(1, 3 * 4 * _tiles));
         var size = _stride * (2 * bandPairs + 2 * Pad);
         (_blue, _red) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
         (_blueRight, _blueLeft, _redRight, _redLeft) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
@@ -66,7 +72,11 @@ sealed class KeptRing : IDisposable
     public static (int Top, int Bottom) RowsOf(int firstPair, int endPair) => (2 * firstPair - Pad, 2 * endPair + Pad);
 
     /// <summary>Starts a band of row pairs from <paramref name="firstPair"/>; its rows (<see cref="RowsOf"/>) follow through <see cref="Keep"/>.</summary>
-    public void Begin(int firstPair) => _top = RowsOf(firstPair, firstPair).Top;
+    public void Begin(int firstPair)
+    {
+        _top = RowsOf(firstPair, firstPair).Top;
+        Array.Fill(_boxesOf, int.MinValue);
+    }
 
     /// <summary>Keeps the colour differences of band row <paramref name="y"/>, whose RGBA pixels are <paramref name="rgba"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -161,17 +171,18 @@ sealed class KeptRing : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sort(KeyRows rows, int pair, in KeyUniforms key)
     {
-        var corner = Line(2 * pair - 2) - 2;
-        var (inner, slack) = (Vector256.Create(InnerFrom), Vector256.Create(Slack));
-        for (var k = 0; k + V.Count <= rows.Blocks; k += V.Count)
+        int above = PairBoxes(pair - 1), here = PairBoxes(pair), below = PairBoxes(pair + 1);
+        var (inner, slack, tiles) = (Vector256.Create(InnerFrom), Vector256.Create(Slack), _tiles);
+        for (var (k, tile) = (0, 0); k + V.Count <= rows.Blocks; k += V.Count, tile++)
         {
-            var (leastBlue, mostBlue) = Box(_blue, corner + 2 * k);
-            var (leastRed, mostRed) = Box(_red, corner + 2 * k);
+            V Side(int part) => Vector256.Create(part < 2
+                ? MathF.Min(_boxes[above + part * tiles + tile], MathF.Min(_boxes[here + part * tiles + tile], _boxes[below + part * tiles + tile]))
+                : MathF.Max(_boxes[above + part * tiles + tile], MathF.Max(_boxes[here + part * tiles + tile], _boxes[below + part * tiles + tile])));
             var screen = KeyKernelVector.ScreenOf(key, rows, k);
-            V blue = Vector256.Max(Vector256.Abs(leastBlue - screen.Blue), Vector256.Abs(mostBlue - screen.Blue));
-            V red = Vector256.Max(Vector256.Abs(leastRed - screen.Red), Vector256.Abs(mostRed - screen.Red));
+            V blue = Vector256.Max(Vector256.Abs(Side(0) - screen.Blue), Vector256.Abs(Side(2) - screen.Blue));
+            V red = Vector256.Max(Vector256.Abs(Side(1) - screen.Red), Vector256.Abs(Side(3) - screen.Red));
             var farthest = Vector256.Sqrt(blue * blue + red * red) + slack;
-            rows.Tiles[k / V.Count] = Vector256.LessThanAll(farthest, screen.Saturation * Vector256.Min(screen.Start, inner)) ? KeyTile.Deep
+            rows.Tiles[tile] = Vector256.LessThanAll(farthest, screen.Saturation * Vector256.Min(screen.Start, inner)) ? KeyTile.Deep
                 : Vector256.LessThanAll(farthest, screen.Saturation * inner) ? KeyTile.Flat : KeyTile.Keyed;
         }
     }
@@ -179,36 +190,53 @@ sealed class KeptRing : IDisposable
     /// <summary>How much further than the box's corner a mean of its pixels may come out by rounding, with room to spare: about a thousandth of a level.</summary>
     const float Slack = 1e-4f;
 
-    /// <summary>The least and the greatest value of a plane over six rows of twenty pixels from <paramref name="at"/>, each in every lane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    (V Least, V Most) Box(float[] plane, int at)
+    /// <summary>
+    /// Where in <see cref="_boxes"/> the boxes of row pair <paramref name="pair"/>'s own two rows start: per tile, over
+    /// its twenty pixels from two left of it, the least blue and red, then the greatest. A tile's box for a pair is
+    /// that of the pairs above, at and below it, so each pair's are worked out once and kept for the three that need them.
+    /// </summary>
+    int PairBoxes(int pair)
     {
-        var (least, most) = (Vector256.Create(float.PositiveInfinity), Vector256.Create(float.NegativeInfinity));
-        for (var row = 0; row < 2 * Pad; row++, at += _stride)
+        var slot = (pair % 3 + 3) % 3;
+        var at = slot * 4 * _tiles;
+        if (_boxesOf[slot] == pair) return at;
+        _boxesOf[slot] = pair;
+        var line = Line(2 * pair) - 2;
+        for (var tile = 0; tile < _tiles; tile++)
         {
-            V first = KeyKernelVector.Load(plane, at), second = KeyKernelVector.Load(plane, at + 8), third = KeyKernelVector.Load(plane, at + 12);
-            least = Vector256.Min(least, Vector256.Min(first, Vector256.Min(second, third)));
-            most = Vector256.Max(most, Vector256.Max(first, Vector256.Max(second, third)));
+            (_boxes[at + tile], _boxes[at + 2 * _tiles + tile]) = Box(_blue, line + 16 * tile);
+            (_boxes[at + _tiles + tile], _boxes[at + 3 * _tiles + tile]) = Box(_red, line + 16 * tile);
         }
+        return at;
+    }
+
+    /// <summary>The least and the greatest value of a plane over two rows of twenty pixels from <paramref name="at"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    (float Least, float Most) Box(float[] plane, int at)
+    {
+        V first = KeyKernelVector.Load(plane, at), second = KeyKernelVector.Load(plane, at + 8), third = KeyKernelVector.Load(plane, at + 12);
+        V fourth = KeyKernelVector.Load(plane, at + _stride), fifth = KeyKernelVector.Load(plane, at + _stride + 8), sixth = KeyKernelVector.Load(plane, at + _stride + 12);
+        var least = Vector256.Min(Vector256.Min(first, Vector256.Min(second, third)), Vector256.Min(fourth, Vector256.Min(fifth, sixth)));
+        var most = Vector256.Max(Vector256.Max(first, Vector256.Max(second, third)), Vector256.Max(fourth, Vector256.Max(fifth, sixth)));
         return (Least(least), Most(most));
     }
 
-    /// <summary>The least of a vector's lanes, in every lane.</summary>
+    /// <summary>The least of a vector's lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static V Least(V value)
+    static float Least(V value)
     {
         var half = Vector128.Min(value.GetLower(), value.GetUpper());
         half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-        return Vector256.Create(Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar());
+        return Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
-    /// <summary>The greatest of a vector's lanes, in every lane.</summary>
+    /// <summary>The greatest of a vector's lanes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static V Most(V value)
+    static float Most(V value)
     {
         var half = Vector128.Max(value.GetLower(), value.GetUpper());
         half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-        return Vector256.Create(Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar());
+        return Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     // Properties rather than fields: the JIT sees constant indices and turns each shuffle into one permute.
@@ -390,6 +418,6 @@ sealed class KeptRing : IDisposable
 
     public void Dispose()
     {
-        foreach (var plane in new[] { _blue, _red, _blueRight, _blueLeft, _redRight, _redLeft }) ArrayPool<float>.Shared.Return(plane);
+        foreach (var plane in new[] { _blue, _red, _blueRight, _blueLeft, _redRight, _redLeft, _boxes }) ArrayPool<float>.Shared.Return(plane);
     }
 }
