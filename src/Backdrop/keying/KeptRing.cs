@@ -106,6 +106,7 @@ sealed class KeptRing : IDisposable
     /// Fills a row of the planes filtered across over the whole vectors the vector form takes: from the row's start
     /// over its pixels and an odd width's padding pixel.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Across(float[] plane, float[] right, float[] left, int line)
     {
         var (near, far) = (Vector256.Create(Near), Vector256.Create(Far));
@@ -116,6 +117,7 @@ sealed class KeptRing : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int KeepVectors(ReadOnlySpan<byte> rgba, int line)
     {
         var x = 0;
@@ -175,12 +177,13 @@ sealed class KeptRing : IDisposable
         var (inner, slack, tiles) = (Vector256.Create(InnerFrom), Vector256.Create(Slack), _tiles);
         for (var (k, tile) = (0, 0); k + V.Count <= rows.Blocks; k += V.Count, tile++)
         {
-            V Side(int part) => Vector256.Create(part < 2
-                ? MathF.Min(_boxes[above + part * tiles + tile], MathF.Min(_boxes[here + part * tiles + tile], _boxes[below + part * tiles + tile]))
-                : MathF.Max(_boxes[above + part * tiles + tile], MathF.Max(_boxes[here + part * tiles + tile], _boxes[below + part * tiles + tile])));
+            float leastBlue = MathF.Min(_boxes[above + tile], MathF.Min(_boxes[here + tile], _boxes[below + tile]));
+            float leastRed = MathF.Min(_boxes[above + tiles + tile], MathF.Min(_boxes[here + tiles + tile], _boxes[below + tiles + tile]));
+            float mostBlue = MathF.Max(_boxes[above + 2 * tiles + tile], MathF.Max(_boxes[here + 2 * tiles + tile], _boxes[below + 2 * tiles + tile]));
+            float mostRed = MathF.Max(_boxes[above + 3 * tiles + tile], MathF.Max(_boxes[here + 3 * tiles + tile], _boxes[below + 3 * tiles + tile]));
             var screen = KeyKernelVector.ScreenOf(key, rows, k);
-            V blue = Vector256.Max(Vector256.Abs(Side(0) - screen.Blue), Vector256.Abs(Side(2) - screen.Blue));
-            V red = Vector256.Max(Vector256.Abs(Side(1) - screen.Red), Vector256.Abs(Side(3) - screen.Red));
+            V blue = Vector256.Max(Vector256.Abs(Vector256.Create(leastBlue) - screen.Blue), Vector256.Abs(Vector256.Create(mostBlue) - screen.Blue));
+            V red = Vector256.Max(Vector256.Abs(Vector256.Create(leastRed) - screen.Red), Vector256.Abs(Vector256.Create(mostRed) - screen.Red));
             var farthest = Vector256.Sqrt(blue * blue + red * red) + slack;
             rows.Tiles[tile] = Vector256.LessThanAll(farthest, screen.Saturation * Vector256.Min(screen.Start, inner)) ? KeyTile.Deep
                 : Vector256.LessThanAll(farthest, screen.Saturation * inner) ? KeyTile.Flat : KeyTile.Keyed;
@@ -195,6 +198,7 @@ sealed class KeptRing : IDisposable
     /// its twenty pixels from two left of it, the least blue and red, then the greatest. A tile's box for a pair is
     /// that of the pairs above, at and below it, so each pair's are worked out once and kept for the three that need them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int PairBoxes(int pair)
     {
         var slot = (pair % 3 + 3) % 3;
@@ -248,6 +252,7 @@ sealed class KeptRing : IDisposable
     /// The screen's colour difference and saturation under each pixel and the squared distance of its block's mean
     /// from it (as <see cref="BlockSquare"/> gives it), eight blocks (sixteen pixels) a step; returns the block it stopped at.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int ScreenVectors(KeyRows rows)
     {
         var k = 0;
@@ -274,6 +279,7 @@ sealed class KeptRing : IDisposable
     }
 
     /// <summary>A line's kept distances into block order, sixteen pixels a step: the even ones to the left pixels' run, the odd ones to the right pixels'.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int SplitVectors(KeyRows rows, int from)
     {
         var (n, x) = (rows.Blocks, 0);

@@ -129,6 +129,7 @@ sealed class KeyBand : IBandedRows
     /// <summary>Whether the eight blocks from <paramref name="block"/> are a tile the vector kernel coloured and found clear.</summary>
     static bool Clear(KeyRows rows, int block, int coloured) => block + 8 <= coloured && rows.Tiles[block / 8] == KeyTile.Clear;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Levels(KeyRows rows, bool showMatte, int coloured)
     {
         var n = rows.Blocks;

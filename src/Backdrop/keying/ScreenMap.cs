@@ -61,6 +61,7 @@ sealed class ScreenMap
     }
 
     /// <summary>A row of cells filtered across at every block: the red of each block, then the green, then the blue.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Across(int row, float[] line)
     {
         var (cells, n) = (_cells!, _across.Length);
@@ -76,6 +77,7 @@ sealed class ScreenMap
     }
 
     /// <summary>One channel between the rows of cells above and below, <paramref name="fy"/> of the way down.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Down(ReadOnlySpan<float> above, ReadOnlySpan<float> below, float fy, float[] into)
     {
         var k = 0;
