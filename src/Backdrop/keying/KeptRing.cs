@@ -52,6 +52,9 @@ sealed class KeptRing : IDisposable
 
     readonly int[] _boxesOf = new int[3];
 
+    /// <summary>Which rows of the band are filtered across over which tiles (see <see cref="Filter"/>).</summary>
+    readonly bool[] _filtered;
+
     /// <summary>The frame row the band's planes start at: its first row less the margin, so it may lie above the frame.</summary>
     int _top;
 
@@ -60,6 +63,7 @@ sealed class KeptRing : IDisposable
     {
         (_width, _height, _stride, _tiles) = (width, height, width + 2 * Pad, BlockRows.Blocks(width) / V.Count);
         _boxes = ArrayPool<float>.Shared.Rent(Math.Max(1, 3 * 4 * _tiles));
+        _filtered = ArrayPool<bool>.Shared.Rent(Math.Max(1, (2 * bandPairs + 2 * Pad) * _tiles));
         var size = _stride * (2 * bandPairs + 2 * Pad);
         (_blue, _red) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
         (_blueRight, _blueLeft, _redRight, _redLeft) = (ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size), ArrayPool<float>.Shared.Rent(size));
@@ -76,6 +80,7 @@ sealed class KeptRing : IDisposable
     {
         _top = RowsOf(firstPair, firstPair).Top;
         Array.Fill(_boxesOf, int.MinValue);
+        Array.Clear(_filtered);
     }
 
     /// <summary>Keeps the colour differences of band row <paramref name="y"/>, whose RGBA pixels are <paramref name="rgba"/>.</summary>
@@ -92,8 +97,9 @@ sealed class KeptRing : IDisposable
         PadEdges(_blue, line);
         PadEdges(_red, line);
         if (!vector) return;
-        Across(_blue, _blueRight, _blueLeft, line);
-        Across(_red, _redRight, _redLeft, line);
+        var (tiled, end) = (line + 2 * V.Count * _tiles, line + 2 * BlockRows.Blocks(_width));
+        Across(_blue, _blueRight, _blueLeft, tiled, end);
+        Across(_red, _redRight, _redLeft, tiled, end);
     }
 
     void PadEdges(float[] plane, int line)
@@ -103,17 +109,32 @@ sealed class KeptRing : IDisposable
     }
 
     /// <summary>
-    /// Fills a row of the planes filtered across over the whole vectors the vector form takes: from the row's start
-    /// over its pixels and an odd width's padding pixel.
+    /// Fills the planes filtered across over the whole vectors from <paramref name="from"/> to <paramref name="to"/>
+    /// of a row: past the row's tiles at once (over its pixels and an odd width's padding pixel), a tile's own only
+    /// once a tile whose ring reaches the row is keyed (see <see cref="Filter"/>), as most are left out.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Across(float[] plane, float[] right, float[] left, int line)
+    static void Across(float[] plane, float[] right, float[] left, int from, int to)
     {
         var (near, far) = (Vector256.Create(Near), Vector256.Create(Far));
-        for (var x = line; x + V.Count <= line + 2 * BlockRows.Blocks(_width); x += V.Count)
+        for (var x = from; x + V.Count <= to; x += V.Count)
         {
             KeyKernelVector.Store(KeyKernelVector.Load(plane, x + 1) * near + KeyKernelVector.Load(plane, x + 2) * far, right, x);
             KeyKernelVector.Store(KeyKernelVector.Load(plane, x - 1) * near + KeyKernelVector.Load(plane, x - 2) * far, left, x);
+        }
+    }
+
+    /// <summary>Filters across, where not yet done, the rows that row pair <paramref name="pair"/>'s diagonal samples read over tile <paramref name="tile"/>.</summary>
+    void Filter(int pair, int tile)
+    {
+        for (var y = 2 * pair - 2; y <= 2 * pair + 3; y++)
+        {
+            ref var done = ref _filtered[(y - _top) * _tiles + tile];
+            if (done) continue;
+            done = true;
+            var from = Line(y) + 2 * V.Count * tile;
+            Across(_blue, _blueRight, _blueLeft, from, from + 2 * V.Count);
+            Across(_red, _redRight, _redLeft, from, from + 2 * V.Count);
         }
     }
 
@@ -155,7 +176,7 @@ sealed class KeptRing : IDisposable
         for (var half = 0; half < 2; half++)
         {
             var centre = Line(Math.Min(2 * pair + half, _height - 1));
-            var x = vector ? Vectors(rows, centre) : 0;
+            var x = vector ? Vectors(rows, pair, centre) : 0;
             for (; x < 2 * n; x++) rows.LineKept[x] = Scalar(rows, centre + x, x);
             for (x = vector ? SplitVectors(rows, 2 * half * n) : 0; x < 2 * n; x++) rows.Kept[2 * half * n + (x & 1) * n + (x >> 1)] = rows.LineKept[x];
         }
@@ -335,7 +356,7 @@ sealed class KeptRing : IDisposable
     /// gives a larger number a smaller root, so these are the reference's values to the bit, at two roots, not nine.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int Vectors(KeyRows rows, int centre)
+    int Vectors(KeyRows rows, int pair, int centre)
     {
         var x = 0;
         var (near, far, down) = (Vector256.Create(Near), Vector256.Create(Far), _stride);
@@ -350,6 +371,7 @@ sealed class KeptRing : IDisposable
                 KeyKernelVector.Store(KeyKernelVector.Load(rows.LineSaturation, x), rows.LineKept, x);
                 continue;
             }
+            if (x < tiled && x % (2 * V.Count) == 0) Filter(pair, x / (2 * V.Count));
             var at = (nuint)(centre + x);
             V screenBlue = KeyKernelVector.Load(rows.LineBlue, x), screenRed = KeyKernelVector.Load(rows.LineRed, x);
             var own = Square(Vector256.LoadUnsafe(ref blue, at), Vector256.LoadUnsafe(ref red, at), screenBlue, screenRed);
@@ -425,5 +447,6 @@ sealed class KeptRing : IDisposable
     public void Dispose()
     {
         foreach (var plane in new[] { _blue, _red, _blueRight, _blueLeft, _redRight, _redLeft, _boxes }) ArrayPool<float>.Shared.Return(plane);
+        ArrayPool<bool>.Shared.Return(_filtered);
     }
 }
