@@ -33,6 +33,7 @@ public sealed class CompositionInput : IDisposable
     const int Copies = 3;
 
     readonly Keyer? _keyer;
+    readonly ExportGlimpse? _glimpse;
     readonly BlockingCollection<Drawn> _drawn = new(1);
     readonly BlockingCollection<Texture> _freeCopies = new();
     readonly BlockingCollection<Job> _jobs = new(1);
@@ -44,9 +45,9 @@ public sealed class CompositionInput : IDisposable
     bool _disposed;
 
     /// <summary>Starts with the next drawn frame; create and dispose it on the main thread.</summary>
-    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine)
+    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine, ExportGlimpse? glimpse = null)
     {
-        (_recorder, _clock, _source, _engine) = (recorder, clock, source, engine);
+        (_recorder, _clock, _source, _engine, _glimpse) = (recorder, clock, source, engine, glimpse);
         (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
         _keyer = source.Chroma.Keyer;
         _keyer?.BeginAside();
@@ -151,6 +152,7 @@ public sealed class CompositionInput : IDisposable
             try
             {
                 if (Failure is null) Compose(job, lane);
+                if (Failure is null && _glimpse is { } glimpse && glimpse.Due()) glimpse.Take(lane.Output);
             }
             catch (Exception fault)
             {
