@@ -116,6 +116,26 @@ public class CompositorTests
         Assert.Same(same, same.Scaled(5, 5));
     }
 
+    /// <summary>Up, down, one way only, from a single pixel and to widths that leave a tail: rows filtered across once give the four-sample bytes.</summary>
+    [Theory]
+    [InlineData(37, 23, 101, 64)]
+    [InlineData(64, 40, 21, 13)]
+    [InlineData(30, 9, 30, 31)]
+    [InlineData(1, 1, 17, 9)]
+    [InlineData(9, 5, 3, 40)]
+    public void Scaling_by_rows_filtered_once_gives_the_four_sample_bytes(int width, int height, int toWidth, int toHeight)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * height).NextBytes(pixels);
+        var picture = new PremultipliedPicture(width, height, pixels);
+        var (scalar, vector) = (new PremultipliedPicture(toWidth, toHeight), new PremultipliedPicture(toWidth, toHeight));
+
+        picture.ScaleInto(scalar, vector: false);
+        picture.ScaleInto(vector, vector: true);
+
+        Assert.Equal(scalar.Pixels, vector.Pixels);
+    }
+
     [Fact]
     public void Scaling_and_blending_by_a_weight_round_to_nearest_for_every_8_bit_input()
     {
