@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Backdrop.Platform.Compositing;
 
@@ -115,11 +117,14 @@ public static class Compositor
         Over(row.Slice((from - left) * 4, (to - from) * 4), rgba.Slice(4 * from, 4 * (to - from)));
     }
 
-    /// <summary>Lays one row of a picture over what is below; runs of opaque pixels are copied whole and clear ones skipped.</summary>
+    /// <summary>
+    /// Lays one row of a picture over what is below; runs of opaque pixels are copied whole and clear ones skipped.
+    /// The vector form takes eight pixels a step and gives the scalar one's bytes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Over(ReadOnlySpan<byte> source, Span<byte> below)
+    internal static void Over(ReadOnlySpan<byte> source, Span<byte> below, bool vector = true)
     {
-        var i = 0;
+        var i = vector && Vector256.IsHardwareAccelerated ? OverVectors(source, below) : 0;
         while (i < source.Length)
         {
             int alpha = source[i + 3], run = i;
@@ -135,5 +140,41 @@ public static class Compositor
             below[i + 2] = Blend.Over(source[i + 2], alpha, below[i + 2]);
             i += 4;
         }
+    }
+
+    /// <summary>
+    /// Eight pixels a step: skipped when all are clear, copied when all are opaque, otherwise each colour channel
+    /// blended as <see cref="Blend.Over"/> does, below's alpha kept, and a clear or an opaque pixel among them taken
+    /// as the scalar form takes it. Returns the byte it stopped at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int OverVectors(ReadOnlySpan<byte> source, Span<byte> below)
+    {
+        var from = MemoryMarshal.Cast<byte, uint>(source);
+        var onto = MemoryMarshal.Cast<byte, uint>(below);
+        var (opaque, low, half, full) = (Vector256.Create(0xFF000000u), Vector256.Create(0xFFu), Vector256.Create(128u), Vector256.Create(255u));
+        var x = 0;
+        for (; x + Vector256<uint>.Count <= from.Length; x += Vector256<uint>.Count)
+        {
+            var pixels = Vector256.Create(from.Slice(x, 8));
+            var alpha = pixels & opaque;
+            if (alpha == Vector256<uint>.Zero) continue;
+            if (alpha == opaque)
+            {
+                pixels.CopyTo(onto.Slice(x, 8));
+                continue;
+            }
+            var under = Vector256.Create(onto.Slice(x, 8));
+            var left = full - (pixels >>> 24);
+            var blended = under & opaque;
+            for (var shift = 0; shift < 24; shift += 8)
+            {
+                var t = ((under >>> shift) & low) * left + half;
+                blended |= Vector256.Min(full, ((pixels >>> shift) & low) + ((t + (t >>> 8)) >>> 8)) << shift;
+            }
+            var result = Vector256.ConditionalSelect(Vector256.Equals(alpha, opaque), pixels, Vector256.ConditionalSelect(Vector256.Equals(alpha, Vector256<uint>.Zero), under, blended));
+            result.CopyTo(onto.Slice(x, 8));
+        }
+        return 4 * x;
     }
 }

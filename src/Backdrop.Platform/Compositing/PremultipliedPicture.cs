@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Backdrop.Platform.Compositing;
 
@@ -53,12 +55,31 @@ public sealed class PremultipliedPicture
     }
 
     /// <summary><see cref="Scaled"/> into a picture the caller keeps, so a frame-size buffer is not made again every frame.</summary>
-    public void ScaleInto(PremultipliedPicture target)
+    public void ScaleInto(PremultipliedPicture target) => ScaleInto(target, vector: true);
+
+    /// <summary>
+    /// The vector form filters each source row across once into whole-number sums and blends two such rows down eight
+    /// channels at a time; the scalar one takes the four samples of each output pixel. Both give the same bytes.
+    /// </summary>
+    internal void ScaleInto(PremultipliedPicture target, bool vector)
     {
         var columns = Taps(target.Width, Width);
         var rows = Taps(target.Height, Height);
-        Parallel.For(0, target.Height, y => ScaleRow(target, rows[y], columns, y));
+        var bands = (target.Height + BandRows - 1) / BandRows;
+        if (!vector || !Vector256.IsHardwareAccelerated)
+        {
+            Parallel.For(0, target.Height, y => ScaleRow(target, rows[y], columns, y));
+            return;
+        }
+        Parallel.For(0, bands, () => new RowFilter(this, columns), (band, _, filter) =>
+        {
+            for (var y = band * BandRows; y < Math.Min(target.Height, (band + 1) * BandRows); y++) filter.Blend(target, rows[y], y);
+            return filter;
+        }, filter => filter.Dispose());
     }
+
+    /// <summary>Output rows a worker takes at a time: neighbouring rows share their source rows, filtered across once.</summary>
+    const int BandRows = 16;
 
     /// <summary>For each output position, the two source positions it falls between and the far one's weight in 1/256.</summary>
     static (int Near, int Far, int Weight)[] Taps(int size, int sourceSize)
@@ -84,14 +105,66 @@ public sealed class PremultipliedPicture
         {
             var (near, far, fx) = columns[x];
             int a = 4 * near, b = 4 * far, gx = 256 - fx, o = 4 * x;
-            // Most of a keyed foreground is screen: nothing there to filter.
-            if ((top[a + 3] | top[b + 3] | bottom[a + 3] | bottom[b + 3]) == 0)
-            {
-                output[o] = output[o + 1] = output[o + 2] = output[o + 3] = 0;
-                continue;
-            }
             for (var c = 0; c < 4; c++)
                 output[o + c] = (byte)(((top[a + c] * gx + top[b + c] * fx) * gy + (bottom[a + c] * gx + bottom[b + c] * fx) * fy + (1 << 15)) >> 16);
+        }
+    }
+
+    /// <summary>One worker's two source rows filtered across (sums in 1/256, not yet rounded), kept while the rows below still use them.</summary>
+    sealed class RowFilter(PremultipliedPicture source, (int Near, int Far, int Weight)[] columns) : IDisposable
+    {
+        readonly int[][] _sums = [ArrayPool<int>.Shared.Rent(4 * columns.Length), ArrayPool<int>.Shared.Rent(4 * columns.Length)];
+        readonly int[] _rows = [-1, -1];
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Blend(PremultipliedPicture target, (int Near, int Far, int Weight) row, int y)
+        {
+            var top = Across(row.Near, keep: -1);
+            var bottom = Across(row.Far, keep: row.Near);
+            var output = target.Pixels.AsSpan(y * target.Width * 4, target.Width * 4);
+            var (far, near, half) = (Vector256.Create(row.Weight), Vector256.Create(256 - row.Weight), Vector256.Create(1 << 15));
+            var count = output.Length;
+            var i = 0;
+            for (; i + 4 * Vector256<int>.Count <= count; i += 4 * Vector256<int>.Count)
+            {
+                var (a, b) = (Down(top, bottom, i, near, far, half), Down(top, bottom, i + 8, near, far, half));
+                var (c, d) = (Down(top, bottom, i + 16, near, far, half), Down(top, bottom, i + 24, near, far, half));
+                Vector256.Narrow(Vector256.Narrow(a, b), Vector256.Narrow(c, d)).AsByte().CopyTo(output.Slice(i, 32));
+            }
+            for (; i < count; i++) output[i] = (byte)((top[i] * (256 - row.Weight) + bottom[i] * row.Weight + (1 << 15)) >> 16);
+        }
+
+        static Vector256<int> Down(int[] top, int[] bottom, int at, Vector256<int> near, Vector256<int> far, Vector256<int> half) =>
+            (Vector256.Create(top.AsSpan(at, 8)) * near + Vector256.Create(bottom.AsSpan(at, 8)) * far + half) >>> 16;
+
+        /// <summary>
+        /// Source row <paramref name="y"/> filtered across, from the rows kept if it is one of them; otherwise it
+        /// replaces the one higher up the picture (the rows below have passed it), never row <paramref name="keep"/>.
+        /// </summary>
+        int[] Across(int y, int keep)
+        {
+            if (_rows[0] == y) return _sums[0];
+            if (_rows[1] == y) return _sums[1];
+            var slot = _rows[0] == keep ? 1 : _rows[1] == keep ? 0 : _rows[0] < _rows[1] ? 0 : 1;
+            _rows[slot] = y;
+            Filter(source.Pixels.AsSpan(y * source.Width * 4, source.Width * 4), _sums[slot]);
+            return _sums[slot];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Filter(ReadOnlySpan<byte> row, int[] sums)
+        {
+            for (var x = 0; x < columns.Length; x++)
+            {
+                var (near, far, fx) = columns[x];
+                int a = 4 * near, b = 4 * far, gx = 256 - fx, o = 4 * x;
+                for (var c = 0; c < 4; c++) sums[o + c] = row[a + c] * gx + row[b + c] * fx;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var sums in _sums) ArrayPool<int>.Shared.Return(sums);
         }
     }
 }

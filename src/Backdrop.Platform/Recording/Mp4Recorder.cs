@@ -219,9 +219,20 @@ public sealed class Mp4Recorder : IDisposable
             var samples = _audio?.Drain() ?? 0;
             if (slots == 0) throw new MediaException("Nothing was recorded: no frame was committed before finishing.");
             var endSlot = LengthNs is { } length ? _format.SlotAt(length) : Math.Max(slots, _format.SlotsForSamples(samples));
-            _video.Close(endSlot);
-            var encoded = _audio?.Close(_format.SamplesForSlots(endSlot)) ?? false;
-            Mux(encoded);
+            // The two encoders finish their last frames and samples side by side; the mux needs both.
+            var audio = _audio;
+            var audioClosed = audio is null ? Task.FromResult(false) : Task.Run(() => audio.Close(_format.SamplesForSlots(endSlot)));
+            try
+            {
+                _video.Close(endSlot);
+            }
+            catch
+            {
+                // The working files go once the sound's encoder is done with its own; the video's failure is the one to report.
+                audioClosed.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+                throw;
+            }
+            Mux(audioClosed.GetAwaiter().GetResult());
             _files.Publish();
             return _files.Output;
         }

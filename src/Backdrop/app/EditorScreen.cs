@@ -131,7 +131,7 @@ public static class EditorScreen
             Foreground = stage.ForegroundPlayer, PausePlayback = Pause,
             ShareLink = shell.Settings.ShareLink, MediaTools = shell.MediaTools, TellUser = told.Tell, FileName = () => shell.Document.Name,
             ExportFolder = () => shell.Settings.ExportFolder,
-            Composition = stage.Composition(matting.Remover),
+            Composition = stage.Composition(matting.Remover), Glimpse = view.Preview.Glimpse,
         });
         var adjuster = recorder.AddComponent(new Adjuster
         {

@@ -3,19 +3,22 @@ using System.Collections.Concurrent;
 using Backdrop.Keying;
 using Backdrop.Platform.Compositing;
 using Backdrop.Platform.Recording;
+using Backdrop.Platform.Rendering;
 using Backdrop.Platform.Runtime;
 
 namespace Backdrop.Export;
 
 /// <summary>
 /// Feeds the export's recorder from the CPU compositor instead of the GPU: after each drawn frame it takes the
-/// foreground's frame and its key from the editor (main thread) and hands them to a worker, which keys the
-/// foreground at its own size, scales it once to its rectangle, lays it between the background and the layers and
-/// writes the frame straight in the encoder's YUV, so the editor steps on while the frame is made. A foreground drawn
-/// at its own size is keyed by the compositor's workers as they lay it, which saves a pass over the whole frame. Two
-/// workers make frames side by side and commit them in the order they were drawn: the cores one frame's last bands
-/// leave idle, or a core the machine's other work holds up, go to the next frame. The hand-over holds two frames;
-/// when the workers are behind the frame loop waits, which is what paces a stepped export.
+/// foreground's frame and its key from the editor (main thread) and hands them on, so the editor steps on while the
+/// frame is made. A keyed foreground is handed as a plain copy of its pixels: one thread, which holds the editor's
+/// keyer for the export, steadies and maps the frames in the order drawn, as the editor would have. Workers then key
+/// the foreground at its own size, scale it once to its rectangle, lay it between the background and the layers and
+/// write the frame straight in the encoder's YUV. A foreground drawn at its own size is keyed by the compositor's
+/// workers as they lay it, which saves a pass over the whole frame. Two workers make frames side by side and commit
+/// them in the order they were drawn: the cores one frame's last bands leave idle, or a core the machine's other
+/// work holds up, go to the next frame. Each hand-over holds one frame, so the frames committed are at most five
+/// behind the frame loop; when the workers are behind the frame loop waits, which is what paces a stepped export.
 /// </summary>
 public sealed class CompositionInput : IDisposable
 {
@@ -26,17 +29,30 @@ public sealed class CompositionInput : IDisposable
     readonly PremultipliedPicture? _below, _above;
     const int Workers = 2;
 
-    readonly BlockingCollection<Job> _jobs = new(2);
+    /// <summary>Copies of keyed frames on their way: the one the hand-over holds, the one the keyer's thread works on, and the next.</summary>
+    const int Copies = 3;
+
+    readonly Keyer? _keyer;
+    readonly ExportGlimpse? _glimpse;
+    readonly BlockingCollection<Drawn> _drawn = new(1);
+    readonly BlockingCollection<Texture> _freeCopies = new();
+    readonly BlockingCollection<Job> _jobs = new(1);
+    readonly Thread _follower;
     readonly Thread[] _workers;
     readonly object _turn = new();
-    long _drawn, _committed;
+    long _sequence, _committed;
+    int _copiesMade;
     bool _disposed;
 
     /// <summary>Starts with the next drawn frame; create and dispose it on the main thread.</summary>
-    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine)
+    public CompositionInput(Mp4Recorder recorder, IRecorderClock clock, CompositionSource source, Engine engine, ExportGlimpse? glimpse = null)
     {
-        (_recorder, _clock, _source, _engine) = (recorder, clock, source, engine);
+        (_recorder, _clock, _source, _engine, _glimpse) = (recorder, clock, source, engine, glimpse);
         (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
+        _keyer = source.Chroma.Keyer;
+        _keyer?.BeginAside();
+        _follower = new Thread(Follow) { IsBackground = true, Name = "export keyer" };
+        _follower.Start();
         _workers = [.. Enumerable.Range(0, Workers).Select(_ => new Thread(Work) { IsBackground = true, Name = "export compositor" })];
         foreach (var worker in _workers) worker.Start();
         engine.FrameDrawn += OnFrameDrawn;
@@ -51,9 +67,14 @@ public sealed class CompositionInput : IDisposable
         if (_disposed) return;
         _disposed = true;
         _engine.FrameDrawn -= OnFrameDrawn;
-        _jobs.CompleteAdding();
+        _drawn.CompleteAdding();
+        _follower.Join();
         foreach (var worker in _workers) worker.Join();
+        _keyer?.EndAside();
+        _drawn.Dispose();
         _jobs.Dispose();
+        foreach (var copy in _freeCopies) copy.Destroy();
+        _freeCopies.Dispose();
     }
 
     void OnFrameDrawn()
@@ -62,7 +83,65 @@ public sealed class CompositionInput : IDisposable
         var (width, height) = (_recorder.Width, _recorder.Height);
         var layers = new List<PlacedPicture>(4);
         if (_source.TakeBackground(width, height) is { } background) layers.Add(background);
-        _jobs.Add(new Job(_drawn++, _clock.TimestampNs, layers, _source.ForegroundShown ? _source.TakeForeground(width, height) : null));
+        var drawn = new Drawn(_sequence++, _clock.TimestampNs, layers, null, null);
+        if (!_source.ForegroundShown) _drawn.Add(drawn);
+        else if (_source.FollowingKeyer is { } keyer) _drawn.Add(drawn with { Keyed = Copied(keyer, _source.ForegroundRect(width, height)) });
+        else _drawn.Add(drawn with { Foreground = _source.TakeForeground(width, height) });
+    }
+
+    /// <summary>The foreground's frame as it is, in a copy from the few kept for the keyer's thread, with the controls in force.</summary>
+    KeyedCopy Copied(Keyer keyer, (int X, int Y, int Width, int Height) rect)
+    {
+        var frame = _source.Foreground.Texture!;
+        var copy = FreeCopy();
+        if (copy.Width != frame.Width || copy.Height != frame.Height)
+        {
+            copy.Destroy();
+            copy = new Texture(frame.Width, frame.Height) { Name = "export foreground" };
+        }
+        copy.SetPixels(frame.GetPixels());
+        return new KeyedCopy(copy, frame, frame.Version, keyer.Parameters, rect);
+    }
+
+    Texture FreeCopy()
+    {
+        if (_freeCopies.TryTake(out var copy)) return copy;
+        if (_copiesMade >= Copies) return _freeCopies.Take();
+        _copiesMade++;
+        var frame = _source.Foreground.Texture!;
+        return new Texture(frame.Width, frame.Height) { Name = "export foreground" };
+    }
+
+    /// <summary>The keyer's thread: follows each keyed frame in the order drawn and hands every frame on to the workers in that order.</summary>
+    void Follow()
+    {
+        foreach (var drawn in _drawn.GetConsumingEnumerable())
+        {
+            var foreground = drawn.Foreground;
+            if (drawn.Keyed is { } keyed)
+            {
+                try
+                {
+                    if (Failure is null) foreground = Keyed(keyed);
+                }
+                catch (Exception fault)
+                {
+                    Failure = "the frame could not be keyed: " + fault.Message;
+                }
+                finally
+                {
+                    _freeCopies.Add(keyed.Copy);
+                }
+            }
+            _jobs.Add(new Job(drawn.Sequence, drawn.TimestampNs, drawn.Layers, foreground));
+        }
+        _jobs.CompleteAdding();
+    }
+
+    ForegroundFrame Keyed(KeyedCopy keyed)
+    {
+        var key = _keyer!.FollowAside(keyed.Source, keyed.Version, keyed.Copy, keyed.Parameters, out var pixels);
+        return ForegroundFrame.Copy(pixels, keyed.Copy.Width, keyed.Copy.Height, key, _keyer.ScreenCells, keyed.Rect);
     }
 
     void Work()
@@ -73,6 +152,7 @@ public sealed class CompositionInput : IDisposable
             try
             {
                 if (Failure is null) Compose(job, lane);
+                if (Failure is null && _glimpse is { } glimpse && glimpse.Due()) glimpse.Take(lane.Output);
             }
             catch (Exception fault)
             {
@@ -155,4 +235,10 @@ public sealed class CompositionInput : IDisposable
 
     /// <summary>A frame to compose; no foreground while the video layer is hidden.</summary>
     readonly record struct Job(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground);
+
+    /// <summary>A drawn frame on its way to the keyer's thread: its foreground ready, or a copy still to follow, or neither while the video layer is hidden.</summary>
+    readonly record struct Drawn(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground, KeyedCopy? Keyed);
+
+    /// <summary>A copy of the foreground's frame <paramref name="Version"/> of <paramref name="Source"/>, with the controls it was drawn with and its rectangle.</summary>
+    sealed record KeyedCopy(Texture Copy, Texture Source, int Version, KeyParameters Parameters, (int X, int Y, int Width, int Height) Rect);
 }

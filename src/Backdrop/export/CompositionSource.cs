@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Backdrop.Keying;
 using Backdrop.Layers;
@@ -50,15 +49,19 @@ public sealed class CompositionSource
     {
         var texture = Foreground.Texture!;
         var keyer = Chroma.IsKeying ? Chroma.Keyer : null;
-        var (x, y, w, h) = PixelRect(ForegroundLayer, width, height);
         var pixels = keyer is not null ? keyer.SourcePixels(texture) : texture.GetPixels();
-        var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
-        pixels.CopyTo(copy);
+        var frame = ForegroundFrame.Copy(pixels, texture.Width, texture.Height, keyer?.Key, keyer?.ScreenCells ?? ScreenCells.None, ForegroundRect(width, height));
         // The matte is the frame's alpha: applied to the copy here, as the view's material applies it on screen.
-        if (Remover is { IsRemoving: true } remover) remover.ApplyTo(copy.AsSpan(0, pixels.Length), texture.Width, texture.Height);
-        return new ForegroundFrame(copy, texture.Width, texture.Height,
-            keyer?.Key, keyer?.ScreenCells ?? ScreenCells.None, x, y, w, h);
+        if (Remover is { IsRemoving: true } remover) remover.ApplyTo(frame.Rgba.AsSpan(0, pixels.Length), texture.Width, texture.Height);
+        return frame;
     }
+
+    /// <summary>The keyer the foreground is drawn through now, when its frame is one the keyer follows; null otherwise.</summary>
+    public Keyer? FollowingKeyer =>
+        Chroma.IsKeying && Chroma.Keyer is { } keyer && Foreground.Texture is { } texture && Keyer.IsFollowable(texture) ? keyer : null;
+
+    /// <summary>The foreground's rectangle in whole frame pixels, rows from the top, in a frame of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public (int X, int Y, int Width, int Height) ForegroundRect(int width, int height) => PixelRect(ForegroundLayer, width, height);
 
     /// <summary>The background picture scaled once to cover the frame, centred, as the view's envelope lays it; again only when it changes.</summary>
     public PlacedPicture? TakeBackground(int width, int height)

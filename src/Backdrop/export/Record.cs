@@ -47,6 +47,9 @@ public sealed class Record : Component, IRecordingProgress
     /// <summary>What the CPU compositor reads the composition from; without it the recording camera's picture is recorded.</summary>
     public CompositionSource? Composition { get; init; }
 
+    /// <summary>Where the compositor leaves a few of its frames a second for the editor to show while it runs; none keeps them to itself.</summary>
+    public ExportGlimpse? Glimpse { get; init; }
+
     public AudioSource audioSource { get; init; } = null!;
     /// <summary>The foreground's player: how far it decodes decides how far a recording goes.</summary>
     public VideoPlayer Foreground { get; init; } = null!;
@@ -196,7 +199,7 @@ public sealed class Record : Component, IRecordingProgress
             // The file lasts exactly the video's length even when the last frame of the wait runs past it.
             Length = TimeSpan.FromSeconds(videoLength),
         };
-        _session = new RecordingSession(recorder, Clock, audioSource, recordingCamera, Composition, Engine);
+        _session = new RecordingSession(recorder, Clock, audioSource, recordingCamera, Composition, Engine, Glimpse);
     }
 
     /// <summary>A speaker layout is a channel count only for mono and stereo; anything wider is mixed down to stereo.</summary>

@@ -17,12 +17,13 @@ sealed class RecordingSession : IDisposable
     readonly AudioInput _sound;
     bool _inputsEnded;
 
-    public RecordingSession(Mp4Recorder recorder, IRecorderClock clock, AudioSource sound, Camera camera, CompositionSource? composition, Engine engine)
+    public RecordingSession(Mp4Recorder recorder, IRecorderClock clock, AudioSource sound, Camera camera, CompositionSource? composition, Engine engine,
+        ExportGlimpse? glimpse = null)
     {
         (Recorder, _clock) = (recorder, clock);
         clock.Start();
         _picture = composition is { CanCompose: true }
-            ? Composition = new CompositionInput(recorder, clock, composition, engine)
+            ? Composition = new CompositionInput(recorder, clock, composition, engine, glimpse)
             : new CameraInput(recorder, clock, [camera]);
         _sound = new AudioInput(recorder, clock, sound, mute: true);
         engine.Log.Info(Composition is null ? "Export: the recording camera draws each frame" : "Export: the CPU compositor makes each frame");

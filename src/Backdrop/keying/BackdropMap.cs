@@ -67,19 +67,29 @@ public sealed class BackdropMap : IDisposable
         }
     }
 
-    /// <summary>Averages every cell; a weight of 1 marks a cell that had enough screen in it, 0 one that did not.</summary>
-    static void AverageCells(ReadOnlySpan<byte> rgba, int width, int height, ScreenTest reference, int columns, int rows, float[] colours, float[] weights)
+    /// <summary>
+    /// Averages every cell; a weight of 1 marks a cell that had enough screen in it, 0 one that did not. Each row of
+    /// cells reads its own pixels and writes its own cells, so the rows are averaged side by side: the map is rebuilt
+    /// for every new frame, on the thread that steps the editor.
+    /// </summary>
+    static unsafe void AverageCells(ReadOnlySpan<byte> rgba, int width, int height, ScreenTest reference, int columns, int rows, float[] colours, float[] weights)
     {
-        Span<float> samples = stackalloc float[MaxSamples * 5];
-        for (var row = 0; row < rows; row++)
+        var length = rgba.Length;
+        fixed (byte* pixels = rgba)
         {
-            int y0 = row * height / rows, y1 = (row + 1) * height / rows;
-            for (var column = 0; column < columns; column++)
+            var address = (nint)pixels;
+            Parallel.For(0, rows, row =>
             {
-                int x0 = column * width / columns, x1 = (column + 1) * width / columns;
-                var cell = row * columns + column;
-                weights[cell] = AverageCell(rgba, width, x0, x1, y0, y1, reference, samples, colours.AsSpan(cell * 3, 3));
-            }
+                var frame = new ReadOnlySpan<byte>((void*)address, length);
+                Span<float> samples = stackalloc float[MaxSamples * 5];
+                int y0 = row * height / rows, y1 = (row + 1) * height / rows;
+                for (var column = 0; column < columns; column++)
+                {
+                    int x0 = column * width / columns, x1 = (column + 1) * width / columns;
+                    var cell = row * columns + column;
+                    weights[cell] = AverageCell(frame, width, x0, x1, y0, y1, reference, samples, colours.AsSpan(cell * 3, 3));
+                }
+            });
         }
     }
 

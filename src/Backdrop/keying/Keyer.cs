@@ -19,7 +19,9 @@ public sealed class Keyer : IDisposable
     KeyParameters _parameters = KeyParameters.Default;
     Texture? _followed;
     int _followedVersion = -1;
+    Color _followedColor;
     float _veil;
+    bool _aside;
 
     readonly Shader? _shader;
 
@@ -45,7 +47,6 @@ public sealed class Keyer : IDisposable
         get => _parameters;
         set
         {
-            if (value.KeyColor != _parameters.KeyColor) _followedVersion = -1;
             _parameters = value.Clamped();
             Apply();
         }
@@ -67,15 +68,51 @@ public sealed class Keyer : IDisposable
     /// </summary>
     public void Follow(Texture frame)
     {
-        if (frame is RenderTarget || frame.IsDestroyed || !frame.HasPixels || frame.Format != TextureFormat.Rgba32) return;
-        if (ReferenceEquals(frame, _followed) && frame.Version == _followedVersion) return;
-        (_followed, _followedVersion) = (frame, frame.Version);
-        _steady.Update(frame);
-        var pixels = _steady.Texture!.GetPixels();
-        _map.Update(pixels, frame.Width, frame.Height, _parameters.KeyColor);
-        var map = _map.Texture!;
-        _veil = SubjectVeil.Estimate(pixels, frame.Width, frame.Height, map.GetPixels(), map.Width, map.Height);
+        if (_aside || !IsFollowable(frame)) return;
+        if (Track(frame, frame.Version, frame, _parameters)) Apply();
+    }
+
+    /// <summary>Whether <paramref name="frame"/> has pixels the keyer can follow.</summary>
+    public static bool IsFollowable(Texture frame) =>
+        frame is not RenderTarget && !frame.IsDestroyed && frame.HasPixels && frame.Format == TextureFormat.Rgba32;
+
+    /// <summary>
+    /// Hands the following of frames to another thread (an export's) until <see cref="EndAside"/>: meanwhile
+    /// <see cref="Follow"/> leaves the keyer alone, and only <see cref="FollowAside"/> moves it on. Main thread.
+    /// </summary>
+    public void BeginAside() => _aside = true;
+
+    /// <summary>Takes the following back once the other thread is done with it, and hands what it left to the shader. Main thread.</summary>
+    public void EndAside()
+    {
+        _aside = false;
         Apply();
+    }
+
+    /// <summary>
+    /// <see cref="Follow"/> on the thread given the keyer by <see cref="BeginAside"/>: <paramref name="pixels"/> is a
+    /// copy of <paramref name="source"/>'s frame at <paramref name="version"/>, taken with the controls then in
+    /// force, so the frames are steadied and mapped exactly as the main thread would have. Gives the key's constants
+    /// and the pixels the key is made from, as <see cref="Key"/> and <see cref="SourcePixels"/> would.
+    /// </summary>
+    public KeyUniforms FollowAside(Texture source, int version, Texture pixels, KeyParameters parameters, out ReadOnlySpan<byte> steadied)
+    {
+        Track(source, version, pixels, parameters);
+        steadied = _steady.Texture!.GetPixels();
+        return KeyUniforms.From(parameters, _veil);
+    }
+
+    /// <summary>Steadies a frame not followed yet (or followed under another key colour), rebuilds the map and reads the veil; false when there was nothing new.</summary>
+    bool Track(Texture source, int version, Texture pixels, KeyParameters parameters)
+    {
+        if (ReferenceEquals(source, _followed) && version == _followedVersion && parameters.KeyColor == _followedColor) return false;
+        (_followed, _followedVersion, _followedColor) = (source, version, parameters.KeyColor);
+        _steady.Update(pixels);
+        var steadied = _steady.Texture!.GetPixels();
+        _map.Update(steadied, pixels.Width, pixels.Height, parameters.KeyColor);
+        var map = _map.Texture!;
+        _veil = SubjectVeil.Estimate(steadied, pixels.Width, pixels.Height, map.GetPixels(), map.Width, map.Height);
+        return true;
     }
 
     /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>

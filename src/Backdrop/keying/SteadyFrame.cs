@@ -14,11 +14,17 @@ namespace Backdrop.Keying;
 /// </summary>
 sealed class SteadyFrame : IDisposable
 {
-    /// <summary>Levels (0–255) the block's mean may move in its most changed channel and still count as the same, and from where it counts as changed.</summary>
-    const float StillUpTo = 4, MovedFrom = 8;
+    /// <summary>
+    /// Quarter levels the block's mean may move in its most changed channel and still count as the same (4 levels),
+    /// and over how many more it comes to count as changed (at 8 levels).
+    /// </summary>
+    const int StillUpTo = 16, Ramp = 16;
 
-    /// <summary>The share of the new frame a still block takes.</summary>
-    const float StillShare = 0.5f;
+    /// <summary>The new frame's share is in 1/128: a still block takes half of it, a moved one all of it.</summary>
+    const int ShareBits = 7, WholeShare = 1 << ShareBits, StillShare = WholeShare / 2;
+
+    /// <summary>The smooth step t²(3·Ramp − 2t), at most Ramp³, brought down to the 64 between a still share and a whole one.</summary>
+    const int StepShift = 6;
 
     Texture? _texture;
 
@@ -59,80 +65,86 @@ sealed class SteadyFrame : IDisposable
     static void BlendBlock(ReadOnlySpan<byte> now, Span<byte> steady, int width, int top, int rows, int x0)
     {
         var columns = Math.Min(2, width - x0);
-        var moved = 0f;
+        var moved = 0;
         for (var c = 0; c < 3; c++)
         {
             var change = 0;
             for (var y = top; y < top + rows; y++)
             for (var x = x0; x < x0 + columns; x++)
                 change += now[(y * width + x) * 4 + c] - steady[(y * width + x) * 4 + c];
-            moved = MathF.Max(moved, MathF.Abs(change) / (float)(rows * columns));
+            moved = Math.Max(moved, Math.Abs(change) * 4 / (rows * columns));
         }
-        var weight = Weight(moved);
+        var share = Share(moved);
         for (var y = top; y < top + rows; y++)
         for (var x = x0; x < x0 + columns; x++)
         for (var c = 0; c < 4; c++)
         {
             var i = (y * width + x) * 4 + c;
-            steady[i] = (byte)(steady[i] + (now[i] - steady[i]) * weight + 0.5f);
+            steady[i] = (byte)(steady[i] + (((now[i] - steady[i]) * share + WholeShare / 2) >> ShareBits));
         }
     }
 
-    static float Weight(float moved)
+    /// <summary>The new frame's share for a block whose mean moved <paramref name="moved"/> quarter levels: a smooth step from still to moved.</summary>
+    static int Share(int moved)
     {
-        var t = Math.Clamp((moved - StillUpTo) / (MovedFrom - StillUpTo), 0, 1);
-        return StillShare + (1 - StillShare) * t * t * (3 - 2 * t);
+        var t = Math.Clamp(moved - StillUpTo, 0, Ramp);
+        return StillShare + ((t * t * (3 * Ramp - 2 * t)) >> StepShift);
     }
 
     /// <summary>
-    /// Eight pixels (four blocks) of both rows a step, in the scalar form's operations and order, so each byte is
-    /// the same; returns the pixel it stopped at, always even.
+    /// Eight pixels (four blocks) of both rows a step, each channel a 16-bit lane, in the scalar form's integer
+    /// operations, so each byte is the same; returns the pixel it stopped at, always even.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int BlendVectors(ReadOnlySpan<byte> now, Span<byte> steady, int width, int pair)
     {
-        var nowWords = MemoryMarshal.Cast<byte, int>(now);
-        var steadyWords = MemoryMarshal.Cast<byte, int>(steady);
-        var (top, bottom) = (2 * pair * width, (2 * pair + 1) * width);
-        var partner = Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6);
+        var (top, bottom) = (2 * pair * width * 4, (2 * pair + 1) * width * 4);
         var x = 0;
-        for (; x + Vector256<int>.Count <= width; x += Vector256<int>.Count)
+        for (; x + 8 <= width; x += 8)
         {
-            var (nowTop, nowBottom) = (Vector256.Create(nowWords.Slice(top + x, 8)), Vector256.Create(nowWords.Slice(bottom + x, 8)));
-            var (steadyTop, steadyBottom) = (Vector256.Create(steadyWords.Slice(top + x, 8)), Vector256.Create(steadyWords.Slice(bottom + x, 8)));
-            var moved = Vector256<float>.Zero;
-            for (var shift = 0; shift < 24; shift += 8)
-            {
-                var change = Channel(nowTop, shift) - Channel(steadyTop, shift) + (Channel(nowBottom, shift) - Channel(steadyBottom, shift));
-                change += Vector256.Shuffle(change, partner);
-                moved = Vector256.Max(moved, Vector256.ConvertToSingle(Vector256.Abs(change)) / Vector256.Create(4f));
-            }
-            var weight = Weight(moved);
-            Toward(nowTop, steadyTop, weight).CopyTo(steadyWords.Slice(top + x, 8));
-            Toward(nowBottom, steadyBottom, weight).CopyTo(steadyWords.Slice(bottom + x, 8));
+            var (nowTop, nowBottom) = (Vector256.Create(now.Slice(top + 4 * x, 32)), Vector256.Create(now.Slice(bottom + 4 * x, 32)));
+            var (steadyTop, steadyBottom) = (Vector256.Create(steady.Slice(top + 4 * x, 32)), Vector256.Create(steady.Slice(bottom + 4 * x, 32)));
+            var (lowShare, highShare) = (Shares(nowTop, nowBottom, steadyTop, steadyBottom, upper: false), Shares(nowTop, nowBottom, steadyTop, steadyBottom, upper: true));
+            Toward(nowTop, steadyTop, lowShare, highShare).CopyTo(steady.Slice(top + 4 * x, 32));
+            Toward(nowBottom, steadyBottom, lowShare, highShare).CopyTo(steady.Slice(bottom + 4 * x, 32));
         }
         return x;
     }
 
-    static Vector256<int> Channel(Vector256<int> words, int shift) => (words >>> shift) & Vector256.Create(0xFF);
+    // Properties rather than fields: the JIT sees constant indices and turns each shuffle into one permute.
+    static Vector256<short> Partner => Vector256.Create((short)4, 5, 6, 7, 0, 1, 2, 3, 12, 13, 14, 15, 8, 9, 10, 11);
+    static Vector256<short> Next => Vector256.Create((short)1, 2, 0, 3, 5, 6, 4, 7, 9, 10, 8, 11, 13, 14, 12, 15);
+    static Vector256<short> First => Vector256.Create((short)0, 0, 0, 0, 4, 4, 4, 4, 8, 8, 8, 8, 12, 12, 12, 12);
+    static Vector256<short> Colours => Vector256.Create((short)-1, -1, -1, 0, -1, -1, -1, 0, -1, -1, -1, 0, -1, -1, -1, 0);
 
-    static Vector256<float> Weight(Vector256<float> moved)
+    /// <summary>The share of each channel lane of two blocks (the lower or upper four pixels of the step), every lane of a block the same.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<short> Shares(Vector256<byte> nowTop, Vector256<byte> nowBottom, Vector256<byte> steadyTop, Vector256<byte> steadyBottom, bool upper)
     {
-        var t = Vector256.Min(Vector256.Max((moved - Vector256.Create(StillUpTo)) / Vector256.Create(MovedFrom - StillUpTo), Vector256<float>.Zero), Vector256<float>.One);
-        return Vector256.Create(StillShare) + Vector256.Create(1 - StillShare) * t * t * (Vector256.Create(3f) - Vector256.Create(2f) * t);
+        var change = Half(nowTop, upper) - Half(steadyTop, upper) + (Half(nowBottom, upper) - Half(steadyBottom, upper));
+        change += Vector256.Shuffle(change, Partner);
+        var moved = Vector256.Abs(change) & Colours;
+        moved = Vector256.Max(moved, Vector256.Max(Vector256.Shuffle(moved, Next), Vector256.Shuffle(Vector256.Shuffle(moved, Next), Next)));
+        moved = Vector256.Shuffle(moved, First);
+        var t = Vector256.Min(Vector256.Max(moved - Vector256.Create((short)StillUpTo), Vector256<short>.Zero), Vector256.Create((short)Ramp));
+        return Vector256.Create((short)StillShare) + ((t * t * (Vector256.Create((short)(3 * Ramp)) - t - t)) >> StepShift);
     }
 
-    /// <summary>Each channel of eight pixels moved toward the new frame by its block's weight, rounded as the scalar form rounds.</summary>
-    static Vector256<int> Toward(Vector256<int> now, Vector256<int> steady, Vector256<float> weight)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<short> Half(Vector256<byte> pixels, bool upper)
     {
-        var result = Vector256<int>.Zero;
-        for (var shift = 0; shift < 32; shift += 8)
-        {
-            var was = Channel(steady, shift);
-            var moved = Vector256.ConvertToSingle(was) + Vector256.ConvertToSingle(Channel(now, shift) - was) * weight + Vector256.Create(0.5f);
-            result |= Vector256.ConvertToInt32(moved) << shift;
-        }
-        return result;
+        var (lower, higher) = Vector256.Widen(pixels);
+        return (upper ? higher : lower).AsInt16();
+    }
+
+    /// <summary>Eight pixels moved toward the new frame by their blocks' shares, rounded as the scalar form rounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<byte> Toward(Vector256<byte> now, Vector256<byte> steady, Vector256<short> lowShare, Vector256<short> highShare)
+    {
+        var half = Vector256.Create((short)(WholeShare / 2));
+        var low = Half(steady, false) + (((Half(now, false) - Half(steady, false)) * lowShare + half) >> ShareBits);
+        var high = Half(steady, true) + (((Half(now, true) - Half(steady, true)) * highShare + half) >> ShareBits);
+        return Vector256.Narrow(low.AsUInt16(), high.AsUInt16());
     }
 
     public void Dispose() => _texture?.Destroy();

@@ -22,8 +22,11 @@ public sealed class PreviewComposer : Component
     public required CameraView View { get; init; }
     public required CompositionSource Source { get; init; }
 
-    /// <summary>While it says so the export has the cores: the preview keeps its last frame.</summary>
+    /// <summary>While it says so the export has the cores: the preview shows the export's own frames as they come (<see cref="Glimpse"/>).</summary>
     public Func<bool> Exporting { get; init; } = () => false;
+
+    /// <summary>Where a running export leaves a few of its frames a second; hand it to the recorder.</summary>
+    public ExportGlimpse Glimpse { get; } = new();
 
     readonly PreviewCanvas _canvas = new();
     Texture? _shown;
@@ -32,6 +35,7 @@ public sealed class PreviewComposer : Component
     (PremultipliedPicture? Below, PremultipliedPicture? Above) _rasterised;
     Task? _working;
     (Texture, int, int, int)? _handedBackground;
+    int _glimpsed;
 
     /// <summary>Whether the view shows the composed frame now, rather than the camera's own drawing.</summary>
     public bool IsShowing => View.Picture is not null && View.Picture == _shown;
@@ -52,7 +56,11 @@ public sealed class PreviewComposer : Component
 
     protected override void LateUpdate()
     {
-        if (Exporting()) return;
+        if (Exporting())
+        {
+            ShowExported();
+            return;
+        }
         var (width, height) = View.PixelSize;
         if (width < 2 || height < 2 || !Source.CanCompose || Engine.Services.Graphics is not { } graphics)
         {
@@ -80,6 +88,22 @@ public sealed class PreviewComposer : Component
         (FrameLook.Of(Source, width, height), Source.Layers.Layers.Select(layer => LayerLook.Of(layer, Source.ForegroundLayer)).ToArray());
 
     static bool Same((FrameLook Frame, LayerLook[] Layers) a, (FrameLook Frame, LayerLook[] Layers) b) => a.Frame == b.Frame && a.Layers.SequenceEqual(b.Layers);
+
+    /// <summary>
+    /// The export's newest frame, when one has come since the last shown; the editor's own picture is composed again
+    /// once the export is over.
+    /// </summary>
+    void ShowExported()
+    {
+        if (Glimpse.Version == _glimpsed) return;
+        FinishWork();
+        _glimpsed = Glimpse.Version;
+        if (Glimpse.CopyInto(_shown) is not { } shown) return;
+        _shown = shown;
+        View.Picture = shown;
+        if (View.Camera is { } camera) camera.RenderEachFrame = false;
+        _gathered = null;
+    }
 
     /// <summary>A change made after the late step (a continuation, the key found) is gathered by the next frame, which a resting window would not run.</summary>
     void AskAgainIfChanged()

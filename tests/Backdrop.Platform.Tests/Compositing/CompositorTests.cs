@@ -74,6 +74,35 @@ public class CompositorTests
         Assert.All(banded.Bands, band => Assert.True(band.First < band.End));
     }
 
+    /// <summary>
+    /// Rows of every mix (all clear, all opaque, runs of both, translucent pixels among them, colours above their
+    /// alpha that saturate) and lengths beside and between the vector steps: the vector blend gives the scalar one's bytes.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(29)]
+    [InlineData(203)]
+    public void Laying_a_row_eight_pixels_a_step_gives_the_scalar_bytes(int width)
+    {
+        var random = new Random(width);
+        var source = new byte[width * 4];
+        for (var x = 0; x < width; x++)
+        {
+            var alpha = (x / 8 % 4) switch { 0 => 0, 1 => 255, 2 => random.Next(3) * 127 + (x % 3 == 0 ? 1 : 0), _ => random.Next(256) };
+            for (var c = 0; c < 3; c++) source[4 * x + c] = (byte)(x % 11 == 0 ? random.Next(256) : random.Next(alpha + 1));
+            source[4 * x + 3] = (byte)alpha;
+        }
+        var below = new byte[width * 4];
+        random.NextBytes(below);
+        var (scalar, vector) = ((byte[])below.Clone(), (byte[])below.Clone());
+
+        Compositor.Over(source, scalar, vector: false);
+        Compositor.Over(source, vector, vector: true);
+
+        Assert.Equal(scalar, vector);
+    }
+
     [Fact]
     public void Scaling_keeps_a_flat_colour_flat_and_fills_between_samples()
     {
@@ -85,6 +114,26 @@ public class CompositorTests
 
         var same = Flat(5, 5, 1, 2, 3, 4);
         Assert.Same(same, same.Scaled(5, 5));
+    }
+
+    /// <summary>Up, down, one way only, from a single pixel and to widths that leave a tail: rows filtered across once give the four-sample bytes.</summary>
+    [Theory]
+    [InlineData(37, 23, 101, 64)]
+    [InlineData(64, 40, 21, 13)]
+    [InlineData(30, 9, 30, 31)]
+    [InlineData(1, 1, 17, 9)]
+    [InlineData(9, 5, 3, 40)]
+    public void Scaling_by_rows_filtered_once_gives_the_four_sample_bytes(int width, int height, int toWidth, int toHeight)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * height).NextBytes(pixels);
+        var picture = new PremultipliedPicture(width, height, pixels);
+        var (scalar, vector) = (new PremultipliedPicture(toWidth, toHeight), new PremultipliedPicture(toWidth, toHeight));
+
+        picture.ScaleInto(scalar, vector: false);
+        picture.ScaleInto(vector, vector: true);
+
+        Assert.Equal(scalar.Pixels, vector.Pixels);
     }
 
     [Fact]

@@ -57,6 +57,53 @@ public class PreviewParityTests(WindowFixture window)
         ColorAssert.Near(new Color(0, 0, 1), editor.CompositionPixel(screen, 0.5f, 0.5f));
     }
 
+    /// <summary>
+    /// While an export runs the view shows the frames it writes, each the file's own frame (a clip whose frames tell
+    /// their number in a flat colour), and once it is over the editor composes its own picture again.
+    /// </summary>
+    [Fact]
+    public void While_an_export_runs_the_view_shows_the_frames_it_writes()
+    {
+        using var editor = new WindowEditor(window);
+        var shown = new List<(int Number, Color Colour)>();
+        var (written, after) = editor.Run(e =>
+        {
+            e.LoadForeground(MediaFixtures.NumberedClip(e.Root, "numbered.mp4"));
+            e.WaitUntilVideoReady();
+            // Its green would pass for a screen: the frames are shown as they are.
+            e.StepUntil(() => !e.Parts.KeyControls.IsEstimating);
+            e.Parts.Stage.Chroma.DisableChromaKey();
+            e.StepUntil(() => e.Parts.Preview.IsShowing);
+            var (view, record) = (e.Parts.Preview.View, e.Parts.Record);
+            e.Press("size 720p");
+            record.NameOutput(Path.Combine(e.Root, "out.mp4"));
+            var version = -1;
+            void Look()
+            {
+                if (!record.IsExporting || view.Picture is not { } picture || picture.Version == version) return;
+                if ((picture.Width, picture.Height) != (record.videoWidth, record.videoHeight)) return;
+                version = picture.Version;
+                var colour = Probe.At(picture, 0.75f, 0.4f);
+                shown.Add(((int)MathF.Round((colour.B * 255 - 16) / 32) * 16 + (int)MathF.Round((colour.R * 255 - 8) / 16), colour));
+            }
+            e.Engine.FrameDrawn += Look;
+            var path = e.RunExport();
+            e.Engine.FrameDrawn -= Look;
+            e.Step(2);
+            return (path, view.Picture is { } picture ? (picture.Width, picture.Height) == view.PixelSize : false);
+        });
+
+        Assert.NotNull(written);
+        Assert.NotEmpty(shown);
+        var frames = Probe.RgbFrames(written!, 32, 18);
+        foreach (var (number, colour) in shown)
+        {
+            var i = (10 * 32 + 24) * 3;
+            ColorAssert.Near(Color.FromBytes(frames[number][i], frames[number][i + 1], frames[number][i + 2]), colour, 3 / 255f);
+        }
+        Assert.True(after, "the editor's own picture did not come back after the export");
+    }
+
     /// <summary>The composition's pixels as the window shows them, converted as the export converts its frames.</summary>
     static Yuv420Frame ShownFrame(WindowEditor editor, Screenshot screen, int width, int height)
     {
