@@ -11,13 +11,14 @@ namespace Backdrop.Export;
 /// <summary>
 /// Feeds the export's recorder from the CPU compositor instead of the GPU: after each drawn frame it takes the
 /// foreground's frame and its key from the editor (main thread) and hands them on, so the editor steps on while the
-/// frame is made. A keyed foreground is handed as a plain copy of its pixels: one thread, which holds the editor's
-/// keyer for the export, steadies and maps the frames in the order drawn, as the editor would have. Workers then key
+/// frame is made. A keyed foreground is handed as a plain copy of its pixels: two threads, which hold the editor's
+/// keyer for the export, steady and map the frames in the order drawn, as the editor would have, one frame steadied
+/// while the one before it is mapped. Workers then key
 /// the foreground at its own size, scale it once to its rectangle, lay it between the background and the layers and
 /// write the frame straight in the encoder's YUV. A foreground drawn at its own size is keyed by the compositor's
 /// workers as they lay it, which saves a pass over the whole frame. Two workers make frames side by side and commit
 /// them in the order they were drawn: the cores one frame's last bands leave idle, or a core the machine's other
-/// work holds up, go to the next frame. Each hand-over holds one frame, so the frames committed are at most five
+/// work holds up, go to the next frame. Each hand-over holds one frame, so the frames committed are at most seven
 /// behind the frame loop; when the workers are behind the frame loop waits, which is what paces a stepped export.
 /// </summary>
 public sealed class CompositionInput : IDisposable
@@ -34,10 +35,10 @@ public sealed class CompositionInput : IDisposable
 
     readonly Keyer? _keyer;
     readonly ExportGlimpse? _glimpse;
-    readonly BlockingCollection<Drawn> _drawn = new(1);
+    readonly BlockingCollection<Drawn> _drawn = new(1), _steadied = new(1);
     readonly BlockingCollection<Texture> _freeCopies = new();
     readonly BlockingCollection<Job> _jobs = new(1);
-    readonly Thread _follower;
+    readonly Thread _steadier, _mapper;
     readonly Thread[] _workers;
     readonly object _turn = new();
     long _sequence, _committed;
@@ -51,12 +52,17 @@ public sealed class CompositionInput : IDisposable
         (_below, _above) = source.RasteriseLayers(engine.Services.Graphics, recorder.Width, recorder.Height);
         _keyer = source.Chroma.Keyer;
         _keyer?.BeginAside();
-        _follower = new Thread(Follow) { IsBackground = true, Name = "export keyer" };
-        _follower.Start();
+        _steadier = new Thread(Steady) { IsBackground = true, Name = "export steadier" };
+        _mapper = new Thread(Map) { IsBackground = true, Name = "export keyer" };
+        _steadier.Start();
+        _mapper.Start();
         _workers = [.. Enumerable.Range(0, Workers).Select(_ => new Thread(Work) { IsBackground = true, Name = "export compositor" })];
         foreach (var worker in _workers) worker.Start();
         engine.FrameDrawn += OnFrameDrawn;
     }
+
+    /// <summary>Frames handed over so far; every one of them is committed once this is disposed. Main thread.</summary>
+    public int FramesTaken => (int)_sequence;
 
     /// <summary>Why the compositor stopped making frames (a fault of its own); null while all is well.</summary>
     public string? Failure { get; private set; }
@@ -68,10 +74,12 @@ public sealed class CompositionInput : IDisposable
         _disposed = true;
         _engine.FrameDrawn -= OnFrameDrawn;
         _drawn.CompleteAdding();
-        _follower.Join();
+        _steadier.Join();
+        _mapper.Join();
         foreach (var worker in _workers) worker.Join();
         _keyer?.EndAside();
         _drawn.Dispose();
+        _steadied.Dispose();
         _jobs.Dispose();
         foreach (var copy in _freeCopies) copy.Destroy();
         _freeCopies.Dispose();
@@ -112,36 +120,68 @@ public sealed class CompositionInput : IDisposable
         return new Texture(frame.Width, frame.Height) { Name = "export foreground" };
     }
 
-    /// <summary>The keyer's thread: follows each keyed frame in the order drawn and hands every frame on to the workers in that order.</summary>
-    void Follow()
+    /// <summary>
+    /// The keyer's first thread: steadies each keyed frame in the order drawn and hands every frame on, a keyed one
+    /// as a copy of its steadied pixels, so the next frame is steadied while the second thread maps this one.
+    /// </summary>
+    void Steady()
     {
         foreach (var drawn in _drawn.GetConsumingEnumerable())
         {
-            var foreground = drawn.Foreground;
+            var handed = drawn;
             if (drawn.Keyed is { } keyed)
             {
                 try
                 {
-                    if (Failure is null) foreground = Keyed(keyed);
+                    if (Failure is null) handed = drawn with { Keyed = null, Steadied = Steadied(keyed) };
                 }
                 catch (Exception fault)
                 {
                     Failure = "the frame could not be keyed: " + fault.Message;
+                    handed = drawn with { Keyed = null };
                 }
                 finally
                 {
                     _freeCopies.Add(keyed.Copy);
                 }
             }
+            _steadied.Add(handed);
+        }
+        _steadied.CompleteAdding();
+    }
+
+    SteadiedCopy Steadied(KeyedCopy keyed)
+    {
+        var steadiedNow = _keyer!.SteadyAside(keyed.Source, keyed.Version, keyed.Copy, keyed.Parameters, out var pixels);
+        return new SteadiedCopy(ForegroundFrame.Copy(pixels, keyed.Copy.Width, keyed.Copy.Height, null, ScreenCells.None, keyed.Rect), keyed.Parameters, steadiedNow);
+    }
+
+    /// <summary>The keyer's second thread: maps each steadied frame in the order drawn and hands every frame on to the workers in that order.</summary>
+    void Map()
+    {
+        foreach (var drawn in _steadied.GetConsumingEnumerable())
+        {
+            var foreground = drawn.Foreground;
+            if (drawn.Steadied is { } steadied)
+            {
+                var frame = steadied.Frame;
+                try
+                {
+                    if (Failure is null)
+                    {
+                        var (key, cells) = _keyer!.MapAside(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4), frame.Width, frame.Height, steadied.Parameters, steadied.SteadiedNow);
+                        foreground = frame with { Key = key, Cells = cells };
+                    }
+                }
+                catch (Exception fault)
+                {
+                    Failure = "the frame could not be keyed: " + fault.Message;
+                }
+                if (foreground is null) ArrayPool<byte>.Shared.Return(frame.Rgba);
+            }
             _jobs.Add(new Job(drawn.Sequence, drawn.TimestampNs, drawn.Layers, foreground));
         }
         _jobs.CompleteAdding();
-    }
-
-    ForegroundFrame Keyed(KeyedCopy keyed)
-    {
-        var key = _keyer!.FollowAside(keyed.Source, keyed.Version, keyed.Copy, keyed.Parameters, out var pixels);
-        return ForegroundFrame.Copy(pixels, keyed.Copy.Width, keyed.Copy.Height, key, _keyer.ScreenCells, keyed.Rect);
     }
 
     void Work()
@@ -237,8 +277,11 @@ public sealed class CompositionInput : IDisposable
     readonly record struct Job(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground);
 
     /// <summary>A drawn frame on its way to the keyer's thread: its foreground ready, or a copy still to follow, or neither while the video layer is hidden.</summary>
-    readonly record struct Drawn(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground, KeyedCopy? Keyed);
+    readonly record struct Drawn(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground, KeyedCopy? Keyed, SteadiedCopy? Steadied = null);
 
     /// <summary>A copy of the foreground's frame <paramref name="Version"/> of <paramref name="Source"/>, with the controls it was drawn with and its rectangle.</summary>
     sealed record KeyedCopy(Texture Copy, Texture Source, int Version, KeyParameters Parameters, (int X, int Y, int Width, int Height) Rect);
+
+    /// <summary>A keyed frame's steadied pixels on their way to be mapped, and whether steadying them moved the keyer on.</summary>
+    sealed record SteadiedCopy(ForegroundFrame Frame, KeyParameters Parameters, bool SteadiedNow);
 }

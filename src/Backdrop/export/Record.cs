@@ -89,8 +89,12 @@ public sealed class Record : Component, IRecordingProgress
     /// <summary>True from Export until the file is handed to the share sheet, or the export has failed or was cancelled.</summary>
     public bool IsExporting { get; private set; }
 
-    /// <summary>Frames the last recording took in so far (all of them once it has stopped), and the frames it is to hold.</summary>
-    public int FramesRecorded => recorder?.CommittedFrames ?? 0;
+    /// <summary>
+    /// Frames the last recording took in so far (all of them once it has stopped), and the frames it is to hold. The
+    /// compositor's are counted as they are handed to it: its pipeline holds a few frames, which would otherwise
+    /// arrive all at once at the end, after the frame loop has stopped.
+    /// </summary>
+    public int FramesRecorded => _session?.Composition?.FramesTaken ?? recorder?.CommittedFrames ?? 0;
 
     public int FramesToRecord => (int)Math.Round(videoLength * FrameRate);
 

@@ -78,7 +78,7 @@ public sealed class Keyer : IDisposable
 
     /// <summary>
     /// Hands the following of frames to another thread (an export's) until <see cref="EndAside"/>: meanwhile
-    /// <see cref="Follow"/> leaves the keyer alone, and only <see cref="FollowAside"/> moves it on. Main thread.
+    /// <see cref="Follow"/> leaves the keyer alone, and only <see cref="SteadyAside"/> and <see cref="MapAside"/> move it on. Main thread.
     /// </summary>
     public void BeginAside() => _aside = true;
 
@@ -90,29 +90,51 @@ public sealed class Keyer : IDisposable
     }
 
     /// <summary>
-    /// <see cref="Follow"/> on the thread given the keyer by <see cref="BeginAside"/>: <paramref name="pixels"/> is a
-    /// copy of <paramref name="source"/>'s frame at <paramref name="version"/>, taken with the controls then in
-    /// force, so the frames are steadied and mapped exactly as the main thread would have. Gives the key's constants
-    /// and the pixels the key is made from, as <see cref="Key"/> and <see cref="SourcePixels"/> would.
+    /// <see cref="Follow"/>'s first step on the thread given the keyer by <see cref="BeginAside"/>: <paramref
+    /// name="pixels"/> is a copy of <paramref name="source"/>'s frame at <paramref name="version"/>, taken with the
+    /// controls then in force. Steadies it unless it is the frame followed last, and gives the pixels the key is made
+    /// from, as <see cref="SourcePixels"/> would; whether it was new goes to <see cref="MapAside"/> with a copy of them.
     /// </summary>
-    public KeyUniforms FollowAside(Texture source, int version, Texture pixels, KeyParameters parameters, out ReadOnlySpan<byte> steadied)
+    public bool SteadyAside(Texture source, int version, Texture pixels, KeyParameters parameters, out ReadOnlySpan<byte> steadied)
     {
-        Track(source, version, pixels, parameters);
+        var steadiedNow = Steady(source, version, pixels, parameters);
         steadied = _steady.Texture!.GetPixels();
-        return KeyUniforms.From(parameters, _veil);
+        return steadiedNow;
+    }
+
+    /// <summary>
+    /// <see cref="Follow"/>'s second step, on a thread of its own and frame by frame in the same order as <see
+    /// cref="SteadyAside"/>, so the next frame is steadied while this one is mapped: rebuilds the map from a frame
+    /// just steadied and reads its veil. Gives the key's constants and the map's cells, as <see cref="Key"/> and
+    /// <see cref="ScreenCells"/> would.
+    /// </summary>
+    public (KeyUniforms Key, ScreenCells Cells) MapAside(ReadOnlySpan<byte> steadied, int width, int height, KeyParameters parameters, bool steadiedNow)
+    {
+        if (steadiedNow) Map(steadied, width, height, parameters.KeyColor);
+        return (KeyUniforms.From(parameters, _veil), ScreenCells);
     }
 
     /// <summary>Steadies a frame not followed yet (or followed under another key colour), rebuilds the map and reads the veil; false when there was nothing new.</summary>
     bool Track(Texture source, int version, Texture pixels, KeyParameters parameters)
     {
+        if (!Steady(source, version, pixels, parameters)) return false;
+        Map(_steady.Texture!.GetPixels(), pixels.Width, pixels.Height, parameters.KeyColor);
+        return true;
+    }
+
+    bool Steady(Texture source, int version, Texture pixels, KeyParameters parameters)
+    {
         if (ReferenceEquals(source, _followed) && version == _followedVersion && parameters.KeyColor == _followedColor) return false;
         (_followed, _followedVersion, _followedColor) = (source, version, parameters.KeyColor);
         _steady.Update(pixels);
-        var steadied = _steady.Texture!.GetPixels();
-        _map.Update(steadied, pixels.Width, pixels.Height, parameters.KeyColor);
-        var map = _map.Texture!;
-        _veil = SubjectVeil.Estimate(steadied, pixels.Width, pixels.Height, map.GetPixels(), map.Width, map.Height);
         return true;
+    }
+
+    void Map(ReadOnlySpan<byte> steadied, int width, int height, Color keyColor)
+    {
+        _map.Update(steadied, width, height, keyColor);
+        var map = _map.Texture!;
+        _veil = SubjectVeil.Estimate(steadied, width, height, map.GetPixels(), map.Width, map.Height);
     }
 
     /// <summary>Hands the controls to the shader, through the same constants the CPU keyer uses; a shrink switches to the variant that chokes.</summary>
