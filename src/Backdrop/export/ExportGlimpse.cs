@@ -13,7 +13,9 @@ public sealed class ExportGlimpse
 {
     static readonly TimeSpan Interval = TimeSpan.FromSeconds(1 / 3.0);
 
-    readonly object _lock = new();
+    readonly object _lock = new(), _taking = new();
+    PremultipliedPicture? _own, _scaled;
+    (int Width, int Height) _shownSize;
     byte[] _rgba = [];
     int _width, _height, _version;
     long _taken;
@@ -39,18 +41,52 @@ public sealed class ExportGlimpse
         }
     }
 
-    /// <summary>Keeps <paramref name="frame"/> (the encoder's YUV, even sides) as RGBA; any thread.</summary>
+    /// <summary>
+    /// The size the view shows the frames at (none: their own); they are scaled to it as they are taken, so a 4K
+    /// export does not hand the window many times the pixels it can show. Any thread.
+    /// </summary>
+    public (int Width, int Height) ShownSize
+    {
+        get
+        {
+            lock (_lock) return _shownSize;
+        }
+        set
+        {
+            lock (_lock) _shownSize = value;
+        }
+    }
+
+    /// <summary>Keeps <paramref name="frame"/> (the encoder's YUV, even sides) as RGBA at <see cref="ShownSize"/>; any thread.</summary>
     public void Take(Yuv420Frame frame)
     {
         var (width, height) = (frame.EvenWidth, frame.EvenHeight);
-        lock (_lock)
+        var (toWidth, toHeight) = ShownSize;
+        if (toWidth < 2 || toHeight < 2 || toWidth > width || toHeight > height) (toWidth, toHeight) = (width, height);
+        // The frame is turned and scaled outside the lock the window reads under; only the copy of the result is inside.
+        lock (_taking)
         {
-            if (_rgba.Length != width * height * 4) _rgba = new byte[width * height * 4];
-            YuvToRgba.Convert(frame.Data, width, height, YuvMatrix.Bt709, _rgba);
-            (_width, _height) = (width, height);
-            _version++;
+            _own = Reuse(_own, width, height);
+            YuvToRgba.Convert(frame.Data, width, height, YuvMatrix.Bt709, _own.Pixels);
+            var picture = _own;
+            if ((toWidth, toHeight) != (width, height))
+            {
+                picture = _scaled = Reuse(_scaled, toWidth, toHeight);
+                _own.ScaleInto(picture);
+            }
+            lock (_lock)
+            {
+                if (_rgba.Length != picture.Pixels.Length) _rgba = new byte[picture.Pixels.Length];
+                picture.Pixels.CopyTo(_rgba, 0);
+                (_width, _height) = (picture.Width, picture.Height);
+                _version++;
+            }
         }
     }
+
+    /// <summary>An opaque frame is its own premultiplied picture, so the scaler takes it as it is.</summary>
+    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
+        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
 
     /// <summary>The newest frame in <paramref name="shown"/>, made anew when its size is not the frame's; null before the first. Main thread.</summary>
     public Texture? CopyInto(Texture? shown)

@@ -36,6 +36,10 @@ public sealed class PreviewComposer : Component
     Task? _working;
     (Texture, int, int, int)? _handedBackground;
     int _glimpsed;
+    Texture? _exported;
+
+    /// <summary>Whether the view shows one of the running export's frames (none has come yet at its start).</summary>
+    public bool IsShowingExport => Exporting() && View.Picture is { } picture && picture == _exported;
 
     /// <summary>Whether the view shows the composed frame now, rather than the camera's own drawing.</summary>
     public bool IsShowing => View.Picture is not null && View.Picture == _shown;
@@ -51,11 +55,14 @@ public sealed class PreviewComposer : Component
     protected override void OnDestroy()
     {
         _shown?.Destroy();
-        _shown = null;
+        _exported?.Destroy();
+        (_shown, _exported) = (null, null);
     }
 
     protected override void LateUpdate()
     {
+        // Known before an export starts, so its first frame is already taken at the view's size.
+        Glimpse.ShownSize = View.PixelSize;
         if (Exporting())
         {
             ShowExported();
@@ -98,9 +105,9 @@ public sealed class PreviewComposer : Component
         if (Glimpse.Version == _glimpsed) return;
         FinishWork();
         _glimpsed = Glimpse.Version;
-        if (Glimpse.CopyInto(_shown) is not { } shown) return;
-        _shown = shown;
-        View.Picture = shown;
+        if (Glimpse.CopyInto(_exported) is not { } exported) return;
+        _exported = exported;
+        View.Picture = exported;
         if (View.Camera is { } camera) camera.RenderEachFrame = false;
         _gathered = null;
     }

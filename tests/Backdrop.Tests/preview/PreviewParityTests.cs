@@ -80,8 +80,9 @@ public class PreviewParityTests(WindowFixture window)
             var version = -1;
             void Look()
             {
-                if (!record.IsExporting || view.Picture is not { } picture || picture.Version == version) return;
-                if ((picture.Width, picture.Height) != (record.videoWidth, record.videoHeight)) return;
+                if (!e.Parts.Preview.IsShowingExport || view.Picture is not { } picture || picture.Version == version) return;
+                // Scaled to the view as it is taken: the window is never handed the export's full size.
+                Assert.Equal(view.PixelSize, (picture.Width, picture.Height));
                 version = picture.Version;
                 var colour = Probe.At(picture, 0.75f, 0.4f);
                 shown.Add(((int)MathF.Round((colour.B * 255 - 16) / 32) * 16 + (int)MathF.Round((colour.R * 255 - 8) / 16), colour));
