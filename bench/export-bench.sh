@@ -8,15 +8,7 @@ source "$root/scripts/setup.sh"
 ensure_packages
 ensure_dotnet
 artifacts="${BENCH_ARTIFACTS:-${TMPDIR:-/tmp}/backdrop-bench-artifacts}"
-if [ -z "${DISPLAY:-}" ]; then
-    number=$((100 + RANDOM % 400))
-    while [ -e "/tmp/.X11-unix/X$number" ] || [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
-    Xvfb ":$number" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb=$!
-    trap 'kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null || true' EXIT
-    export DISPLAY=":$number"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
-fi
+[ -n "${DISPLAY:-}" ] || start_xvfb
 if ! built=$(dotnet build "$root/bench/ExportBench" -c Release --artifacts-path "$artifacts" -v quiet -nologo 2>&1); then
     echo "$built" >&2
     exit 1

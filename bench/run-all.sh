@@ -26,18 +26,11 @@ for name in "${names[@]}"; do
     esac
 done
 
-# A display number nobody holds: another server's display would mix its load into the figures.
-start_own_display() {
-    local number=$((100 + RANDOM % 400))
-    while [ -e "/tmp/.X11-unix/X$number" ] || [ -e "/tmp/.X$number-lock" ]; do number=$((number + 1)); done
-    Xvfb ":$number" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    local xvfb=$!
-    trap "kill $xvfb 2>/dev/null; wait $xvfb 2>/dev/null || true" EXIT
-    export DISPLAY=":$number"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
+if [ -z "${DISPLAY:-}" ]; then
+    # A display of its own: another server's display would mix its load into the figures.
+    start_xvfb
     echo "No display found: running on a virtual one ($DISPLAY)."
-}
-[ -n "${DISPLAY:-}" ] || start_own_display
+fi
 
 echo "== $(date -u '+%Y-%m-%d %H:%M UTC') on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs)), $(ffmpeg -version | head -1 | cut -d' ' -f1-3)"
 echo "== load average before: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -37,22 +37,16 @@ ensure_dotnet() {
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 }
 
-# A display number nobody holds: no lock file and no socket.
-free_display() {
-    local n
-    for n in $(seq 90 400); do
-        [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { echo ":$n"; return; }
-    done
-    echo ":$((400 + RANDOM % 500))"
-}
-
+# A virtual display of its own: Xvfb picks a free number itself and writes it once it takes connections, so two runs
+# starting at once never share one (and one's exit never takes the other's display away).
 start_xvfb() {
-    local display
-    display="$(free_display)"
-    Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    local number
+    number="$(mktemp)"
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$number" >/dev/null 2>&1 &
     XVFB_PID=$!
-    export DISPLAY="$display"
-    for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
+    for _ in $(seq 100); do [ -s "$number" ] && break; sleep 0.1; done
+    export DISPLAY=":$(head -n 1 "$number")"
+    rm -f "$number"
     trap 'kill $XVFB_PID 2>/dev/null; wait $XVFB_PID 2>/dev/null || true' EXIT
 }
 
