@@ -3,6 +3,9 @@ sealed class Report(string size, int width, int height, int seconds)
 {
     int Expected => 30 * seconds;
 
+    /// <summary>At 1080p three times the ffmpeg CLI's speed and within 1.25× of decoding and encoding alone; at 4K twice the CLI's.</summary>
+    (string FfmpegOverOurs, string OursOverLimit) Goals => height > 1440 ? ("2", "") : ("3", " (goal ≤ 1.25)");
+
     public void Timings(ExportRun ours, Timing ffmpeg, Timing limit)
     {
         Console.WriteLine();
@@ -15,7 +18,8 @@ sealed class Report(string size, int width, int height, int seconds)
         Console.WriteLine($"  ours     {ours.Seconds,6:0.00} s  {seconds / ours.Seconds:0.00}× real time   CPU {ours.CpuSeconds,6:0.0} s   {Tools.Describe(ours.Path)}");
         Console.WriteLine($"  ffmpeg   {ffmpeg.Seconds,6:0.00} s  {seconds / ffmpeg.Seconds:0.00}× real time   CPU {ffmpeg.CpuSeconds,6:0.0} s   (chromakey + overlay + libx264 + AAC)");
         Console.WriteLine($"  limit    {limit.Seconds,6:0.00} s  {seconds / limit.Seconds:0.00}× real time   CPU {limit.CpuSeconds,6:0.0} s   (decode + encode, nothing composited)");
-        Console.WriteLine($"  ffmpeg/ours {ffmpeg.Seconds / ours.Seconds:0.00} (goal ≥ 3)   ours/limit {ours.Seconds / limit.Seconds:0.00} (goal ≤ 1.25)"
+        var goals = Goals;
+        Console.WriteLine($"  ffmpeg/ours {ffmpeg.Seconds / ours.Seconds:0.00} (goal ≥ {goals.FfmpegOverOurs})   ours/limit {ours.Seconds / limit.Seconds:0.00}{goals.OursOverLimit}"
             + $"   CPU ffmpeg/ours {ffmpeg.CpuSeconds / ours.CpuSeconds:0.00}, ours/limit {ours.CpuSeconds / limit.CpuSeconds:0.00}");
     }
 
