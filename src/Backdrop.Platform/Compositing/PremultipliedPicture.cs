@@ -54,6 +54,22 @@ public sealed class PremultipliedPicture
         return scaled;
     }
 
+    /// <summary>A picture of this size for a buffer kept from frame to frame: <paramref name="kept"/> when it has the size, else a new one.</summary>
+    public static PremultipliedPicture Sized(PremultipliedPicture? kept, int width, int height) =>
+        kept is not null && kept.Width == width && kept.Height == height ? kept : new PremultipliedPicture(width, height);
+
+    /// <summary>
+    /// <see cref="Scaled"/> into the picture the caller keeps in <paramref name="kept"/> (made anew when its size is
+    /// not this one), so a frame-size buffer is not made again every frame; the picture itself at its own size.
+    /// </summary>
+    public PremultipliedPicture ScaledInto(ref PremultipliedPicture? kept, int width, int height)
+    {
+        if (width == Width && height == Height) return this;
+        kept = Sized(kept, width, height);
+        ScaleInto(kept);
+        return kept;
+    }
+
     /// <summary><see cref="Scaled"/> into a picture the caller keeps, so a frame-size buffer is not made again every frame.</summary>
     public void ScaleInto(PremultipliedPicture target) => ScaleInto(target, vector: true);
 
@@ -65,13 +81,12 @@ public sealed class PremultipliedPicture
     {
         var columns = Taps(target.Width, Width);
         var rows = Taps(target.Height, Height);
-        var bands = (target.Height + BandRows - 1) / BandRows;
         if (!vector || !Vector256.IsHardwareAccelerated)
         {
             Parallel.For(0, target.Height, y => ScaleRow(target, rows[y], columns, y));
             return;
         }
-        Parallel.For(0, bands, () => new RowFilter(this, columns), (band, _, filter) =>
+        Parallel.For(0, (target.Height + BandRows - 1) / BandRows, () => new RowFilter(this, columns), (band, _, filter) =>
         {
             for (var y = band * BandRows; y < Math.Min(target.Height, (band + 1) * BandRows); y++) filter.Blend(target, rows[y], y);
             return filter;

@@ -101,22 +101,18 @@ public sealed class CompositionInput : IDisposable
     KeyedCopy Copied(Keyer keyer, (int X, int Y, int Width, int Height) rect)
     {
         var frame = _source.Foreground.Texture!;
-        var copy = FreeCopy();
-        if (copy.Width != frame.Width || copy.Height != frame.Height)
-        {
-            copy.Destroy();
-            copy = new Texture(frame.Width, frame.Height) { Name = "export foreground" };
-        }
+        var copy = FreeCopy(frame);
         copy.SetPixels(frame.GetPixels());
         return new KeyedCopy(copy, frame, frame.Version, keyer.Parameters, rect);
     }
 
-    Texture FreeCopy()
+    /// <summary>A copy the keyer's thread is done with, or a new one while fewer than <see cref="Copies"/> are out; of the frame's size.</summary>
+    Texture FreeCopy(Texture frame)
     {
-        if (_freeCopies.TryTake(out var copy)) return copy;
-        if (_copiesMade >= Copies) return _freeCopies.Take();
-        _copiesMade++;
-        var frame = _source.Foreground.Texture!;
+        if (!_freeCopies.TryTake(out var copy) && _copiesMade >= Copies) copy = _freeCopies.Take();
+        if (copy is null) _copiesMade++;
+        if (copy is not null && copy.Width == frame.Width && copy.Height == frame.Height) return copy;
+        copy?.Destroy();
         return new Texture(frame.Width, frame.Height) { Name = "export foreground" };
     }
 
@@ -260,23 +256,17 @@ public sealed class CompositionInput : IDisposable
         /// <summary>Keyed (or as it is) at its own size, then scaled once to the size it is drawn.</summary>
         public PremultipliedPicture Foreground(ForegroundFrame frame)
         {
-            var own = _keyed = Reuse(_keyed, frame.Width, frame.Height);
+            var own = _keyed = PremultipliedPicture.Sized(_keyed, frame.Width, frame.Height);
             if (frame.Key is { } key) CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
             else own.Premultiply(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4));
-            if (own.Width == frame.DrawnWidth && own.Height == frame.DrawnHeight) return own;
-            _scaled = Reuse(_scaled, frame.DrawnWidth, frame.DrawnHeight);
-            own.ScaleInto(_scaled);
-            return _scaled;
+            return own.ScaledInto(ref _scaled, frame.DrawnWidth, frame.DrawnHeight);
         }
-
-        static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
-            picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
     }
 
     /// <summary>A frame to compose; no foreground while the video layer is hidden.</summary>
     readonly record struct Job(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground);
 
-    /// <summary>A drawn frame on its way to the keyer's thread: its foreground ready, or a copy still to follow, or neither while the video layer is hidden.</summary>
+    /// <summary>A drawn frame on its way through the keyer's threads: its foreground ready, a copy still to steady, a steadied copy still to map, or none while the video layer is hidden.</summary>
     readonly record struct Drawn(long Sequence, long TimestampNs, List<PlacedPicture> Layers, ForegroundFrame? Foreground, KeyedCopy? Keyed, SteadiedCopy? Steadied = null);
 
     /// <summary>A copy of the foreground's frame <paramref name="Version"/> of <paramref name="Source"/>, with the controls it was drawn with and its rectangle.</summary>

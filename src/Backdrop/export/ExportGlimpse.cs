@@ -66,14 +66,10 @@ public sealed class ExportGlimpse
         // The frame is turned and scaled outside the lock the window reads under; only the copy of the result is inside.
         lock (_taking)
         {
-            _own = Reuse(_own, width, height);
+            // An opaque frame is its own premultiplied picture, so the scaler takes it as it is.
+            _own = PremultipliedPicture.Sized(_own, width, height);
             YuvToRgba.Convert(frame.Data, width, height, YuvMatrix.Bt709, _own.Pixels);
-            var picture = _own;
-            if ((toWidth, toHeight) != (width, height))
-            {
-                picture = _scaled = Reuse(_scaled, toWidth, toHeight);
-                _own.ScaleInto(picture);
-            }
+            var picture = _own.ScaledInto(ref _scaled, toWidth, toHeight);
             lock (_lock)
             {
                 if (_rgba.Length != picture.Pixels.Length) _rgba = new byte[picture.Pixels.Length];
@@ -83,10 +79,6 @@ public sealed class ExportGlimpse
             }
         }
     }
-
-    /// <summary>An opaque frame is its own premultiplied picture, so the scaler takes it as it is.</summary>
-    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
-        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
 
     /// <summary>The newest frame in <paramref name="shown"/>, made anew when its size is not the frame's; null before the first. Main thread.</summary>
     public Texture? CopyInto(Texture? shown)

@@ -20,16 +20,10 @@ public sealed class PreviewBackground
         if (pixels is null) return _placed;
         try
         {
-            _own = Reuse(_own, pixels.Width, pixels.Height);
+            _own = PremultipliedPicture.Sized(_own, pixels.Width, pixels.Height);
             _own.Premultiply(pixels.Rgba.AsSpan(0, pixels.Width * pixels.Height * 4));
             var (x, y, w, h) = CompositionSource.Cover(pixels.Width, pixels.Height, width, height);
-            var covering = _own;
-            if ((w, h) != (pixels.Width, pixels.Height))
-            {
-                covering = _covering = Reuse(_covering, w, h);
-                _own.ScaleInto(covering);
-            }
-            _placed = new PlacedPicture(covering, x, y);
+            _placed = new PlacedPicture(_own.ScaledInto(ref _covering, w, h), x, y);
             return _placed;
         }
         finally
@@ -40,7 +34,4 @@ public sealed class PreviewBackground
 
     /// <summary>No background from now on.</summary>
     public void Clear() => _placed = null;
-
-    internal static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) =>
-        picture is not null && picture.Width == width && picture.Height == height ? picture : new PremultipliedPicture(width, height);
 }

@@ -46,32 +46,23 @@ public sealed class PreviewCanvas
     PremultipliedPicture Foreground(ForegroundFrame frame)
     {
         var (width, height) = (frame.DrawnWidth, frame.DrawnHeight);
-        var own = _own = Reuse(_own, frame.Width, frame.Height);
+        var own = _own = PremultipliedPicture.Sized(_own, frame.Width, frame.Height);
         if (frame.Key is not { } key)
         {
             own.Premultiply(frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4));
-            return Scaled(own, width, height);
+            return own.ScaledInto(ref _drawn, width, height);
         }
         if (width >= frame.Width && height >= frame.Height)
         {
             CpuKeyer.Key(frame.Rgba, frame.Width, frame.Height, frame.Cells, key, own.Pixels);
-            return Scaled(own, width, height);
+            return own.ScaledInto(ref _drawn, width, height);
         }
         // A keyed frame is opaque video, so its straight colour filters as premultiplied colour does.
         frame.Rgba.AsSpan(0, own.Pixels.Length).CopyTo(own.Pixels);
-        var small = Scaled(own, width, height);
-        _keyed = Reuse(_keyed, width, height);
+        var small = own.ScaledInto(ref _drawn, width, height);
+        _keyed = PremultipliedPicture.Sized(_keyed, width, height);
         CpuKeyer.Key(small.Pixels, width, height, frame.Cells, key, _keyed.Pixels);
         return _keyed;
     }
 
-    PremultipliedPicture Scaled(PremultipliedPicture own, int width, int height)
-    {
-        if (own.Width == width && own.Height == height) return own;
-        _drawn = Reuse(_drawn, width, height);
-        own.ScaleInto(_drawn);
-        return _drawn;
-    }
-
-    static PremultipliedPicture Reuse(PremultipliedPicture? picture, int width, int height) => PreviewBackground.Reuse(picture, width, height);
 }
